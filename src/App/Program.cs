@@ -1,0 +1,2 @@
+Console.WriteLine("Lintora");
+return 0;

@@ -1,0 +1,54 @@
+namespace Lintora.Engine;
+
+/// <summary>What the device offers beyond drawing: screen, language, browser, quitting.</summary>
+public interface IPlatform
+{
+    /// <summary>Screen width in pixels.</summary>
+    int ScreenWidth { get; }
+
+    /// <summary>Screen height in pixels.</summary>
+    int ScreenHeight { get; }
+
+    /// <summary>Pixel density in dots per inch, or 0 when the screen reports none.</summary>
+    float Dpi { get; }
+
+    /// <summary>The system language named as the language file's header cells name it ("Chinese", "English", ...).</summary>
+    string SystemLanguage { get; }
+
+    /// <summary>Opens an address in the system browser.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Asks the host to quit after this frame.</summary>
+    void Quit();
+
+    /// <summary>True once Quit was asked for.</summary>
+    bool QuitRequested { get; }
+}
+
+/// <summary>A platform without a window: a fixed screen, a recorded browser, a quit flag. Tests and the headless host use it.</summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    /// <inheritdoc/>
+    public int ScreenWidth { get; set; } = 1080;
+
+    /// <inheritdoc/>
+    public int ScreenHeight { get; set; } = 1920;
+
+    /// <inheritdoc/>
+    public float Dpi { get; set; } = 96f;
+
+    /// <inheritdoc/>
+    public string SystemLanguage { get; set; } = "Chinese";
+
+    /// <summary>Addresses opened so far.</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <inheritdoc/>
+    public bool QuitRequested { get; private set; }
+
+    /// <inheritdoc/>
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    /// <inheritdoc/>
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,20 @@
+using Lintora.Engine;
+using Lintora.Game;
+
+namespace Lintora.Game.Tests.common;
+
+public sealed class YaSingletonTests
+{
+    sealed class Probe : YaSingleton<Probe>;
+
+    [Fact]
+    public void Newest_instance_wins()
+    {
+        using var world = new World();
+        var a = new Node("a").AddComponent<Probe>();
+        Assert.Same(a, Probe.Instance);
+        var b = new Node("b").AddComponent<Probe>();
+        Assert.Same(b, Probe.Instance);
+        Assert.False(a.IsDestroyed);
+    }
+}

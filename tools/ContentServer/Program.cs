@@ -1,0 +1,2 @@
+Console.WriteLine("content server: not built yet");
+return 0;

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Lintora.Engine;
+
+namespace Lintora.Game;
+
+/// <summary>The desktop build's settings: servers, identifiers and switches. Defaults play fully offline.</summary>
+public sealed class GameSettings
+{
+    /// <summary>Scheme and host of the maker's resource server ("https://res.example.com"); empty means offline.</summary>
+    public string ResourceServer { get; set; } = "";
+
+    /// <summary>Scheme and host of the picture server; "file://" + the packaged server copy by default, set by the host.</summary>
+    public string PictureServer { get; set; } = "";
+
+    /// <summary>Scheme and host of the policy-page server; the packaged pages by default, set by the host.</summary>
+    public string PolicyServer { get; set; } = "";
+
+    /// <summary>Scheme and host of the real-name verification server; empty means no verification.</summary>
+    public string VerificationServer { get; set; } = "";
+
+    /// <summary>Address of the analytics collector; empty keeps events in the local sink only.</summary>
+    public string AnalyticsCollector { get; set; } = "";
+
+    /// <summary>The package identifier sent with verification requests.</summary>
+    public string PackageName { get; set; } = "com.lintora.felt";
+
+    /// <summary>Signing secret of verification requests; never logged or shown.</summary>
+    public string VerificationSecret { get; set; } = "";
+
+    /// <summary>The distribution channel the device tools report.</summary>
+    public string ChannelName { get; set; } = "Official";
+
+    /// <summary>Turns on the development keys and developer answers.</summary>
+    public bool DeveloperMode { get; set; }
+
+    /// <summary>Mutes sound while the window has lost focus.</summary>
+    public bool MuteWhenUnfocused { get; set; } = true;
+
+    /// <summary>Forces the device language ("Chinese", "English"); empty follows the system.</summary>
+    public string Language { get; set; } = "";
+
+    /// <summary>Attribution tokens and ids handed to the analytics bridge.</summary>
+    public Dictionary<string, string> Attribution { get; set; } = new();
+
+    /// <summary>The settings in force for this run (the host sets them before the boot scene).</summary>
+    public static GameSettings Current { get; set; } = new();
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    /// <summary>Reads a settings file; a missing file gives the defaults, a broken one is logged and gives the defaults.</summary>
+    public static GameSettings Load(string path)
+    {
+        if (!File.Exists(path)) return new GameSettings();
+        try
+        {
+            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Options) ?? new GameSettings();
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"Settings file {path} is not valid ({e.Message}); using the defaults.");
+            return new GameSettings();
+        }
+    }
+
+    /// <summary>Writes the settings file.</summary>
+    public void Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllText(path, JsonSerializer.Serialize(this, Options));
+    }
+}

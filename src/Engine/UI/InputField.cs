@@ -168,7 +168,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     // A key counts on its first frame and then repeats while held, as a keyboard does.
     bool Pressed(InputState input, Key key)
     {
-        double now = World.Time.RealtimeSinceStartup;
+        double now = World.Time.UnscaledTime;
         if (input.GetKeyDown(key)) { heldKey = key; heldSince = now; lastRepeat = now; return true; }
         if (heldKey != key || !input.GetKey(key)) return false;
         if (now - heldSince < RepeatDelay || now - lastRepeat < RepeatInterval) return false;
@@ -213,7 +213,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (caretImage == null) return;
         var tc = TextComponent;
-        bool blinkOn = ((long)(World.Time.RealtimeSinceStartup * 2)) % 2 == 0;
+        bool blinkOn = ((long)(World.Time.UnscaledTime * 2)) % 2 == 0;
         bool show = IsFocused && tc != null && blinkOn;
         caretImage.Enabled = show;
         if (tc == null) return;

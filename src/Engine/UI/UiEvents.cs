@@ -349,7 +349,7 @@ public sealed class UiEvents : IWorldSystem
             var click = FindHandler(top, PointerEventKind.Click);
             if (press != null && data.EligibleForClick && click != null && click == pressClickNode)
             {
-                double now = world.Time.RealtimeSinceStartup;
+                double now = world.Time.UnscaledTime;
                 data.ClickCount = now - data.ClickTime < 0.3 ? data.ClickCount + 1 : 1;
                 data.ClickTime = now;
                 Dispatch(click, PointerEventKind.Click);

@@ -330,13 +330,14 @@ public sealed class UiEvents : IWorldSystem
             if (!data.Dragging && (pos - data.PressPosition).LengthSquared() >= DragThreshold * DragThreshold)
             {
                 data.Dragging = true;
+                // A press that turned into a drag is not a click, even on the widget that takes the drag.
+                data.EligibleForClick = false;
                 Dispatch(dragNode, PointerEventKind.BeginDrag);
                 // A press that became someone else's drag is over: the pressed widget is released and will not click.
                 if (data.PointerPress != null && data.PointerPress != dragNode)
                 {
                     Dispatch(data.PointerPress, PointerEventKind.Up);
                     data.PointerPress = null;
-                    data.EligibleForClick = false;
                 }
             }
             if (data.Dragging && data.Delta != Vector2.Zero) Dispatch(dragNode, PointerEventKind.Drag);

@@ -54,6 +54,7 @@ public static class Png
         {
             var candidate = new byte[5][];
             for (int f = 0; f < 5; f++) candidate[f] = new byte[stride];
+            var zeroRow = new byte[stride];
             for (int y = 0; y < h; y++)
             {
                 // Pick the filter that leaves the smallest sum of signed bytes, the usual heuristic.
@@ -61,7 +62,8 @@ public static class Png
                 long bestScore = long.MaxValue;
                 for (int f = 0; f < 5; f++)
                 {
-                    long score = FilterRow(f, px, y * stride, y > 0 ? (y - 1) * stride : -1, stride, candidate[f]);
+                    var up = y > 0 ? px.AsSpan((y - 1) * stride, stride) : zeroRow;
+                    long score = FilterRow(f, px.AsSpan(y * stride, stride), up, candidate[f]);
                     if (score < bestScore) { bestScore = score; best = f; }
                 }
                 z.WriteByte((byte)best);
@@ -82,26 +84,33 @@ public static class Png
         return file.ToArray();
     }
 
-    static long FilterRow(int filter, byte[] px, int row, int prev, int stride, byte[] output)
+    // Filters one row against the row above (zeros for the first row); returns the heuristic's score.
+    static long FilterRow(int filter, ReadOnlySpan<byte> x, ReadOnlySpan<byte> up, Span<byte> o)
     {
-        long score = 0;
-        for (int i = 0; i < stride; i++)
+        int stride = x.Length;
+        switch (filter)
         {
-            int x = px[row + i];
-            int a = i >= 4 ? px[row + i - 4] : 0;
-            int b = prev >= 0 ? px[prev + i] : 0;
-            int c = prev >= 0 && i >= 4 ? px[prev + i - 4] : 0;
-            int v = filter switch
-            {
-                0 => x,
-                1 => x - a,
-                2 => x - b,
-                3 => x - ((a + b) >> 1),
-                _ => x - Paeth(a, b, c),
-            };
-            output[i] = (byte)v;
-            score += Math.Abs((int)(sbyte)(byte)v);
+            case 0:
+                x.CopyTo(o);
+                break;
+            case 1:
+                for (int i = 0; i < 4; i++) o[i] = x[i];
+                for (int i = 4; i < stride; i++) o[i] = (byte)(x[i] - x[i - 4]);
+                break;
+            case 2:
+                for (int i = 0; i < stride; i++) o[i] = (byte)(x[i] - up[i]);
+                break;
+            case 3:
+                for (int i = 0; i < 4; i++) o[i] = (byte)(x[i] - (up[i] >> 1));
+                for (int i = 4; i < stride; i++) o[i] = (byte)(x[i] - ((x[i - 4] + up[i]) >> 1));
+                break;
+            default:
+                for (int i = 0; i < 4; i++) o[i] = (byte)(x[i] - up[i]);
+                for (int i = 4; i < stride; i++) o[i] = (byte)(x[i] - Paeth(x[i - 4], up[i], up[i - 4]));
+                break;
         }
+        long score = 0;
+        foreach (byte b in o) score += Math.Abs((int)(sbyte)b);
         return score;
     }
 

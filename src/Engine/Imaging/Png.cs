@@ -10,13 +10,13 @@ public static class Png
     static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     // Refuses pictures whose pixels would not fit in memory; far above anything the game draws.
-    const long MaxPixels = 1L << 26;
+    const long MaxPixels = 1L << 25;
 
     /// <summary>Decodes a PNG file into RGBA rows from the top; throws <see cref="InvalidDataException"/> for a broken file.</summary>
     public static Texture2D Decode(ReadOnlySpan<byte> png, string name = "")
     {
         var header = ReadChunks(png, out byte[] palette, out byte[]? transparency, out byte[] compressed);
-        byte[] raw = Inflate(compressed);
+        byte[] raw = Inflate(compressed, ExpectedRawLength(header));
         var rgba = new byte[(long)header.Width * header.Height * 4];
         if (header.Interlaced) DecodeAdam7(header, raw, palette, transparency, rgba);
         else
@@ -210,14 +210,33 @@ public static class Png
         return new Header(w, h, depth, color, d[12] == 1);
     }
 
-    static byte[] Inflate(byte[] compressed)
+    static long ExpectedRawLength(Header h)
+    {
+        if (!h.Interlaced) return (h.RowBytes(h.Width) + 1L) * h.Height;
+        long total = 0;
+        foreach (var (x0, y0, dx, dy) in Adam7)
+        {
+            int pw = (h.Width - x0 + dx - 1) / dx, ph = (h.Height - y0 + dy - 1) / dy;
+            if (pw > 0 && ph > 0) total += (h.RowBytes(pw) + 1L) * ph;
+        }
+        return total;
+    }
+
+    // Stops at the size the header promises, so a small file cannot expand into gigabytes.
+    static byte[] Inflate(byte[] compressed, long expected)
     {
         try
         {
             using var z = new ZLibStream(new MemoryStream(compressed), CompressionMode.Decompress);
-            using var output = new MemoryStream();
-            z.CopyTo(output);
-            return output.ToArray();
+            var output = new byte[expected];
+            int filled = 0;
+            while (filled < output.Length)
+            {
+                int n = z.Read(output, filled, output.Length - filled);
+                if (n == 0) break;
+                filled += n;
+            }
+            return filled == output.Length ? output : output[..filled];
         }
         catch (InvalidDataException e)
         {

@@ -58,7 +58,7 @@ public static class Launcher
         {
             Platform = platform,
             Folders = folders,
-            Preferences = new MemoryPreferences(),
+            Preferences = new FilePreferences(folders.PersistentDataPath),
             AssetsRoot = assets,
         });
         Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");

@@ -18,6 +18,9 @@ switch (args[0])
     case "generate":
         Generator.Generate(root, Console.Out);
         return 0;
+    case "render-figures":
+        Generator.RenderFigures(Option(args, "--out") ?? "out/figures", Console.Out);
+        return 0;
     default:
         Console.Error.WriteLine($"unknown command {args[0]}");
         return 2;

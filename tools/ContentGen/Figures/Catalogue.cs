@@ -462,7 +462,7 @@ public static class Catalogue
 
     static Figure Rocket()
     {
-        var bc = V(0, -0.12f, 0); var br = V(0.4f, 0.45f, 0.4f);
+        var bc = V(0, -0.15f, 0); var br = V(0.44f, 0.45f, 0.44f);
         var fins = new MeshData();
         foreach (float a in new[] { 90f, 210f, 330f })
         {
@@ -474,7 +474,7 @@ public static class Catalogue
             .Felt("body", White, LatheAt(V(0, 0, 0), White, 30, 0, -0.6f, 0.3f, -0.6f, 0.36f, -0.55f, 0.4f, -0.35f, 0.41f, -0.1f, 0.4f, 0.15f, 0.37f, 0.3f, 0, 0.33f))
             .Felt("nose", Red, ConeAt(V(0, 0.3f, 0), V(0, 0.9f, 0), 0.38f, Red, 0.25f))
             .Felt("fins", Red, fins)
-            .Detail("window", Sky, OnSurface(Primitives.Torus(0.12f, 0.035f, Grey, 24, 10), bc, br, 0, 22), OnSurface(Primitives.Ellipsoid(V(0.12f, 0.02f, 0.12f), Sky, 20, 8), bc, br, 0, 22))
+            .Detail("window", Sky, OnSurface(Primitives.Torus(0.12f, 0.035f, Grey, 24, 10), V(0, 0.08f, 0), V(0.42f, 0.45f, 0.42f), 0, 0, 0.01f), OnSurface(Primitives.Ellipsoid(V(0.12f, 0.02f, 0.12f), Sky, 20, 8), V(0, 0.08f, 0), V(0.42f, 0.45f, 0.42f), 0, 0))
             .Detail("flame", Orange, ConeAt(V(0, -0.62f, 0), V(0, -0.98f, 0), 0.2f, Orange, 0.4f), ConeAt(V(0, -0.62f, -0.05f), V(0, -0.85f, -0.08f), 0.11f, Lemon, 0.4f))
             .Detail("eyes", Charcoal, Eyes(bc, br, 22, -12, 0.045f), Smile(bc, br, -26, 9, 0.01f, Charcoal), Cheeks(bc, br, 38, -24, 0.06f))
             .Build();
@@ -482,8 +482,8 @@ public static class Catalogue
 
     static Figure Robot()
     {
-        var hc = V(0, 0.35f, 0); var hh = V(0.42f, 0.3f, 0.36f);
-        var face = V(0, 0.35f, -0.365f);
+        var hc = V(0, 0.17f, 0); var hh = V(0.42f, 0.3f, 0.36f);
+        var face = V(0, 0.17f, -0.365f);
         var eyes = new MeshData();
         foreach (float s in new[] { -1f, 1f })
         {
@@ -499,7 +499,7 @@ public static class Catalogue
             .Felt("head", Grey, Box(hc, hh, Grey))
             .Felt("arm_l", Sky, Cap(V(-0.45f, -0.25f, 0), V(-0.58f, -0.62f, -0.05f), 0.09f, Sky))
             .Felt("arm_r", Sky, Cap(V(0.45f, -0.25f, 0), V(0.58f, -0.62f, -0.05f), 0.09f, Sky))
-            .Detail("antenna", Red, Cap(V(0, 0.63f, 0), V(0, 0.82f, 0), 0.025f, Grey), Ball(V(0, 0.88f, 0), 0.07f, Red))
+            .Detail("antenna", Red, Cap(V(0, 0.45f, 0), V(0, 0.64f, 0), 0.025f, Grey), Ball(V(0, 0.7f, 0), 0.07f, Red))
             .Detail("eyes", Charcoal, eyes)
             .Detail("panel", Lemon, panel)
             .Detail("cheeks", Blush, Ell(face + V(-0.26f, -0.08f, 0.005f), V(0.055f, 0.035f, 0.02f), Blush, 12, 6), Ell(face + V(0.26f, -0.08f, 0.005f), V(0.055f, 0.035f, 0.02f), Blush, 12, 6))

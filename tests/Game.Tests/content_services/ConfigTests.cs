@@ -7,7 +7,7 @@ public sealed class ConfigTests
 {
     const string PackagedCatalogue = "{\"source\":\"packaged\",\"models\":[]}";
     const string ServedCatalogue = "{\"source\":\"server\",\"models\":[]}";
-    static readonly string Version = DeviceInfo.VersionName();
+    const string Version = ContentWorld.AppVersion;
 
     static string PackagedConfig(string hwVersion) =>
         "{\"goldNumber\": 150, \"shouldShowADS\": 1, \"interstitailInterval\": 45, \"goldReward\": 60, \"goldNumAdd\": 7," +

@@ -104,6 +104,19 @@ public sealed class ConfigTests
         Assert.False(w.Logs.Contains("===获取cn 本地配置"));
     }
 
+    [Fact]
+    public void Downloads_that_cannot_be_stored_are_still_used()
+    {
+        using var w = Packaged();
+        Directory.CreateDirectory(w.Persistent(".conf"));
+        Directory.CreateDirectory(w.Persistent("models_cn.json"));
+        var c = Boot(w);
+        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null));
+        Assert.Equal(ServedCatalogue, c.modelsText);
+        Assert.Equal(999, c.goldNumber);
+        Assert.True(w.Logs.Contains("stored copy " + w.Persistent(".conf") + " not written"));
+    }
+
     [Theory]
     [InlineData("error")]
     [InlineData("slow")]

@@ -47,6 +47,7 @@ public sealed class RaylibHost
     readonly RaylibInput input = new();
     ScreenshotWriter? screenshots;
     FontAtlas? font;
+    WorldRenderer? worldRenderer;
     int appliedFrameRate;
 
     /// <summary>A host for a world made with this platform.</summary>
@@ -78,6 +79,7 @@ public sealed class RaylibHost
             Raylib_cs.Raylib.SetWindowMinSize(180, 320);
             if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             font = FontAtlas.Load(options.FontPath);
+            worldRenderer = new WorldRenderer();
             if (options.ScreenshotFolder != null)
             {
                 screenshots = new ScreenshotWriter(options.ScreenshotFolder, options.ScreenshotInterval);
@@ -93,6 +95,8 @@ public sealed class RaylibHost
             world.Scenes.SceneLoaded -= OnSceneLoaded;
             font?.Dispose();
             font = null;
+            worldRenderer?.Dispose();
+            worldRenderer = null;
             Raylib_cs.Raylib.CloseWindow();
         }
     }
@@ -111,24 +115,34 @@ public sealed class RaylibHost
                 break;
             }
             ApplyFrameRate();
-            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             UpdatePlatform();
             world.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
             input.Feed(world.Input, platform.ScreenHeight);
+            if (input.WasPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             world.Step(Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
 
             Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(new RColor(40, 40, 46, 255));
-            Draw(now);
+            Draw();
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
             Raylib_cs.Raylib.EndDrawing();
             font?.Refresh(now);
         }
     }
 
-    void Draw(double now)
+    void Draw()
     {
-        _ = now;
+        var cameras = world.FindSystem<CameraSet>()?.ByDepth;
+        var background = cameras is { Count: > 0 } ? cameras[0].ClearColor : new System.Numerics.Vector4(0.16f, 0.16f, 0.18f, 1f);
+        Raylib_cs.Raylib.ClearBackground(ToColor(background));
+        if (worldRenderer == null || cameras == null) return;
+        worldRenderer.BeginFrame();
+        for (int i = 0; i < cameras.Count; i++) worldRenderer.DrawWorld(world, cameras[i], static _ => false);
+    }
+
+    static RColor ToColor(System.Numerics.Vector4 c)
+    {
+        var v = System.Numerics.Vector4.Clamp(c, System.Numerics.Vector4.Zero, System.Numerics.Vector4.One) * 255f;
+        return new RColor((byte)v.X, (byte)v.Y, (byte)v.Z, (byte)v.W);
     }
 
     void UpdatePlatform()

@@ -9,6 +9,7 @@ internal sealed class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     readonly StringBuilder typed = new();
+    readonly HashSet<int> pressedThisFrame = new();
 
     /// <summary>Feeds this frame's pointer, keys and text; the window's height flips y to the bottom-left origin.</summary>
     public void Feed(InputState input, int screenHeight)
@@ -24,7 +25,12 @@ internal sealed class RaylibInput
         }
         input.SetPointer(held, position);
 
-        foreach (var (key, rk) in KeyMap) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk));
+        // A tap shorter than a frame is down and up again by the time we poll; the pressed queue still has it,
+        // so it counts as held for this one frame.
+        pressedThisFrame.Clear();
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed()) pressedThisFrame.Add(k);
+        foreach (var (key, rk) in KeyMap)
+            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk) || pressedThisFrame.Contains((int)rk));
 
         typed.Clear();
         for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
@@ -38,6 +44,9 @@ internal sealed class RaylibInput
         }
         if (typed.Length > 0) input.Type(typed.ToString());
     }
+
+    /// <summary>True when the key went down during the last poll (however briefly).</summary>
+    public bool WasPressed(KeyboardKey key) => pressedThisFrame.Contains((int)key) || Raylib_cs.Raylib.IsKeyPressed(key);
 
     static (Key, KeyboardKey)[] BuildKeyMap()
     {

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Lintora.Engine;
+
+namespace Lintora.App;
+
+/// <summary>Meshes for the drawing demo.</summary>
+internal static class DemoMeshes
+{
+    /// <summary>A UV sphere, triangles clockwise seen from outside, coloured per vertex by a function of the unit position.</summary>
+    public static Mesh Sphere(float radius, int rings, int segments, Func<Vector3, Vector4> colour)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colours = new List<Vector4>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2 * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                vertices.Add(n * radius);
+                normals.Add(n);
+                colours.Add(colour(n));
+            }
+        }
+        var triangles = new List<int>();
+        int stride = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * stride + s, b = a + 1, c = a + stride, d = c + 1;
+                triangles.AddRange([a, b, c, b, d, c]);
+            }
+        var mesh = new Mesh("DemoSphere") { Vertices = vertices.ToArray() };
+        mesh.Normals = normals.ToArray();
+        mesh.Colors = colours.ToArray();
+        mesh.Triangles = triangles.ToArray();
+        return mesh;
+    }
+}

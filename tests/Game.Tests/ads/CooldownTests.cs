@@ -40,6 +40,7 @@ public sealed class CooldownTests
         ads.ShowInterstitial(InterstitialType.ClickNextLevel);
         w.Step(2);
         Assert.Equal(0f, sound.audioMusicBGM!.Volume);
+        Assert.Equal(0f, sound.audioSourceWin!.Volume);
         Assert.Equal(0f, sound.audioSourcePrick!.Volume);
         Assert.Equal(1f, sound.audioMusicButtonDown!.Volume);
         Assert.Equal(1, w.Prefs.GetInt("first_two_interstitial"));
@@ -48,7 +49,7 @@ public sealed class CooldownTests
         w.Ads.CloseInterstitial();
         w.Step(2);
         Assert.Equal(1f, sound.audioMusicBGM.Volume);
-        Assert.Equal(1f, sound.audioSourceWin!.Volume);
+        Assert.Equal(1f, sound.audioSourceWin.Volume);
         Assert.True(StoredDate.TryParse(w.Prefs.GetString("LastPlayADSTime"), out var stored));
         Assert.True(Math.Abs((stored - w.Now).TotalSeconds) < 1.5);
         Assert.False(ads.IsTimeMoreThanCD());

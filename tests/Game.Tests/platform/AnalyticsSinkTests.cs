@@ -69,7 +69,7 @@ public sealed class AnalyticsSinkTests
     public void Lines_are_posted_to_the_collector_in_batches()
     {
         using var collector = new LoopbackCollector();
-        using var w = new SdkWorld(http: new LoopbackHttp());
+        using var w = new SdkWorld(http: new HttpService());
         GameSettings.Current.AnalyticsCollector = collector.Url;
         for (int i = 0; i < AnalyticsSink.BatchSize + 5; i++)
             Analytics.SetThinkTrackEvent("levelstart", new Dictionary<string, object> { ["index"] = i });
@@ -91,7 +91,7 @@ public sealed class AnalyticsSinkTests
         using var collector = new LoopbackCollector(failFirst: 2);
         var folders = DataFolders.Temporary();
         // A world owns its client and disposes it with itself.
-        using (var w = new SdkWorld(folders, http: new LoopbackHttp()))
+        using (var w = new SdkWorld(folders, http: new HttpService()))
         {
             GameSettings.Current.AnalyticsCollector = collector.Url;
             Analytics.SetThinkTrackEvent("guide_step_1", null);
@@ -99,7 +99,7 @@ public sealed class AnalyticsSinkTests
             Assert.Empty(collector.Bodies);
         }
         // The next run sends what the last one could not.
-        using var again = new SdkWorld(folders, http: new LoopbackHttp());
+        using var again = new SdkWorld(folders, http: new HttpService());
         GameSettings.Current.AnalyticsCollector = collector.Url;
         Analytics.SetThinkTrackEvent("guide_step_2", null);
         Assert.True(RunUntil(again, () => collector.Bodies.Count >= 1, 20));
@@ -111,7 +111,7 @@ public sealed class AnalyticsSinkTests
     public void Without_a_collector_nothing_is_posted()
     {
         using var collector = new LoopbackCollector();
-        using var w = new SdkWorld(http: new LoopbackHttp());
+        using var w = new SdkWorld(http: new HttpService());
         Analytics.SetThinkTrackEvent("guide_step_1", null);
         w.RunSeconds(5);
         Thread.Sleep(50);

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Lintora.Engine;
 
 namespace Lintora.Game.Tests.platform;
 
@@ -68,38 +67,4 @@ public sealed class LoopbackCollector : IDisposable
         listener.Stop();
         listener.Close();
     }
-}
-
-/// <summary>A plain HTTP client for the engine's interface, so the sink's posts cross a real socket.</summary>
-public sealed class LoopbackHttp : IHttpClient, IDisposable
-{
-    readonly HttpClient client = new();
-
-    public async Task<HttpResponse> GetAsync(string url, TimeSpan timeout, CancellationToken cancel = default)
-    {
-        try
-        {
-            using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            cts.CancelAfter(timeout);
-            using var r = await client.GetAsync(url, cts.Token);
-            return new HttpResponse((int)r.StatusCode, await r.Content.ReadAsByteArrayAsync(cts.Token), r.IsSuccessStatusCode ? null : r.ReasonPhrase);
-        }
-        catch (Exception e) { return HttpResponse.Failed(e.Message); }
-    }
-
-    public async Task<HttpResponse> PostAsync(string url, byte[] body, IReadOnlyDictionary<string, string>? headers, TimeSpan timeout, CancellationToken cancel = default)
-    {
-        try
-        {
-            using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            cts.CancelAfter(timeout);
-            using var content = new ByteArrayContent(body);
-            if (headers != null && headers.TryGetValue("Content-Type", out var ct)) content.Headers.TryAddWithoutValidation("Content-Type", ct);
-            using var r = await client.PostAsync(url, content, cts.Token);
-            return new HttpResponse((int)r.StatusCode, await r.Content.ReadAsByteArrayAsync(cts.Token), r.IsSuccessStatusCode ? null : $"HTTP {(int)r.StatusCode}");
-        }
-        catch (Exception e) { return HttpResponse.Failed(e.Message); }
-    }
-
-    public void Dispose() => client.Dispose();
 }

@@ -71,8 +71,7 @@ public static class SAUtil
         show(tex);
         if (cached.Length > 0 && url.StartsWith("http", StringComparison.OrdinalIgnoreCase))
         {
-            var png = PictureCodec.Encode(tex);
-            if (png != null) AsyncTaskLoader.StreamWriter(cached, png);
+            AsyncTaskLoader.StreamWriter(cached, Png.Encode(tex));
         }
     }
 

@@ -78,9 +78,8 @@ public sealed class SoundManager : YaSingleton<SoundManager>
     AudioClip? LoadClip(string field)
     {
         if (!ClipPaths.TryGetValue(field, out var path)) return null;
-        var clip = SoundFiles.Load(World.Resources, path);
-        if (clip == null) Log.Warning($"Sound {path} is missing.");
-        return clip;
+        // A missing sound is logged by the loader; its source stays silent.
+        return World.Resources.LoadSound(path);
     }
 
     /// <summary>Starts the background music from the beginning when music is on; stops it otherwise.</summary>

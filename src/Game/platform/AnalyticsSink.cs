@@ -17,6 +17,8 @@ public sealed class AnalyticsSink : IWorldSystem
     public const int BatchSize = 50;
 
     const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    // No byte-order mark: every line, the first included, must be a JSON object on its own.
+    static readonly UTF8Encoding Utf8 = new(false);
     readonly Dictionary<string, DateTime> timedEvents = new(StringComparer.Ordinal);
     readonly JsonObject superProperties = new();
     World? world;
@@ -163,7 +165,7 @@ public sealed class AnalyticsSink : IWorldSystem
         try
         {
             Directory.CreateDirectory(Folder);
-            File.AppendAllText(EventsPath, line.ToJsonString() + "\n", Encoding.UTF8);
+            File.AppendAllText(EventsPath, line.ToJsonString() + "\n", Utf8);
         }
         catch (IOException e)
         {

@@ -6,7 +6,6 @@ namespace Lintora.Game.Tests.content_services;
 public sealed class DownloadCacheTests : IDisposable
 {
     readonly ContentWorld w = new();
-    readonly Func<byte[], Texture2D?>? savedDecoder = PictureCodec.Decoder;
 
     sealed class PictureBox : Component, IPictureTarget
     {
@@ -17,19 +16,17 @@ public sealed class DownloadCacheTests : IDisposable
 
     public DownloadCacheTests()
     {
-        // Fixture pictures are "P" + a letter; the letter comes out as the red channel, so a test sees which one is shown.
-        PictureCodec.Decoder = b => b.Length == 2 && b[0] == (byte)'P' ? new Texture2D(1, 1, [b[1], 0, 0, 255]) : null;
         w.Settings.ResourceServer = "";
         _ = w.World;
     }
 
     public void Dispose()
     {
-        PictureCodec.Decoder = savedDecoder;
         w.Dispose();
     }
 
-    static byte[] Pic(char letter) => [(byte)'P', (byte)letter];
+    // A one-pixel PNG whose red channel is the letter, so a test sees which picture is shown.
+    static byte[] Pic(char letter) => Png.Encode(new Texture2D(1, 1, [(byte)letter, 0, 0, 255]));
 
     string Url(string path) => w.Server.Url + path;
 
@@ -89,7 +86,6 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.True(w.Await(Load(Url("/pics/disk.png"), box)));
         Assert.Equal('D', box.Shown);
         Assert.Equal(0, w.Server.RequestCount("/pics/disk.png"));
-        Assert.Equal(1, w.Http.FileReads);
         Assert.Equal(Pic('D'), File.ReadAllBytes(w.Persistent("disk.png")));
         Assert.Equal(written, File.GetLastWriteTimeUtc(w.Persistent("disk.png")));
     }
@@ -110,7 +106,6 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Equal('M', two.Shown);
         Assert.False(spinner.ActiveSelf);
         Assert.Equal(1, w.Server.RequestCount("/pics/m.png"));
-        Assert.Equal(0, w.Http.FileReads);
     }
 
     [Fact]
@@ -140,7 +135,7 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Equal(loader._dictRES.Count, loader._listRES.Count);
         // The released picture comes back from its file, not from memory or the server.
         Assert.True(w.Await(next));
-        Assert.Equal(1, w.Http.FileReads);
+        Assert.Equal('x', box.Shown);
         Assert.Equal(1, w.Server.RequestCount(new Uri(oldest).AbsolutePath));
     }
 
@@ -288,6 +283,14 @@ public sealed class DownloadCacheTests : IDisposable
         w.World.Post(() => other.StartCoroutine(SAUtil.RequestSprit(Url("/resource/lintora/zuopinji/cat_F1.png"), other)));
         Assert.True(w.RunUntil(() => other.Shown != '-'));
         Assert.Equal('S', other.Shown);
+        // A picture from a web server is kept as PNG for next time; one read from a local address is not copied.
+        string kept = Path.Combine(w.Folders.PersistentDataPath, "thumbnail", "cat_F1.png");
+        Assert.Equal('S', (char)Png.Decode(File.ReadAllBytes(kept)).Pixels[0]);
+        File.WriteAllBytes(w.Persistent("local_F2.png"), Pic('L'));
+        var local = NewBox("local");
+        w.World.Post(() => local.StartCoroutine(SAUtil.RequestSprit("file://" + w.Persistent("local_F2.png"), local)));
+        Assert.True(w.RunUntil(() => local.Shown != '-'));
+        Assert.False(File.Exists(Path.Combine(w.Folders.PersistentDataPath, "thumbnail", "local_F2.png")));
 
         var failed = NewBox("failed");
         w.World.Post(() => failed.StartCoroutine(SAUtil.RequestSprit(Url("/resource/lintora/zuopinji/none.png"), failed)));

@@ -93,6 +93,18 @@ public sealed class LocalizationTests
     }
 
     [Fact]
+    public void A_download_that_cannot_be_stored_is_still_used_this_run()
+    {
+        using var w = Make(online: true);
+        w.Serve(GPLocalizeMgr.LanguagePath, Served);
+        Directory.CreateDirectory(w.Persistent("Multilaunguage.db"));
+        var mgr = Start(w);
+        Assert.True(mgr.GetIsReady());
+        Assert.Equal("您好", mgr.GetLocalizedValue("ID_HELLO"));
+        Assert.True(w.Logs.Contains("language file not stored"));
+    }
+
+    [Fact]
     public void Without_network_the_copy_stored_by_an_earlier_run_wins_over_the_packaged_one()
     {
         using var w = Make();

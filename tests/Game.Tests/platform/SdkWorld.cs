@@ -15,13 +15,13 @@ public sealed class SdkWorld : IDisposable
     readonly MemoryLogSink log = new();
     DateTime clock;
 
-    public SdkWorld(DataFolders? folders = null, DateTime? now = null)
+    public SdkWorld(DataFolders? folders = null, DateTime? now = null, IHttpClient? http = null, string? assets = null)
     {
         ResetStatics();
         clock = now ?? new DateTime(2026, 3, 10, 9, 0, 0);
         DeviceClock.Use(() => clock);
         Folders = folders ?? DataFolders.Temporary();
-        World = new World(new WorldOptions { Folders = Folders, Preferences = new FilePreferences(Folders.PersistentDataPath) });
+        World = new World(new WorldOptions { Folders = Folders, Preferences = new FilePreferences(Folders.PersistentDataPath), Http = http, AssetsRoot = assets ?? "assets" });
         Ads = DesktopSdk.Install(World);
         Ads.Random = new Random(7);
         Sink = World.GetSystem<AnalyticsSink>();

@@ -61,6 +61,9 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
         Invoke(InvokeStartGame, StartDelay);
     }
 
+    /// <summary>Forgets the start hold (tests start each case from a fresh world).</summary>
+    internal static void ResetStatics() => StartBlocked = () => false;
+
     public void AddStars() => LockStarsCount = LockStarsCount + 1;
 
     /// <summary>True when the model's completion key exists.</summary>

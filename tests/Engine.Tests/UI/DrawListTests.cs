@@ -169,4 +169,32 @@ public sealed class DrawListTests
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
     }
+
+    [Fact]
+    public void Routing_a_held_moving_pointer_allocates_nothing_once_warm()
+    {
+        using var ui = new UiFixture();
+        var view = UiFixture.Box(ui.CanvasNode, "view", 0, 0, 600, 800);
+        view.Node.AddComponent<RectMask>();
+        var scroll = view.Node.AddComponent<ScrollRect>();
+        var content = UiFixture.Rect(view.Node, "content", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 3000));
+        scroll.Content = content;
+        for (int i = 0; i < 20; i++) UiFixture.Box(content.Node, "row" + i, 0, -100 - i * 150, 500, 140).Node.AddComponent<Button>();
+        var play = UiFixture.Box(ui.CanvasNode, "play", 0, 0, 1080, 1920);
+        play.Node.SetAsFirstSibling();
+        var pe = play.Node.AddComponent<PointerEvents>();
+        pe.Enter += _ => { };
+        pe.Exit += _ => { };
+        ui.Pointer(true, new Vector2(540, 960));
+        for (int i = 0; i < 5; i++) ui.Pointer(true, new Vector2(540, 960 + i * 20));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            ui.World.Input.SetPointer(true, new Vector2(540 + (i % 2) * 400, 1100 + i * 3));
+            ui.Events.Tick(FrameStage.BeforeUpdate);
+            ui.Events.Tick(FrameStage.AfterLateUpdate);
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
 }

@@ -77,6 +77,7 @@ public sealed class Canvas : Component
     /// <summary>Reads the screen and the scaler, then places the canvas node (the layout pass calls it every frame).</summary>
     public void UpdatePlacement()
     {
+        if (RectTransform == null) return;
         if (RenderMode == CanvasRenderMode.Camera)
         {
             var cam = WorldCamera is { IsDestroyed: false } wc ? wc : CameraNode == null ? World.GetSystem<CameraSet>().Main : null;
@@ -128,6 +129,12 @@ public sealed class Canvas : Component
     }
 
     static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
+
+    /// <summary>Lays out every canvas of the current world now (after building widgets, before reading their positions).</summary>
+    public static void ForceUpdateCanvases()
+    {
+        if (World.HasCurrent) World.Current.GetSystem<UiEvents>().LayoutAll();
+    }
 
     /// <summary>A screen point (pixels, origin bottom-left) as a point in the canvas's own space (origin at its centre).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => (screen - ScreenSize * 0.5f) / ScaleFactor;

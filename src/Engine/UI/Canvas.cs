@@ -157,12 +157,13 @@ public sealed class Canvas : Component
         return CanvasToScreen(new Vector2(local.X, local.Y));
     }
 
-    /// <summary>A screen point as a point in a widget's local space (on the widget's plane).</summary>
+    /// <summary>A screen point as a point in a widget's local space (on the widget's plane); NaN for a widget scaled to nothing.</summary>
     public Vector2 ScreenToLocal(RectTransform rt, Vector2 screen)
     {
         var c = ScreenToCanvas(screen);
         var m = rt.Node.LocalToWorldMatrix * Node.WorldToLocalMatrix;
-        if (!Matrix4x4.Invert(m, out var inv)) return Vector2.Zero;
+        // A widget shrunk to nothing (a pop-in at scale 0) has no inside.
+        if (!Matrix4x4.Invert(m, out var inv)) return new Vector2(float.NaN, float.NaN);
         var p = Vector3.Transform(new Vector3(c.X, c.Y, m.M43), inv);
         return new Vector2(p.X, p.Y);
     }

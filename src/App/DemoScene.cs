@@ -21,6 +21,7 @@ public static class DemoScene
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.ClearColor = new Vector4(0.93f, 0.89f, 0.84f, 1f);
+        DemoInterface.Build(cameraNode, camera);
 
         var lit = new Node("Lit sphere");
         lit.LocalPosition = new Vector3(-1.1f, 1.2f, 0);

@@ -48,6 +48,9 @@ public sealed class RaylibHost
     ScreenshotWriter? screenshots;
     FontAtlas? font;
     WorldRenderer? worldRenderer;
+    TextureCache? textures;
+    UiRenderer? uiRenderer;
+    int measuredWithLoad;
     RaylibAudioDevice? audio;
     int appliedFrameRate;
 
@@ -81,6 +84,9 @@ public sealed class RaylibHost
             if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             font = FontAtlas.Load(options.FontPath);
             worldRenderer = new WorldRenderer();
+            textures = new TextureCache();
+            uiRenderer = new UiRenderer(textures, worldRenderer);
+            UpdateMeasurer();
             // Without a sound card the world keeps its silent device, which still times every clip.
             audio = RaylibAudioDevice.Open();
             if (audio != null) world.GetSystem<AudioSystem>().Device = audio;
@@ -101,6 +107,9 @@ public sealed class RaylibHost
             font = null;
             worldRenderer?.Dispose();
             worldRenderer = null;
+            textures?.Dispose();
+            textures = null;
+            uiRenderer = null;
             if (audio != null)
             {
                 world.GetSystem<AudioSystem>().Device = new RecordingAudioDevice();
@@ -129,6 +138,8 @@ public sealed class RaylibHost
             world.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
             if (audio != null) world.GetSystem<AudioSystem>().MasterMuted = options.MuteWhenUnfocused && !Raylib_cs.Raylib.IsWindowFocused();
             input.Feed(world.Input, platform.ScreenHeight);
+            var wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
+            if (wheel != System.Numerics.Vector2.Zero) world.FindSystem<UiEvents>()?.InjectScroll(wheel);
             if (input.WasPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             world.Step(Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
 
@@ -137,6 +148,7 @@ public sealed class RaylibHost
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
             Raylib_cs.Raylib.EndDrawing();
             font?.Refresh(now);
+            UpdateMeasurer();
         }
     }
 
@@ -145,9 +157,23 @@ public sealed class RaylibHost
         var cameras = world.FindSystem<CameraSet>()?.ByDepth;
         var background = cameras is { Count: > 0 } ? cameras[0].ClearColor : new System.Numerics.Vector4(0.16f, 0.16f, 0.18f, 1f);
         Raylib_cs.Raylib.ClearBackground(ToColor(background));
-        if (worldRenderer == null || cameras == null) return;
+        if (worldRenderer == null) return;
         worldRenderer.BeginFrame();
-        for (int i = 0; i < cameras.Count; i++) worldRenderer.DrawWorld(world, cameras[i], static _ => false);
+        if (cameras != null)
+            for (int i = 0; i < cameras.Count; i++) worldRenderer.DrawWorld(world, cameras[i], IsCanvasRoot);
+        uiRenderer?.Draw(world, font);
+        textures?.Collect();
+    }
+
+    // Meshes under a canvas are drawn with the interface, in place among its widgets.
+    static bool IsCanvasRoot(Node node) => node.GetComponent<Canvas>() is { Enabled: true };
+
+    // Texts lay themselves out again when their measurer changes, so a rebuilt atlas gets a new one.
+    void UpdateMeasurer()
+    {
+        if (font == null || font.Loads == measuredWithLoad) return;
+        measuredWithLoad = font.Loads;
+        world.GetSystem<UiEvents>().TextMeasurer = new FontMeasurer(font);
     }
 
     static RColor ToColor(System.Numerics.Vector4 c)

@@ -61,6 +61,12 @@ public sealed class WindowRunTests
             sleep 0.3
             xdotool mouseup 1
             sleep 0.5
+            xdotool mousemove --window "$win" 270 830
+            sleep 0.3
+            xdotool mousedown 1
+            sleep 0.3
+            xdotool mouseup 1
+            sleep 0.5
             xdotool key --window "$win" Escape
             sleep 0.3
             xdotool windowsize "$win" 600 800
@@ -75,6 +81,8 @@ public sealed class WindowRunTests
         string log = File.ReadAllText(Path.Combine(data, "demo-presses.txt"));
         Assert.Contains("Demo: pointer down at (120,760)", log);
         Assert.Contains("Demo: pointer up at (120,760)", log);
+        // The press and release over the demo's button reached its click handler through the interface.
+        Assert.Contains("Demo: button clicked (1)", result.Output);
         // Esc is the game's back key: it reached the game and did not close the window.
         Assert.Contains("Demo: back key", result.Output);
         Assert.Contains("Quitting after 12 s as asked.", result.Output);

@@ -148,6 +148,27 @@ internal static class DemoInterface
         text.FontSize = 36;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = new Color(1f, 0.95f, 0.8f);
+
+        // A text field: typed and pasted characters show in it, and unusual ones grow the font atlas.
+        var field = Widget(overlayNode, "Field", new(0.5f, 1f), new(0, -170), new(620, 80));
+        var fieldImage = field.Node.AddComponent<Image>();
+        fieldImage.Sprite = rounded;
+        fieldImage.Type = ImageType.Sliced;
+        fieldImage.Color = new Color(1f, 1f, 1f, 0.9f);
+        var typed = Widget(field.Node, "Text", new(0.5f, 0.5f), Vector2.Zero, new(580, 80)).Node.AddComponent<Text>();
+        typed.FontSize = 40;
+        typed.Alignment = TextAnchor.MiddleLeft;
+        typed.Color = new Color(0.2f, 0.2f, 0.25f);
+        var hint = Widget(field.Node, "Placeholder", new(0.5f, 0.5f), Vector2.Zero, new(580, 80)).Node.AddComponent<Text>();
+        hint.Value = "点这里输入… Type here";
+        hint.FontSize = 36;
+        hint.Alignment = TextAnchor.MiddleLeft;
+        hint.Color = new Color(0.55f, 0.55f, 0.6f);
+        var input = field.Node.AddComponent<InputField>();
+        input.TextComponent = typed;
+        input.Placeholder = hint;
+        input.CharacterLimit = 24;
+        input.OnValueChanged.AddListener(v => Log.Info($"Demo: field text \"{v}\""));
     }
 
     static RectTransform Widget(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

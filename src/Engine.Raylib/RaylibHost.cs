@@ -31,6 +31,9 @@ public sealed class RaylibHostOptions
     /// <summary>Mutes sound while the window has lost focus.</summary>
     public bool MuteWhenUnfocused { get; init; } = true;
 
+    /// <summary>Seconds between "Frame stats" log lines (frame rate, meshes, uploads, interface items, bytes drawing allocated); null for none.</summary>
+    public double? StatsInterval { get; init; }
+
     /// <summary>The window title.</summary>
     public string Title { get; init; } = "Lintora";
 }
@@ -51,6 +54,7 @@ public sealed class RaylibHost
     TextureCache? textures;
     UiRenderer? uiRenderer;
     int measuredWithLoad;
+    FrameStats stats;
     RaylibAudioDevice? audio;
     int appliedFrameRate;
 
@@ -144,7 +148,10 @@ public sealed class RaylibHost
             world.Step(Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
 
             Raylib_cs.Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             Draw();
+            stats.Add(GC.GetAllocatedBytesForCurrentThread() - before, worldRenderer, uiRenderer);
+            if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now);
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
             Raylib_cs.Raylib.EndDrawing();
             font?.Refresh(now);
@@ -180,6 +187,33 @@ public sealed class RaylibHost
     {
         var v = System.Numerics.Vector4.Clamp(c, System.Numerics.Vector4.Zero, System.Numerics.Vector4.One) * 255f;
         return new RColor((byte)v.X, (byte)v.Y, (byte)v.Z, (byte)v.W);
+    }
+
+    // What the drawing did over a span of frames; drawing should allocate nothing once warmed up.
+    struct FrameStats
+    {
+        public double Since;
+        long bytes;
+        int frames, meshes, uploads, items;
+
+        public void Add(long allocated, WorldRenderer? w, UiRenderer? ui)
+        {
+            bytes += allocated;
+            frames++;
+            meshes += w?.DrawnLastFrame ?? 0;
+            uploads += w?.UploadsLastFrame ?? 0;
+            items += ui?.DrawnLastFrame ?? 0;
+        }
+
+        public void Report(double now)
+        {
+            if (frames > 0)
+            {
+                double span = Math.Max(now - Since, 1e-6);
+                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame.");
+            }
+            this = new FrameStats { Since = now };
+        }
     }
 
     void UpdatePlatform() =>

@@ -55,6 +55,27 @@ public static class Generator
         log?.WriteLine($"figures: {figures.Count} rendered into {Path.GetFullPath(outDir)}");
     }
 
+    /// <summary>The gallery's capture tool: every piece of a figure (or of all figures) rendered alone, 1024 x 1024,
+    /// into a folder named after the figure; any pixel that is not fully transparent black becomes opaque.</summary>
+    public static void Capture(string? figure, string outDir, TextWriter? log = null)
+    {
+        var figures = Catalogue.AllFigures.Where(f => figure == null || f.Name == figure).ToList();
+        if (figures.Count == 0) throw new ArgumentException($"no figure named {figure}");
+        foreach (var f in figures)
+        {
+            string dir = Path.Combine(outDir, f.Name);
+            Directory.CreateDirectory(dir);
+            Parallel.ForEach(f.Pieces, Parallelism, p =>
+            {
+                var rgba = SoftRenderer.RenderRgba([new SoftRenderer.Part(p.Mesh, System.Numerics.Vector3.Zero)], 1024, -18, 10, SoftRenderer.Look.Light);
+                for (int i = 3; i < rgba.Length; i += 4)
+                    if (rgba[i] != 0 || rgba[i - 1] != 0 || rgba[i - 2] != 0 || rgba[i - 3] != 0) rgba[i] = 255;
+                File.WriteAllBytes(Path.Combine(dir, p.Name + ".png"), SoftRenderer.EncodePng(rgba, 1024, 1024));
+            });
+            log?.WriteLine($"capture: {f.Pieces.Count} pieces of {f.Name} written into {Path.GetFullPath(dir)}");
+        }
+    }
+
     static void WriteFigure(Output o, Figure f)
     {
         o.Asset($"Prefabs/{f.Name}.glb", GlbWriter.Write(FigureNode(f)));

@@ -1,2 +1,53 @@
-Console.WriteLine("Lintora");
-return 0;
+using System.CommandLine;
+using Lintora.App;
+
+var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the preference store, caches, logs and settings (default: the XDG folders)." };
+var assets = new Option<string?>("--assets") { Description = "The packaged assets folder (default: found next to the program)." };
+var window = new Option<string?>("--window") { Description = "Window size as WxH, e.g. 540x960." };
+var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
+var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s per frame." };
+var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds." };
+var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG of the window into this folder on every scene change and every 3 seconds." };
+var autoplay = new Option<int?>("--autoplay") { Description = "Let the game play this many levels by itself." };
+var developer = new Option<bool>("--developer") { Description = "Turn on the developer keys and answers." };
+var demo = new Option<bool>("--demo") { Description = "Show the backend's drawing demo instead of the game." };
+
+var root = new RootCommand("Lintora, a needle-felting game.")
+{
+    dataDir, assets, window, fullscreen, headless, quitAfter, screenshots, autoplay, developer, demo,
+};
+root.SetAction(parsed =>
+{
+    int width = 540, height = 960;
+    if (parsed.GetValue(window) is string size && !LaunchOptions.TryParseWindow(size, out width, out height))
+    {
+        Console.Error.WriteLine($"--window wants WxH with sides from 100 to 16384 pixels, e.g. 540x960; got \"{size}\".");
+        return 2;
+    }
+    if (parsed.GetValue(quitAfter) is double q && (double.IsNaN(q) || q < 0))
+    {
+        Console.Error.WriteLine("--quit-after wants a number of seconds of at least 0.");
+        return 2;
+    }
+    if (parsed.GetValue(autoplay) is int n && n < 0)
+    {
+        Console.Error.WriteLine("--autoplay wants a number of levels of at least 0.");
+        return 2;
+    }
+    var options = new LaunchOptions
+    {
+        DataDir = parsed.GetValue(dataDir),
+        AssetsDir = parsed.GetValue(assets),
+        WindowWidth = width,
+        WindowHeight = height,
+        Fullscreen = parsed.GetValue(fullscreen),
+        Headless = parsed.GetValue(headless),
+        QuitAfterSeconds = parsed.GetValue(quitAfter),
+        ScreenshotDir = parsed.GetValue(screenshots),
+        Autoplay = parsed.GetValue(autoplay),
+        Developer = parsed.GetValue(developer),
+        Demo = parsed.GetValue(demo),
+    };
+    return Launcher.Run(options);
+});
+return root.Parse(args).Invoke();

@@ -1,6 +1,180 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
 namespace Lintora.Engine.Raylib;
 
-/// <summary>Runs a world in a native window.</summary>
-public static class RaylibHost
+/// <summary>How the window host runs.</summary>
+public sealed class RaylibHostOptions
 {
+    /// <summary>Window width in pixels (the 1080x1920 reference at half size by default).</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>Starts in borderless fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Quits after this many seconds of real time; null runs until closed.</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>Folder for screenshots; null takes none.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Seconds between periodic screenshots.</summary>
+    public double ScreenshotInterval { get; init; } = 3.0;
+
+    /// <summary>The interface font (.ttf).</summary>
+    public string FontPath { get; init; } = "";
+
+    /// <summary>Mutes sound while the window has lost focus.</summary>
+    public bool MuteWhenUnfocused { get; init; } = true;
+
+    /// <summary>The window title.</summary>
+    public string Title { get; init; } = "Lintora";
+}
+
+/// <summary>Runs a world in a native window: polls input, steps the world, draws it and its interface, takes screenshots.</summary>
+public sealed class RaylibHost
+{
+    // Longer frames (a hitch, a debugger stop) are cut so that game logic never jumps.
+    const float MaxFrameSeconds = 0.1f;
+
+    readonly World world;
+    readonly RaylibPlatform platform;
+    readonly RaylibHostOptions options;
+    readonly RaylibInput input = new();
+    ScreenshotWriter? screenshots;
+    FontAtlas? font;
+    WorldRenderer? worldRenderer;
+    RaylibAudioDevice? audio;
+    int appliedFrameRate;
+
+    /// <summary>A host for a world made with this platform.</summary>
+    public RaylibHost(World world, RaylibPlatform platform, RaylibHostOptions options)
+    {
+        if (world.Platform != platform) throw new ArgumentException("The world must be made with this host's platform.", nameof(world));
+        this.world = world;
+        this.platform = platform;
+        this.options = options;
+    }
+
+    /// <summary>The interface font, once the window is open.</summary>
+    public FontAtlas? Font => font;
+
+    /// <summary>Screenshots written so far.</summary>
+    public IReadOnlyList<string> Screenshots => screenshots?.Written ?? (IReadOnlyList<string>)Array.Empty<string>();
+
+    /// <summary>Opens the window and runs until the window closes, the game quits or the time is up.</summary>
+    public void Run(Action? afterWindowOpened = null)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        try
+        {
+            // Esc is the game's back key; only the window's close button ends the run.
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+            if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            font = FontAtlas.Load(options.FontPath);
+            worldRenderer = new WorldRenderer();
+            // Without a sound card the world keeps its silent device, which still times every clip.
+            audio = RaylibAudioDevice.Open();
+            if (audio != null) world.GetSystem<AudioSystem>().Device = audio;
+            if (options.ScreenshotFolder != null)
+            {
+                screenshots = new ScreenshotWriter(options.ScreenshotFolder, options.ScreenshotInterval);
+                world.Scenes.SceneLoaded += OnSceneLoaded;
+            }
+            UpdatePlatform();
+            afterWindowOpened?.Invoke();
+            Loop();
+            world.NotifyQuit();
+        }
+        finally
+        {
+            world.Scenes.SceneLoaded -= OnSceneLoaded;
+            font?.Dispose();
+            font = null;
+            worldRenderer?.Dispose();
+            worldRenderer = null;
+            if (audio != null)
+            {
+                world.GetSystem<AudioSystem>().Device = new RecordingAudioDevice();
+                audio.Dispose();
+                audio = null;
+            }
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    void OnSceneLoaded(SceneDefinition _) => screenshots?.OnSceneChanged();
+
+    void Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !platform.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (options.QuitAfterSeconds is double limit && now >= limit)
+            {
+                Log.Info($"Quitting after {limit:0.##} s as asked.");
+                break;
+            }
+            ApplyFrameRate();
+            UpdatePlatform();
+            world.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
+            if (audio != null) world.GetSystem<AudioSystem>().MasterMuted = options.MuteWhenUnfocused && !Raylib_cs.Raylib.IsWindowFocused();
+            input.Feed(world.Input, platform.ScreenHeight);
+            if (input.WasPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            world.Step(Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+
+            Raylib_cs.Raylib.BeginDrawing();
+            Draw();
+            screenshots?.AfterDraw(now, world.Scenes.ActiveName);
+            Raylib_cs.Raylib.EndDrawing();
+            font?.Refresh(now);
+        }
+    }
+
+    void Draw()
+    {
+        var cameras = world.FindSystem<CameraSet>()?.ByDepth;
+        var background = cameras is { Count: > 0 } ? cameras[0].ClearColor : new System.Numerics.Vector4(0.16f, 0.16f, 0.18f, 1f);
+        Raylib_cs.Raylib.ClearBackground(ToColor(background));
+        if (worldRenderer == null || cameras == null) return;
+        worldRenderer.BeginFrame();
+        for (int i = 0; i < cameras.Count; i++) worldRenderer.DrawWorld(world, cameras[i], static _ => false);
+    }
+
+    static RColor ToColor(System.Numerics.Vector4 c)
+    {
+        var v = System.Numerics.Vector4.Clamp(c, System.Numerics.Vector4.Zero, System.Numerics.Vector4.One) * 255f;
+        return new RColor((byte)v.X, (byte)v.Y, (byte)v.Z, (byte)v.W);
+    }
+
+    void UpdatePlatform() =>
+        platform.Update(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), MonitorDpi());
+
+    // The monitor's pixels over its physical width; 96 when the monitor reports no size.
+    static float MonitorDpi()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int pixels = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        int millimetres = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
+        if (pixels <= 0 || millimetres <= 0) return 96f;
+        float dpi = pixels / (millimetres / 25.4f);
+        return dpi is > 30f and < 1000f ? dpi : 96f;
+    }
+
+    void ApplyFrameRate()
+    {
+        int fps = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : 60;
+        if (fps == appliedFrameRate) return;
+        appliedFrameRate = fps;
+        Raylib_cs.Raylib.SetTargetFPS(fps);
+    }
 }

@@ -40,6 +40,18 @@ public sealed class GameSettings
     /// <summary>Forces the device language ("Chinese", "English"); empty follows the system.</summary>
     public string Language { get; set; } = "";
 
+    /// <summary>The app's Android activity class the ad manager creates (its store-SDK calls answer on the desktop).</summary>
+    public string AndroidActivityClass { get; set; } = "com.lintora.felt.MainActivity";
+
+    /// <summary>The version name the device tools report; empty takes the game assembly's version.</summary>
+    public string VersionName { get; set; } = "";
+
+    /// <summary>The version code the device tools report; 0 derives it from the game assembly's version.</summary>
+    public int VersionCode { get; set; }
+
+    /// <summary>Length in seconds of a simulated rewarded video.</summary>
+    public int RewardVideoSeconds { get; set; } = 5;
+
     /// <summary>Attribution tokens and ids handed to the analytics bridge.</summary>
     public Dictionary<string, string> Attribution { get; set; } = new();
 

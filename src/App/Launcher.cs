@@ -1,0 +1,117 @@
+using Lintora.Engine;
+using Lintora.Engine.Raylib;
+using Lintora.Game;
+
+namespace Lintora.App;
+
+/// <summary>Boots the engine with the game (or the drawing demo) in a window or headless.</summary>
+public static class Launcher
+{
+    /// <summary>The AppContext key under which the number of levels to autoplay is left for the game (an int; absent when not asked).</summary>
+    public const string AutoplayKey = "Lintora.Autoplay";
+
+    /// <summary>Runs the app; 0 on a normal quit, 1 when something failed (the error is logged).</summary>
+    public static int Run(LaunchOptions options)
+    {
+        try
+        {
+            return RunUnguarded(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Lintora stopped on an unexpected error: {e}");
+            return 1;
+        }
+    }
+
+    static int RunUnguarded(LaunchOptions options)
+    {
+        string? assets = AppPaths.FindAssets(options.AssetsDir, AppContext.BaseDirectory);
+        if (assets == null)
+        {
+            Log.Error(options.AssetsDir != null
+                ? $"The assets folder {options.AssetsDir} does not exist."
+                : $"No assets folder found above {AppContext.BaseDirectory}; give one with --assets.");
+            return 1;
+        }
+        string repoRoot = Path.GetDirectoryName(assets)!;
+        var folders = DataFolders.ForUser(options.DataDir);
+        using var logFile = new FileLogSink(folders.PersistentDataPath);
+        Log.AddSink(logFile);
+        try
+        {
+            return RunWithLog(options, assets, repoRoot, folders);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Lintora stopped on an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(logFile);
+        }
+    }
+
+    static int RunWithLog(LaunchOptions options, string assets, string repoRoot, DataFolders folders)
+    {
+        string configDir = AppPaths.ConfigDirectory(options.DataDir);
+
+        var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"));
+        string server = Path.Combine(repoRoot, "server");
+        if (settings.PictureServer.Length == 0) settings.PictureServer = AppPaths.FileAddress(server);
+        if (settings.PolicyServer.Length == 0) settings.PolicyServer = AppPaths.FileAddress(server);
+        if (options.Developer) settings.DeveloperMode = true;
+        GameSettings.Current = settings;
+        if (options.Autoplay is int levels)
+        {
+            AppContext.SetData(AutoplayKey, levels);
+            Log.Info($"Autoplay asked for {levels} levels.");
+        }
+
+        IPlatform platform = options.Headless
+            ? new HeadlessPlatform { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight, SystemLanguage = LanguageOf(settings) }
+            : new RaylibPlatform(options.WindowWidth, options.WindowHeight, settings.Language);
+
+        using var world = new World(new WorldOptions
+        {
+            Platform = platform,
+            Folders = folders,
+            Preferences = new FilePreferences(folders.PersistentDataPath),
+            Http = new HttpService(),
+            AssetsRoot = assets,
+        });
+        Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");
+
+        if (options.Demo) DemoScene.Register(world);
+        else GameScenes.Register(world);
+
+        if (options.Headless)
+        {
+            if (options.ScreenshotDir != null) Log.Warning("--screenshots needs a window; no screenshots are taken headless.");
+            world.Scenes.LoadSceneNow(0);
+            var host = new HeadlessHost(world);
+            host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
+            world.NotifyQuit();
+        }
+        else
+        {
+            var host = new RaylibHost(world, (RaylibPlatform)platform, new RaylibHostOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                Fullscreen = options.Fullscreen,
+                QuitAfterSeconds = options.QuitAfterSeconds,
+                ScreenshotFolder = options.ScreenshotDir,
+                FontPath = Path.Combine(assets, "fonts", "WenQuanYiMicroHei.ttf"),
+                MuteWhenUnfocused = settings.MuteWhenUnfocused,
+            });
+            host.Run(() => world.Scenes.LoadSceneNow(0));
+        }
+        Log.Info("Lintora quit normally.");
+        return 0;
+    }
+
+    static string LanguageOf(GameSettings settings) =>
+        settings.Language.Length > 0 ? settings.Language : RaylibPlatform.LanguageFromEnvironment();
+}

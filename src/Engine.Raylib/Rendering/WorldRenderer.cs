@@ -1,0 +1,201 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Lintora.Engine.Raylib;
+
+/// <summary>Draws the world's meshes through its cameras with the named materials, keeping one GPU copy per engine mesh.</summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    // A GPU copy not drawn for this many frames is freed (its mesh was destroyed or hidden for good).
+    const int StaleFrames = 180;
+    // The key light travels down, right and away from the viewer (the camera looks along +z).
+    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -0.7f, 0.55f));
+
+    readonly Dictionary<Mesh, (GpuMesh Gpu, int LastUsed)> cache = new(ReferenceEqualityComparer.Instance);
+    readonly List<Node> stack = new();
+    readonly List<MeshRenderer> opaque = new();
+    readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    readonly HashSet<string> unknownMaterials = new();
+    readonly Shader lit;
+    readonly Shader felt;
+    RMaterial standardMaterial;
+    RMaterial feltMaterial;
+    readonly int litLight, litView, feltLight, feltView;
+    int frame;
+    int cullFace = CullBack;
+    const int CullFront = 0;
+    const int CullBack = 1;
+
+    public WorldRenderer()
+    {
+        lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.StandardFragment);
+        felt = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.FeltShellFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(felt))
+            Log.Error("A world shader did not compile; meshes draw with raylib's default shader.");
+        standardMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        standardMaterial.Shader = lit;
+        feltMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        feltMaterial.Shader = felt;
+        litLight = Raylib_cs.Raylib.GetShaderLocation(lit, "lightDirection");
+        litView = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPosition");
+        feltLight = Raylib_cs.Raylib.GetShaderLocation(felt, "lightDirection");
+        feltView = Raylib_cs.Raylib.GetShaderLocation(felt, "viewPosition");
+    }
+
+    /// <summary>GPU copies currently held.</summary>
+    public int CachedMeshes => cache.Count;
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Called once a frame before any camera draws.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        DrawnLastFrame = 0;
+        if (frame % 60 == 0) PruneStale();
+    }
+
+    /// <summary>Draws every mesh outside the skipped subtrees through one camera, opaque first, then the transparent ones far to near.</summary>
+    public void DrawWorld(World world, Camera camera, Func<Node, bool> skipSubtree)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var eye = camera.Node.Position;
+        var forward = camera.Node.Forward;
+        foreach (var root in world.Roots) Collect(root, skipSubtree, eye, forward);
+        if (opaque.Count == 0 && transparent.Count == 0) return;
+        Begin(camera);
+        foreach (var r in opaque) DrawRenderer(r);
+        DrawTransparent();
+        End();
+    }
+
+    /// <summary>Draws the meshes of one subtree in place with depth (3D nodes under interface widgets).</summary>
+    public void DrawSubtree(Node node, Camera camera)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        Collect(node, static _ => false, camera.Node.Position, camera.Node.Forward);
+        if (opaque.Count == 0 && transparent.Count == 0) return;
+        Begin(camera);
+        foreach (var r in opaque) DrawRenderer(r);
+        DrawTransparent();
+        End();
+    }
+
+    void Collect(Node root, Func<Node, bool> skipSubtree, Vector3 eye, Vector3 forward)
+    {
+        stack.Clear();
+        stack.Add(root);
+        while (stack.Count > 0)
+        {
+            var node = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            if (!node.ActiveSelf || node.IsDestroyed || skipSubtree(node)) continue;
+            var r = node.GetComponent<MeshRenderer>();
+            if (r != null && r.Enabled && r.Visible && node.GetComponent<MeshFilter>()?.SharedMesh is { VertexCount: > 0 })
+            {
+                if (r.MaterialName == "Transparent" || r.Color.W < 0.999f)
+                    transparent.Add((Vector3.Dot(r.WorldBounds.Center - eye, forward), r));
+                else
+                    opaque.Add(r);
+            }
+            for (int i = node.ChildCount - 1; i >= 0; i--) stack.Add(node.GetChild(i));
+        }
+    }
+
+    void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        // See-through surfaces must not hide what is drawn after them; each shows its far side first, then its near
+        // side, which orders a convex shape's own triangles correctly.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in transparent)
+        {
+            SetCull(CullFront);
+            DrawRenderer(r);
+            SetCull(CullBack);
+            DrawRenderer(r);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void Begin(Camera camera)
+    {
+        Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        // raylib's camera is replaced by the engine's own matrices, transposed into raylib's layout.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        var eye = camera.Node.Position;
+        var light = LightDirection;
+        Raylib_cs.Raylib.SetShaderValue(lit, litLight, light, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(lit, litView, eye, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(felt, feltLight, light, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(felt, feltView, eye, ShaderUniformDataType.Vec3);
+    }
+
+    static void End() => Raylib_cs.Raylib.EndMode3D();
+
+    void DrawRenderer(MeshRenderer r)
+    {
+        var mesh = r.Node.GetComponent<MeshFilter>()!.SharedMesh!;
+        if (!cache.TryGetValue(mesh, out var entry)) entry = (new GpuMesh(), frame);
+        entry.Gpu.Sync(mesh);
+        cache[mesh] = (entry.Gpu, frame);
+        ref RMaterial material = ref MaterialFor(r.MaterialName);
+        var c = Vector4.Clamp(r.Color, Vector4.Zero, Vector4.One) * 255f;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
+        var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
+        // A mirrored node (negative scale) turns its triangles inside out.
+        bool mirrored = r.Node.LocalToWorldMatrix.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(cullFace == CullBack ? CullFront : CullBack);
+        for (int i = 0; i < entry.Gpu.Count; i++) Raylib_cs.Raylib.DrawMesh(entry.Gpu[i], material, model);
+        if (mirrored) Rlgl.SetCullFace(cullFace);
+        DrawnLastFrame++;
+    }
+
+    void SetCull(int face)
+    {
+        cullFace = face;
+        Rlgl.SetCullFace(face);
+    }
+
+    ref RMaterial MaterialFor(string name)
+    {
+        switch (name)
+        {
+            case "Standard":
+            case "Transparent":
+                return ref standardMaterial;
+            case "FeltShell":
+                return ref feltMaterial;
+            default:
+                if (unknownMaterials.Add(name)) Log.Warning($"Material \"{name}\" is unknown; drawn as \"Standard\".");
+                return ref standardMaterial;
+        }
+    }
+
+    void PruneStale()
+    {
+        foreach (var (mesh, entry) in cache)
+        {
+            if (frame - entry.LastUsed < StaleFrames) continue;
+            entry.Gpu.Dispose();
+            cache.Remove(mesh);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in cache) entry.Gpu.Dispose();
+        cache.Clear();
+        // Each material unloads its shader with it.
+        Raylib_cs.Raylib.UnloadMaterial(standardMaterial);
+        Raylib_cs.Raylib.UnloadMaterial(feltMaterial);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Lintora.Game;
+
+/// <summary>Thin layer over the JSON reader and writer for plain records (public fields by name, vectors as x/y/z).</summary>
+public static class JsonUtil
+{
+    const string ListWrapper = "{\"data\":{data}}";
+
+    /// <summary>Options shared by every plain-record document of the game.</summary>
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        Converters = { new Vector3Converter() },
+    };
+
+    /// <summary>Reads a record; "null" gives no object, a list is read through a one-member wrapper.</summary>
+    public static T? FromJson<T>(string json)
+    {
+        if (json.Trim() == "null" && !typeof(T).IsValueType) return default;
+        if (IsList(typeof(T)))
+        {
+            var wrapped = JsonSerializer.Deserialize<Wrapper<T>>(ListWrapper.Replace("{data}", json, StringComparison.Ordinal), Options);
+            return wrapped == null ? default : wrapped.data;
+        }
+        return JsonSerializer.Deserialize<T>(json, Options);
+    }
+
+    /// <summary>Reads a record, or gives null (and logs why) when the text is not a document of that shape.</summary>
+    public static T? TryFromJson<T>(string? json, string what) where T : class
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try
+        {
+            return FromJson<T>(json);
+        }
+        catch (JsonException e)
+        {
+            Engine.Log.Warning($"{what} is not readable: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Writes a record; no object gives "null", a list gives the bare JSON array.</summary>
+    public static string ToJson<T>(T? value)
+    {
+        if (value == null) return "null";
+        if (IsList(value.GetType()))
+        {
+            string wrapped = JsonSerializer.Serialize(new Wrapper<T> { data = value }, Options);
+            // Cut the "{"data":" head and the closing brace, leaving the array.
+            return wrapped.Substring(8, wrapped.Length - 9);
+        }
+        return JsonSerializer.Serialize(value, value.GetType(), Options);
+    }
+
+    static bool IsList(Type t) =>
+        t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+
+    sealed class Wrapper<T>
+    {
+        public T? data;
+    }
+
+    /// <summary>Vectors as objects with members "x", "y", "z".</summary>
+    sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("A vector must be an object with x, y and z.");
+            var v = Vector3.Zero;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("Unexpected token in a vector.");
+                string name = reader.GetString() ?? "";
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                float f = reader.GetSingle();
+                switch (name)
+                {
+                    case "x": v.X = f; break;
+                    case "y": v.Y = f; break;
+                    case "z": v.Z = f; break;
+                }
+            }
+            return v;
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("x", value.X);
+            writer.WriteNumber("y", value.Y);
+            writer.WriteNumber("z", value.Z);
+            writer.WriteEndObject();
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Lintora.Engine;
+using ZOSDK;
+
+namespace Lintora.Game;
+
+/// <summary>The device facts the content services read: channel, version and language.</summary>
+internal static class DeviceInfo
+{
+    /// <summary>The distribution channel, as the device tools store it under "CHANNEL_NAME".</summary>
+    public static string ChannelName() => CommonUtils.GetChannelName("CHANNEL_NAME");
+
+    /// <summary>The app's version name from the device tools.</summary>
+    public static string VersionName() => CommonUtils.GetVerName();
+
+    /// <summary>The device language as the language file's header cells name it; the settings may force one.</summary>
+    public static string Language()
+    {
+        string forced = GameSettings.Current.Language ?? "";
+        return forced.Length > 0 ? forced : World.Current.Platform.SystemLanguage ?? "";
+    }
+}

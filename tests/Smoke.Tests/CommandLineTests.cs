@@ -1,0 +1,77 @@
+using Lintora.App;
+
+namespace Lintora.Smoke.Tests;
+
+/// <summary>The app's command line: headless runs, exit codes and option checks.</summary>
+public sealed class CommandLineTests
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void Headless_run_plays_its_frames_and_exits_0()
+    {
+        string data = AppRunner.TempFolder("headless");
+        var result = AppRunner.Run(Limit, "--headless", "--data-dir", data, "--quit-after", "2");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Lintora quit normally.", result.Output);
+    }
+
+    [Fact]
+    public void Autoplay_count_is_left_for_the_game()
+    {
+        string data = AppRunner.TempFolder("autoplay");
+        var result = AppRunner.Run(Limit, "--headless", "--data-dir", data, "--quit-after", "0.5", "--autoplay", "3");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Autoplay asked for 3 levels.", result.Output);
+    }
+
+    [Theory]
+    [InlineData("--window", "wide")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--autoplay", "-2")]
+    [InlineData("--no-such-option", "1")]
+    public void Bad_options_are_refused_with_a_non_zero_exit(string option, string value)
+    {
+        var result = AppRunner.Run(Limit, "--headless", "--quit-after", "0", option, value);
+        Assert.True(result.ExitCode != 0, result.ToString());
+    }
+
+    [Fact]
+    public void A_missing_assets_folder_is_logged_and_fails_the_run()
+    {
+        string data = AppRunner.TempFolder("noassets");
+        var result = AppRunner.Run(Limit, "--headless", "--data-dir", data, "--assets", Path.Combine(data, "nowhere"), "--quit-after", "0");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("does not exist", result.Output);
+    }
+
+    [Theory]
+    [InlineData("540x960", true, 540, 960)]
+    [InlineData("1080X1920", true, 1080, 1920)]
+    [InlineData(" 800x600 ", true, 800, 600)]
+    [InlineData("800x", false, 0, 0)]
+    [InlineData("-800x600", false, 0, 0)]
+    [InlineData("99x600", false, 0, 0)]
+    [InlineData("800x600x2", false, 0, 0)]
+    public void Window_sizes_are_read_as_WxH(string text, bool ok, int width, int height)
+    {
+        Assert.Equal(ok, LaunchOptions.TryParseWindow(text, out int w, out int h));
+        if (ok) Assert.Equal((width, height), (w, h));
+    }
+
+    [Fact]
+    public void Assets_are_found_by_walking_up_from_the_program()
+    {
+        string root = AppRunner.TempFolder("walk");
+        Directory.CreateDirectory(Path.Combine(root, "assets", "fonts"));
+        string deep = Path.Combine(root, "src", "App", "bin");
+        Directory.CreateDirectory(deep);
+
+        Assert.Equal(Path.Combine(root, "assets"), AppPaths.FindAssets(null, deep));
+        Assert.Null(AppPaths.FindAssets(Path.Combine(root, "missing"), deep));
+    }
+}

@@ -1,0 +1,86 @@
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Lintora.Smoke.Tests;
+
+/// <summary>The app in a real window under Xvfb: it opens, draws, writes screenshots, takes real input and quits cleanly.</summary>
+public sealed class WindowRunTests
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void Demo_run_writes_screenshots_that_show_a_drawn_frame_and_exits_0()
+    {
+        string dir = AppRunner.TempFolder("shots");
+        var result = AppRunner.RunInXvfb(Limit, "--demo", "--data-dir", Path.Combine(dir, "data"),
+            "--screenshots", Path.Combine(dir, "shots"), "--quit-after", "5");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var shots = Directory.GetFiles(Path.Combine(dir, "shots"), "*.png").Order().ToArray();
+        // One when the scene arrives and one every 3 seconds.
+        Assert.True(shots.Length >= 2, $"{shots.Length} screenshots\n{result}");
+        var picture = PngProbe.Read(shots[^1]);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours > 16, $"{picture.DistinctColours} colours in {shots[^1]}");
+        Assert.Contains("Font atlas:", result.Output);
+    }
+
+    [Fact]
+    public void Window_size_option_sets_the_window_and_the_screenshot()
+    {
+        string dir = AppRunner.TempFolder("size");
+        var result = AppRunner.RunInXvfb(Limit, "--demo", "--window", "720x640", "--data-dir", Path.Combine(dir, "data"),
+            "--screenshots", Path.Combine(dir, "shots"), "--quit-after", "2");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var shot = Directory.GetFiles(Path.Combine(dir, "shots"), "*.png").Order().First();
+        var picture = PngProbe.Read(shot);
+        Assert.Equal((720, 640), (picture.Width, picture.Height));
+    }
+
+    [Fact]
+    public void A_press_with_the_real_mouse_reaches_the_game_with_a_bottom_left_origin()
+    {
+        string dir = AppRunner.TempFolder("press");
+        string data = Path.Combine(dir, "data");
+        // A click within one frame is missed by a polling game; hold the button for several frames, as a finger does.
+        string script = $$"""
+            set -u
+            dotnet '{{AppRunner.AppDll}}' --demo --data-dir '{{data}}' --quit-after 12 &
+            app=$!
+            win=""
+            for i in $(seq 1 100); do
+              win=$(xdotool search --name '^Lintora$' 2>/dev/null | head -n 1)
+              [ -n "$win" ] && break
+              sleep 0.1
+            done
+            [ -n "$win" ] || { echo "no window"; kill $app; exit 3; }
+            sleep 1.5
+            xdotool mousemove --window "$win" 120 200
+            sleep 0.3
+            xdotool mousedown 1
+            sleep 0.3
+            xdotool mouseup 1
+            sleep 0.5
+            xdotool key --window "$win" Escape
+            sleep 0.3
+            xdotool windowsize "$win" 600 800
+            sleep 0.8
+            xdotool key --window "$win" F11
+            sleep 0.8
+            wait $app
+            """;
+        var result = AppRunner.RunScriptInXvfb(script, Limit);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        string log = File.ReadAllText(Path.Combine(data, "demo-presses.txt"));
+        Assert.Contains("Demo: pointer down at (120,760)", log);
+        Assert.Contains("Demo: pointer up at (120,760)", log);
+        // Esc is the game's back key: it reached the game and did not close the window.
+        Assert.Contains("Demo: back key", result.Output);
+        Assert.Contains("Quitting after 12 s as asked.", result.Output);
+        // The layout follows the window: a resize, then F11's borderless fullscreen over the whole 1280x1024 screen.
+        Assert.Contains("Demo: screen 540x960", result.Output);
+        Assert.Contains("Demo: screen 600x800", result.Output);
+        Assert.Contains("Demo: screen 1280x1024", result.Output);
+    }
+}

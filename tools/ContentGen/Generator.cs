@@ -34,7 +34,7 @@ public static class Generator
     {
         uint seed = FigureBuilder.StableHash(f.Name);
         return GlbNode.Group(f.ShellName, Figure.StartPosition,
-            f.Pieces.Where(p => p.Felted).Select((p, i) => GlbNode.Leaf(p.ShellName, p.Position, Shells.Make(p, seed + (uint)i), p.Color)).ToArray());
+            f.Pieces.Where(p => p.Felted).Select((p, i) => GlbNode.Leaf(p.ShellName, p.Position, Shells.Make(p, seed + (uint)i), p.Color) with { Material = "FeltShell" }).ToArray());
     }
 
     public static IReadOnlyList<SoftRenderer.Part> FigureParts(Figure f) => f.Pieces.Select(p => new SoftRenderer.Part(p.Mesh, p.Position)).ToList();

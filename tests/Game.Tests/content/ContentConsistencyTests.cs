@@ -89,6 +89,49 @@ public sealed class ContentConsistencyTests(GeneratedContent content) : IClassFi
         }
     }
 
+    [Fact]
+    public void TheEngineLoaderReadsFiguresInItsOwnFrameWithShellMaterialsAndOutwardTriangles()
+    {
+        using var world = new Lintora.Engine.World(new Lintora.Engine.WorldOptions { AssetsRoot = content.Assets });
+        foreach (var model in Models())
+        {
+            string name = model.GetProperty("mainModelName").GetString()!;
+            var main = world.Resources.LoadTemplate("Prefabs/" + name)!.Instantiate(world, null);
+            var shell = world.Resources.LoadTemplate("Prefabs/" + model.GetProperty("shellModelName").GetString())!.Instantiate(world, null);
+            var poses = JsonDocument.Parse(File.ReadAllText(Path.Combine(content.Assets, "PrickInfo", name + ".txt"))).RootElement
+                .GetProperty("meshPoses").EnumerateArray().ToDictionary(p => p.GetProperty("name").GetString()!, p => p.GetProperty("position"));
+            foreach (var piece in model.GetProperty("meshList").EnumerateArray())
+            {
+                string meshName = piece.GetProperty("meshName").GetString()!;
+                var node = main.Find(meshName);
+                Assert.NotNull(node);
+                var pos = poses[meshName];
+                Assert.Equal(new Vector3(pos.GetProperty("x").GetSingle(), pos.GetProperty("y").GetSingle(), pos.GetProperty("z").GetSingle()), node!.LocalPosition);
+                var renderer = node.GetComponent<Lintora.Engine.MeshRenderer>()!;
+                Assert.Equal("Standard", renderer.MaterialName);
+                Assert.Equal(Vector4.One, renderer.Color);
+                var mesh = node.GetComponent<Lintora.Engine.MeshFilter>()!.SharedMesh!;
+                string shellName = piece.GetProperty("shellMeshName").GetString()!;
+                if (shellName.Length == 0) continue;
+                // Front faces in the engine's frame: (b - a) x (c - a) points the way the surface normals point.
+                var v = mesh.Vertices;
+                var n = mesh.Normals;
+                var t = mesh.Triangles;
+                for (int i = 0; i < t.Length; i += 3)
+                {
+                    var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+                    Assert.True(Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) >= 0, $"{name}/{meshName}: triangle {i / 3} faces inwards");
+                }
+                var shellNode = shell.Find(shellName)!;
+                var shellRenderer = shellNode.GetComponent<Lintora.Engine.MeshRenderer>()!;
+                Assert.Equal("FeltShell", shellRenderer.MaterialName);
+                Assert.NotEqual(Vector4.One, shellRenderer.Color);
+                Assert.Equal(node.LocalPosition, shellNode.LocalPosition);
+                Assert.Equal(mesh.VertexCount, shellNode.GetComponent<Lintora.Engine.MeshFilter>()!.SharedMesh!.VertexCount);
+            }
+        }
+    }
+
     IEnumerable<(string Figure, Node Inner, Node Shell)> ShelledPieces()
     {
         foreach (var model in Models())

@@ -52,6 +52,21 @@ public static class Generator
             var shells = f.Pieces.Where(p => p.Felted).Select((p, i) => new SoftRenderer.Part(Shells.Make(p, seed + (uint)i), p.Position)).ToList();
             File.WriteAllBytes(Path.Combine(outDir, f.Name + "_shell.png"), SoftRenderer.RenderPng(shells, 256, -18, 10, SoftRenderer.Look.Light));
         });
+        for (int i = 0; i < Catalogue.Rooms.Count; i++)
+        {
+            // Each room with its finished figures standing in the cells, as the hall shows a completed room.
+            var parts = new List<SoftRenderer.Part>();
+            void Add(GlbNode n, System.Numerics.Vector3 at, float scale)
+            {
+                var here = at + n.Position * scale;
+                if (n.Mesh != null) parts.Add(new SoftRenderer.Part(n.Mesh.Clone().Transform(System.Numerics.Matrix4x4.CreateScale(n.Scale * scale)), here));
+                foreach (var c in n.Children) Add(c, here, scale * n.Scale.X);
+            }
+            Add(Rooms.Room(i, Catalogue.Rooms[i]), System.Numerics.Vector3.Zero, 1);
+            var room = Catalogue.Rooms[i];
+            for (int k = 0; k < room.Figures.Count; k++) Add(Rooms.Lattice(room.Figures[k]), Rooms.Cells[k], 1);
+            File.WriteAllBytes(Path.Combine(outDir, $"room_{i}.png"), SoftRenderer.RenderPng(parts, 512, 0, 0, SoftRenderer.Look.Light, 0.03f));
+        }
         log?.WriteLine($"figures: {figures.Count} rendered into {Path.GetFullPath(outDir)}");
     }
 

@@ -323,6 +323,8 @@ public sealed class ContentConsistencyTests(GeneratedContent content) : IClassFi
                      ("Spine/pointer_SkeletonData.json", new[] { "animation" }), ("Spine/star_SkeletonData.json", new[] { "animation" }), ("Spine/finish_SkeletonData.json", new[] { "animation" }) })
         {
             var doc = content.Json(file);
+            var data = Lintora.Engine.SkeletonData.Parse(File.ReadAllText(Path.Combine(content.Assets, file)), file);
+            Assert.All(anims, a => Assert.True(data.FindAnimation(a)?.Duration > 0, $"{file} has no {a}"));
             var parts = doc.GetProperty("parts").EnumerateArray().ToList();
             Assert.All(parts, p => Assert.True(File.Exists(Path.Combine(content.Assets, p.GetProperty("image").GetString() + ".png"))));
             var partNames = parts.Select(p => p.GetProperty("name").GetString()).ToHashSet();

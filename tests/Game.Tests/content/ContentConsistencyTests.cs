@@ -351,6 +351,33 @@ public sealed class ContentConsistencyTests(GeneratedContent content) : IClassFi
     }
 
     [Fact]
+    public void CaptureWritesOneOpaqueOrClearPicturePerPiece()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lintora-capture-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CaptureChick(dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    void CaptureChick(string dir)
+    {
+        Lintora.ContentGen.Generator.Capture("chick", dir);
+        var pieces = Models().Single(m => m.GetProperty("mainModelName").GetString() == "chick").GetProperty("meshList").EnumerateArray()
+            .Select(p => p.GetProperty("meshName").GetString() + ".png").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(pieces, Directory.GetFiles(Path.Combine(dir, "chick")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
+        using var bmp = SkiaSharp.SKBitmap.Decode(Path.Combine(dir, "chick", "body.png"));
+        Assert.Equal(1024, bmp.Width);
+        var alphas = bmp.Pixels.Select(c => c.Alpha).Distinct().Order().ToArray();
+        Assert.Equal(new byte[] { 0, 255 }, alphas);
+        Assert.Throws<ArgumentException>(() => Lintora.ContentGen.Generator.Capture("no_such_figure", dir));
+    }
+
+    [Fact]
     public void GeneratingTwiceGivesIdenticalBytes()
     {
         var second = Path.Combine(Path.GetTempPath(), "lintora-content-" + Guid.NewGuid().ToString("N"));

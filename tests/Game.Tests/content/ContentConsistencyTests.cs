@@ -335,7 +335,7 @@ public sealed class ContentConsistencyTests(GeneratedContent content) : IClassFi
                 Assert.All(anim.GetProperty("tracks").EnumerateObject(), t => Assert.Contains(t.Name, partNames));
             }
         }
-        foreach (var s in new[] { "bgm", "prick_0", "prick_1", "prick_2", "mesh_finish", "win", "place_right", "button" })
+        foreach (var s in new[] { "bgm", "prick_0", "prick_1", "prick_2", "mesh_finish", "win", "place_right", "button_down" })
         {
             var wav = File.ReadAllBytes(Path.Combine(content.Assets, "Sounds", s + ".wav"));
             Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));

@@ -39,3 +39,37 @@ internal static class DemoMeshes
         return mesh;
     }
 }
+
+/// <summary>Sounds for the drawing demo.</summary>
+internal static class DemoSounds
+{
+    /// <summary>A soft sine tone as a 16-bit mono WAV clip.</summary>
+    public static AudioClip Tone(string name, float hertz, float seconds, float volume = 0.2f)
+    {
+        const int rate = 22050;
+        int samples = (int)(rate * seconds);
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, System.Text.Encoding.ASCII, leaveOpen: true))
+        {
+            w.Write("RIFF"u8);
+            w.Write(36 + samples * 2);
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)1);
+            w.Write(rate);
+            w.Write(rate * 2);
+            w.Write((short)2);
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(samples * 2);
+            for (int i = 0; i < samples; i++)
+            {
+                // Faded in and out so the loop has no click.
+                float env = MathF.Min(1f, MathF.Min(i, samples - i) / (rate * 0.02f));
+                w.Write((short)(MathF.Sin(2 * MathF.PI * hertz * i / rate) * env * volume * short.MaxValue));
+            }
+        }
+        return new AudioClip(name, "wav", ms.ToArray(), seconds);
+    }
+}

@@ -13,6 +13,8 @@ public static class DemoScene
     {
         var root = new Node("Demo");
         root.AddComponent<PressRecorder>();
+        root.AddComponent<AudioSource>();
+        root.AddComponent<DemoMusic>();
 
         var cameraNode = new Node("Main Camera") { Tag = Camera.MainTag };
         cameraNode.LocalPosition = new Vector3(0, 0, -10);
@@ -45,6 +47,30 @@ public static class DemoScene
         see.Color = new Vector4(0.3f, 0.6f, 1f, 0.35f);
     }
 
+    /// <summary>Loops a short tone as music and reports, once, whether it is still sounding after several loops.</summary>
+    public sealed class DemoMusic : Component
+    {
+        float elapsed;
+        bool reported;
+
+        protected override void Start()
+        {
+            var source = Node.GetComponent<AudioSource>()!;
+            source.Clip = DemoSounds.Tone("demo/tone", 330f, 0.4f);
+            source.Loop = true;
+            source.Volume = 0.5f;
+            source.Play();
+        }
+
+        protected override void Update()
+        {
+            elapsed += World.Time.DeltaTime;
+            if (reported || elapsed < 1.5f) return;
+            reported = true;
+            Log.Info($"Demo: music {(Node.GetComponent<AudioSource>()!.IsPlaying ? "playing" : "stopped")} after 1.5 s");
+        }
+    }
+
     /// <summary>Turns its node slowly about y, so the lighting is seen to follow the mesh.</summary>
     public sealed class Spinner : Component
     {
@@ -54,8 +80,16 @@ public static class DemoScene
     /// <summary>Logs every press and release of the pointer and appends it to demo-presses.txt in the data folder, so a test can see that real input arrived.</summary>
     public sealed class PressRecorder : Component
     {
+        (int, int) screen;
+
         protected override void Update()
         {
+            var size = (World.Platform.ScreenWidth, World.Platform.ScreenHeight);
+            if (size != screen)
+            {
+                screen = size;
+                Log.Info($"Demo: screen {size.Item1}x{size.Item2}");
+            }
             var input = World.Input;
             if (input.GetKeyDown(Key.Escape)) Log.Info("Demo: back key");
             if (!input.PointerDown && !input.PointerUp) return;

@@ -36,6 +36,25 @@ public static class Launcher
         }
         string repoRoot = Path.GetDirectoryName(assets)!;
         var folders = DataFolders.ForUser(options.DataDir);
+        using var logFile = new FileLogSink(folders.PersistentDataPath);
+        Log.AddSink(logFile);
+        try
+        {
+            return RunWithLog(options, assets, repoRoot, folders);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Lintora stopped on an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(logFile);
+        }
+    }
+
+    static int RunWithLog(LaunchOptions options, string assets, string repoRoot, DataFolders folders)
+    {
         string configDir = AppPaths.ConfigDirectory(options.DataDir);
 
         var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"));
@@ -58,7 +77,8 @@ public static class Launcher
         {
             Platform = platform,
             Folders = folders,
-            Preferences = new MemoryPreferences(),
+            Preferences = new FilePreferences(folders.PersistentDataPath),
+            Http = new HttpService(),
             AssetsRoot = assets,
         });
         Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");

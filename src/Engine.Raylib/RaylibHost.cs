@@ -48,6 +48,7 @@ public sealed class RaylibHost
     ScreenshotWriter? screenshots;
     FontAtlas? font;
     WorldRenderer? worldRenderer;
+    RaylibAudioDevice? audio;
     int appliedFrameRate;
 
     /// <summary>A host for a world made with this platform.</summary>
@@ -80,6 +81,9 @@ public sealed class RaylibHost
             if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             font = FontAtlas.Load(options.FontPath);
             worldRenderer = new WorldRenderer();
+            // Without a sound card the world keeps its silent device, which still times every clip.
+            audio = RaylibAudioDevice.Open();
+            if (audio != null) world.GetSystem<AudioSystem>().Device = audio;
             if (options.ScreenshotFolder != null)
             {
                 screenshots = new ScreenshotWriter(options.ScreenshotFolder, options.ScreenshotInterval);
@@ -97,6 +101,12 @@ public sealed class RaylibHost
             font = null;
             worldRenderer?.Dispose();
             worldRenderer = null;
+            if (audio != null)
+            {
+                world.GetSystem<AudioSystem>().Device = new RecordingAudioDevice();
+                audio.Dispose();
+                audio = null;
+            }
             Raylib_cs.Raylib.CloseWindow();
         }
     }
@@ -117,6 +127,7 @@ public sealed class RaylibHost
             ApplyFrameRate();
             UpdatePlatform();
             world.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
+            if (audio != null) world.GetSystem<AudioSystem>().MasterMuted = options.MuteWhenUnfocused && !Raylib_cs.Raylib.IsWindowFocused();
             input.Feed(world.Input, platform.ScreenHeight);
             if (input.WasPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             world.Step(Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
@@ -145,10 +156,18 @@ public sealed class RaylibHost
         return new RColor((byte)v.X, (byte)v.Y, (byte)v.Z, (byte)v.W);
     }
 
-    void UpdatePlatform()
+    void UpdatePlatform() =>
+        platform.Update(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), MonitorDpi());
+
+    // The monitor's pixels over its physical width; 96 when the monitor reports no size.
+    static float MonitorDpi()
     {
-        var scale = Raylib_cs.Raylib.GetWindowScaleDPI();
-        platform.Update(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), 96f * Math.Max(scale.X, 1f));
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int pixels = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        int millimetres = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
+        if (pixels <= 0 || millimetres <= 0) return 96f;
+        float dpi = pixels / (millimetres / 25.4f);
+        return dpi is > 30f and < 1000f ? dpi : 96f;
     }
 
     void ApplyFrameRate()

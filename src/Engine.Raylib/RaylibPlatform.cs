@@ -1,55 +1,39 @@
-using System.Diagnostics;
-
 namespace Lintora.Engine.Raylib;
 
 /// <summary>The desktop platform: the window's size and density, the system language, the browser and quitting.</summary>
-public sealed class RaylibPlatform : IPlatform
+public sealed class RaylibPlatform : DesktopPlatformBase
 {
+    int width;
+    int height;
+    float dpi = 96f;
+
     /// <summary>A platform for a window of a starting size (the size the world sees until the window opens).</summary>
-    public RaylibPlatform(int width, int height, string? languageOverride = null)
+    public RaylibPlatform(int width, int height, string? languageOverride = null, BrowserOpener? browser = null)
+        : base(browser)
     {
-        ScreenWidth = width;
-        ScreenHeight = height;
+        this.width = width;
+        this.height = height;
         SystemLanguage = string.IsNullOrEmpty(languageOverride) ? LanguageFromEnvironment() : languageOverride;
     }
 
     /// <inheritdoc/>
-    public int ScreenWidth { get; private set; }
+    public override int ScreenWidth => width;
 
     /// <inheritdoc/>
-    public int ScreenHeight { get; private set; }
+    public override int ScreenHeight => height;
 
     /// <inheritdoc/>
-    public float Dpi { get; private set; } = 96f;
+    public override float Dpi => dpi;
 
     /// <inheritdoc/>
-    public string SystemLanguage { get; }
-
-    /// <inheritdoc/>
-    public bool QuitRequested { get; private set; }
-
-    /// <summary>Opens addresses; replaceable so tests and other desktops can supply their own.</summary>
-    public Action<string> UrlOpener { get; set; } = OpenWithXdg;
-
-    /// <inheritdoc/>
-    public void OpenUrl(string url)
-    {
-        try { UrlOpener(url); }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            Log.Warning($"Could not open {url}: {e.Message}");
-        }
-    }
-
-    /// <inheritdoc/>
-    public void Quit() => QuitRequested = true;
+    public override string SystemLanguage { get; }
 
     /// <summary>Called by the host each frame with the window's current size and density.</summary>
     internal void Update(int width, int height, float dpi)
     {
-        ScreenWidth = Math.Max(1, width);
-        ScreenHeight = Math.Max(1, height);
-        Dpi = dpi > 0 ? dpi : 96f;
+        this.width = Math.Max(1, width);
+        this.height = Math.Max(1, height);
+        this.dpi = dpi > 0 ? dpi : 96f;
     }
 
     /// <summary>"Chinese" for a zh* locale in LC_ALL, LC_MESSAGES or LANG, else "English".</summary>
@@ -62,18 +46,5 @@ public sealed class RaylibPlatform : IPlatform
             return v.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? "Chinese" : "English";
         }
         return "English";
-    }
-
-    static void OpenWithXdg(string url)
-    {
-        // Only web addresses go to the desktop opener; the address is one argument, never parsed by a shell.
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "file"))
-        {
-            Log.Warning($"Not opening {url}: only http, https and file addresses are opened.");
-            return;
-        }
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(uri.AbsoluteUri);
-        using var p = Process.Start(start);
     }
 }

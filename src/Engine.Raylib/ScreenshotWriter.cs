@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace Lintora.Engine.Raylib;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>Writes PNGs of the window into a folder: a few frames after each scene change and at a fixed interval.</summary>
 internal sealed class ScreenshotWriter
 {

@@ -23,6 +23,10 @@ internal static class AppRunner
     public static Result RunInXvfb(TimeSpan timeout, params string[] args) =>
         Start("xvfb-run", ["-a", "-s", XvfbScreen, "dotnet", AppDll, .. args], timeout);
 
+    /// <summary>The app in a real window with extra environment variables.</summary>
+    public static Result RunInXvfb(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start("xvfb-run", ["-a", "-s", XvfbScreen, "dotnet", AppDll, .. args], timeout, environment);
+
     /// <summary>A bash script on a fresh Xvfb display (for driving the window with xdotool).</summary>
     public static Result RunScriptInXvfb(string script, TimeSpan timeout)
     {
@@ -32,7 +36,7 @@ internal static class AppRunner
         finally { File.Delete(file); }
     }
 
-    static Result Start(string program, string[] args, TimeSpan timeout)
+    static Result Start(string program, string[] args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -41,6 +45,8 @@ internal static class AppRunner
             UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (k, v) in environment) info.Environment[k] = v;
         var output = new StringBuilder();
         using var p = new Process { StartInfo = info };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };

@@ -1,7 +1,27 @@
 // Writes the game's packaged content into assets/ and the reference server copy into server/.
-var rootIndex = Array.IndexOf(args, "--root");
-string root = rootIndex >= 0 && rootIndex + 1 < args.Length ? args[rootIndex + 1] : ".";
-Directory.CreateDirectory(Path.Combine(root, "assets"));
-Directory.CreateDirectory(Path.Combine(root, "server"));
-Console.WriteLine($"content: written under {Path.GetFullPath(root)}");
-return 0;
+using Lintora.ContentGen;
+
+static string? Option(string[] args, string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+if (args.Length == 0)
+{
+    Console.Error.WriteLine("usage: Lintora.ContentGen generate --root DIR | render-figures --root DIR --out DIR | capture --root DIR --figure NAME --out DIR");
+    return 2;
+}
+string root = Option(args, "--root") ?? ".";
+switch (args[0])
+{
+    case "generate":
+        Generator.Generate(root, Console.Out);
+        return 0;
+    case "render-figures":
+        Generator.RenderFigures(Option(args, "--out") ?? "out/figures", Console.Out);
+        return 0;
+    default:
+        Console.Error.WriteLine($"unknown command {args[0]}");
+        return 2;
+}

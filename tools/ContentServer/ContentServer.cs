@@ -31,6 +31,7 @@ public sealed class ContentServer : IDisposable
     readonly ConcurrentDictionary<string, byte[]?> malformed = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Func<ContentRequest, ContentReply>> handlers = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<string> requests = new();
+    readonly ConcurrentDictionary<Task, byte> answering = new();
     readonly int requestedPort;
     HttpListener? listener;
     CancellationTokenSource? stopping;
@@ -114,6 +115,8 @@ public sealed class ContentServer : IDisposable
         if (l == null) return;
         listener = null;
         stopping?.Cancel();
+        // Let held answers fail with their own status first: closing the listener under them sends an empty 200.
+        Task.WaitAll(answering.Keys.ToArray(), TimeSpan.FromSeconds(2));
         try { l.Stop(); } catch (ObjectDisposedException) { }
         l.Close();
         try { loop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
@@ -140,7 +143,9 @@ public sealed class ContentServer : IDisposable
             HttpListenerContext ctx;
             try { ctx = await l.GetContextAsync().ConfigureAwait(false); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() => Answer(ctx, cancel), CancellationToken.None);
+            var t = Task.Run(() => Answer(ctx, cancel), CancellationToken.None);
+            answering[t] = 0;
+            _ = t.ContinueWith(done => answering.TryRemove(done, out _), TaskScheduler.Default);
         }
     }
 
@@ -187,7 +192,9 @@ public sealed class ContentServer : IDisposable
         }
         catch (OperationCanceledException)
         {
-            res.Abort();
+            // Stopping while an answer is held back: fail it plainly rather than leave a half answer.
+            try { Write(res, 503, Encoding.UTF8.GetBytes("stopping"), "text/plain"); }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException) { }
         }
         catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
         {

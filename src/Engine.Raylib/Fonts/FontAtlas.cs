@@ -4,8 +4,11 @@ using RColor = Raylib_cs.Color;
 
 namespace Lintora.Engine.Raylib;
 
+/// <summary>One glyph of the atlas: its picture (atlas pixels), its offset from the pen's top-left and its advance, at the atlas's base size.</summary>
+public readonly record struct GlyphPlacement(Rectangle Source, Vector2 Offset, float Advance);
+
 /// <summary>The interface font in GPU memory: the code points of every text drawn so far plus the common Chinese characters, reloaded (throttled) when new ones arrive.</summary>
-public sealed unsafe class FontAtlas : IDisposable
+public sealed unsafe class FontAtlas : IDisposable, IGlyphMetrics
 {
     const double ReloadInterval = 0.5;
 
@@ -109,6 +112,28 @@ public sealed unsafe class FontAtlas : IDisposable
         var dst = new Rectangle(topLeft.X + (g.OffsetX - pad) * k, topLeft.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
         Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
+
+    /// <summary>Where a code point's picture is in the atlas (pixels), where it sits from the pen (top-left offset, in atlas pixels) and how far it moves the pen.</summary>
+    public bool TryGetGlyph(int codePoint, out GlyphPlacement glyph)
+    {
+        if (!glyphIndex.TryGetValue(codePoint, out int i)) i = FallbackIndex(codePoint);
+        if (i < 0 || !loaded)
+        {
+            glyph = default;
+            return false;
+        }
+        var rec = font.Recs[i];
+        var g = font.Glyphs[i];
+        float pad = font.GlyphPadding;
+        glyph = new GlyphPlacement(
+            new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
+            new Vector2(g.OffsetX - pad, g.OffsetY - pad),
+            g.AdvanceX != 0 ? g.AdvanceX : rec.Width);
+        return true;
+    }
+
+    /// <summary>The atlas texture's id and size.</summary>
+    public (uint Id, int Width, int Height) Texture => (font.Texture.Id, font.Texture.Width, font.Texture.Height);
 
     // Characters the font itself lacks draw as its '?' rather than vanishing.
     int FallbackIndex(int codePoint) => glyphIndex.TryGetValue('?', out int q) ? q : -1;

@@ -48,63 +48,29 @@ internal sealed unsafe class GpuMesh : IDisposable
         vertexCount = mesh.VertexCount;
         indexCount = mesh.Triangles.Length;
         if (vertexCount == 0 || indexCount == 0) return;
-        if (vertexCount <= MaxChunkVertices) AddChunk(mesh, null, mesh.Triangles);
-        else Split(mesh);
-    }
-
-    void Split(Mesh mesh)
-    {
-        // Triangles are dealt into chunks in order; each chunk gets its own copies of the vertices it uses.
-        var local = new int[mesh.VertexCount];
-        var map = new List<int>();
-        var tris = new List<int>();
-        Array.Fill(local, -1);
-        var t = mesh.Triangles;
-        for (int i = 0; i + 2 < t.Length; i += 3)
+        if (vertexCount <= MaxChunkVertices)
         {
-            int fresh = 0;
-            for (int k = 0; k < 3; k++) if (local[t[i + k]] < 0) fresh++;
-            if (map.Count + fresh > MaxChunkVertices)
-            {
-                FlushSplit(mesh, map, tris, local);
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int g = t[i + k];
-                if (local[g] < 0)
-                {
-                    local[g] = map.Count;
-                    map.Add(g);
-                }
-                tris.Add(g);
-            }
+            AddChunk(mesh, null, mesh.Triangles);
+            return;
         }
-        FlushSplit(mesh, map, tris, local);
+        foreach (var part in MeshSplitter.Split(mesh.Triangles, vertexCount, MaxChunkVertices))
+            AddChunk(mesh, part.Vertices, part.Triangles);
     }
 
-    void FlushSplit(Mesh mesh, List<int> map, List<int> tris, int[] local)
-    {
-        if (tris.Count == 0) return;
-        AddChunk(mesh, map.ToArray(), tris.ToArray(), local);
-        foreach (int g in map) local[g] = -1;
-        map.Clear();
-        tris.Clear();
-    }
-
-    void AddChunk(Mesh mesh, int[]? map, int[] globalTriangles, int[]? local = null)
+    void AddChunk(Mesh mesh, int[]? map, int[] triangles)
     {
         int n = map?.Length ?? mesh.VertexCount;
-        var m = new RMesh(n, globalTriangles.Length / 3);
+        var m = new RMesh(n, triangles.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocColors();
         m.AllocIndices();
         // The engine's front faces are clockwise; OpenGL's are counter-clockwise, so each triangle is reversed.
-        for (int i = 0; i + 2 < globalTriangles.Length; i += 3)
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            m.Indices[i] = (ushort)(local == null ? globalTriangles[i] : local[globalTriangles[i]]);
-            m.Indices[i + 1] = (ushort)(local == null ? globalTriangles[i + 2] : local[globalTriangles[i + 2]]);
-            m.Indices[i + 2] = (ushort)(local == null ? globalTriangles[i + 1] : local[globalTriangles[i + 1]]);
+            m.Indices[i] = (ushort)triangles[i];
+            m.Indices[i + 1] = (ushort)triangles[i + 2];
+            m.Indices[i + 2] = (ushort)triangles[i + 1];
         }
         var chunk = new Chunk { Mesh = m, Map = map };
         Fill(mesh, chunk);

@@ -9,7 +9,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         public readonly AudioClip Clip = clip;
         public readonly bool Loop = loop;
         public float Volume = volume;
-        public float Time;
+        public double Time;
         public bool Paused;
     }
 
@@ -84,7 +84,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && !v.Paused;
 
     /// <inheritdoc/>
-    public float GetTime(int voice) => voices.TryGetValue(voice, out var v) ? v.Time : 0f;
+    public float GetTime(int voice) => voices.TryGetValue(voice, out var v) ? (float)v.Time : 0f;
 
     /// <inheritdoc/>
     public void Update(float deltaSeconds)

@@ -10,13 +10,13 @@ public static class Png
     static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     // Refuses pictures whose pixels would not fit in memory; far above anything the game draws.
-    const long MaxPixels = 1L << 26;
+    const long MaxPixels = 1L << 25;
 
     /// <summary>Decodes a PNG file into RGBA rows from the top; throws <see cref="InvalidDataException"/> for a broken file.</summary>
     public static Texture2D Decode(ReadOnlySpan<byte> png, string name = "")
     {
         var header = ReadChunks(png, out byte[] palette, out byte[]? transparency, out byte[] compressed);
-        byte[] raw = Inflate(compressed);
+        byte[] raw = Inflate(compressed, ExpectedRawLength(header));
         var rgba = new byte[(long)header.Width * header.Height * 4];
         if (header.Interlaced) DecodeAdam7(header, raw, palette, transparency, rgba);
         else
@@ -54,6 +54,7 @@ public static class Png
         {
             var candidate = new byte[5][];
             for (int f = 0; f < 5; f++) candidate[f] = new byte[stride];
+            var zeroRow = new byte[stride];
             for (int y = 0; y < h; y++)
             {
                 // Pick the filter that leaves the smallest sum of signed bytes, the usual heuristic.
@@ -61,7 +62,8 @@ public static class Png
                 long bestScore = long.MaxValue;
                 for (int f = 0; f < 5; f++)
                 {
-                    long score = FilterRow(f, px, y * stride, y > 0 ? (y - 1) * stride : -1, stride, candidate[f]);
+                    var up = y > 0 ? px.AsSpan((y - 1) * stride, stride) : zeroRow;
+                    long score = FilterRow(f, px.AsSpan(y * stride, stride), up, candidate[f]);
                     if (score < bestScore) { bestScore = score; best = f; }
                 }
                 z.WriteByte((byte)best);
@@ -82,26 +84,33 @@ public static class Png
         return file.ToArray();
     }
 
-    static long FilterRow(int filter, byte[] px, int row, int prev, int stride, byte[] output)
+    // Filters one row against the row above (zeros for the first row); returns the heuristic's score.
+    static long FilterRow(int filter, ReadOnlySpan<byte> x, ReadOnlySpan<byte> up, Span<byte> o)
     {
-        long score = 0;
-        for (int i = 0; i < stride; i++)
+        int stride = x.Length;
+        switch (filter)
         {
-            int x = px[row + i];
-            int a = i >= 4 ? px[row + i - 4] : 0;
-            int b = prev >= 0 ? px[prev + i] : 0;
-            int c = prev >= 0 && i >= 4 ? px[prev + i - 4] : 0;
-            int v = filter switch
-            {
-                0 => x,
-                1 => x - a,
-                2 => x - b,
-                3 => x - ((a + b) >> 1),
-                _ => x - Paeth(a, b, c),
-            };
-            output[i] = (byte)v;
-            score += Math.Abs((int)(sbyte)(byte)v);
+            case 0:
+                x.CopyTo(o);
+                break;
+            case 1:
+                for (int i = 0; i < 4; i++) o[i] = x[i];
+                for (int i = 4; i < stride; i++) o[i] = (byte)(x[i] - x[i - 4]);
+                break;
+            case 2:
+                for (int i = 0; i < stride; i++) o[i] = (byte)(x[i] - up[i]);
+                break;
+            case 3:
+                for (int i = 0; i < 4; i++) o[i] = (byte)(x[i] - (up[i] >> 1));
+                for (int i = 4; i < stride; i++) o[i] = (byte)(x[i] - ((x[i - 4] + up[i]) >> 1));
+                break;
+            default:
+                for (int i = 0; i < 4; i++) o[i] = (byte)(x[i] - up[i]);
+                for (int i = 4; i < stride; i++) o[i] = (byte)(x[i] - Paeth(x[i - 4], up[i], up[i - 4]));
+                break;
         }
+        long score = 0;
+        foreach (byte b in o) score += Math.Abs((int)(sbyte)b);
         return score;
     }
 
@@ -201,14 +210,33 @@ public static class Png
         return new Header(w, h, depth, color, d[12] == 1);
     }
 
-    static byte[] Inflate(byte[] compressed)
+    static long ExpectedRawLength(Header h)
+    {
+        if (!h.Interlaced) return (h.RowBytes(h.Width) + 1L) * h.Height;
+        long total = 0;
+        foreach (var (x0, y0, dx, dy) in Adam7)
+        {
+            int pw = (h.Width - x0 + dx - 1) / dx, ph = (h.Height - y0 + dy - 1) / dy;
+            if (pw > 0 && ph > 0) total += (h.RowBytes(pw) + 1L) * ph;
+        }
+        return total;
+    }
+
+    // Stops at the size the header promises, so a small file cannot expand into gigabytes.
+    static byte[] Inflate(byte[] compressed, long expected)
     {
         try
         {
             using var z = new ZLibStream(new MemoryStream(compressed), CompressionMode.Decompress);
-            using var output = new MemoryStream();
-            z.CopyTo(output);
-            return output.ToArray();
+            var output = new byte[expected];
+            int filled = 0;
+            while (filled < output.Length)
+            {
+                int n = z.Read(output, filled, output.Length - filled);
+                if (n == 0) break;
+                filled += n;
+            }
+            return filled == output.Length ? output : output[..filled];
         }
         catch (InvalidDataException e)
         {

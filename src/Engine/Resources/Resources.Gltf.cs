@@ -30,7 +30,7 @@ public sealed partial class Resources
             gltfTemplates[path] = template;
             return template;
         }
-                // A broken or foreign file must not stop the game: the caller gets null and the log says why.
+        // A broken or foreign file must not stop the game: the caller gets null and the log says why.
         catch (Exception e)
         {
             Log.Error($"Template {path} could not be read: {e.Message}");

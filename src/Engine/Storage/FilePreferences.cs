@@ -24,11 +24,18 @@ public sealed class FilePreferences : IPreferences
     readonly Dictionary<string, (Kind Kind, int Bits, string? Text)> values = new(StringComparer.Ordinal);
     bool dirty;
     bool writeFailing;
+    // Only a store file that was read or written whole may become the last good copy.
+    bool mainIsGood;
 
     /// <summary>Opens (or starts) the store in a folder, recovering from a torn or corrupt file.</summary>
     public FilePreferences(string folder)
     {
-        Directory.CreateDirectory(folder);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Play on from memory; every write attempt will report the problem.
+            Log.Error($"Preference folder {folder} cannot be made: {e.Message}");
+        }
         FilePath = Path.Combine(folder, FileName);
         BackupPath = FilePath + ".bak";
         TempPath = FilePath + ".tmp";
@@ -140,8 +147,9 @@ public sealed class FilePreferences : IPreferences
                 fs.Flush(flushToDisk: true);
             }
             // Replace links the current store to the backup name before renaming, so the store path never goes missing.
-            if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, FilePath);
+            if (mainIsGood && File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(TempPath, FilePath, overwrite: true);
+            mainIsGood = true;
             DirectorySync.Sync(Path.GetDirectoryName(FilePath)!);
             dirty = false;
             if (writeFailing) Log.Info("Preference store written again.");
@@ -184,8 +192,8 @@ public sealed class FilePreferences : IPreferences
         string? problem = TryRead(FilePath, out var main);
         if (problem == null)
         {
-            values.Clear();
             foreach (var kv in main!) values[kv.Key] = kv.Value;
+            mainIsGood = true;
             return;
         }
         bool mainExists = File.Exists(FilePath);

@@ -85,6 +85,7 @@ public sealed class Config : YaSingleton<Config>
             if (response is { IsSuccess: true })
                 Log.Error($"model catalogue download is not usable ({why}); using the packaged copy");
             modelsText = World.Resources.LoadText("Configs/models_cn");
+            if (modelsText == null) Log.Error("packaged model catalogue Configs/models_cn is missing");
         }
     }
 

@@ -1,28 +1,21 @@
-using System.Reflection;
 using Lintora.Engine;
+using ZOSDK;
 
 namespace Lintora.Game;
 
-/// <summary>The distribution channel and the app's version name as the configuration's channel rule reads them.</summary>
+/// <summary>The device facts the content services read: channel, version and language.</summary>
 internal static class DeviceInfo
 {
-    /// <summary>The channel the build is distributed through (a setting on the desktop).</summary>
-    public static string ChannelName() => GameSettings.Current.ChannelName ?? "";
+    /// <summary>The distribution channel, as the device tools store it under "CHANNEL_NAME".</summary>
+    public static string ChannelName() => CommonUtils.GetChannelName("CHANNEL_NAME");
+
+    /// <summary>The app's version name from the device tools.</summary>
+    public static string VersionName() => CommonUtils.GetVerName();
 
     /// <summary>The device language as the language file's header cells name it; the settings may force one.</summary>
     public static string Language()
     {
         string forced = GameSettings.Current.Language ?? "";
         return forced.Length > 0 ? forced : World.Current.Platform.SystemLanguage ?? "";
-    }
-
-    /// <summary>The app's version name: the game assembly's informational version without build metadata.</summary>
-    public static string VersionName()
-    {
-        var asm = typeof(DeviceInfo).Assembly;
-        string? v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(v)) return asm.GetName().Version?.ToString(3) ?? "";
-        int plus = v.IndexOf('+', StringComparison.Ordinal);
-        return plus >= 0 ? v[..plus] : v;
     }
 }

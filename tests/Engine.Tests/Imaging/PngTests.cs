@@ -177,6 +177,23 @@ public sealed class PngTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    [Fact]
+    public void Image_data_past_what_the_header_promises_is_not_expanded()
+    {
+        // 1x1 grey whose image data inflates to 200 MB: only the two bytes the picture needs are taken.
+        var ms = new MemoryStream();
+        using (var z = new ZLibStream(ms, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            z.Write([0, 77]);
+            var zeros = new byte[1 << 20];
+            for (int i = 0; i < 200; i++) z.Write(zeros);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var t = Png.Decode(Chunks(Ihdr(1, 1, 8, 0, 0), ("IDAT", ms.ToArray()), ("IEND", [])));
+        Assert.Equal(new byte[] { 77, 77, 77, 255 }, t.Pixels);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 << 20);
+    }
+
     static byte[] Flip(byte[] b, int at)
     {
         var c = (byte[])b.Clone();

@@ -187,6 +187,23 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.False(Warned("unreadable"));
     }
 
+    [Fact]
+    public void A_store_that_cannot_be_written_keeps_working_in_memory_and_reports_once()
+    {
+        Directory.CreateDirectory(folder);
+        string blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        var p = new FilePreferences(Path.Combine(blocker, "data"));
+
+        p.SetInt("gold", 10);
+        p.Flush();
+        p.SetInt("gold", 11);
+        p.Flush();
+        Assert.Equal(11, p.GetInt("gold"));
+        Assert.True(p.HasPendingChanges); // kept for the next try
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written") && l.Message.Contains(blocker));
+    }
+
     static byte[] Flip(byte[] bytes, int at)
     {
         var copy = (byte[])bytes.Clone();

@@ -7,7 +7,7 @@ public sealed class ConfigTests
 {
     const string PackagedCatalogue = "{\"source\":\"packaged\",\"models\":[]}";
     const string ServedCatalogue = "{\"source\":\"server\",\"models\":[]}";
-    static readonly string Version = DeviceInfo.VersionName();
+    const string Version = ContentWorld.AppVersion;
 
     static string PackagedConfig(string hwVersion) =>
         "{\"goldNumber\": 150, \"shouldShowADS\": 1, \"interstitailInterval\": 45, \"goldReward\": 60, \"goldNumAdd\": 7," +
@@ -102,6 +102,19 @@ public sealed class ConfigTests
         Assert.Equal(ServedConfig, File.ReadAllText(w.Persistent(".conf")));
         Assert.Equal(ServedCatalogue, File.ReadAllText(w.Persistent("models_cn.json")));
         Assert.False(w.Logs.Contains("===获取cn 本地配置"));
+    }
+
+    [Fact]
+    public void Downloads_that_cannot_be_stored_are_still_used()
+    {
+        using var w = Packaged();
+        Directory.CreateDirectory(w.Persistent(".conf"));
+        Directory.CreateDirectory(w.Persistent("models_cn.json"));
+        var c = Boot(w);
+        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null));
+        Assert.Equal(ServedCatalogue, c.modelsText);
+        Assert.Equal(999, c.goldNumber);
+        Assert.True(w.Logs.Contains("stored copy " + w.Persistent(".conf") + " not written"));
     }
 
     [Theory]

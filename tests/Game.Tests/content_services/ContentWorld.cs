@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Lintora.Engine;
+using ZOSDK;
 using CS = Lintora.ContentServer.ContentServer;
 
 namespace Lintora.Game.Tests.content_services;
@@ -23,10 +24,10 @@ internal sealed class ContentWorld : IDisposable
         Directory.CreateDirectory(ServerRoot);
         Server = new CS(ServerRoot);
         Server.Start();
-        Settings = new GameSettings { ResourceServer = Server.Url, ChannelName = "Official" };
+        Settings = new GameSettings { ResourceServer = Server.Url, ChannelName = "Official", VersionName = AppVersion };
         Platform = new HeadlessPlatform();
         Folders = DataFolders.Temporary();
-        Http = new LoopbackHttpClient();
+        Http = new HttpService();
         Logs = new MemoryLogSink();
         Log.AddSink(Logs);
         ConsoleLogSink.Minimum = LogLevel.Warning;
@@ -39,7 +40,10 @@ internal sealed class ContentWorld : IDisposable
     public GameSettings Settings { get; }
     public HeadlessPlatform Platform { get; }
     public DataFolders Folders { get; }
-    public LoopbackHttpClient Http { get; }
+    public HttpService Http { get; }
+
+    /// <summary>The version name the device tools report in these tests.</summary>
+    public const string AppVersion = "2.3.4";
     public MemoryLogSink Logs { get; }
 
     /// <summary>The world, made on first use with the settings as they stand then.</summary>
@@ -52,6 +56,10 @@ internal sealed class ContentWorld : IDisposable
                 GameSettings.Current = Settings;
                 world = new World(new WorldOptions { AssetsRoot = Assets, Folders = Folders, Http = Http, Platform = Platform });
                 GameScenes.Register(world);
+                // The device tools answer channel and version from the settings, as on the desktop.
+                JavaBridge.Clear();
+                DesktopSdk.ResetBridgeCaches();
+                DesktopTools.Register();
             }
             return world;
         }
@@ -113,7 +121,8 @@ internal sealed class ContentWorld : IDisposable
     {
         world?.Dispose();
         Server.Dispose();
-        Http.Dispose();
+        JavaBridge.Clear();
+        DesktopSdk.ResetBridgeCaches();
         Log.RemoveSink(Logs);
         ResetSingletons();
         GameSettings.Current = savedSettings;

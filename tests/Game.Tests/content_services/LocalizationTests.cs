@@ -16,11 +16,6 @@ public sealed class LocalizationTests
         "KEY\tChinese\tEnglish\n" +
         "ID_HELLO\t您好\tHi there\n";
 
-    sealed class Label : Component, ILocalizableText
-    {
-        public string Value { get; set; } = "scene text";
-    }
-
     static ContentWorld Make(bool online = false, string? packaged = Packaged)
     {
         var w = new ContentWorld();
@@ -90,6 +85,18 @@ public sealed class LocalizationTests
         Assert.Equal(Served, File.ReadAllText(w.Persistent("Multilaunguage.db")));
         // Nothing lands beside the data folder under a glued-on name.
         Assert.False(File.Exists(w.Folders.PersistentDataPath + "Multilaunguage.db"));
+    }
+
+    [Fact]
+    public void A_download_that_cannot_be_stored_is_still_used_this_run()
+    {
+        using var w = Make(online: true);
+        w.Serve(GPLocalizeMgr.LanguagePath, Served);
+        Directory.CreateDirectory(w.Persistent("Multilaunguage.db"));
+        var mgr = Start(w);
+        Assert.True(mgr.GetIsReady());
+        Assert.Equal("您好", mgr.GetLocalizedValue("ID_HELLO"));
+        Assert.True(w.Logs.Contains("language file not stored"));
     }
 
     [Fact]
@@ -165,7 +172,8 @@ public sealed class LocalizationTests
         Start(w);
         var node = new Node("title", w.World);
         node.SetActive(false);
-        var label = node.AddComponent<Label>();
+        var label = node.AddComponent<Text>();
+        label.Value = "scene text";
         var localized = node.AddComponent<GPLocalizedText>();
         localized.key = "ID_ROOMHALL_Farm";
         node.SetActive(true);
@@ -183,7 +191,8 @@ public sealed class LocalizationTests
 
         var node = new Node("title", w.World);
         node.SetActive(false);
-        var label = node.AddComponent<Label>();
+        var label = node.AddComponent<Text>();
+        label.Value = "scene text";
         node.AddComponent<GPLocalizedText>().key = "ID_HELLO";
         node.SetActive(true);
         Assert.Equal("", label.Value);
@@ -198,7 +207,8 @@ public sealed class LocalizationTests
         GPLocalizeMgr.instance.Init();
         var node = new Node("title", w.World);
         node.SetActive(false);
-        var label = node.AddComponent<Label>();
+        var label = node.AddComponent<Text>();
+        label.Value = "scene text";
         node.AddComponent<GPLocalizedText>().key = "ID_HELLO";
         node.SetActive(true);
         Assert.True(w.RunUntil(() => GPLocalizeMgr.instance.GetIsReady(), 6));

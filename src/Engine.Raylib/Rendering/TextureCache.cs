@@ -1,0 +1,81 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Lintora.Engine.Raylib;
+
+using Image = Raylib_cs.Image;
+
+/// <summary>GPU copies of the engine's pictures: uploaded on first use, rewritten when the picture's version changes, freed when the picture is collected.</summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    sealed class Entry
+    {
+        public RTexture Texture;
+        public int Version;
+    }
+
+    // Keyed weakly, so a picture the game dropped takes its GPU copy with it.
+    readonly ConditionalWeakTable<Texture2D, Entry> entries = new();
+    readonly List<(WeakReference<Texture2D> Owner, Entry Entry)> all = new();
+    int frame;
+
+    /// <summary>Pictures currently on the GPU.</summary>
+    public int Count => all.Count;
+
+    /// <summary>The GPU texture of a picture, uploading or refreshing it as needed.</summary>
+    public RTexture Get(Texture2D picture)
+    {
+        if (entries.TryGetValue(picture, out var e))
+        {
+            if (e.Version != picture.Version)
+            {
+                fixed (byte* p = picture.Pixels) Raylib_cs.Raylib.UpdateTexture(e.Texture, p);
+                e.Version = picture.Version;
+            }
+            return e.Texture;
+        }
+        e = new Entry { Texture = Upload(picture), Version = picture.Version };
+        entries.Add(picture, e);
+        all.Add((new WeakReference<Texture2D>(picture), e));
+        return e.Texture;
+    }
+
+    static RTexture Upload(Texture2D picture)
+    {
+        fixed (byte* p = picture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            return t;
+        }
+    }
+
+    /// <summary>Frees the GPU copies of pictures that no longer exist (checked every few seconds).</summary>
+    public void Collect()
+    {
+        if (++frame % 240 != 0) return;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].Owner.TryGetTarget(out _)) continue;
+            Raylib_cs.Raylib.UnloadTexture(all[i].Entry.Texture);
+            all.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in all) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        all.Clear();
+        entries.Clear();
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Lintora.Engine;
+
+/// <summary>The three vertices that carried the last hit of a convex ray test, tried first next time.</summary>
+internal struct ConvexWarmStart
+{
+    public int A, B, C;
+    public int VertexCount;
+    public bool Valid;
+}
+
+/// <summary>
+/// Ray entry into the convex hull of a point set without building the hull. Seen along the ray, the entry point is the
+/// lowest point of the hull above the ray's line: a small linear programme over planes through three vertices. A simplex
+/// walk solves it; each step costs one support pass (the vertex furthest below the current plane), and a warm start from
+/// the last hit's vertices usually needs a single pass to confirm, which is what keeps a re-fit plus a ray cheap.
+/// </summary>
+internal static class ConvexRay
+{
+    const int MaxSteps = 64;
+
+    // A basis corner: a vertex index (or -1..-3 for the three far helper corners) and its ray-frame coordinates.
+    struct Corner
+    {
+        public int Id;
+        public double U, V, T;
+    }
+
+    /// <summary>Entry distance along the unit direction r from o, and the outward normal, in the points' own space.</summary>
+    public static bool Raycast(ReadOnlySpan<Vector3> points, in Bounds bounds, Vector3 o, Vector3 r, ref ConvexWarmStart warm, out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        int n = points.Length;
+        if (n == 0) return false;
+        if (warm.VertexCount != n) warm = default;
+
+        Vector3 e1 = Vector3.Normalize(MathF.Abs(r.X) < 0.9f ? Vector3.Cross(r, Vector3.UnitX) : Vector3.Cross(r, Vector3.UnitY));
+        Vector3 e2 = Vector3.Cross(r, e1);
+
+        // Helper corners far outside around the ray and high above the points: they start the walk and leave it as real
+        // vertices come in; one that stays means the ray passes beside the hull.
+        double spread = bounds.Extents.Length() + 1e-6;
+        Vector3 c0 = bounds.Center - o;
+        double cu = Vector3.Dot(c0, e1), cv = Vector3.Dot(c0, e2), ct = Vector3.Dot(c0, r);
+        double radius = 4 * (Math.Sqrt(cu * cu + cv * cv) + spread);
+        double high = Math.Abs(ct) + spread + 1e4 * radius;
+
+        Span<Corner> basis = stackalloc Corner[3];
+        Span<double> lambda = stackalloc double[3];
+        Span<double> mu = stackalloc double[3];
+        bool started = false;
+        if (warm.Valid && (uint)warm.A < (uint)n && (uint)warm.B < (uint)n && (uint)warm.C < (uint)n)
+        {
+            basis[0] = Real(points, warm.A, o, r, e1, e2);
+            basis[1] = Real(points, warm.B, o, r, e1, e2);
+            basis[2] = Real(points, warm.C, o, r, e1, e2);
+            started = Barycentric(basis, 0, 0, lambda) && lambda[0] >= -1e-9 && lambda[1] >= -1e-9 && lambda[2] >= -1e-9;
+        }
+        if (!started)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                double a = Math.PI / 2 + k * 2 * Math.PI / 3;
+                basis[k] = new Corner { Id = -1 - k, U = radius * Math.Cos(a), V = radius * Math.Sin(a), T = high };
+            }
+            Barycentric(basis, 0, 0, lambda);
+        }
+
+        double pa = 0, pb = 0, ph = 0;
+        float scale = (float)spread;
+        for (int step = 0; step < MaxSteps; step++)
+        {
+            if (!Plane(basis, out pa, out pb, out ph)) break;
+            // Every vertex must lie on or above the plane t = h + a u + b v: test dot(p, N) >= h + dot(o, N).
+            Vector3 nrm = r - (float)pa * e1 - (float)pb * e2;
+            float limit = (float)ph + Vector3.Dot(o, nrm);
+            int worst = MinDot(points, nrm, out float lowest);
+            if (lowest - limit >= -1e-5f * scale * nrm.Length()) break;
+
+            Corner entering = Real(points, worst, o, r, e1, e2);
+            if (basis[0].Id == worst || basis[1].Id == worst || basis[2].Id == worst) break;
+            if (!Barycentric(basis, entering.U, entering.V, mu)) break;
+            int leave = -1;
+            double ratio = double.PositiveInfinity;
+            for (int k = 0; k < 3; k++)
+                if (mu[k] > 1e-12 && lambda[k] / mu[k] < ratio) { ratio = lambda[k] / mu[k]; leave = k; }
+            if (leave < 0) break;
+            var saved = basis[leave];
+            basis[leave] = entering;
+            if (!Barycentric(basis, 0, 0, lambda))
+            {
+                // A flat step: keep the last good basis.
+                basis[leave] = saved;
+                Barycentric(basis, 0, 0, lambda);
+                break;
+            }
+        }
+
+        double depth = 0;
+        for (int k = 0; k < 3; k++)
+        {
+            if (basis[k].Id < 0 && lambda[k] > 1e-9) return false;
+            depth += lambda[k] * basis[k].T;
+        }
+        if (basis[0].Id >= 0 && basis[1].Id >= 0 && basis[2].Id >= 0)
+            warm = new ConvexWarmStart { A = basis[0].Id, B = basis[1].Id, C = basis[2].Id, VertexCount = n, Valid = true };
+        // Entry behind the origin means the ray starts inside.
+        if (depth < 0 || double.IsNaN(depth)) return false;
+        if (!Plane(basis, out pa, out pb, out _)) return false;
+        distance = (float)depth;
+        normal = Vector3.Normalize(-(r - (float)pa * e1 - (float)pb * e2));
+        return true;
+    }
+
+    static Corner Real(ReadOnlySpan<Vector3> points, int i, Vector3 o, Vector3 r, Vector3 e1, Vector3 e2)
+    {
+        Vector3 p = points[i] - o;
+        return new Corner { Id = i, U = Vector3.Dot(p, e1), V = Vector3.Dot(p, e2), T = Vector3.Dot(p, r) };
+    }
+
+    // Weights of the point (u, v) in the triangle of the basis corners seen along the ray.
+    static bool Barycentric(ReadOnlySpan<Corner> b, double u, double v, Span<double> w)
+    {
+        double x1 = b[1].U - b[0].U, y1 = b[1].V - b[0].V, x2 = b[2].U - b[0].U, y2 = b[2].V - b[0].V;
+        double det = x1 * y2 - x2 * y1;
+        double size = (Math.Abs(x1) + Math.Abs(y1)) * (Math.Abs(x2) + Math.Abs(y2));
+        if (Math.Abs(det) <= 1e-12 * size || size == 0) return false;
+        double px = u - b[0].U, py = v - b[0].V;
+        w[1] = (px * y2 - x2 * py) / det;
+        w[2] = (x1 * py - px * y1) / det;
+        w[0] = 1 - w[1] - w[2];
+        return true;
+    }
+
+    // The plane t = h + a u + b v through the three basis corners.
+    static bool Plane(ReadOnlySpan<Corner> b, out double a, out double bb, out double h)
+    {
+        double x1 = b[1].U - b[0].U, y1 = b[1].V - b[0].V, x2 = b[2].U - b[0].U, y2 = b[2].V - b[0].V;
+        double t1 = b[1].T - b[0].T, t2 = b[2].T - b[0].T;
+        double det = x1 * y2 - x2 * y1;
+        if (det == 0)
+        {
+            a = bb = h = 0;
+            return false;
+        }
+        a = (t1 * y2 - t2 * y1) / det;
+        bb = (x1 * t2 - x2 * t1) / det;
+        h = b[0].T - a * b[0].U - bb * b[0].V;
+        return true;
+    }
+
+    /// <summary>The index of the point with the smallest dot product with n, and that product: the support pass.</summary>
+    public static int MinDot(ReadOnlySpan<Vector3> points, Vector3 n, out float min)
+    {
+        // Four independent lanes keep the loop from waiting on one running minimum.
+        ReadOnlySpan<float> f = MemoryMarshal.Cast<Vector3, float>(points);
+        float nx = n.X, ny = n.Y, nz = n.Z;
+        float m0 = float.PositiveInfinity, m1 = m0, m2 = m0, m3 = m0;
+        int i0 = 0, i1 = 0, i2 = 0, i3 = 0;
+        int count = points.Length;
+        int i = 0;
+        ref float b = ref MemoryMarshal.GetReference(f);
+        for (; i + 4 <= count; i += 4)
+        {
+            int k = i * 3;
+            float d0 = Unsafe.Add(ref b, k) * nx + Unsafe.Add(ref b, k + 1) * ny + Unsafe.Add(ref b, k + 2) * nz;
+            float d1 = Unsafe.Add(ref b, k + 3) * nx + Unsafe.Add(ref b, k + 4) * ny + Unsafe.Add(ref b, k + 5) * nz;
+            float d2 = Unsafe.Add(ref b, k + 6) * nx + Unsafe.Add(ref b, k + 7) * ny + Unsafe.Add(ref b, k + 8) * nz;
+            float d3 = Unsafe.Add(ref b, k + 9) * nx + Unsafe.Add(ref b, k + 10) * ny + Unsafe.Add(ref b, k + 11) * nz;
+            if (d0 < m0) { m0 = d0; i0 = i; }
+            if (d1 < m1) { m1 = d1; i1 = i + 1; }
+            if (d2 < m2) { m2 = d2; i2 = i + 2; }
+            if (d3 < m3) { m3 = d3; i3 = i + 3; }
+        }
+        for (; i < count; i++)
+        {
+            float d = Vector3.Dot(points[i], n);
+            if (d < m0) { m0 = d; i0 = i; }
+        }
+        if (m1 < m0) { m0 = m1; i0 = i1; }
+        if (m2 < m0) { m0 = m2; i0 = i2; }
+        if (m3 < m0) { m0 = m3; i0 = i3; }
+        min = m0;
+        return i0;
+    }
+}

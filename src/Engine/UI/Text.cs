@@ -1,0 +1,217 @@
+using System.Numerics;
+using System.Text;
+
+namespace Lintora.Engine;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>Measures text for layout; the backend supplies one that knows its font.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width of a run of text at a font size, in the same units as the size.</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize);
+
+    /// <summary>Distance between baselines of two lines at a font size, before the widget's line spacing.</summary>
+    float LineHeight(float fontSize);
+}
+
+/// <summary>A headless stand-in: CJK and other wide characters are one em wide, the rest a little over half.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    /// <summary>The shared instance.</summary>
+    public static readonly ApproximateTextMeasurer Instance = new();
+
+    /// <inheritdoc/>
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        float w = 0;
+        foreach (var ch in text)
+        {
+            if (char.IsLowSurrogate(ch)) continue;
+            w += IsWide(ch) ? fontSize : ch == ' ' ? fontSize * 0.3f : fontSize * 0.55f;
+        }
+        return w;
+    }
+
+    /// <inheritdoc/>
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    /// <summary>True for characters drawn a full em wide (CJK, kana, hangul, full-width forms, surrogate pairs).</summary>
+    public static bool IsWide(char ch) =>
+        ch >= '\u1100' && (ch <= '\u115F' || (ch >= '\u2E80' && ch <= '\uA4CF') || (ch >= '\uAC00' && ch <= '\uD7A3') ||
+                           (ch >= '\uF900' && ch <= '\uFAFF') || (ch >= '\uFE30' && ch <= '\uFE4F') || (ch >= '\uFF00' && ch <= '\uFF60') ||
+                           (ch >= '\uFFE0' && ch <= '\uFFE6') || char.IsHighSurrogate(ch));
+}
+
+/// <summary>One laid-out line of a text widget, in the widget's local space.</summary>
+public readonly record struct TextLine(string Value, float X, float Y, float Width, float Height);
+
+/// <summary>A widget that shows text: font size, colour, alignment, wrapping and explicit line breaks.</summary>
+public sealed class Text : Graphic
+{
+    readonly List<TextLine> lines = new();
+    string value = "";
+    int fontSize = 28;
+    TextAnchor alignment = TextAnchor.UpperLeft;
+    bool wrap = true;
+    float lineSpacing = 1f;
+    Vector2 laidOutSize = new(float.NaN, float.NaN);
+    ITextMeasurer? laidOutWith;
+    bool dirty = true;
+
+    /// <summary>The text shown ("\n" breaks lines).</summary>
+    public string Value
+    {
+        get => value;
+        set { var v = value ?? ""; if (v != this.value) { this.value = v; dirty = true; } }
+    }
+
+    /// <summary>Font size in canvas units.</summary>
+    public int FontSize
+    {
+        get => fontSize;
+        set { if (value != fontSize) { fontSize = Math.Max(1, value); dirty = true; } }
+    }
+
+    /// <summary>Where the text block sits in the rectangle.</summary>
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set { if (value != alignment) { alignment = value; dirty = true; } }
+    }
+
+    /// <summary>Wraps long lines at the rectangle's width (at spaces, or anywhere in CJK text).</summary>
+    public bool Wrap
+    {
+        get => wrap;
+        set { if (value != wrap) { wrap = value; dirty = true; } }
+    }
+
+    /// <summary>Multiplier of the distance between lines.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set { if (value != lineSpacing) { lineSpacing = value; dirty = true; } }
+    }
+
+    /// <summary>The lines as last laid out (call <see cref="Layout"/> first when the text just changed).</summary>
+    public IReadOnlyList<TextLine> Lines => lines;
+
+    /// <summary>Width the text wants on one line per explicit break.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var m = Measurer;
+            float best = 0;
+            foreach (var seg in value.Split('\n')) best = MathF.Max(best, m.MeasureWidth(seg, fontSize));
+            return best;
+        }
+    }
+
+    /// <summary>Height of the laid-out lines.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            Layout();
+            return lines.Count == 0 ? 0 : lines.Count * Measurer.LineHeight(fontSize) * lineSpacing;
+        }
+    }
+
+    ITextMeasurer Measurer => Node.World?.FindSystem<UiEvents>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+
+    /// <summary>Lays the text out in the current rectangle if anything changed since the last time.</summary>
+    public void Layout()
+    {
+        var size = RectTransform.Size;
+        var m = Measurer;
+        if (!dirty && size == laidOutSize && ReferenceEquals(m, laidOutWith)) return;
+        dirty = false;
+        laidOutSize = size;
+        laidOutWith = m;
+        lines.Clear();
+        if (value.Length == 0) return;
+
+        float lineHeight = m.LineHeight(fontSize) * lineSpacing;
+        var raw = new List<(string text, float width)>();
+        foreach (var para in value.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap || size.X <= 0) { raw.Add((para, m.MeasureWidth(para, fontSize))); continue; }
+            BreakParagraph(para, size.X, fontSize, m, raw);
+        }
+        var r = RectTransform.Rect;
+        float blockHeight = raw.Count * lineHeight;
+        int row = (int)alignment / 3, col = (int)alignment % 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.YMax - (r.Height - blockHeight) * 0.5f,
+            _ => r.YMin + blockHeight,
+        };
+        for (int i = 0; i < raw.Count; i++)
+        {
+            var (t, w) = raw[i];
+            float x = col switch { 0 => r.XMin, 1 => r.XMin + (r.Width - w) * 0.5f, _ => r.XMax - w };
+            lines.Add(new TextLine(t, x, top - (i + 1) * lineHeight, w, lineHeight));
+        }
+    }
+
+    // Greedy breaking: after a space for western text, between any two characters of CJK text.
+    static void BreakParagraph(string para, float maxWidth, float size, ITextMeasurer m, List<(string, float)> outLines)
+    {
+        if (para.Length == 0) { outLines.Add(("", 0)); return; }
+        int start = 0;
+        while (start < para.Length)
+        {
+            int end = start, lastBreak = -1;
+            while (end < para.Length)
+            {
+                int next = end + (char.IsHighSurrogate(para[end]) && end + 1 < para.Length ? 2 : 1);
+                if (end > start && m.MeasureWidth(para.AsSpan(start, next - start), size) > maxWidth) break;
+                if (para[end] == ' ' || ApproximateTextMeasurer.IsWide(para[end])) lastBreak = next;
+                end = next;
+            }
+            // Break after the last space or wide character when the cut fell inside a word.
+            if (end < para.Length && para[end] != ' ' && lastBreak > start && !ApproximateTextMeasurer.IsWide(para[end])) end = lastBreak;
+            string line = para[start..end].TrimEnd(' ');
+            outLines.Add((line, m.MeasureWidth(line, size)));
+            start = end;
+            while (start < para.Length && para[start] == ' ') start++;
+        }
+    }
+
+    internal override void Emit(UiDrawBuilder b, RectTransform rt, float groupAlpha)
+    {
+        Layout();
+        var color = DrawColor(groupAlpha);
+        for (int i = 0; i < lines.Count; i++) b.AddTextLine(this, rt.Node, lines[i], fontSize, color);
+    }
+
+    /// <summary>Marks the layout stale (after a change the widget cannot see, such as a new measurer).</summary>
+    public void SetDirty() => dirty = true;
+
+    /// <summary>A readable dump of the lines, for logs and tests.</summary>
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var l in lines) sb.Append(l.Value).Append('|');
+        return sb.ToString();
+    }
+
+    /// <inheritdoc/>
+    protected override Component? CloneFor(Node target) => CopyBase(new Text
+    {
+        value = value,
+        fontSize = fontSize,
+        alignment = alignment,
+        wrap = wrap,
+        lineSpacing = lineSpacing,
+    });
+}

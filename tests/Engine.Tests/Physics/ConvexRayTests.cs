@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Lintora.Engine.Tests.Physics;
+
+// The convex ray test checked against an independent brute-force hull: every plane through three points that has all
+// points on one side is a face; the ray's stretch inside is the overlap of its stretches inside every face plane.
+public sealed class ConvexRayTests
+{
+    static bool BruteForce(Vector3[] pts, Vector3 o, Vector3 d, out float entry, out Vector3 normal)
+    {
+        float tIn = float.NegativeInfinity, tOut = float.PositiveInfinity;
+        normal = default;
+        bool anyFace = false;
+        for (int i = 0; i < pts.Length; i++)
+            for (int j = i + 1; j < pts.Length; j++)
+                for (int k = j + 1; k < pts.Length; k++)
+                {
+                    var n = Vector3.Cross(pts[j] - pts[i], pts[k] - pts[i]);
+                    if (n.LengthSquared() < 1e-10f) continue;
+                    n = Vector3.Normalize(n);
+                    float c = Vector3.Dot(n, pts[i]);
+                    bool above = false, below = false;
+                    foreach (var p in pts)
+                    {
+                        float s = Vector3.Dot(n, p) - c;
+                        if (s > 1e-5f) above = true;
+                        if (s < -1e-5f) below = true;
+                    }
+                    if (above && below) continue;
+                    if (above) { n = -n; c = -c; }
+                    anyFace = true;
+                    // Inside is n.x <= c.
+                    float dn = Vector3.Dot(n, d), on = Vector3.Dot(n, o) - c;
+                    if (MathF.Abs(dn) < 1e-12f) { if (on > 0) { entry = 0; return false; } continue; }
+                    float t = -on / dn;
+                    if (dn < 0) { if (t > tIn) { tIn = t; normal = n; } }
+                    else tOut = MathF.Min(tOut, t);
+                }
+        entry = tIn;
+        return anyFace && tIn <= tOut && tIn >= 0;
+    }
+
+    static Vector3[] Cloud(Random rng, int n, bool onSphere)
+    {
+        var pts = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var v = new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1);
+            pts[i] = onSphere ? Vector3.Normalize(v) * (0.8f + 0.4f * rng.NextSingle()) : v * new Vector3(1.5f, 0.7f, 1f);
+        }
+        return pts;
+    }
+
+    [Theory]
+    [InlineData(1, 12, false)]
+    [InlineData(2, 30, true)]
+    [InlineData(3, 45, false)]
+    [InlineData(4, 45, true)]
+    public void Entry_point_and_normal_match_a_brute_force_hull(int seed, int n, bool onSphere)
+    {
+        var rng = new Random(seed);
+        var pts = Cloud(rng, n, onSphere);
+        var bounds = Bounds.Around(pts);
+        var warm = new ConvexWarmStart();
+        int hits = 0;
+        for (int r = 0; r < 60; r++)
+        {
+            var target = new Vector3(rng.NextSingle() * 2.4f - 1.2f, rng.NextSingle() * 2.4f - 1.2f, rng.NextSingle() * 2.4f - 1.2f);
+            var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
+            var o = target - dir * 6;
+            bool expected = BruteForce(pts, o, dir, out float te, out var ne);
+            // Alternate cold and warm starts: both must agree with the oracle.
+            if (r % 2 == 0) warm = default;
+            bool got = ConvexRay.Raycast(pts, bounds, o, dir, ref warm, out float tg, out var ng);
+            Assert.Equal(expected, got);
+            if (!expected) continue;
+            hits++;
+            Assert.Equal(te, tg, 3);
+            // At an edge or corner the normal of either face serves; elsewhere it is the face's.
+            Assert.True(Vector3.Dot(ng, dir) < 0, "normal faces the ray");
+            var p = o + dir * tg;
+            Assert.True(Vector3.Dot(ne, ng) > 0.999f || OnEdge(pts, p), $"normal {ng} vs {ne}");
+        }
+        Assert.True(hits > 5);
+    }
+
+    static bool OnEdge(Vector3[] pts, Vector3 p)
+    {
+        for (int i = 0; i < pts.Length; i++)
+            for (int j = i + 1; j < pts.Length; j++)
+            {
+                var ab = pts[j] - pts[i];
+                float t = Math.Clamp(Vector3.Dot(p - pts[i], ab) / ab.LengthSquared(), 0, 1);
+                if (Vector3.Distance(pts[i] + ab * t, p) < 2e-3f) return true;
+            }
+        return false;
+    }
+
+    [Fact]
+    public void A_warm_start_follows_moving_points_and_a_moving_ray()
+    {
+        var rng = new Random(7);
+        var pts = Cloud(rng, 2000, true);
+        var warm = new ConvexWarmStart();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            // Pull the points in a little every frame, as felting does.
+            for (int i = 0; i < pts.Length; i++) pts[i] *= 0.995f;
+            var dir = Vector3.Normalize(new Vector3(0.02f * frame, -0.01f * frame, 1));
+            var o = -dir * 5;
+            var cold = new ConvexWarmStart();
+            var bounds = Bounds.Around(pts);
+            Assert.True(ConvexRay.Raycast(pts, bounds, o, dir, ref cold, out float tc, out var nc));
+            Assert.True(ConvexRay.Raycast(pts, bounds, o, dir, ref warm, out float tw, out var nw));
+            Assert.Equal(tc, tw, 4);
+            Assert.True(Vector3.Dot(nc, nw) > 0.999f);
+        }
+    }
+}

@@ -16,7 +16,8 @@ public static class SdkBoot
     {
         if (installedFor != world)
         {
-            DesktopSdk.Install(world);
+            var ads = DesktopSdk.Install(world);
+            AdOverlay.Create(world, ads);
             installedFor = world;
         }
         if (TGAEvent.InstanceOrNull is not { IsDestroyed: false }) new Node("TGAEvent", world).AddComponent<TGAEvent>();

@@ -9,9 +9,9 @@ namespace Lintora.Game;
 /// </summary>
 public sealed class AdPanels
 {
-    static readonly Color BannerColor = new(0.99f, 0.95f, 0.89f);
-    static readonly Color Ink = new(0.25f, 0.18f, 0.14f);
-    static readonly Color Accent = new(0.91f, 0.45f, 0.38f);
+    internal static readonly Color Paper = new(0.99f, 0.95f, 0.89f);
+    internal static readonly Color Ink = new(0.25f, 0.18f, 0.14f);
+    internal static readonly Color Accent = new(0.91f, 0.45f, 0.38f);
 
     AdPanels(Node root) => Root = root;
 
@@ -50,7 +50,7 @@ public sealed class AdPanels
     static (Node, Button) Banner(Node parent, string name, bool top)
     {
         float y = top ? 1 : 0;
-        var n = Box(parent, name, new Vector2(0, y), new Vector2(1, y), new Vector2(0.5f, y), Vector2.Zero, new Vector2(0, 150), BannerColor);
+        var n = Box(parent, name, new Vector2(0, y), new Vector2(1, y), new Vector2(0.5f, y), Vector2.Zero, new Vector2(0, 150), Paper);
         var button = n.AddComponent<Button>();
         var badge = Box(n, "Badge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(96, 56), Accent);
         Label(badge, "广告", 30, Color.White, TextAnchor.MiddleCenter);
@@ -63,7 +63,7 @@ public sealed class AdPanels
     void BuildInterstitial()
     {
         Interstitial = Box(Root, "Interstitial", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.82f));
-        var card = Box(Interstitial, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 1180), BannerColor);
+        var card = Box(Interstitial, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 1180), Paper);
         var art = Box(card, "Art", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(620, 620), new Color(0.96f, 0.78f, 0.70f));
         Label(art, "Lintora", 96, Color.White, TextAnchor.MiddleCenter);
         var title = Box(card, "Title", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(-80, 120), Color.Clear);
@@ -96,7 +96,7 @@ public sealed class AdPanels
         return n.AddComponent<Button>();
     }
 
-    static Node Box(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color)
+    internal static Node Box(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color)
     {
         var n = new Node(name, parent.World);
         n.SetParent(parent, false);
@@ -110,7 +110,7 @@ public sealed class AdPanels
         return n;
     }
 
-    static Text Label(Node parent, string value, int size, Color color, TextAnchor alignment)
+    internal static Text Label(Node parent, string value, int size, Color color, TextAnchor alignment)
     {
         var n = Box(parent, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Color.Clear);
         var t = n.AddComponent<Text>();

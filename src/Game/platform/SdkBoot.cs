@@ -17,7 +17,8 @@ public static class SdkBoot
         if (installedFor != world)
         {
             var ads = DesktopSdk.Install(world);
-            AdOverlay.Create(world, ads);
+            var overlay = AdOverlay.Create(world, ads);
+            ExitDialog.Create(overlay.Node);
             installedFor = world;
         }
         if (TGAEvent.InstanceOrNull is not { IsDestroyed: false }) new Node("TGAEvent", world).AddComponent<TGAEvent>();

@@ -109,4 +109,26 @@ public sealed class AdOverlayTests
         GPAdsManager.instance.DestoryBanner();
         Assert.False(p.BottomBanner.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_exit_dialog_asks_before_quitting()
+    {
+        var (w, overlay) = Boot();
+        using var _ = w;
+        var dialog = overlay.Node.GetComponent<ExitDialog>()!;
+        var platform = (HeadlessPlatform)w.World.Platform;
+
+        GPAdsManager.instance!.showExitGame();
+        w.Step();
+        Assert.True(dialog.Panel.ActiveInHierarchy);
+        Assert.True(w.LogLines.Contains("调用小米联运防沉迷"));
+        w.Click(SdkWorld.ScreenCentre(dialog.Cancel.Node));
+        Assert.False(dialog.Panel.ActiveInHierarchy);
+        Assert.False(platform.QuitRequested);
+
+        GPAdsManager.instance.showExitGame();
+        w.Step();
+        w.Click(SdkWorld.ScreenCentre(dialog.Confirm.Node));
+        Assert.True(platform.QuitRequested);
+    }
 }

@@ -80,8 +80,16 @@ public static class DemoScene
     /// <summary>Logs every press and release of the pointer and appends it to demo-presses.txt in the data folder, so a test can see that real input arrived.</summary>
     public sealed class PressRecorder : Component
     {
+        (int, int) screen;
+
         protected override void Update()
         {
+            var size = (World.Platform.ScreenWidth, World.Platform.ScreenHeight);
+            if (size != screen)
+            {
+                screen = size;
+                Log.Info($"Demo: screen {size.Item1}x{size.Item2}");
+            }
             var input = World.Input;
             if (input.GetKeyDown(Key.Escape)) Log.Info("Demo: back key");
             if (!input.PointerDown && !input.PointerUp) return;

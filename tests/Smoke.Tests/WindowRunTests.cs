@@ -62,6 +62,11 @@ public sealed class WindowRunTests
             xdotool mouseup 1
             sleep 0.5
             xdotool key --window "$win" Escape
+            sleep 0.3
+            xdotool windowsize "$win" 600 800
+            sleep 0.8
+            xdotool key --window "$win" F11
+            sleep 0.8
             wait $app
             """;
         var result = AppRunner.RunScriptInXvfb(script, Limit);
@@ -73,5 +78,9 @@ public sealed class WindowRunTests
         // Esc is the game's back key: it reached the game and did not close the window.
         Assert.Contains("Demo: back key", result.Output);
         Assert.Contains("Quitting after 12 s as asked.", result.Output);
+        // The layout follows the window: a resize, then F11's borderless fullscreen over the whole 1280x1024 screen.
+        Assert.Contains("Demo: screen 540x960", result.Output);
+        Assert.Contains("Demo: screen 600x800", result.Output);
+        Assert.Contains("Demo: screen 1280x1024", result.Output);
     }
 }

@@ -27,7 +27,10 @@ public sealed class Canvas : Component
     /// <summary>Drawing order among canvases of the same kind: higher is drawn later (on top).</summary>
     public int SortingOrder { get; set; }
 
-    /// <summary>The node whose pose the camera canvas follows (the camera's node).</summary>
+    /// <summary>The camera a camera canvas stands in front of; with none the world's main camera is used.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>The node whose pose the camera canvas follows (the camera's node; taken from the camera when there is one).</summary>
     public Node? CameraNode { get; set; }
 
     /// <summary>True when the followed camera is orthographic.</summary>
@@ -74,6 +77,18 @@ public sealed class Canvas : Component
     /// <summary>Reads the screen and the scaler, then places the canvas node (the layout pass calls it every frame).</summary>
     public void UpdatePlacement()
     {
+        if (RenderMode == CanvasRenderMode.Camera)
+        {
+            var cam = WorldCamera is { IsDestroyed: false } wc ? wc : CameraNode == null ? World.GetSystem<CameraSet>().Main : null;
+            if (cam != null)
+            {
+                CameraNode = cam.Node;
+                CameraOrthographic = cam.Orthographic;
+                CameraOrthographicSize = cam.OrthographicSize;
+                CameraFieldOfView = cam.FieldOfView;
+            }
+            else if (CameraNode is { IsDestroyed: true }) CameraNode = null;
+        }
         var platform = World.Platform;
         ScreenSize = new Vector2(Math.Max(1, platform.ScreenWidth), Math.Max(1, platform.ScreenHeight));
         var scaler = Node.GetComponent<CanvasScaler>();
@@ -161,6 +176,7 @@ public sealed class Canvas : Component
     protected override Component? CloneFor(Node target) => new Canvas
     {
         RenderMode = RenderMode,
+        WorldCamera = WorldCamera,
         PlaneDistance = PlaneDistance,
         SortingOrder = SortingOrder,
         CameraNode = CameraNode,

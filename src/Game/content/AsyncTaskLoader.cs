@@ -124,14 +124,16 @@ public sealed class AsyncTaskLoader : Component
             Log.Error("show obj null");
             return;
         }
-        if (showObj is not IPictureTarget target)
+        if (showObj is not (RawImage or Image))
         {
             Log.Error($"AsyncTaskLoader cannot show a picture on a {showObj.GetType().Name}");
             return;
         }
         var tex = PictureCodec.Decode(www.Body, "download");
         if (tex == null) return;
-        target.Texture = tex;
+        // The previous picture goes with the new one set: nothing else holds a downloaded texture.
+        if (showObj is RawImage raw) raw.Texture = tex;
+        else if (showObj is Image image) image.Sprite = Sprite.FromTexture(tex);
     }
 
     /// <summary>True when the memory cache holds an address.</summary>

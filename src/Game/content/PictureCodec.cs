@@ -2,13 +2,6 @@ using Lintora.Engine;
 
 namespace Lintora.Game;
 
-/// <summary>A display object that can show a downloaded picture.</summary>
-public interface IPictureTarget
-{
-    /// <summary>The picture shown, or null.</summary>
-    Texture2D? Texture { get; set; }
-}
-
 /// <summary>Turns downloaded bytes into pictures through the engine's PNG codec.</summary>
 internal static class PictureCodec
 {

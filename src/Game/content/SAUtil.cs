@@ -30,17 +30,17 @@ public static class SAUtil
     }
 
     /// <summary>A routine that shows the picture at an address on a raw image, from the thumbnail cache or the server.</summary>
-    public static IEnumerator RequestTexture(string url, IPictureTarget thumbnail, string cachedFolderName)
+    public static IEnumerator RequestTexture(string url, RawImage thumbnail, string cachedFolderName)
     {
         string folder = GetFolderInPersist("thumbnail/" + CachePaths.SafeFileName(cachedFolderName));
         return Request(url, folder, tex => thumbnail.Texture = tex);
     }
 
     /// <summary>The same for a sprite image, cached under "thumbnail".</summary>
-    public static IEnumerator RequestSprit(string url, IPictureTarget thumbnail)
+    public static IEnumerator RequestSprit(string url, Image thumbnail)
     {
         string folder = GetFolderInPersist("thumbnail");
-        return Request(url, folder, tex => thumbnail.Texture = tex);
+        return Request(url, folder, tex => thumbnail.Sprite = Sprite.FromTexture(tex));
     }
 
     static IEnumerator Request(string url, string folder, Action<Texture2D> show)

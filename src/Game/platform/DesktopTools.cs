@@ -48,12 +48,33 @@ public static class DesktopTools
             .Method("requestPermission", a => Log.Info($"Permission {(a.Length > 1 ? a[1] : null)} granted."));
     }
 
+    static long lastLogTicks = long.MinValue;
+    static int unlogged;
+
     static void Vibrate(long ms)
     {
         var handlers = Vibrated;
-        if (handlers != null) handlers(ms);
-        else Log.Info($"Vibrate {ms} ms");
+        if (handlers != null)
+        {
+            handlers(ms);
+            return;
+        }
+        // Every jab vibrates: without a window, one line now and then says so without flooding the log.
+        long now = Environment.TickCount64;
+        if (lastLogTicks != long.MinValue && now - lastLogTicks < 10_000)
+        {
+            unlogged++;
+            return;
+        }
+        Log.Info(unlogged > 0 ? $"Vibrate {ms} ms ({unlogged} more since the last line)" : $"Vibrate {ms} ms");
+        lastLogTicks = now;
+        unlogged = 0;
     }
 
-    internal static void ResetListeners() => Vibrated = null;
+    internal static void ResetListeners()
+    {
+        Vibrated = null;
+        lastLogTicks = long.MinValue;
+        unlogged = 0;
+    }
 }

@@ -142,4 +142,26 @@ public sealed class LayoutTests
         ui.Step();
         Assert.Equal(1f, ui.CanvasNode.Position.X, 4);
     }
+
+    [Fact]
+    public void Camera_canvas_follows_the_main_camera_and_matches_its_projection()
+    {
+        using var ui = new UiFixture(1080, 1920, CanvasRenderMode.Camera);
+        var camNode = new Node("Main Camera") { LocalPosition = new Vector3(0, 1, -10) };
+        var cam = camNode.AddComponent<Lintora.Engine.Camera>();
+        cam.Orthographic = false;
+        cam.FieldOfView = 40;
+        ui.Canvas.PlaneDistance = 30;
+        var corner = UiFixture.Rect(ui.CanvasNode, "corner", new(1, 0), new(1, 0), new(1, 0), Vector2.Zero, new(10, 10));
+        ui.Step();
+
+        Assert.Same(camNode, ui.Canvas.CameraNode);
+        // The canvas's corner shows at the screen's corner through the real camera.
+        var screen = cam.WorldToScreenPoint(corner.Node.Position);
+        Assert.Equal(1080, screen.X, 1);
+        Assert.Equal(0, screen.Y, 1);
+        Assert.Equal(30, screen.Z, 3);
+        var mine = ui.Canvas.WorldToScreen(corner.Node.Position);
+        AssertNear(new Vector2(screen.X, screen.Y), mine, 0.05f);
+    }
 }

@@ -1,18 +1,13 @@
 using System.Text;
 using Lintora.Engine;
 
+using static Lintora.Game.Tests.content_services.Shown;
+
 namespace Lintora.Game.Tests.content_services;
 
 public sealed class DownloadCacheTests : IDisposable
 {
     readonly ContentWorld w = new();
-
-    sealed class PictureBox : Component, IPictureTarget
-    {
-        public Texture2D? Texture { get; set; }
-
-        public char Shown => Texture == null ? '-' : (char)Texture.Pixels[0];
-    }
 
     public DownloadCacheTests()
     {
@@ -30,7 +25,9 @@ public sealed class DownloadCacheTests : IDisposable
 
     string Url(string path) => w.Server.Url + path;
 
-    PictureBox NewBox(string name = "cell") => new Node(name, w.World).AddComponent<PictureBox>();
+    RawImage NewBox(string name = "cell") => new Node(name, w.World).AddComponent<RawImage>();
+
+    Image NewImage(string name) => new Node(name, w.World).AddComponent<Image>();
 
     Node NewSpinner() => new Node("loading", w.World);
 
@@ -49,11 +46,11 @@ public sealed class DownloadCacheTests : IDisposable
         var a = Load(Url("/pics/a.png"), box, spinner);
         var b = Load(Url("/pics/b.png"), box, spinner);
         Assert.True(w.Await(b));
-        Assert.Equal('B', box.Shown);
+        Assert.Equal('B', Of(box));
         Assert.False(spinner.ActiveSelf);
 
         Assert.False(w.Await(a));
-        Assert.Equal('B', box.Shown);
+        Assert.Equal('B', Of(box));
         Assert.True(File.Exists(w.Persistent("b.png")));
         Assert.False(File.Exists(w.Persistent("a.png")));
         Assert.False(AsyncTaskLoader.inst.Has(Url("/pics/a.png")));
@@ -72,7 +69,7 @@ public sealed class DownloadCacheTests : IDisposable
         var b = Load(Url("/pics/b.png"), two);
         Assert.True(w.Await(a));
         Assert.True(w.Await(b));
-        Assert.Equal(('A', 'B'), (one.Shown, two.Shown));
+        Assert.Equal(('A', 'B'), (Of(one), Of(two)));
     }
 
     [Fact]
@@ -84,7 +81,7 @@ public sealed class DownloadCacheTests : IDisposable
         var box = NewBox();
 
         Assert.True(w.Await(Load(Url("/pics/disk.png"), box)));
-        Assert.Equal('D', box.Shown);
+        Assert.Equal('D', Of(box));
         Assert.Equal(0, w.Server.RequestCount("/pics/disk.png"));
         Assert.Equal(Pic('D'), File.ReadAllBytes(w.Persistent("disk.png")));
         Assert.Equal(written, File.GetLastWriteTimeUtc(w.Persistent("disk.png")));
@@ -96,14 +93,14 @@ public sealed class DownloadCacheTests : IDisposable
         w.Serve("/pics/m.png", Pic('M'));
         var one = NewBox("one");
         Assert.True(w.Await(Load(Url("/pics/m.png"), one)));
-        var two = NewBox("two");
+        var two = NewImage("two"); // a sprite image is served as well as a raw image
         var spinner = NewSpinner();
         var again = Load(Url("/pics/m.png"), two, spinner);
 
         // A memory hit finishes inside the call, before any frame passes.
         Assert.True(again.IsCompleted);
         Assert.True(again.Result);
-        Assert.Equal('M', two.Shown);
+        Assert.Equal('M', Of(two));
         Assert.False(spinner.ActiveSelf);
         Assert.Equal(1, w.Server.RequestCount("/pics/m.png"));
     }
@@ -135,7 +132,7 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Equal(loader._dictRES.Count, loader._listRES.Count);
         // The released picture comes back from its file, not from memory or the server.
         Assert.True(w.Await(next));
-        Assert.Equal('x', box.Shown);
+        Assert.Equal('x', Of(box));
         Assert.Equal(1, w.Server.RequestCount(new Uri(oldest).AbsolutePath));
     }
 
@@ -151,7 +148,7 @@ public sealed class DownloadCacheTests : IDisposable
         string path = fault == "error" ? Url("/pics/f.png") : Url("/pics/none.png");
 
         Assert.False(w.Await(Load(path, box, spinner)));
-        Assert.Equal('-', box.Shown);
+        Assert.Equal('-', Of(box));
         Assert.True(spinner.ActiveSelf);
         Assert.False(AsyncTaskLoader.inst.Has(path));
         Assert.Empty(Directory.GetFiles(w.Folders.PersistentDataPath, "*.png"));
@@ -276,26 +273,26 @@ public sealed class DownloadCacheTests : IDisposable
         File.WriteAllBytes(Path.Combine(folder, "cat_F1.png"), Pic('C'));
         w.Serve("/resource/lintora/zuopinji/cat_F1.png", Pic('S'));
         box.StartCoroutine(SAUtil.RequestTexture(Url("/resource/lintora/zuopinji/cat_F1.png"), box, "works"));
-        Assert.Equal('C', box.Shown);
+        Assert.Equal('C', Of(box));
         Assert.Empty(w.Server.Requests);
 
-        var other = NewBox("other");
+        var other = NewImage("other");
         w.World.Post(() => other.StartCoroutine(SAUtil.RequestSprit(Url("/resource/lintora/zuopinji/cat_F1.png"), other)));
-        Assert.True(w.RunUntil(() => other.Shown != '-'));
-        Assert.Equal('S', other.Shown);
+        Assert.True(w.RunUntil(() => Of(other) != '-'));
+        Assert.Equal('S', Of(other));
         // A picture from a web server is kept as PNG for next time; one read from a local address is not copied.
         string kept = Path.Combine(w.Folders.PersistentDataPath, "thumbnail", "cat_F1.png");
         Assert.Equal('S', (char)Png.Decode(File.ReadAllBytes(kept)).Pixels[0]);
         File.WriteAllBytes(w.Persistent("local_F2.png"), Pic('L'));
-        var local = NewBox("local");
+        var local = NewImage("local");
         w.World.Post(() => local.StartCoroutine(SAUtil.RequestSprit("file://" + w.Persistent("local_F2.png"), local)));
-        Assert.True(w.RunUntil(() => local.Shown != '-'));
+        Assert.True(w.RunUntil(() => Of(local) != '-'));
         Assert.False(File.Exists(Path.Combine(w.Folders.PersistentDataPath, "thumbnail", "local_F2.png")));
 
-        var failed = NewBox("failed");
+        var failed = NewImage("failed");
         w.World.Post(() => failed.StartCoroutine(SAUtil.RequestSprit(Url("/resource/lintora/zuopinji/none.png"), failed)));
         Assert.True(w.RunUntil(() => w.Logs.Contains("RequestTexture Error")));
-        Assert.Equal('-', failed.Shown);
+        Assert.Equal('-', Of(failed));
     }
 
     [Theory]

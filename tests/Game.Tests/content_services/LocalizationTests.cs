@@ -16,11 +16,6 @@ public sealed class LocalizationTests
         "KEY\tChinese\tEnglish\n" +
         "ID_HELLO\t您好\tHi there\n";
 
-    sealed class Label : Component, ILocalizableText
-    {
-        public string Value { get; set; } = "scene text";
-    }
-
     static ContentWorld Make(bool online = false, string? packaged = Packaged)
     {
         var w = new ContentWorld();
@@ -177,7 +172,8 @@ public sealed class LocalizationTests
         Start(w);
         var node = new Node("title", w.World);
         node.SetActive(false);
-        var label = node.AddComponent<Label>();
+        var label = node.AddComponent<Text>();
+        label.Value = "scene text";
         var localized = node.AddComponent<GPLocalizedText>();
         localized.key = "ID_ROOMHALL_Farm";
         node.SetActive(true);
@@ -195,7 +191,8 @@ public sealed class LocalizationTests
 
         var node = new Node("title", w.World);
         node.SetActive(false);
-        var label = node.AddComponent<Label>();
+        var label = node.AddComponent<Text>();
+        label.Value = "scene text";
         node.AddComponent<GPLocalizedText>().key = "ID_HELLO";
         node.SetActive(true);
         Assert.Equal("", label.Value);
@@ -210,7 +207,8 @@ public sealed class LocalizationTests
         GPLocalizeMgr.instance.Init();
         var node = new Node("title", w.World);
         node.SetActive(false);
-        var label = node.AddComponent<Label>();
+        var label = node.AddComponent<Text>();
+        label.Value = "scene text";
         node.AddComponent<GPLocalizedText>().key = "ID_HELLO";
         node.SetActive(true);
         Assert.True(w.RunUntil(() => GPLocalizeMgr.instance.GetIsReady(), 6));

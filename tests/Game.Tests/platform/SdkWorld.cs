@@ -97,6 +97,7 @@ public sealed class SdkWorld : IDisposable
         EnumEvent.Reset();
         DesktopTools.ResetListeners();
         DesktopActivity.ResetListeners();
+        SdkBoot.Forget();
         GameSettings.Current = new GameSettings();
     }
 

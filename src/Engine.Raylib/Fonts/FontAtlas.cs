@@ -8,7 +8,7 @@ namespace Lintora.Engine.Raylib;
 public readonly record struct GlyphPlacement(Rectangle Source, Vector2 Offset, float Advance);
 
 /// <summary>The interface font in GPU memory: the code points of every text drawn so far plus the common Chinese characters, reloaded (throttled) when new ones arrive.</summary>
-public sealed unsafe class FontAtlas : IDisposable, IGlyphMetrics
+public sealed unsafe class FontAtlas : IDisposable
 {
     const double ReloadInterval = 0.5;
 
@@ -55,7 +55,7 @@ public sealed unsafe class FontAtlas : IDisposable, IGlyphMetrics
     }
 
     /// <summary>Notes the characters of a text so the next refresh puts them in the atlas.</summary>
-    public void Require(string text) => wanted.AddText(text);
+    public void Require(ReadOnlySpan<char> text) => wanted.AddText(text);
 
     /// <summary>Rebuilds the atlas when new characters arrived and the last build is old enough.</summary>
     public void Refresh(double now)

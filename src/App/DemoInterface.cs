@@ -66,6 +66,19 @@ internal static class DemoInterface
 
         var slider = BuildSlider(root.Node, rounded);
 
+        // A masked strip with a text gliding through it: whatever leaves the strip is cut off.
+        var strip = Widget(root.Node, "Strip", new(0.5f, 0.5f), new(0, -830), new(560, 70));
+        var stripImage = strip.Node.AddComponent<Image>();
+        stripImage.Color = new Color(0.3f, 0.3f, 0.36f, 0.85f);
+        strip.Node.AddComponent<RectMask>();
+        var marquee = Widget(strip.Node, "Marquee", new(0.5f, 0.5f), Vector2.Zero, new(900, 70));
+        var marqueeText = marquee.Node.AddComponent<Text>();
+        marqueeText.Value = "新的针 New needle ★ 金币 +30 Gold ★ 房间解锁 Room unlocked";
+        marqueeText.FontSize = 36;
+        marqueeText.Wrap = false;
+        marqueeText.Alignment = TextAnchor.MiddleLeft;
+        marqueeText.Color = new Color(1f, 0.9f, 0.55f);
+
         // A cell holding a 3D sphere drawn in place, over the cell.
         var cell = Widget(root.Node, "Cell", new(0.5f, 0.5f), new(250, -600), new(220, 220));
         var cellImage = cell.Node.AddComponent<Image>();
@@ -102,6 +115,7 @@ internal static class DemoInterface
         ticker.Fill = fill;
         ticker.Dial = dial;
         ticker.Slider = slider;
+        ticker.Marquee = marquee;
 
         BuildOverlay(rounded);
     }
@@ -189,6 +203,7 @@ internal static class DemoInterface
         public Image? Fill;
         public Image? Dial;
         public Slider? Slider;
+        public RectTransform? Marquee;
         float t;
 
         protected override void Update()
@@ -197,6 +212,7 @@ internal static class DemoInterface
             float wave = 0.5f + 0.45f * MathF.Sin(t * 0.8f);
             if (Fill != null) Fill.FillAmount = wave;
             if (Dial != null) Dial.FillAmount = 1f - wave * 0.8f;
+            if (Marquee != null) Marquee.AnchoredPosition = new Vector2(300f - (t * 120f % 1500f), 0f);
         }
     }
 }

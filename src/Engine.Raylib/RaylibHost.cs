@@ -193,12 +193,14 @@ public sealed class RaylibHost
     struct FrameStats
     {
         public double Since;
-        long bytes;
+        long bytes, listBytes;
         int frames, meshes, uploads, items;
 
         public void Add(long allocated, WorldRenderer? w, UiRenderer? ui)
         {
-            bytes += allocated;
+            // The interface's own layout pass runs inside the drawing; it is counted apart.
+            listBytes += ui?.ListAllocatedLastFrame ?? 0;
+            bytes += allocated - (ui?.ListAllocatedLastFrame ?? 0);
             frames++;
             meshes += w?.DrawnLastFrame ?? 0;
             uploads += w?.UploadsLastFrame ?? 0;
@@ -210,7 +212,7 @@ public sealed class RaylibHost
             if (frames > 0)
             {
                 double span = Math.Max(now - Since, 1e-6);
-                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame.");
+                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B.");
             }
             this = new FrameStats { Since = now };
         }

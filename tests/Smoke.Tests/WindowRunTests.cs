@@ -22,6 +22,7 @@ public sealed class WindowRunTests
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours > 16, $"{picture.DistinctColours} colours in {shots[^1]}");
         Assert.Contains("Font atlas:", result.Output);
+        Assert.DoesNotContain("did not compile", result.Output);
         // Once warmed up, a frame that re-uploads the pulsing felt shell and draws the interface allocates nothing.
         var stats = result.Output.Split('\n').Where(l => l.Contains("Frame stats:")).ToArray();
         Assert.True(stats.Length >= 2, result.Output);

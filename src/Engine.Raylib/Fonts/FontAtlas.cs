@@ -99,20 +99,6 @@ public sealed unsafe class FontAtlas : IDisposable
         return adv * size / BaseSize;
     }
 
-    /// <summary>Draws one code point with its top-left at a screen position (y down).</summary>
-    public void DrawGlyph(int codePoint, Vector2 topLeft, float size, RColor color)
-    {
-        if (!glyphIndex.TryGetValue(codePoint, out int i)) i = FallbackIndex(codePoint);
-        if (i < 0 || codePoint == ' ') return;
-        float k = size / BaseSize;
-        var rec = font.Recs[i];
-        var g = font.Glyphs[i];
-        float pad = font.GlyphPadding;
-        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dst = new Rectangle(topLeft.X + (g.OffsetX - pad) * k, topLeft.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
-        Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
-    }
-
     /// <summary>Where a code point's picture is in the atlas (pixels), where it sits from the pen (top-left offset, in atlas pixels) and how far it moves the pen.</summary>
     public bool TryGetGlyph(int codePoint, out GlyphPlacement glyph)
     {

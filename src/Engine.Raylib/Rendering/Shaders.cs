@@ -41,14 +41,17 @@ internal static class Shaders
         }
         """;
 
-    public const string StandardFragment = """
+    // What every lit fragment shader starts with: the interpolated inputs, the tint, the output and the lighting.
+    const string FragmentHeader = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
-        """ + Lighting + """
+        """ + Lighting;
+
+    public const string StandardFragment = FragmentHeader + """
 
         void main()
         {
@@ -58,14 +61,7 @@ internal static class Shaders
         """;
 
     // The felting amount lives in the vertex colours' blue channel: 0 is raw wool (light, fuzzy, noisy), 1 the firm colour of the piece (the tint).
-    public const string FeltShellFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        """ + Lighting + """
+    public const string FeltShellFragment = FragmentHeader + """
 
         float hash(vec3 p)
         {

@@ -18,6 +18,9 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
     Rect scissorRect;
     int screenWidth, screenHeight;
 
+    /// <summary>Bytes the interface's layout and draw-list building allocated in the last frame (the engine's part, not the drawing's).</summary>
+    public long ListAllocatedLastFrame { get; private set; }
+
     /// <summary>Items drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -26,10 +29,13 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
     {
         var events = w.FindSystem<UiEvents>();
         DrawnLastFrame = 0;
+        ListAllocatedLastFrame = 0;
         if (events == null || events.Canvases.Count == 0) return;
         screenWidth = w.Platform.ScreenWidth;
         screenHeight = w.Platform.ScreenHeight;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var list = events.BuildDrawList();
+        ListAllocatedLastFrame = GC.GetAllocatedBytesForCurrentThread() - before;
         pass = Pass.None;
         passCamera = null;
         scissor = false;

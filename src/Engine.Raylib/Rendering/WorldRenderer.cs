@@ -181,7 +181,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             case "FeltShell":
                 return ref feltMaterial;
             default:
-                if (unknownMaterials.Add(name)) Log.Warning($"Material \"{name}\" is unknown; drawn as \"Standard\".");
+                // Figures made in a modelling tool carry their own material names; they draw as lit vertex colour.
+                if (unknownMaterials.Add(name)) Log.Info($"Material \"{name}\" draws as \"Standard\".");
                 return ref standardMaterial;
         }
     }

@@ -23,14 +23,8 @@ public static class LatticeRoom
         {
             var cells = new List<Node>();
             Collect(room, cells);
-            // Cells read like a page: top row first, then left to right.
-            cells.Sort((a, b) =>
-            {
-                var pa = a.LocalPosition;
-                var pb = b.LocalPosition;
-                int byRow = MathF.Round(pb.Y, 1).CompareTo(MathF.Round(pa.Y, 1));
-                return byRow != 0 ? byRow : pa.X.CompareTo(pb.X);
-            });
+            // Cell i shows model i: the template numbers its cells.
+            cells.Sort((a, b) => CellNumber(a).CompareTo(CellNumber(b)));
             board.lattice.AddRange(cells);
         }
         foreach (var cell in board.lattice)
@@ -48,6 +42,9 @@ public static class LatticeRoom
         room.SetActive(wasActive);
         return board;
     }
+
+    static int CellNumber(Node cell) =>
+        int.TryParse(cell.Name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : int.MaxValue;
 
     static void Collect(Node n, List<Node> cells)
     {

@@ -13,9 +13,10 @@ public static class GameScenes
     /// <summary>Registers every scene's builder with the world.</summary>
     public static void Register(World world)
     {
+        LinkStage();
         world.Scenes.Register(Boot, "Boot", BootScene.Build);
         world.Scenes.Register(Hall, "RoomHall", HallScene.Build);
-        world.Scenes.Register(MainGame, "MainGame", BuildMainGame);
+        world.Scenes.Register(MainGame, "MainGame", w => MainGameScene.Build(w));
         world.Scenes.Register(Cover, "Cover", CoverScene.Build);
         world.Scenes.SceneLoaded += scene =>
         {
@@ -24,12 +25,28 @@ public static class GameScenes
         };
     }
 
-    // Seam: the felting scene builder of the stage (MainGameScene.Build) replaces this once it lands.
-    static void BuildMainGame(World world)
+    static Func<string>? linkedGet;
+
+    // The stage reads and writes the room state through its links; without a room manager they keep what they had.
+    static void LinkStage()
     {
-        var canvas = Widgets.OverlayCanvas("MainGameCanvas", 0);
-        Widgets.Label(canvas.Node, "Model", RoomHallManager.InstanceOrNull?.curLatticeSelect ?? "", 80, Widgets.Center, new System.Numerics.Vector2(0, 200), new System.Numerics.Vector2(900, 200));
-        Widgets.Button(canvas.Node, "BackRoomHall", "UI/icon_home", Widgets.TopLeft, new System.Numerics.Vector2(40, -60), new System.Numerics.Vector2(120, 120),
-            () => world.Scenes.LoadScene(Hall));
+        if (StageLinks.GetLatticeSelect == linkedGet) return;
+        var get = StageLinks.GetLatticeSelect;
+        var set = StageLinks.SetLatticeSelect;
+        var incomplete = StageLinks.RoomInfoIncomplete;
+        var roomName = StageLinks.RoomHallName;
+        linkedGet = () => RoomHallManager.InstanceOrNull is { IsDestroyed: false } m ? m.curLatticeSelect : get();
+        StageLinks.GetLatticeSelect = linkedGet;
+        StageLinks.SetLatticeSelect = name =>
+        {
+            if (RoomHallManager.InstanceOrNull is { IsDestroyed: false } m) m.curLatticeSelect = name;
+            else set(name);
+        };
+        StageLinks.RoomInfoIncomplete = () =>
+            RoomHallManager.InstanceOrNull is { IsDestroyed: false } m ? m.curRoomInfoIncomplete : incomplete();
+        StageLinks.RoomHallName = index =>
+            RoomHallManager.InstanceOrNull is { IsDestroyed: false } m && index >= 0 && index < m.HallRoom.Count
+                ? m.HallRoom[index].RoomHall_Name
+                : roomName(index);
     }
 }

@@ -27,13 +27,14 @@ public sealed class LatticeModel : Component
 
     IEnumerator SetHallRoomInfo()
     {
+        // The board fills in the frame after its room was made, when the room and its cells are awake.
+        yield return null;
         var manager = RoomHallManager.InstanceOrNull;
         if (manager != null && roomID >= 0 && roomID < manager.HallRoom.Count)
         {
             var models = manager.HallRoom[roomID].RoomHall_List;
             for (int p = 0; p < models.Count; p++) CreatLatticePrefabs(models[p], p);
         }
-        yield return null;
     }
 
     /// <summary>Builds cell <paramref name="latticePos"/> for a model.</summary>

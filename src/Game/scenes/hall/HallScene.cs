@@ -179,7 +179,7 @@ public static class HallScene
             Text("ID_UI_SETTINGS_SERVICE", "用户协议"), 42, border: ButtonBorder);
         var agreement = Widgets.Label(panel, "ServiceAgreement", Text("ID_UI_COMPLIANCE_SUMMARY", ""), 36, Widgets.Bottom, new Vector2(0, 150), new Vector2(800, 60), Ink);
         ui.ServiceAgreement = agreement.Node;
-        Widgets.Label(panel, "Version", Text("ID_UI_SETTINGS_VERSION", "版本") + " " + DeviceInfo.VersionName(), 34, Widgets.Bottom, new Vector2(0, 80), new Vector2(800, 60), Ink);
+        Widgets.Label(panel, "Version", Text("ID_UI_SETTINGS_VERSION", "版本 {0}").Replace("{0}", DeviceInfo.VersionName(), StringComparison.Ordinal), 34, Widgets.Bottom, new Vector2(0, 80), new Vector2(800, 60), Ink);
         ui.settingPanel_canvas = group;
     }
 

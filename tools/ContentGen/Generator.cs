@@ -24,6 +24,7 @@ public static class Generator
         Parallel.ForEach(Enumerable.Range(0, Needles.All.Count), Parallelism, i => WriteNeedle(o, i));
         WriteDocuments(o, figures);
         WriteArt(o);
+        o.Finish();
         log?.WriteLine($"content: {figures.Count} figures written under {o.Root} in {sw.ElapsedMilliseconds} ms");
     }
 

@@ -184,7 +184,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         StageLinks.InfoEvent(currentModelIndex, StageLinks.RoomHallName(Prefs.GetInt("CurRoomHall", 0)),
             info.mainModelName, "normal", "free", shellModelChildCount);
 
-        startTime = DateTime.Now;
+        startTime = DeviceClock.Now;
         StageLinks.TrackLevelStartEvent("levelstart");
         StageLinks.ShowBanner();
         assemblyMgr.init();
@@ -206,8 +206,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
 
         foreach (var piece in mainInfo.meshList)
         {
-            if (piece.mesh == null) continue;
-            PrepareColliders(piece);
+            if (piece.mesh != null) PrepareColliders(piece);
             if (piece.HasShell) piece.shellMesh?.Node.SetActive(false);
         }
 
@@ -337,7 +336,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         StageLinks.DestoryBanner();
         finish = true;
         inputClickGo?.SetActive(false);
-        level_jab_finishiTime = DateTime.Now;
+        level_jab_finishiTime = DeviceClock.Now;
         StageLinks.TrackLevelFinishEvent("level_jab_finishi", (level_jab_finishiTime - startTime).Seconds);
         StageLinks.TrackUserPropertyInt("complete_num", curModelIndex);
         StageLinks.ProgressBar()?.DOAnchorPosY(100f, 0.03f).SetEase(Ease.InBack);
@@ -412,7 +411,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         remainList.Remove(mi);
         if (remainList.Count > 0) return;
         Log.Info("Finished");
-        levelfinishiTime = DateTime.Now;
+        levelfinishiTime = DeviceClock.Now;
         StageLinks.TrackLevelFinishEvent("levelfinishi", (levelfinishiTime - startTime).Seconds);
         CompleteFirebase(curModelIndex);
 

@@ -1,82 +1,70 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.content_services;
-using Lintora.Game.Tests.platform;
 
 namespace Lintora.Game.Tests.stage;
 
 /// <summary>A new player's first figure, played from the scene load to the last placed piece by pointer input only.</summary>
 public sealed class FirstLevelTests : IDisposable
 {
-    static readonly string Assets = Path.Combine(ContentWorld.RepositoryRoot(), "assets");
-    readonly SdkWorld sdk;
+    readonly StageWorld w = new();
 
-    public FirstLevelTests()
-    {
-        StageLinks.ResetDefaults();
-        ResetStage();
-        sdk = new SdkWorld(assets: Assets);
-        ConsoleLogSink.Minimum = LogLevel.Warning;
-    }
-
-    public void Dispose()
-    {
-        sdk.Dispose();
-        StageLinks.ResetDefaults();
-        ResetStage();
-    }
-
-    static void ResetStage()
-    {
-        PrickMakerMain.ResetInstance();
-        MeshDeformerInput.ResetInstance();
-        GamingUI.ResetInstance();
-        DragComponent.IsDraggingObj = false;
-    }
+    public void Dispose() => w.Dispose();
 
     [Fact]
     public void The_first_figure_is_felted_assembled_and_reported()
     {
-        sdk.MakeConfig();
-        sdk.BootAds();
-        var world = sdk.World;
-        StageLinks.SetLatticeSelect("cat");
-        world.Scenes.Register(2, "MainGame", w => MainGameScene.Build(w));
-        world.Scenes.LoadSceneNow(2);
-        var bot = Autoplay.Install(world, 1);
+        var feeds = new List<int>();
+        var milestones = new List<string>();
+        StageLinks.ShowFeedAd = feeds.Add;
+        StageLinks.LoadFireBaseEvent = milestones.Add;
+        w.Load();
+        var bot = Autoplay.Install(w.World, 1);
 
-        var stage = PrickMakerMain.Instance;
+        var stage = w.Stage;
         Assert.NotNull(stage.mainInfo);
         int felted = stage.mainInfo!.meshList.TakeWhile(m => m.HasShell).Count();
-        Assert.Equal(1, sdk.Prefs.GetInt("tutorial"));
+        Assert.Equal(1, w.Sdk.Prefs.GetInt("tutorial"));
+        Assert.Equal(2.5f, w.Camera.OrthographicSize);
 
         int frames = 0;
-        while (frames < 30 * 60 * 5 && !world.Platform.QuitRequested)
+        while (frames < 30 * 60 * 5 && !w.World.Platform.QuitRequested)
         {
-            sdk.Step();
+            w.Step();
             frames++;
         }
-        Assert.True(world.Platform.QuitRequested, $"bot still playing after {frames} frames: {bot.LevelsFinished} levels, piece {stage.curMeshIndex}, fill {stage.input?.progressFillImg?.FillAmount}, finish {stage.finish}, remaining {stage.remainList.Count}");
+        Assert.True(w.World.Platform.QuitRequested, $"bot still playing after {frames} frames: piece {stage.curMeshIndex}, fill {stage.input?.progressFillImg?.FillAmount}, finish {stage.finish}, remaining {stage.remainList.Count}");
         Assert.Equal(0, bot.ExitCode);
 
-        Assert.Single(sdk.Events("levelstart"));
-        var jabs = sdk.Events("level_object_jab_finish");
+        Assert.Single(w.Sdk.Events("levelstart"));
+        var jabs = w.Sdk.Events("level_object_jab_finish");
         Assert.Equal(Enumerable.Range(1, felted), jabs.Select(e => (int)e["properties"]!["object_index"]!));
-        Assert.Single(sdk.Events("level_jab_finishi"));
-        Assert.Single(sdk.Events("levelfinishi"));
-        Assert.Equal(1, sdk.Prefs.GetInt("Animation_01"));
-        Assert.Equal(1, sdk.Prefs.GetInt("Animation_02"));
+        var jabDone = Assert.Single(w.Sdk.Events("level_jab_finishi"));
+        var placed = Assert.Single(w.Sdk.Events("levelfinishi"));
+        // The durations are the seconds field of the elapsed time, not the total.
+        var poking = stage.level_jab_finishiTime - stage.startTime;
+        var whole = stage.levelfinishiTime - stage.startTime;
+        Assert.Equal(poking.Seconds, (int)jabDone["properties"]!["duration"]!);
+        Assert.Equal(whole.Seconds, (int)placed["properties"]!["duration"]!);
+        Assert.True(whole.TotalSeconds >= 60, $"a level of {whole.TotalSeconds} s does not show the seconds field");
 
-        // The figure takes its finish pose in 0.2 s.
-        sdk.RunSeconds(0.5);
+        Assert.Equal(1, w.Sdk.Prefs.GetInt("Animation_01"));
+        Assert.Equal(1, w.Sdk.Prefs.GetInt("Animation_02"));
+        // Feed ads: one at the start, one after every second felted piece.
+        Assert.Equal(new[] { 1 }.Concat(Enumerable.Repeat(2, felted / 2)), feeds);
+        Assert.Equal(["complete_1"], milestones);
+
+        // The figure takes its finish pose in 0.2 s and spins about its own up axis.
+        w.Seconds(0.5);
         var figure = stage.mainInfo.mainModel!;
         var end = stage.mainInfo.endPose!;
         Assert.Equal(end.position, figure.LocalPosition);
         Assert.Equal(end.scale, figure.LocalScale);
-        // The figure spins about its own up axis in the finish pose, so its up axis stays the pose's.
         var up = Vector3.Transform(Vector3.UnitY, Rotations.Euler(end.rotation));
         Assert.True(Vector3.Distance(up, figure.Up) < 1e-3f);
+        Assert.NotNull(figure.GetComponent<Autorotate>());
+        Assert.False(figure.GetComponent<AssemblyManager>()!.Enabled);
         Assert.All(stage.mainInfo.meshList, m => Assert.True(m.mesh!.Node.ActiveSelf));
         Assert.Empty(stage.remainList);
+        Assert.False(stage.uiGame!.ActiveSelf);
     }
 }

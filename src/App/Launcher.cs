@@ -16,9 +16,14 @@ public static class Launcher
         }
         catch (Exception e)
         {
-            Log.Error($"Lintora stopped on an unexpected error: {e}");
-            return 1;
+            return Failed(e);
         }
+    }
+
+    static int Failed(Exception e)
+    {
+        Log.Error($"Lintora stopped on an unexpected error: {e}");
+        return 1;
     }
 
     static int RunUnguarded(LaunchOptions options)
@@ -41,8 +46,8 @@ public static class Launcher
         }
         catch (Exception e)
         {
-            Log.Error($"Lintora stopped on an unexpected error: {e}");
-            return 1;
+            // Caught here too, so the error reaches the log file before the sink goes.
+            return Failed(e);
         }
         finally
         {

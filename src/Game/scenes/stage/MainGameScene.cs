@@ -53,8 +53,8 @@ public static class MainGameScene
         var stage = controller.AddComponent<PrickMakerMain>();
         var input = controller.AddComponent<MeshDeformerInput>();
         input.Enabled = false;
-        var turner = new Node("FingerController");
-        turner.SetParent(pivotRoot, false);
+        // The figure turns about the vertical line through the stage's centre; not under pivotRoot, which is cleared per level.
+        var turner = new Node("FingerController") { LocalPosition = pivotRoot.LocalPosition };
         var finger = turner.AddComponent<FingerController>();
 
         var canvas = Widgets.CameraCanvas("Canvas", camNode, cam.OrthographicSize, 15f);

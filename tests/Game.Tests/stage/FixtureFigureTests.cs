@@ -171,6 +171,28 @@ public sealed class FixtureFigureTests : IDisposable
         Assert.Equal(["tiny", "solo"], stage.models.Select(m => m.mainModelName));
     }
 
+    internal void NextLevelInSameScene()
+    {
+        var stage = Play("solo");
+        stage.StartCoroutine(stage.LoadNextMesh());
+        Run(1.5);
+        var first = stage.mainInfo!.mainModel!;
+        StageLinks.RoomInfoIncomplete = () => ["tiny"];
+        stage.uiFinish!.SetActive(true);
+        stage.OnClickNext();
+        Assert.Equal("tiny", StageLinks.GetLatticeSelect());
+        Run(0.5);
+        Assert.True(stage.uiFinish.ActiveSelf);
+        Run(0.7);
+        Assert.False(stage.uiFinish.ActiveSelf);
+        Assert.True(stage.uiGame!.ActiveSelf);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal("tiny", stage.mainInfo!.mainModelName);
+        Assert.Equal("a", stage.curPaintMesh!.meshName);
+        Assert.Equal(0, stage.topBarContent!.ChildCount);
+        Assert.Equal(2, calls.Count(c => c == "levelfinishi") + calls.Count(c => c == "level_jab_finishi"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -188,4 +210,14 @@ public sealed class FixtureFigureTests : IDisposable
         Assert.Equal(developer, stage.finish);
         Assert.Equal(developer ? 2 : 0, calls.Count(c => c == "piece sound"));
     }
+}
+
+public sealed class NextLevelTests : IDisposable
+{
+    readonly FixtureFigureTests fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void Next_plays_the_rooms_first_unfinished_figure_in_the_same_scene() => fixture.NextLevelInSameScene();
 }

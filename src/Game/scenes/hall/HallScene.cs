@@ -125,7 +125,7 @@ public static class HallScene
         Widgets.Button(layer, "LeftArrow", "UI/icon_arrow_left", Widgets.Left, new Vector2(20, 40), new Vector2(130, 130), ui.ClickManipulationLeft);
         var right = Widgets.Button(layer, "RightArrow", "UI/icon_arrow_right", Widgets.Right, new Vector2(-20, 40), new Vector2(130, 130), ui.ClickManipulationRight);
 
-        var pointer = Widgets.Rect(layer, "rightButtonSpine", Widgets.Right, new Vector2(-130, -80), new Vector2(240, 160)).Node.AddComponent<SkeletonAnimation>();
+        var pointer = Widgets.Rect(layer, "rightButtonSpine", Widgets.Right, new Vector2(-150, 40), new Vector2(240, 160)).Node.AddComponent<SkeletonAnimation>();
         pointer.SkeletonDataPath = "Spine/pointer_SkeletonData";
         pointer.RaycastTarget = false;
         pointer.Node.SetActive(false);

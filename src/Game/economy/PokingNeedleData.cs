@@ -129,7 +129,8 @@ public sealed class PokingNeedleData : Component
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            // A byte-order mark some editors and servers leave at the start is not part of the document.
+            using var doc = JsonDocument.Parse(text.TrimStart('\uFEFF'));
             root = doc.RootElement.Clone();
         }
         catch (JsonException e)

@@ -62,6 +62,12 @@ public sealed class ListViewManager : Component
         var item = node?.GetComponent<ListItem>();
         if (node == null || item == null) return null;
         node.GetOrAddComponent<ListViewRow>().IsInitialised = true;
+        Fill(item, row);
+        return node;
+    }
+
+    void Fill(ListItem item, int row)
+    {
         var data = PokingNeedleData.Instance;
         for (int i = 0; i < mItemCountPerRow && i < item.items.Count; i++)
         {
@@ -76,11 +82,18 @@ public sealed class ListViewManager : Component
             cell.Node.SetActive(true);
             cell.SetItem(info, idx);
         }
-        return node;
     }
 
-    /// <summary>Redraws every row in view from the store.</summary>
-    public void RefreshItems() => mLoopListView?.RefreshShownRows();
+    /// <summary>
+    /// Redraws every row in view from the store. Each row is refilled in place, so a cell keeps showing its needle (and
+    /// its tap guard) across the redraw that follows a tap.
+    /// </summary>
+    public void RefreshItems()
+    {
+        if (mLoopListView == null || !mLoopListView.IsInitialised) return;
+        foreach (var (index, row) in mLoopListView.ShownRows)
+            if (row.Node.GetComponent<ListItem>() is { } item) Fill(item, index);
+    }
 
     /// <summary>Softer scrolling on phones; nothing elsewhere.</summary>
     public void SetScroll()

@@ -110,6 +110,41 @@ internal sealed class EconomyWorld : IDisposable
 
     public void Step(int frames = 1) => W.Step(frames);
 
+    /// <summary>The repository's generated needle models copied into the fixture assets.</summary>
+    public void CopyNeedleModels()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Lintora.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string from = Path.Combine(dir.FullName, "assets", "PokingNeddle");
+        string to = Path.Combine(assets, "PokingNeddle");
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*.glb")) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+
+    /// <summary>The grid cell showing a catalogue index (its row must be in view).</summary>
+    public PokingNeedleItem Cell(int index)
+    {
+        var grid = PokingNeedleManager.Instance.pn_ListViewManager!;
+        var row = grid.mLoopListView!.GetShownRow(index / grid.mItemCountPerRow);
+        Assert.NotNull(row);
+        return row.GetComponent<ListItem>()!.items[index % grid.mItemCountPerRow];
+    }
+
+    /// <summary>Opens the needle list as its button does.</summary>
+    public void OpenNeedles()
+    {
+        PokingNeedleManager.Instance.ShowPokingNeedle();
+        Step(2);
+    }
+
+    /// <summary>A tap on a cell that passes the half-second guard.</summary>
+    public void Tap(int index)
+    {
+        RunSeconds(PokingNeedleItem.TapGuardSeconds + 0.1);
+        Click(Cell(index).Node);
+    }
+
     /// <summary>Boots the ad objects (bridge, manager, analytics) and waits until a rewarded video is loaded.</summary>
     public GPAdsManager BootAds()
     {

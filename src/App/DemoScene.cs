@@ -21,6 +21,7 @@ public static class DemoScene
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.ClearColor = new Vector4(0.93f, 0.89f, 0.84f, 1f);
+        DemoInterface.Build(cameraNode, camera);
 
         var lit = new Node("Lit sphere");
         lit.LocalPosition = new Vector3(-1.1f, 1.2f, 0);
@@ -38,6 +39,7 @@ public static class DemoScene
         felt.MaterialName = "FeltShell";
         felt.Color = new Vector4(0.85f, 0.35f, 0.45f, 1f);
         shell.AddComponent<Spinner>();
+        shell.AddComponent<FeltPulse>();
 
         var outline = new Node("Target outline");
         outline.LocalPosition = new Vector3(0, -1.6f, 0);
@@ -68,6 +70,25 @@ public static class DemoScene
             if (reported || elapsed < 1.5f) return;
             reported = true;
             Log.Info($"Demo: music {(Node.GetComponent<AudioSource>()!.IsPlaying ? "playing" : "stopped")} after 1.5 s");
+        }
+    }
+
+    /// <summary>Edits the shell's colours in place every frame (the felting amount sweeps up and down), as felting does.</summary>
+    public sealed class FeltPulse : Component
+    {
+        Vector3[]? directions;
+        float t;
+
+        protected override void Update()
+        {
+            var mesh = Node.GetComponent<MeshFilter>()!.Mesh!;
+            directions ??= (Vector3[])mesh.Normals.Clone();
+            t += World.Time.DeltaTime;
+            float shift = 0.6f * MathF.Sin(t * 1.3f);
+            var colors = mesh.Colors;
+            for (int i = 0; i < colors.Length; i++)
+                colors[i].Z = Math.Clamp(directions[i].Y * 0.75f + 0.5f + shift, 0f, 1f);
+            mesh.MarkChanged();
         }
     }
 

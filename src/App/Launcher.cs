@@ -105,6 +105,7 @@ public static class Launcher
                 ScreenshotFolder = options.ScreenshotDir,
                 FontPath = Path.Combine(assets, "fonts", "WenQuanYiMicroHei.ttf"),
                 MuteWhenUnfocused = settings.MuteWhenUnfocused,
+                StatsInterval = options.Developer || options.Demo ? 3.0 : null,
             });
             host.Run(() => world.Scenes.LoadSceneNow(0));
         }

@@ -31,6 +31,9 @@ public sealed class RaylibHostOptions
     /// <summary>Mutes sound while the window has lost focus.</summary>
     public bool MuteWhenUnfocused { get; init; } = true;
 
+    /// <summary>Seconds between "Frame stats" log lines (frame rate, meshes, uploads, interface items, bytes drawing allocated); null for none.</summary>
+    public double? StatsInterval { get; init; }
+
     /// <summary>The window title.</summary>
     public string Title { get; init; } = "Lintora";
 }
@@ -48,6 +51,10 @@ public sealed class RaylibHost
     ScreenshotWriter? screenshots;
     FontAtlas? font;
     WorldRenderer? worldRenderer;
+    TextureCache? textures;
+    UiRenderer? uiRenderer;
+    int measuredWithLoad;
+    FrameStats stats;
     RaylibAudioDevice? audio;
     int appliedFrameRate;
 
@@ -81,6 +88,9 @@ public sealed class RaylibHost
             if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             font = FontAtlas.Load(options.FontPath);
             worldRenderer = new WorldRenderer();
+            textures = new TextureCache();
+            uiRenderer = new UiRenderer(textures, worldRenderer);
+            UpdateMeasurer();
             // Without a sound card the world keeps its silent device, which still times every clip.
             audio = RaylibAudioDevice.Open();
             if (audio != null) world.GetSystem<AudioSystem>().Device = audio;
@@ -101,6 +111,9 @@ public sealed class RaylibHost
             font = null;
             worldRenderer?.Dispose();
             worldRenderer = null;
+            textures?.Dispose();
+            textures = null;
+            uiRenderer = null;
             if (audio != null)
             {
                 world.GetSystem<AudioSystem>().Device = new RecordingAudioDevice();
@@ -129,14 +142,20 @@ public sealed class RaylibHost
             world.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
             if (audio != null) world.GetSystem<AudioSystem>().MasterMuted = options.MuteWhenUnfocused && !Raylib_cs.Raylib.IsWindowFocused();
             input.Feed(world.Input, platform.ScreenHeight);
+            var wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
+            if (wheel != System.Numerics.Vector2.Zero) world.FindSystem<UiEvents>()?.InjectScroll(wheel);
             if (input.WasPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             world.Step(Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
 
             Raylib_cs.Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             Draw();
+            stats.Add(GC.GetAllocatedBytesForCurrentThread() - before, worldRenderer, uiRenderer);
+            if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now);
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
             Raylib_cs.Raylib.EndDrawing();
             font?.Refresh(now);
+            UpdateMeasurer();
         }
     }
 
@@ -145,15 +164,58 @@ public sealed class RaylibHost
         var cameras = world.FindSystem<CameraSet>()?.ByDepth;
         var background = cameras is { Count: > 0 } ? cameras[0].ClearColor : new System.Numerics.Vector4(0.16f, 0.16f, 0.18f, 1f);
         Raylib_cs.Raylib.ClearBackground(ToColor(background));
-        if (worldRenderer == null || cameras == null) return;
+        if (worldRenderer == null) return;
         worldRenderer.BeginFrame();
-        for (int i = 0; i < cameras.Count; i++) worldRenderer.DrawWorld(world, cameras[i], static _ => false);
+        if (cameras != null)
+            for (int i = 0; i < cameras.Count; i++) worldRenderer.DrawWorld(world, cameras[i], IsCanvasRoot);
+        uiRenderer?.Draw(world, font);
+        textures?.Collect();
+    }
+
+    // Meshes under a canvas are drawn with the interface, in place among its widgets.
+    static bool IsCanvasRoot(Node node) => node.GetComponent<Canvas>() is { Enabled: true };
+
+    // Texts lay themselves out again when their measurer changes, so a rebuilt atlas gets a new one.
+    void UpdateMeasurer()
+    {
+        if (font == null || font.Loads == measuredWithLoad) return;
+        measuredWithLoad = font.Loads;
+        world.GetSystem<UiEvents>().TextMeasurer = new FontMeasurer(font);
     }
 
     static RColor ToColor(System.Numerics.Vector4 c)
     {
         var v = System.Numerics.Vector4.Clamp(c, System.Numerics.Vector4.Zero, System.Numerics.Vector4.One) * 255f;
         return new RColor((byte)v.X, (byte)v.Y, (byte)v.Z, (byte)v.W);
+    }
+
+    // What the drawing did over a span of frames; drawing should allocate nothing once warmed up.
+    struct FrameStats
+    {
+        public double Since;
+        long bytes, listBytes;
+        int frames, meshes, uploads, items;
+
+        public void Add(long allocated, WorldRenderer? w, UiRenderer? ui)
+        {
+            // The interface's own layout pass runs inside the drawing; it is counted apart.
+            listBytes += ui?.ListAllocatedLastFrame ?? 0;
+            bytes += allocated - (ui?.ListAllocatedLastFrame ?? 0);
+            frames++;
+            meshes += w?.DrawnLastFrame ?? 0;
+            uploads += w?.UploadsLastFrame ?? 0;
+            items += ui?.DrawnLastFrame ?? 0;
+        }
+
+        public void Report(double now)
+        {
+            if (frames > 0)
+            {
+                double span = Math.Max(now - Since, 1e-6);
+                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B.");
+            }
+            this = new FrameStats { Since = now };
+        }
     }
 
     void UpdatePlatform() =>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RImage = Raylib_cs.Image;
 
 namespace Lintora.Engine.Raylib;
 
@@ -43,7 +44,7 @@ internal sealed class ScreenshotWriter
     {
         // Everything queued in the batch must reach the framebuffer before it is read.
         Rlgl.DrawRenderBatchActive();
-        Image shot = Raylib_cs.Raylib.LoadImageFromScreen();
+        RImage shot = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
             if (Raylib_cs.Raylib.ExportImage(shot, path)) Written.Add(path);

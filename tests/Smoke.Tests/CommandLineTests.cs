@@ -49,6 +49,19 @@ public sealed class CommandLineTests
         Assert.Contains("does not exist", result.Output);
     }
 
+    [Fact]
+    public void An_unexpected_failure_is_logged_and_exits_non_zero()
+    {
+        // A data folder that is a file cannot be opened: the run must fail loudly, not carry on without storage.
+        string dir = AppRunner.TempFolder("datafile");
+        string file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var result = AppRunner.Run(Limit, "--headless", "--data-dir", file, "--quit-after", "0");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Lintora stopped on an unexpected error", result.Output);
+    }
+
     [Theory]
     [InlineData("540x960", true, 540, 960)]
     [InlineData("1080X1920", true, 1080, 1920)]

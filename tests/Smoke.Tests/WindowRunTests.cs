@@ -12,7 +12,7 @@ public sealed class WindowRunTests
     {
         string dir = AppRunner.TempFolder("shots");
         var result = AppRunner.RunInXvfb(Limit, "--demo", "--data-dir", Path.Combine(dir, "data"),
-            "--screenshots", Path.Combine(dir, "shots"), "--quit-after", "5");
+            "--screenshots", Path.Combine(dir, "shots"), "--quit-after", "7");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var shots = Directory.GetFiles(Path.Combine(dir, "shots"), "*.png").Order().ToArray();
@@ -22,6 +22,12 @@ public sealed class WindowRunTests
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours > 16, $"{picture.DistinctColours} colours in {shots[^1]}");
         Assert.Contains("Font atlas:", result.Output);
+        Assert.DoesNotContain("did not compile", result.Output);
+        // Once warmed up, a frame that re-uploads the pulsing felt shell and draws the interface allocates nothing.
+        var stats = result.Output.Split('\n').Where(l => l.Contains("Frame stats:")).ToArray();
+        Assert.True(stats.Length >= 2, result.Output);
+        Assert.Contains("1 uploads", stats[^1]);
+        Assert.Contains("drawing allocated 0 B a frame", stats[^1]);
     }
 
     [Fact]
@@ -61,6 +67,20 @@ public sealed class WindowRunTests
             sleep 0.3
             xdotool mouseup 1
             sleep 0.5
+            xdotool mousemove --window "$win" 270 830
+            sleep 0.3
+            xdotool mousedown 1
+            sleep 0.3
+            xdotool mouseup 1
+            sleep 0.5
+            xdotool mousemove --window "$win" 270 85
+            sleep 0.3
+            xdotool mousedown 1
+            sleep 0.3
+            xdotool mouseup 1
+            sleep 0.3
+            xdotool type --delay 120 'Hi 龘'
+            sleep 1.2
             xdotool key --window "$win" Escape
             sleep 0.3
             xdotool windowsize "$win" 600 800
@@ -75,6 +95,13 @@ public sealed class WindowRunTests
         string log = File.ReadAllText(Path.Combine(data, "demo-presses.txt"));
         Assert.Contains("Demo: pointer down at (120,760)", log);
         Assert.Contains("Demo: pointer up at (120,760)", log);
+        // The press and release over the demo's button reached its click handler through the interface.
+        Assert.Contains("Demo: button clicked (1)", result.Output);
+        // Typed text reached the focused field, and its rare character made the font atlas grow.
+        Assert.Contains("Demo: field text \"Hi 龘\"", result.Output);
+        var atlases = result.Output.Split('\n').Where(l => l.Contains("Font atlas:")).ToArray();
+        Assert.True(atlases.Length >= 2, result.Output);
+        Assert.NotEqual(atlases[0], atlases[^1]);
         // Esc is the game's back key: it reached the game and did not close the window.
         Assert.Contains("Demo: back key", result.Output);
         Assert.Contains("Quitting after 12 s as asked.", result.Output);

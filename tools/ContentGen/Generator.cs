@@ -24,6 +24,7 @@ public static class Generator
         Parallel.ForEach(Enumerable.Range(0, Needles.All.Count), Parallelism, i => WriteNeedle(o, i));
         WriteDocuments(o, figures);
         WriteArt(o);
+        o.Finish();
         log?.WriteLine($"content: {figures.Count} figures written under {o.Root} in {sw.ElapsedMilliseconds} ms");
     }
 
@@ -34,7 +35,7 @@ public static class Generator
     {
         uint seed = FigureBuilder.StableHash(f.Name);
         return GlbNode.Group(f.ShellName, Figure.StartPosition,
-            f.Pieces.Where(p => p.Felted).Select((p, i) => GlbNode.Leaf(p.ShellName, p.Position, Shells.Make(p, seed + (uint)i), p.Color)).ToArray());
+            f.Pieces.Where(p => p.Felted).Select((p, i) => GlbNode.Leaf(p.ShellName, p.Position, Shells.Make(p, seed + (uint)i), p.Color) with { Material = "FeltShell" }).ToArray());
     }
 
     public static IReadOnlyList<SoftRenderer.Part> FigureParts(Figure f) => f.Pieces.Select(p => new SoftRenderer.Part(p.Mesh, p.Position)).ToList();
@@ -52,7 +53,43 @@ public static class Generator
             var shells = f.Pieces.Where(p => p.Felted).Select((p, i) => new SoftRenderer.Part(Shells.Make(p, seed + (uint)i), p.Position)).ToList();
             File.WriteAllBytes(Path.Combine(outDir, f.Name + "_shell.png"), SoftRenderer.RenderPng(shells, 256, -18, 10, SoftRenderer.Look.Light));
         });
+        for (int i = 0; i < Catalogue.Rooms.Count; i++)
+        {
+            // Each room with its finished figures standing in the cells, as the hall shows a completed room.
+            var parts = new List<SoftRenderer.Part>();
+            void Add(GlbNode n, System.Numerics.Vector3 at, float scale)
+            {
+                var here = at + n.Position * scale;
+                if (n.Mesh != null) parts.Add(new SoftRenderer.Part(n.Mesh.Clone().Transform(System.Numerics.Matrix4x4.CreateScale(n.Scale * scale)), here));
+                foreach (var c in n.Children) Add(c, here, scale * n.Scale.X);
+            }
+            Add(Rooms.Room(i, Catalogue.Rooms[i]), System.Numerics.Vector3.Zero, 1);
+            var room = Catalogue.Rooms[i];
+            for (int k = 0; k < room.Figures.Count; k++) Add(Rooms.Lattice(room.Figures[k]), Rooms.Cells[k], 1);
+            File.WriteAllBytes(Path.Combine(outDir, $"room_{i}.png"), SoftRenderer.RenderPng(parts, 512, 0, 0, SoftRenderer.Look.Light, 0.03f));
+        }
         log?.WriteLine($"figures: {figures.Count} rendered into {Path.GetFullPath(outDir)}");
+    }
+
+    /// <summary>The gallery's capture tool: every piece of a figure (or of all figures) rendered alone, 1024 x 1024,
+    /// into a folder named after the figure; any pixel that is not fully transparent black becomes opaque.</summary>
+    public static void Capture(string? figure, string outDir, TextWriter? log = null)
+    {
+        var figures = Catalogue.AllFigures.Where(f => figure == null || f.Name == figure).ToList();
+        if (figures.Count == 0) throw new ArgumentException($"no figure named {figure}");
+        foreach (var f in figures)
+        {
+            string dir = Path.Combine(outDir, f.Name);
+            Directory.CreateDirectory(dir);
+            Parallel.ForEach(f.Pieces, Parallelism, p =>
+            {
+                var rgba = SoftRenderer.RenderRgba([new SoftRenderer.Part(p.Mesh, System.Numerics.Vector3.Zero)], 1024, -18, 10, SoftRenderer.Look.Light);
+                for (int i = 3; i < rgba.Length; i += 4)
+                    if (rgba[i] != 0 || rgba[i - 1] != 0 || rgba[i - 2] != 0 || rgba[i - 3] != 0) rgba[i] = 255;
+                File.WriteAllBytes(Path.Combine(dir, p.Name + ".png"), SoftRenderer.EncodePng(rgba, 1024, 1024));
+            });
+            log?.WriteLine($"capture: {f.Pieces.Count} pieces of {f.Name} written into {Path.GetFullPath(dir)}");
+        }
     }
 
     static void WriteFigure(Output o, Figure f)

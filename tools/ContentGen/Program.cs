@@ -21,6 +21,9 @@ switch (args[0])
     case "render-figures":
         Generator.RenderFigures(Option(args, "--out") ?? "out/figures", Console.Out);
         return 0;
+    case "capture":
+        Generator.Capture(Option(args, "--figure"), Option(args, "--out") ?? "out/capture", Console.Out);
+        return 0;
     default:
         Console.Error.WriteLine($"unknown command {args[0]}");
         return 2;

@@ -17,7 +17,7 @@ public sealed class CodePointSet
     public bool Contains(int codePoint) => points.Contains(codePoint);
 
     /// <summary>Adds every character of a text (surrogate pairs as one code point, control characters skipped); true when something was new.</summary>
-    public bool AddText(string text)
+    public bool AddText(ReadOnlySpan<char> text)
     {
         bool added = false;
         for (int i = 0; i < text.Length; i++)

@@ -8,7 +8,7 @@ namespace Lintora.Engine.Raylib;
 public readonly record struct GlyphPlacement(Rectangle Source, Vector2 Offset, float Advance);
 
 /// <summary>The interface font in GPU memory: the code points of every text drawn so far plus the common Chinese characters, reloaded (throttled) when new ones arrive.</summary>
-public sealed unsafe class FontAtlas : IDisposable, IGlyphMetrics
+public sealed unsafe class FontAtlas : IDisposable
 {
     const double ReloadInterval = 0.5;
 
@@ -55,7 +55,7 @@ public sealed unsafe class FontAtlas : IDisposable, IGlyphMetrics
     }
 
     /// <summary>Notes the characters of a text so the next refresh puts them in the atlas.</summary>
-    public void Require(string text) => wanted.AddText(text);
+    public void Require(ReadOnlySpan<char> text) => wanted.AddText(text);
 
     /// <summary>Rebuilds the atlas when new characters arrived and the last build is old enough.</summary>
     public void Refresh(double now)
@@ -97,20 +97,6 @@ public sealed unsafe class FontAtlas : IDisposable, IGlyphMetrics
         var g = font.Glyphs[i];
         float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
         return adv * size / BaseSize;
-    }
-
-    /// <summary>Draws one code point with its top-left at a screen position (y down).</summary>
-    public void DrawGlyph(int codePoint, Vector2 topLeft, float size, RColor color)
-    {
-        if (!glyphIndex.TryGetValue(codePoint, out int i)) i = FallbackIndex(codePoint);
-        if (i < 0 || codePoint == ' ') return;
-        float k = size / BaseSize;
-        var rec = font.Recs[i];
-        var g = font.Glyphs[i];
-        float pad = font.GlyphPadding;
-        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dst = new Rectangle(topLeft.X + (g.OffsetX - pad) * k, topLeft.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
-        Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
     /// <summary>Where a code point's picture is in the atlas (pixels), where it sits from the pen (top-left offset, in atlas pixels) and how far it moves the pen.</summary>

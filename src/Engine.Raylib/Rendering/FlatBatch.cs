@@ -7,14 +7,6 @@ namespace Lintora.Engine.Raylib;
 /// <summary>A plane in the world (or on the screen) with 2D coordinates: a widget's rectangle, x to the right and y up in its own units.</summary>
 internal readonly struct Frame2D(Vector3 origin, Vector3 axisX, Vector3 axisY)
 {
-    /// <summary>The frame spanned by a rectangle's corners (bottom-left, top-left, top-right, bottom-right) over its size.</summary>
-    public static Frame2D FromCorners(ReadOnlySpan<Vector3> corners, float width, float height, float left = 0f, float bottom = 0f)
-    {
-        var ax = width != 0 ? (corners[3] - corners[0]) / width : Vector3.Zero;
-        var ay = height != 0 ? (corners[1] - corners[0]) / height : Vector3.Zero;
-        return new Frame2D(corners[0] - ax * left - ay * bottom, ax, ay);
-    }
-
     public Vector3 Map(float x, float y) => origin + axisX * x + axisY * y;
 
     public Vector3 Map(Vector2 p) => origin + axisX * p.X + axisY * p.Y;
@@ -43,13 +35,6 @@ internal static class FlatBatch
         Raylib_cs.Raylib.EndMode3D();
     }
 
-    /// <summary>Sends what is queued (before the matrices or depth state change).</summary>
-    public static void Flush() => Rlgl.DrawRenderBatchActive();
-
-    /// <summary>The pixel-space projection for overlay canvases: x right and y up from the bottom-left corner.</summary>
-    public static Matrix4x4 ScreenProjection(int width, int height) =>
-        Matrix4x4.CreateOrthographicOffCenter(0, Math.Max(1, width), 0, Math.Max(1, height), -1000f, 1000f);
-
     /// <summary>A quad through four points (in order around it) with texture coordinates (u right, v down).</summary>
     public static void Quad(uint texture, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, RColor color)
     {
@@ -74,8 +59,4 @@ internal static class FlatBatch
             f.Map(x0, y1), f.Map(x0, y0), f.Map(x1, y0), f.Map(x1, y1),
             new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), color);
     }
-
-    /// <summary>A triangle, drawn as a quad with a repeated corner.</summary>
-    public static void Triangle(uint texture, Vector3 a, Vector3 b, Vector3 c, Vector2 ta, Vector2 tb, Vector2 tc, RColor color) =>
-        Quad(texture, a, b, c, c, ta, tb, tc, tc, color);
 }

@@ -26,14 +26,15 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Times the vertex data was sent to the GPU.</summary>
     public int Uploads { get; private set; }
 
-    /// <summary>Brings the GPU copy up to date: rebuilt when the counts change, buffers rewritten when only values changed.</summary>
-    public void Sync(Mesh mesh)
+    /// <summary>Brings the GPU copy up to date: rebuilt when the counts change, buffers rewritten when only values changed; true when it sent anything.</summary>
+    public bool Sync(Mesh mesh)
     {
-        if (mesh.Version == uploadedVersion && chunks.Count > 0) return;
+        if (mesh.Version == uploadedVersion && (chunks.Count > 0 || vertexCount == 0)) return false;
         if (mesh.VertexCount != vertexCount || mesh.Triangles.Length != indexCount || chunks.Count == 0) Rebuild(mesh);
         else Update(mesh);
         uploadedVersion = mesh.Version;
         Uploads++;
+        return true;
     }
 
     /// <summary>Number of drawable raylib meshes.</summary>

@@ -41,14 +41,17 @@ internal static class Shaders
         }
         """;
 
-    public const string StandardFragment = """
+    // What every lit fragment shader starts with: the interpolated inputs, the tint, the output and the lighting.
+    const string FragmentHeader = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
-        """ + Lighting + """
+        """ + Lighting;
+
+    public const string StandardFragment = FragmentHeader + """
 
         void main()
         {
@@ -58,14 +61,7 @@ internal static class Shaders
         """;
 
     // The felting amount lives in the vertex colours' blue channel: 0 is raw wool (light, fuzzy, noisy), 1 the firm colour of the piece (the tint).
-    public const string FeltShellFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        """ + Lighting + """
+    public const string FeltShellFragment = FragmentHeader + """
 
         float hash(vec3 p)
         {
@@ -93,6 +89,13 @@ internal static class Shaders
             float fuzz = 1.0 - felted;
             vec3 albedo = mix(wool, firm * (0.96 + 0.08 * fibres), smoothstep(0.0, 1.0, felted));
             vec3 lit = shade(albedo, fragNormal, 0.35 + 0.45 * fuzz, 4.0 + felted * 20.0, felted);
+            // Loose wool catches light at the silhouette: a soft, broken halo that fades as the piece firms up.
+            if (dot(fragNormal, fragNormal) > 1e-6)
+            {
+                float facing = abs(dot(normalize(fragNormal), normalize(viewPosition - fragPosition)));
+                float rim = pow(1.0 - facing, 2.0) * fuzz * (0.55 + 0.45 * fine);
+                lit = mix(lit, vec3(0.98, 0.97, 0.95), rim * 0.45);
+            }
             finalColor = vec4(lit, colDiffuse.a);
         }
         """;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using RImage = Raylib_cs.Image;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Lintora.Engine.Raylib;
@@ -45,7 +46,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         fixed (byte* p = picture.Pixels)
         {
-            var image = new Image
+            var image = new RImage
             {
                 Data = p,
                 Width = picture.Width,

@@ -50,11 +50,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Meshes sent to the GPU in the last frame.</summary>
+    public int UploadsLastFrame { get; private set; }
+
     /// <summary>Called once a frame before any camera draws.</summary>
     public void BeginFrame()
     {
         frame++;
         DrawnLastFrame = 0;
+        UploadsLastFrame = 0;
         if (frame % 60 == 0) PruneStale();
     }
 
@@ -65,7 +69,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparent.Clear();
         var eye = camera.Node.Position;
         var forward = camera.Node.Forward;
-        foreach (var root in world.Roots) Collect(root, skipSubtree, eye, forward);
+        // Indexed: a foreach over the read-only list interface would box its enumerator every frame.
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], skipSubtree, eye, forward);
         if (opaque.Count == 0 && transparent.Count == 0) return;
         Begin(camera);
         foreach (var r in opaque) DrawRenderer(r);
@@ -145,7 +151,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var mesh = r.Node.GetComponent<MeshFilter>()!.SharedMesh!;
         if (!cache.TryGetValue(mesh, out var entry)) entry = (new GpuMesh(), frame);
-        entry.Gpu.Sync(mesh);
+        if (entry.Gpu.Sync(mesh)) UploadsLastFrame++;
         cache[mesh] = (entry.Gpu, frame);
         ref RMaterial material = ref MaterialFor(r.MaterialName);
         var c = Vector4.Clamp(r.Color, Vector4.Zero, Vector4.One) * 255f;
@@ -175,7 +181,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             case "FeltShell":
                 return ref feltMaterial;
             default:
-                if (unknownMaterials.Add(name)) Log.Warning($"Material \"{name}\" is unknown; drawn as \"Standard\".");
+                // Figures made in a modelling tool carry their own material names; they draw as lit vertex colour.
+                if (unknownMaterials.Add(name)) Log.Info($"Material \"{name}\" draws as \"Standard\".");
                 return ref standardMaterial;
         }
     }

@@ -12,6 +12,9 @@ public sealed class SkeletonAnimation : Graphic
     AnimationState? state;
     string dataPath = "";
 
+    /// <summary>A skeleton widget; it lets the pointer through unless told otherwise, as animations are decoration (a tutorial hand over the play area).</summary>
+    public SkeletonAnimation() => RaycastTarget = false;
+
     /// <summary>The resource path of the skeleton's JSON data; setting it loads the data (and drops the playing state).</summary>
     public string SkeletonDataPath
     {

@@ -77,7 +77,11 @@ public static class GltfReader
             if (!meshes.TryGetValue(src.Mesh, out var mesh)) meshes[src.Mesh] = mesh = ReadMesh(src.Mesh);
             node.AddComponent<MeshFilter>().SharedMesh = mesh;
             var material = src.Mesh.Primitives.Select(p => p.Material?.Name).FirstOrDefault(n => !string.IsNullOrEmpty(n));
-            node.AddComponent<MeshRenderer>().MaterialName = material ?? "Standard";
+            var renderer = node.AddComponent<MeshRenderer>();
+            renderer.MaterialName = material ?? "Standard";
+            // glTF multiplies the vertex colours by the material's base colour; the tint plays that part here.
+            var baseColor = src.Mesh.Primitives.Select(p => p.Material?.FindChannel("BaseColor")).FirstOrDefault(c => c != null);
+            if (baseColor != null) renderer.Color = baseColor.Value.Color;
         }
         foreach (var child in src.VisualChildren) ReadNode(child, meshes).SetParent(node, false);
         return node;

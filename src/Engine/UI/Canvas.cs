@@ -77,6 +77,7 @@ public sealed class Canvas : Component
     /// <summary>Reads the screen and the scaler, then places the canvas node (the layout pass calls it every frame).</summary>
     public void UpdatePlacement()
     {
+        if (RectTransform == null) return;
         if (RenderMode == CanvasRenderMode.Camera)
         {
             var cam = WorldCamera is { IsDestroyed: false } wc ? wc : CameraNode == null ? World.GetSystem<CameraSet>().Main : null;
@@ -129,6 +130,12 @@ public sealed class Canvas : Component
 
     static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
 
+    /// <summary>Lays out every canvas of the current world now (after building widgets, before reading their positions).</summary>
+    public static void ForceUpdateCanvases()
+    {
+        if (World.HasCurrent) World.Current.GetSystem<UiEvents>().LayoutAll();
+    }
+
     /// <summary>A screen point (pixels, origin bottom-left) as a point in the canvas's own space (origin at its centre).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => (screen - ScreenSize * 0.5f) / ScaleFactor;
 
@@ -150,12 +157,13 @@ public sealed class Canvas : Component
         return CanvasToScreen(new Vector2(local.X, local.Y));
     }
 
-    /// <summary>A screen point as a point in a widget's local space (on the widget's plane).</summary>
+    /// <summary>A screen point as a point in a widget's local space (on the widget's plane); NaN for a widget scaled to nothing.</summary>
     public Vector2 ScreenToLocal(RectTransform rt, Vector2 screen)
     {
         var c = ScreenToCanvas(screen);
         var m = rt.Node.LocalToWorldMatrix * Node.WorldToLocalMatrix;
-        if (!Matrix4x4.Invert(m, out var inv)) return Vector2.Zero;
+        // A widget shrunk to nothing (a pop-in at scale 0) has no inside.
+        if (!Matrix4x4.Invert(m, out var inv)) return new Vector2(float.NaN, float.NaN);
         var p = Vector3.Transform(new Vector3(c.X, c.Y, m.M43), inv);
         return new Vector2(p.X, p.Y);
     }

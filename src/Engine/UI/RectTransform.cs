@@ -24,21 +24,21 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { Pull(); anchorMin = value; Push(); }
+        set { Pull(); anchorMin = value; Push(); Cascade(); }
     }
 
     /// <summary>Upper-right anchor in the parent's rectangle, 0..1 each way.</summary>
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { Pull(); anchorMax = value; Push(); }
+        set { Pull(); anchorMax = value; Push(); Cascade(); }
     }
 
     /// <summary>The point of the rectangle that sits at the anchored position, 0..1 each way (0.5, 0.5 is the centre).</summary>
     public Vector2 Pivot
     {
         get => pivot;
-        set { Pull(); pivot = value; Push(); }
+        set { Pull(); pivot = value; Push(); Cascade(); }
     }
 
     /// <summary>Position of the pivot relative to the anchor reference point, in parent units.</summary>
@@ -67,7 +67,14 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { Pull(); sizeDelta = value; Push(); }
+        set
+        {
+            if (value == sizeDelta) return;
+            Pull();
+            sizeDelta = value;
+            Push();
+            Cascade();
+        }
     }
 
     /// <summary>Sets both anchors at once.</summary>
@@ -77,6 +84,7 @@ public sealed class RectTransform : Component
         anchorMin = min;
         anchorMax = max;
         Push();
+        Cascade();
     }
 
     /// <summary>The root canvas driving this node's size, when the node carries one.</summary>
@@ -125,6 +133,7 @@ public sealed class RectTransform : Component
         if (axis == RectAxis.Horizontal) sizeDelta.X = size - ps.X * (anchorMax.X - anchorMin.X);
         else sizeDelta.Y = size - ps.Y * (anchorMax.Y - anchorMin.Y);
         Push();
+        Cascade();
     }
 
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -163,6 +172,20 @@ public sealed class RectTransform : Component
     {
         Pull();
         Push();
+    }
+
+    // Children hang from this rectangle: when it changes they move at once, so world positions read right after agree.
+    internal void Cascade()
+    {
+        var n = Node;
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            var child = n.GetChild(i).GetComponent<RectTransform>();
+            if (child == null) continue;
+            child.Pull();
+            child.Push();
+            child.Cascade();
+        }
     }
 
     // A write to the node's local position from outside is adopted as the new anchored position.

@@ -4,6 +4,7 @@ namespace Lintora.Engine;
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     Graphic? targetGraphic;
+    string? targetPath;
 
     /// <summary>When false the widget ignores the pointer and lets it through.</summary>
     public bool Interactable { get; set; } = true;
@@ -11,7 +12,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>The graphic tinted by the press state (the graphic on the same node by default).</summary>
     public Graphic? TargetGraphic
     {
-        get => targetGraphic ??= Node.GetComponent<Graphic>();
+        get => targetGraphic ??= NodeRefs.Resolve<Graphic>(Node, ref targetPath) ?? Node.GetComponent<Graphic>();
         set => targetGraphic = value;
     }
 
@@ -61,6 +62,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         clone.Interactable = Interactable;
         clone.PressedTint = PressedTint;
         clone.DisabledTint = DisabledTint;
+        clone.targetPath = NodeRefs.PathFrom(Node, TargetGraphic);
         return clone;
     }
 }

@@ -12,11 +12,22 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     float maxValue = 1f;
     float value;
 
+    RectTransform? fillRect, handleRect;
+    string? fillPath, handlePath;
+
     /// <summary>The fill, stretched from the start to the value.</summary>
-    public RectTransform? FillRect { get; set; }
+    public RectTransform? FillRect
+    {
+        get => fillRect ??= NodeRefs.Resolve<RectTransform>(Node, ref fillPath);
+        set => fillRect = value;
+    }
 
     /// <summary>The handle, placed at the value.</summary>
-    public RectTransform? HandleRect { get; set; }
+    public RectTransform? HandleRect
+    {
+        get => handleRect ??= NodeRefs.Resolve<RectTransform>(Node, ref handlePath);
+        set => handleRect = value;
+    }
 
     /// <summary>Which way the slider grows.</summary>
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
@@ -138,5 +149,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     protected override Component? CloneFor(Node target) => CopyBase(new Slider
     {
         minValue = minValue, maxValue = maxValue, value = value, Direction = Direction, WholeNumbers = WholeNumbers,
+        fillPath = NodeRefs.PathFrom(Node, FillRect),
+        handlePath = NodeRefs.PathFrom(Node, HandleRect),
     });
 }

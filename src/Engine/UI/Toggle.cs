@@ -5,8 +5,15 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     bool isOn;
 
+    Graphic? graphic;
+    string? graphicPath;
+
     /// <summary>The mark shown while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic ??= NodeRefs.Resolve<Graphic>(Node, ref graphicPath);
+        set => graphic = value;
+    }
 
     /// <summary>Listeners told the new state on every change.</summary>
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
@@ -43,5 +50,5 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
 
     /// <inheritdoc/>
-    protected override Component? CloneFor(Node target) => CopyBase(new Toggle { isOn = isOn });
+    protected override Component? CloneFor(Node target) => CopyBase(new Toggle { isOn = isOn, graphicPath = NodeRefs.PathFrom(Node, Graphic) });
 }

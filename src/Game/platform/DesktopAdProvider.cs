@@ -161,6 +161,12 @@ public sealed class DesktopAdProvider : IWorldSystem
         View?.HideBanner();
     }
 
+    /// <summary>A press on the banner.</summary>
+    public void ClickBanner()
+    {
+        if (BannerShown) Send("BANNER_CLICK");
+    }
+
     void ShowInterstitial(string scene)
     {
         if (!HasInterstitial)

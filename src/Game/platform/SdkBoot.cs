@@ -16,7 +16,9 @@ public static class SdkBoot
     {
         if (installedFor != world)
         {
-            DesktopSdk.Install(world);
+            var ads = DesktopSdk.Install(world);
+            var overlay = AdOverlay.Create(world, ads);
+            ExitDialog.Create(overlay.Node);
             installedFor = world;
         }
         if (TGAEvent.InstanceOrNull is not { IsDestroyed: false }) new Node("TGAEvent", world).AddComponent<TGAEvent>();

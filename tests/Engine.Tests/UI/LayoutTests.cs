@@ -164,4 +164,32 @@ public sealed class LayoutTests
         var mine = ui.Canvas.WorldToScreen(corner.Node.Position);
         AssertNear(new Vector2(screen.X, screen.Y), mine, 0.05f);
     }
+
+    [Fact]
+    public void Widgets_built_in_code_have_their_final_place_before_the_first_frame()
+    {
+        using var ui = new UiFixture(1536, 2048);
+        var panel = UiFixture.Rect(ui.CanvasNode, "panel", new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var badge = UiFixture.Rect(panel.Node, "badge", new(1, 1), new(1, 1), new(1, 1), new(-20, -30), new(200, 100));
+        float s = 2048f / 1920f;
+        Assert.Equal(1536 - 20 * s, badge.Node.Position.X, 2);
+        // A parent's new size moves its children at once.
+        panel.SizeDelta = new Vector2(-200, 0);
+        Assert.Equal(1536 - 120 * s, badge.Node.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_copied_canvas_tree_lays_out_like_the_original()
+    {
+        using var ui = new UiFixture(1536, 2048);
+        var badge = UiFixture.Rect(ui.CanvasNode, "badge", new(1, 1), new(1, 1), new(1, 1), new(-20, -30), new(200, 100));
+        ui.CanvasNode.SetActive(false);
+        var copy = ui.World.Instantiate(ui.CanvasNode);
+        copy.SetActive(true);
+        ui.Step();
+        var copyScaler = copy.GetComponent<CanvasScaler>()!;
+        Assert.True(copyScaler.MatchHeightOnWideScreens);
+        Assert.Equal(2048f / 1920f, copy.GetComponent<Canvas>()!.ScaleFactor, 4);
+        Assert.Equal(badge.AnchoredPosition, copy.Find("badge")!.GetComponent<RectTransform>()!.AnchoredPosition);
+    }
 }

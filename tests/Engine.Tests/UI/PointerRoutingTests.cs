@@ -193,6 +193,9 @@ public sealed class PointerRoutingTests
         // Turned a quarter turn and doubled along its length: 800 tall, 40 wide.
         Assert.True(ui.Events.IsOverAnyWidget(Centre + new Vector2(0, 390)));
         Assert.False(ui.Events.IsOverAnyWidget(Centre + new Vector2(100, 0)));
+        // Shrunk to nothing (about to pop in), it catches nothing.
+        bar.Node.LocalScale = Vector3.Zero;
+        Assert.False(ui.Events.IsOverAnyWidget(Centre));
     }
 
     [Fact]

@@ -16,10 +16,11 @@ internal sealed class ContentWorld : IDisposable
     readonly GameSettings savedSettings = GameSettings.Current;
     World? world;
 
-    public ContentWorld()
+    /// <summary>A world over fixture folders, or over given assets and server folders (the generated content).</summary>
+    public ContentWorld(string? assets = null, string? serverRoot = null)
     {
-        Assets = Path.Combine(root, "assets");
-        ServerRoot = Path.Combine(root, "server");
+        Assets = assets ?? Path.Combine(root, "assets");
+        ServerRoot = serverRoot ?? Path.Combine(root, "server");
         Directory.CreateDirectory(Assets);
         Directory.CreateDirectory(ServerRoot);
         Server = new CS(ServerRoot);
@@ -63,6 +64,14 @@ internal sealed class ContentWorld : IDisposable
             }
             return world;
         }
+    }
+
+    /// <summary>The repository folder (the one holding Lintora.slnx).</summary>
+    public static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Lintora.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("Lintora.slnx not found above " + AppContext.BaseDirectory);
     }
 
     public string Persistent(string name) => Path.Combine(Folders.PersistentDataPath, name);

@@ -72,6 +72,26 @@ public sealed class SdkWorld : IDisposable
         }
     }
 
+    /// <summary>Presses, holds a frame and releases the pointer at a screen point.</summary>
+    public void Click(System.Numerics.Vector2 screen)
+    {
+        World.Input.SetPointer(true, screen);
+        Step();
+        Step();
+        World.Input.SetPointer(false, screen);
+        Step();
+    }
+
+    /// <summary>The screen centre of a widget.</summary>
+    public static System.Numerics.Vector2 ScreenCentre(Node widget)
+    {
+        var rt = widget.GetComponent<RectTransform>()!;
+        var canvas = Canvas.RootOf(widget)!;
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        return (canvas.WorldToScreen(c[0]) + canvas.WorldToScreen(c[2])) * 0.5f;
+    }
+
     public void RunSeconds(double seconds) => Step((int)Math.Ceiling(seconds / Frame));
 
     /// <summary>Every "track" line of the analytics file with this event name.</summary>
@@ -98,6 +118,7 @@ public sealed class SdkWorld : IDisposable
         DesktopTools.ResetListeners();
         DesktopActivity.ResetListeners();
         SdkBoot.Forget();
+        ZOSDK.FakeAds.instance = null;
         GameSettings.Current = new GameSettings();
     }
 

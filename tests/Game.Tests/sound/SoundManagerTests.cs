@@ -53,6 +53,22 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void Every_sound_of_the_table_is_packaged_and_readable()
+    {
+        string assets = Path.Combine(Lintora.Game.Tests.content_services.ContentWorld.RepositoryRoot(), "assets");
+        using var w = new SdkWorld(assets: assets);
+        foreach (var path in SoundManager.ClipPaths.Values)
+        {
+            var clip = w.World.Resources.LoadSound(path);
+            Assert.True(clip != null, $"{path} is not packaged");
+            Assert.True(clip!.Length > 0.05f, $"{path} is empty");
+        }
+        var s = new Node("Sound", w.World).AddComponent<SoundManager>();
+        Assert.Equal(3, s.audioClips.Count);
+        Assert.True(s.audioMusicBGM!.IsPlaying);
+    }
+
+    [Fact]
     public void Every_source_gets_its_packaged_sound()
     {
         using var r = new Rig();

@@ -77,7 +77,7 @@ public sealed class FontTests
         Assert.True(set.AddText("ab羊毛\n"));
         int version = set.Version;
         Assert.Equal(4, set.Count);
-        Assert.False(set.AddText("毛a b"[..2]));
+        Assert.False(set.AddText("毛a b".AsSpan(0, 2)));
         Assert.Equal(version, set.Version);
         // A character outside the basic plane counts as one code point, not two halves.
         Assert.True(set.AddText("🧶"));

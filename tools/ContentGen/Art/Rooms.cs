@@ -10,10 +10,10 @@ namespace Lintora.ContentGen.Art;
 /// <summary>The 3D rooms of the hall: a shelf cabinet with one empty cell node per figure, and the row pictures of the room list.</summary>
 public static class Rooms
 {
-    /// <summary>Cell centres: two on top, one in the middle, two below; a figure of about 2.4 units fits each.</summary>
-    public static readonly Vector3[] Cells = [V(-2.6f, 3.4f, 0), V(2.6f, 3.4f, 0), V(0, 0, 0), V(-2.6f, -3.4f, 0), V(2.6f, -3.4f, 0)];
+    /// <summary>Cell centres: two on top, one in the middle, two below; a figure of about 3 units fits each.</summary>
+    public static readonly Vector3[] Cells = [V(-2.7f, 3.6f, 0), V(2.7f, 3.6f, 0), V(0, 0, 0), V(-2.7f, -3.6f, 0), V(2.7f, -3.6f, 0)];
 
-    public const float CellSize = 2.4f;
+    public const float CellSize = 3.0f;
 
     public static GlbNode Room(int index, Catalogue.Room room)
     {
@@ -28,8 +28,8 @@ public static class Rooms
         var shelves = new MeshData();
         foreach (var c in Cells)
         {
-            shelves.Append(Box(c + V(0, -1.45f, 0.6f), V(1.5f, 0.12f, 1.1f), Cream, 0.3f));
-            shelves.Append(Ell(c + V(0, 0.2f, 1.6f), V(1.3f, 1.3f, 0.08f), White, 32, 8));
+            shelves.Append(Box(c + V(0, -1.75f, 0.6f), V(1.7f, 0.12f, 1.1f), Cream, 0.3f));
+            shelves.Append(Ell(c + V(0, 0.1f, 1.6f), V(1.65f, 1.65f, 0.08f), White, 32, 8));
         }
         var deco = new MeshData();
         for (int i = 0; i < 7; i++) deco.Append(Ball(V(-4.8f + i * 1.6f, 7.1f, -0.1f), 0.22f, i % 2 == 0 ? White : Pink, 12, 8));

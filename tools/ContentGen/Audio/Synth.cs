@@ -12,7 +12,7 @@ public static class Synth
         yield return ("Sounds/mesh_finish", Wav(Arpeggio([72, 76, 79, 84], 0.09f, 0.5f, 0.5f)));
         yield return ("Sounds/win", Wav(Win()));
         yield return ("Sounds/place_right", Wav(Place()));
-        yield return ("Sounds/button", Wav(Button()));
+        yield return ("Sounds/button_down", Wav(Button()));
     }
 
     static float Freq(int midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);

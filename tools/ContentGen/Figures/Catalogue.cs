@@ -134,24 +134,24 @@ public static class Catalogue
 
     static Figure Donut()
     {
-        var icing = Primitives.Torus(0.47f, 0.2f, Pink, 36, 16).Transform(System.Numerics.Matrix4x4.CreateScale(1.02f, 1, 0.75f) * System.Numerics.Matrix4x4.CreateRotationX(MathF.PI / 2) * System.Numerics.Matrix4x4.CreateTranslation(0, 0, -0.08f));
+        var icing = Primitives.Torus(0.39f, 0.175f, Pink, 36, 16).Transform(System.Numerics.Matrix4x4.CreateScale(1.02f, 1, 0.75f) * System.Numerics.Matrix4x4.CreateRotationX(MathF.PI / 2) * System.Numerics.Matrix4x4.CreateTranslation(0, 0, -0.08f));
         var sprinkles = new MeshData();
         Vector4[] cols = [Sky, Lemon, Mint, White, Lavender];
         for (int i = 0; i < 18; i++)
         {
             float a = MathF.Tau * i / 18 + Noise.Hash01(i, 1, 9) * 0.3f;
-            float rr = 0.47f + (Noise.Hash01(i, 2, 9) - 0.5f) * 0.22f;
-            var p = V(MathF.Cos(a) * rr, MathF.Sin(a) * rr, -0.245f);
+            float rr = 0.39f + (Noise.Hash01(i, 2, 9) - 0.5f) * 0.2f;
+            var p = V(MathF.Cos(a) * rr, MathF.Sin(a) * rr, -0.215f);
             var d = V(MathF.Cos(a * 3 + i), MathF.Sin(a * 3 + i), 0) * 0.035f;
             sprinkles.Append(Cap(p - d, p + d, 0.014f, cols[i % cols.Length], 8));
         }
         var fc = V(0, 0, -0.05f); var fr = V(0.7f, 0.7f, 0.19f);
         return new FigureBuilder("donut", "粉红甜甜圈", "Pink Donut", "裹着草莓糖霜的甜甜圈，撒满了彩虹糖针。", "A donut dipped in strawberry icing and showered with rainbow sprinkles.")
-            .Felt("dough", Peach, Primitives.Torus(0.48f, 0.22f, Peach, 36, 16).Transform(System.Numerics.Matrix4x4.CreateRotationX(MathF.PI / 2)))
+            .Felt("dough", Peach, Primitives.Torus(0.4f, 0.19f, Peach, 36, 16).Transform(System.Numerics.Matrix4x4.CreateRotationX(MathF.PI / 2)))
             .Felt("icing", Pink, icing)
             .Detail("sprinkles", Sky, sprinkles)
-            .Detail("eyes", Charcoal, Eyes(V(0, -0.47f, -0.07f), V(0.3f, 0.2f, 0.2f), 30, 5, 0.05f))
-            .Detail("cheeks", Blush, Cheeks(V(0, -0.47f, -0.07f), V(0.3f, 0.2f, 0.2f), 60, -18, 0.06f), Smile(V(0, -0.47f, -0.07f), V(0.3f, 0.2f, 0.2f), -25, 10, 0.011f, Charcoal))
+            .Detail("eyes", Charcoal, Eyes(V(0, -0.39f, -0.06f), V(0.26f, 0.17f, 0.17f), 30, 5, 0.045f))
+            .Detail("cheeks", Blush, Cheeks(V(0, -0.39f, -0.06f), V(0.26f, 0.17f, 0.17f), 60, -18, 0.05f), Smile(V(0, -0.39f, -0.06f), V(0.26f, 0.17f, 0.17f), -25, 10, 0.01f, Charcoal))
             .Build();
     }
 
@@ -159,7 +159,7 @@ public static class Catalogue
     {
         var sc = V(0, 0.12f, 0); var sr = V(0.45f, 0.33f, 0.45f);
         return new FigureBuilder("icecream", "双球冰淇淋", "Double Scoop", "薄荷和草莓两个球，夏天最甜的味道。", "Mint and strawberry scoops: the sweetest taste of summer.")
-            .Felt("cone", Orange, ConeAt(V(0, -0.08f, 0), V(0, -1.0f, 0), 0.4f, Orange, 0.2f))
+            .Felt("cone", Orange, ConeAt(V(0, -0.08f, 0), V(0, -0.85f, 0), 0.38f, Orange, 0.2f))
             .Felt("scoop_mint", Mint, Ell(sc, sr, Mint))
             .Felt("scoop_pink", Pink, Ell(V(0, 0.58f, 0.02f), V(0.36f, 0.3f, 0.36f), Pink))
             .Detail("cherry", Red, Ball(V(0, 0.94f, 0.02f), 0.1f, Red), Cap(V(0, 1.0f, 0.02f), V(0.06f, 1.1f, 0.02f), 0.013f, Leaf))
@@ -170,26 +170,26 @@ public static class Catalogue
 
     static Figure Strawberry()
     {
-        var bc = V(0, -0.3f, 0); var br = V(0.48f, 0.5f, 0.48f);
+        var bc = V(0, -0.26f, 0); var br = V(0.5f, 0.42f, 0.5f);
         var leaves = new MeshData();
         for (int i = 0; i < 6; i++)
         {
             float a = MathF.Tau * i / 6;
             var dir = V(MathF.Cos(a), 0.25f, MathF.Sin(a));
-            leaves.Append(Along(Primitives.Ellipsoid(V(0.1f, 0.2f, 0.03f), Leaf, 14, 8), dir, V(0, 0.33f, 0) + Vector3.Normalize(dir) * 0.14f));
+            leaves.Append(Along(Primitives.Ellipsoid(V(0.1f, 0.2f, 0.03f), Leaf, 14, 8), dir, V(0, 0.17f, 0) + Vector3.Normalize(dir) * 0.14f));
         }
         var seeds = new MeshData();
         for (int i = 0; i < 16; i++)
         {
             float yaw = -75 + 150 * Noise.Hash01(i, 4, 3), pitch = -50 + 90 * Noise.Hash01(i, 5, 3);
             if (MathF.Abs(yaw) < 45 && pitch > -25 && pitch < 20) continue;
-            var (p, n) = OnFront(bc, br, yaw, pitch);
+            var (p, n) = OnFront(bc, br * 1.05f, yaw, pitch);
             seeds.Append(Along(Primitives.Ellipsoid(V(0.022f, 0.035f, 0.015f), Lemon, 8, 6), n, p));
         }
         return new FigureBuilder("strawberry", "草莓宝宝", "Berry Baby", "酸酸甜甜的草莓，戴着一顶绿叶小帽。", "A sweet and tangy strawberry in a little leafy hat.")
-            .Felt("berry", Red, LatheAt(V(0, 0, 0), Coral, 30, 0, -0.92f, 0.16f, -0.85f, 0.33f, -0.65f, 0.46f, -0.38f, 0.51f, -0.1f, 0.47f, 0.12f, 0.36f, 0.28f, 0, 0.34f))
+            .Felt("berry", Red, LatheAt(V(0, 0, 0), Coral, 30, 0, -0.72f, 0.17f, -0.66f, 0.34f, -0.5f, 0.47f, -0.3f, 0.52f, -0.1f, 0.48f, 0.04f, 0.34f, 0.13f, 0.18f, 0.17f, 0, 0.18f))
             .Felt("leaves", Leaf, leaves)
-            .Felt("stem", Leaf, Cap(V(0, 0.33f, 0), V(0.04f, 0.6f, 0.02f), 0.05f, Leaf))
+            .Felt("stem", Leaf, Cap(V(0, 0.17f, 0), V(0.04f, 0.43f, 0.02f), 0.05f, Leaf))
             .Detail("seeds", Lemon, seeds)
             .Detail("eyes", Charcoal, Eyes(bc, br, 22, 4, 0.055f), Smile(bc, br, -12, 8, 0.012f, Charcoal))
             .Detail("cheeks", Blush, Cheeks(bc, br, 38, -10, 0.07f))
@@ -198,14 +198,14 @@ public static class Catalogue
 
     static Figure Pudding()
     {
-        var pc = V(0, -0.38f, 0); var pr = V(0.52f, 0.38f, 0.52f);
+        var pc = V(0, -0.4f, 0); var pr = V(0.52f, 0.36f, 0.52f);
         return new FigureBuilder("pudding", "焦糖布丁", "Caramel Pudding", "颤巍巍的焦糖布丁，一勺下去满是幸福。", "A wobbly caramel pudding: one spoonful of pure happiness.")
             .Felt("plate", White, Ell(V(0, -0.8f, 0), V(0.78f, 0.07f, 0.78f), White))
-            .Felt("pudding", Lemon, LatheAt(V(0, 0, 0), Lemon, 30, 0, -0.76f, 0.52f, -0.76f, 0.56f, -0.68f, 0.5f, -0.3f, 0.43f, 0.0f, 0.38f, 0.06f, 0, 0.07f))
-            .Felt("caramel", Cocoa, Ell(V(0, 0.06f, 0), V(0.4f, 0.09f, 0.4f), Rgb(190, 120, 70)),
-                Cap(V(-0.3f, 0.02f, -0.22f), V(-0.34f, -0.18f, -0.26f), 0.04f, Rgb(190, 120, 70)), Cap(V(0.18f, 0.02f, -0.33f), V(0.2f, -0.1f, -0.37f), 0.035f, Rgb(190, 120, 70)))
-            .Detail("cream", White, Ell(V(0, 0.17f, 0), V(0.16f, 0.08f, 0.16f), White), ConeAt(V(0, 0.2f, 0), V(0, 0.34f, 0), 0.1f, White))
-            .Detail("cherry", Red, Ball(V(0, 0.42f, 0), 0.08f, Red))
+            .Felt("pudding", Lemon, LatheAt(V(0, 0, 0), Lemon, 30, 0, -0.75f, 0.52f, -0.75f, 0.56f, -0.68f, 0.5f, -0.34f, 0.43f, -0.06f, 0.38f, -0.01f, 0, 0.0f))
+            .Felt("caramel", Cocoa, Ell(V(0, -0.01f, 0), V(0.4f, 0.09f, 0.4f), Rgb(190, 120, 70)),
+                Cap(V(-0.3f, -0.05f, -0.22f), V(-0.34f, -0.25f, -0.26f), 0.04f, Rgb(190, 120, 70)), Cap(V(0.18f, -0.05f, -0.33f), V(0.2f, -0.17f, -0.37f), 0.035f, Rgb(190, 120, 70)))
+            .Detail("cream", White, Ell(V(0, 0.1f, 0), V(0.16f, 0.08f, 0.16f), White), ConeAt(V(0, 0.13f, 0), V(0, 0.27f, 0), 0.1f, White))
+            .Detail("cherry", Red, Ball(V(0, 0.35f, 0), 0.08f, Red))
             .Detail("eyes", Charcoal, Eyes(pc, pr, 24, 0, 0.055f), Smile(pc, pr, -14, 8, 0.012f, Charcoal), Cheeks(pc, pr, 40, -10, 0.07f))
             .Build();
     }
@@ -285,14 +285,14 @@ public static class Catalogue
 
     static Figure Cactus()
     {
-        var cc = V(0, 0.05f, 0); var cr = V(0.28f, 0.45f, 0.28f);
+        var cc = V(0, -0.04f, 0); var cr = V(0.29f, 0.42f, 0.29f);
         return new FigureBuilder("cactus", "仙人掌君", "Mr. Cactus", "不怕晒的仙人掌，头上开着一朵小粉花。", "A sun-loving cactus with a tiny pink flower on top.")
             .Felt("pot", Coral, LatheAt(V(0, 0, 0), Coral, 28, 0, -1.0f, 0.3f, -1.0f, 0.33f, -0.96f, 0.4f, -0.52f, 0.44f, -0.48f, 0.44f, -0.42f, 0, -0.42f))
-            .Felt("cactus", Leaf, Cap(V(0, -0.3f, 0), V(0, 0.4f, 0), 0.28f, Leaf, 26))
+            .Felt("cactus", Leaf, Cap(V(0, -0.3f, 0), V(0, 0.22f, 0), 0.28f, Leaf, 26))
             .Felt("arm_l", Leaf, TubeAt(Bezier(V(-0.2f, -0.05f, 0), V(-0.45f, -0.05f, 0), V(-0.48f, 0.05f, 0), V(-0.48f, 0.32f, 0)), t => 0.1f, Leaf))
             .Felt("arm_r", Leaf, TubeAt(Bezier(V(0.2f, 0.1f, 0), V(0.42f, 0.1f, 0), V(0.45f, 0.2f, 0), V(0.45f, 0.45f, 0)), t => 0.09f, Leaf))
-            .Detail("flower", Pink, Ball(V(0, 0.72f, 0), 0.07f, Lemon), Ell(V(-0.08f, 0.72f, 0), V(0.07f, 0.04f, 0.06f), Pink), Ell(V(0.08f, 0.72f, 0), V(0.07f, 0.04f, 0.06f), Pink),
-                Ell(V(0, 0.72f, -0.08f), V(0.06f, 0.04f, 0.07f), Pink), Ell(V(0, 0.72f, 0.08f), V(0.06f, 0.04f, 0.07f), Pink))
+            .Detail("flower", Pink, Ball(V(0, 0.56f, 0), 0.07f, Lemon), Ell(V(-0.08f, 0.56f, 0), V(0.07f, 0.04f, 0.06f), Pink), Ell(V(0.08f, 0.56f, 0), V(0.07f, 0.04f, 0.06f), Pink),
+                Ell(V(0, 0.56f, -0.08f), V(0.06f, 0.04f, 0.07f), Pink), Ell(V(0, 0.56f, 0.08f), V(0.06f, 0.04f, 0.07f), Pink))
             .Detail("eyes", Charcoal, Eyes(cc, cr, 28, 8, 0.045f), Smile(cc, cr, -6, 12, 0.01f, Charcoal))
             .Detail("cheeks", Blush, Cheeks(cc, cr, 46, -4, 0.055f))
             .Build();
@@ -329,8 +329,8 @@ public static class Catalogue
             float a = MathF.Tau * (i + 0.5f) / 6;
             var dir = V(MathF.Cos(a), 0, MathF.Sin(a));
             var side = V(-dir.Z, 0, dir.X) * (i % 2 == 0 ? 0.08f : -0.08f);
-            legs.Append(TubeAt(Bezier(dir * 0.22f + V(0, -0.15f, 0), dir * 0.4f + V(0, -0.45f, 0), dir * 0.62f + V(0, -0.62f, 0) + side, dir * 0.72f + V(0, -0.45f, 0) + side),
-                t => 0.12f - 0.06f * t, Lavender, 18, 12));
+            legs.Append(TubeAt(Bezier(dir * 0.36f + V(0, -0.14f, 0), dir * 0.46f + V(0, -0.45f, 0), dir * 0.62f + V(0, -0.56f, 0) + side, dir * 0.7f + V(0, -0.42f, 0) + side),
+                t => 0.11f - 0.05f * t, Lavender, 18, 12));
         }
         var spots = new MeshData();
         (float yaw, float pitch, float s)[] at = [(-40, 40, 0.06f), (35, 50, 0.05f), (55, 25, 0.04f), (-20, 62, 0.045f)];
@@ -468,14 +468,14 @@ public static class Catalogue
         {
             float r = a * MathF.PI / 180;
             var dir = V(MathF.Cos(r), 0, MathF.Sin(r));
-            fins.Append(Along(Primitives.Ellipsoid(V(0.06f, 0.22f, 0.13f), Red, 14, 8).Transform(System.Numerics.Matrix4x4.CreateRotationY(-r)), V(0, 1, 0) + dir * 0.4f, dir * 0.42f + V(0, -0.55f, 0)));
+            fins.Append(Along(Primitives.Ellipsoid(V(0.06f, 0.22f, 0.13f), Red, 14, 8).Transform(System.Numerics.Matrix4x4.CreateRotationY(-r)), V(0, 1, 0) + dir * 0.4f, dir * 0.42f + V(0, -0.5f, 0)));
         }
         return new FigureBuilder("rocket", "月亮火箭", "Moon Rocket", "准备飞向月亮的小火箭，窗户里有星星在眨眼。", "A little rocket off to the moon, with stars twinkling in its window.")
-            .Felt("body", White, LatheAt(V(0, 0, 0), White, 30, 0, -0.6f, 0.3f, -0.6f, 0.36f, -0.55f, 0.4f, -0.35f, 0.41f, -0.1f, 0.4f, 0.15f, 0.37f, 0.3f, 0, 0.33f))
-            .Felt("nose", Red, ConeAt(V(0, 0.3f, 0), V(0, 0.9f, 0), 0.38f, Red, 0.25f))
+            .Felt("body", White, LatheAt(V(0, 0, 0), White, 30, 0, -0.55f, 0.3f, -0.55f, 0.36f, -0.5f, 0.4f, -0.32f, 0.41f, -0.1f, 0.4f, 0.1f, 0.37f, 0.22f, 0, 0.25f))
+            .Felt("nose", Red, ConeAt(V(0, 0.22f, 0), V(0, 0.82f, 0), 0.38f, Red, 0.25f))
             .Felt("fins", Red, fins)
             .Detail("window", Sky, OnSurface(Primitives.Torus(0.12f, 0.035f, Grey, 24, 10), V(0, 0.08f, 0), V(0.42f, 0.45f, 0.42f), 0, 0, 0.01f), OnSurface(Primitives.Ellipsoid(V(0.12f, 0.02f, 0.12f), Sky, 20, 8), V(0, 0.08f, 0), V(0.42f, 0.45f, 0.42f), 0, 0))
-            .Detail("flame", Orange, ConeAt(V(0, -0.62f, 0), V(0, -0.98f, 0), 0.2f, Orange, 0.4f), ConeAt(V(0, -0.62f, -0.05f), V(0, -0.85f, -0.08f), 0.11f, Lemon, 0.4f))
+            .Detail("flame", Orange, ConeAt(V(0, -0.57f, 0), V(0, -0.93f, 0), 0.2f, Orange, 0.4f), ConeAt(V(0, -0.57f, -0.05f), V(0, -0.8f, -0.08f), 0.11f, Lemon, 0.4f))
             .Detail("eyes", Charcoal, Eyes(bc, br, 22, -12, 0.045f), Smile(bc, br, -26, 9, 0.01f, Charcoal), Cheeks(bc, br, 38, -24, 0.06f))
             .Build();
     }

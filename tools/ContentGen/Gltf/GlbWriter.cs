@@ -10,6 +10,9 @@ public sealed record GlbNode(string Name, Vector3 Position, MeshData? Mesh, Vect
 {
     public Vector3 Scale { get; init; } = Vector3.One;
 
+    /// <summary>The engine material the renderer draws with ("Standard" or "FeltShell").</summary>
+    public string Material { get; init; } = "Standard";
+
     public static GlbNode Group(string name, Vector3 position, params GlbNode[] children) => new(name, position, null, Vector4.One, children);
 
     public static GlbNode Leaf(string name, Vector3 position, MeshData mesh, Vector4 color) => new(name, position, mesh, color, []);
@@ -23,7 +26,7 @@ public static class GlbWriter
     {
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene("Scene");
-        var materials = new Dictionary<Vector4, Material>();
+        var materials = new Dictionary<(string, Vector4), Material>();
         var node = scene.CreateNode(root.Name);
         Fill(model, node, root, materials);
         var settings = new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip, JsonIndented = false };
@@ -32,26 +35,29 @@ public static class GlbWriter
         return ms.ToArray();
     }
 
-    static void Fill(ModelRoot model, Node node, GlbNode src, Dictionary<Vector4, Material> materials)
+    static void Fill(ModelRoot model, Node node, GlbNode src, Dictionary<(string, Vector4), Material> materials)
     {
         node.LocalTransform = new SharpGLTF.Transforms.AffineTransform(new Vector3(src.Scale.X, src.Scale.Y, src.Scale.Z), Quaternion.Identity, Mirror(src.Position));
-        if (src.Mesh != null && src.Mesh.VertexCount > 0) node.Mesh = BuildMesh(model, src.Name, src.Mesh, Material(model, src.Color, materials));
+        // The base colour multiplies COLOR_0: white for firm pieces (their colours are in the vertices), the piece's own
+        // colour for a shell, whose vertex colours the felting replaces.
+        var baseColor = src.Material == "FeltShell" ? src.Color : Vector4.One;
+        if (src.Mesh != null && src.Mesh.VertexCount > 0) node.Mesh = BuildMesh(model, src.Name, src.Mesh, Material(model, src.Material, baseColor, materials));
         foreach (var c in src.Children) Fill(model, node.CreateNode(c.Name), c, materials);
     }
 
     static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    static Material Material(ModelRoot model, Vector4 color, Dictionary<Vector4, Material> materials)
+    static Material Material(ModelRoot model, string name, Vector4 color, Dictionary<(string, Vector4), Material> materials)
     {
-        if (materials.TryGetValue(color, out var m)) return m;
-        m = model.CreateMaterial($"wool_{materials.Count}");
+        if (materials.TryGetValue((name, color), out var m)) return m;
+        m = model.CreateMaterial(name);
         m.InitializePBRMetallicRoughness();
         var baseColor = m.FindChannel("BaseColor")!.Value;
         baseColor.Color = color;
         var mr = m.FindChannel("MetallicRoughness")!.Value;
         mr.SetFactor("MetallicFactor", 0);
         mr.SetFactor("RoughnessFactor", 1);
-        materials[color] = m;
+        materials[(name, color)] = m;
         return m;
     }
 

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Lintora.Engine;
+
+namespace Lintora.Game;
+
+/// <summary>The felting scene (scene 2, "MainGame"): the figure in front of the orthographic camera, the needle, the
+/// felting screen with its bars and counters, and the finish node that the finish screen fills.</summary>
+public static class MainGameScene
+{
+    /// <summary>Template path of one bar cell.</summary>
+    public const string BarItemPath = "stage/BarItem";
+
+    /// <summary>Resource path of the needle tool's model.</summary>
+    public const string NeedleModelPath = "PokingNeddle/chuozhen0";
+
+    /// <summary>What the scene holds, for the screens of other subsystems that hang their widgets in it.</summary>
+    public sealed class Parts
+    {
+        public required Node CameraNode;
+        public required Canvas Canvas;
+        public required Node UiGame;
+        public required Node UiFinish;
+        public required PrickMakerMain Stage;
+        public required MeshDeformerInput Input;
+    }
+
+    /// <summary>Raised after the scene is built and before the stage starts, so other screens can add their widgets.</summary>
+    public static event Action<World, Parts>? Built;
+
+    /// <summary>Builds the scene's nodes and widgets and starts the level of the selected figure.</summary>
+    public static Parts Build(World world)
+    {
+        RegisterBarItem(world);
+
+        var camNode = new Node("Main Camera") { Tag = Camera.MainTag, LocalPosition = new Vector3(0, 0, -10) };
+        var cam = camNode.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.IsMain = true;
+        cam.OrthographicSize = PrickMakerMain.OrthographicSizeFor(world.Platform.ScreenWidth, world.Platform.ScreenHeight);
+        cam.ClearColor = new Vector4(0.98f, 0.93f, 0.88f, 1f);
+
+        var pivotRoot = new Node("pivotRoot") { LocalPosition = new Vector3(0, 0.15f, 0) };
+        var detailRoot = new Node("detailRoot");
+
+        var needle = new Node("PokingNeddleTool");
+        var needleModel = world.Resources.LoadTemplate(NeedleModelPath)?.Instantiate(world, needle) ?? NeedleStandIn(needle);
+        needleModel.SetActive(false);
+        needle.SetActive(false);
+
+        // The controller node is built inactive and woken once every reference is in place.
+        var controller = new Node("PrickMakerMain");
+        controller.SetActive(false);
+        var stage = controller.AddComponent<PrickMakerMain>();
+        var input = controller.AddComponent<MeshDeformerInput>();
+        input.Enabled = false;
+        var turner = new Node("FingerController");
+        turner.SetParent(pivotRoot, false);
+        var finger = turner.AddComponent<FingerController>();
+
+        var canvas = Widgets.CameraCanvas("Canvas", camNode, cam.OrthographicSize, 15f);
+        Widgets.Picture(canvas.Node, "Background", "UI/bg_game", Widgets.Center, Vector2.Zero, new Vector2(1080, 1920)).RaycastTarget = false;
+        var uiGame = Widgets.Layer(canvas.Node, "UIGame", true).Node;
+        var uiFinishGroup = Widgets.Layer(canvas.Node, "UIFinish", false);
+        var uiFinish = uiFinishGroup.Node;
+
+        // The play area lies under every other widget of the felting screen: presses that land on it may poke.
+        var play = Widgets.Fill(uiGame, "PlayArea");
+        var playImage = play.Node.AddComponent<Image>();
+        playImage.Color = new Color(1, 1, 1, 0);
+        var inputClick = play.Node.AddComponent<InputClick>();
+        var playEvents = play.Node.AddComponent<PointerEvents>();
+        playEvents.Enter += _ => inputClick.InputEnter();
+        playEvents.Exit += _ => inputClick.InputExit();
+
+        var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -150), new Vector2(900, 90));
+
+        var progress = Widgets.Rect(uiGame, "Progress", Widgets.Top, new Vector2(0, -250), new Vector2(760, 110)).Node;
+        var progressImg = Widgets.Picture(progress, "ProgressBg", "UI/bar_bg", Widgets.Center, new Vector2(0, 20), new Vector2(700, 44), new Color(0.9f, 0.84f, 0.8f));
+        progressImg.RaycastTarget = false;
+        var progressFill = Widgets.Picture(progressImg.Node, "ProgressFill", null, Widgets.Center, Vector2.Zero, new Vector2(688, 32), new Color(0.95f, 0.55f, 0.62f));
+        progressFill.Type = ImageType.Filled;
+        progressFill.FillMethod = FillMethod.Horizontal;
+        progressFill.FillAmount = 0f;
+        progressFill.RaycastTarget = false;
+
+        var counter = Widgets.Rect(progress, "PieceCounter", Widgets.Center, new Vector2(0, -34), new Vector2(420, 40));
+        var slider = counter.Node.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.WholeNumbers = true;
+        var sliderFill = Widgets.Picture(counter.Node, "Fill", null, Widgets.Left, Vector2.Zero, new Vector2(420, 16), new Color(0.55f, 0.75f, 0.55f));
+        sliderFill.RaycastTarget = false;
+        slider.FillRect = sliderFill.Node.GetComponent<RectTransform>();
+        slider.MinValue = 0;
+        var leftText = Widgets.Label(counter.Node, "Current", "1", 36, Widgets.Left, new Vector2(-40, 0), new Vector2(70, 50));
+        var rightText = Widgets.Label(counter.Node, "Total", "1", 36, Widgets.Right, new Vector2(40, 0), new Vector2(70, 50));
+
+        var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -330), 240, layout: true);
+        var bottomBar = Bar(uiGame, "BottomBar", Widgets.Bottom, new Vector2(0, 30), 380, layout: false);
+        bottomBar.Bar.SetActive(false);
+
+        var check = Widgets.Rect(uiGame, "CheckContainer", Widgets.Bottom, new Vector2(0, 440), new Vector2(900, 80)).Node;
+        Widgets.Label(check, "Hint", "Drag the pieces onto the figure", 40, Widgets.Center, Vector2.Zero, new Vector2(900, 80), key: "ID_STAGE_DRAG_HINT");
+        check.SetActive(false);
+
+        var gaming = controller.AddComponent<GamingUI>();
+        var skip = Widgets.Button(uiGame, "SkipButton", "UI/button_yellow", Widgets.BottomRight, new Vector2(-40, 460), new Vector2(220, 110),
+            gaming.CompleteCurModel, label: "Skip", fontSize: 40, key: "ID_STAGE_SKIP");
+        skip.Node.GetComponent<RectTransform>()!.Pivot = Widgets.BottomRight;
+        skip.Node.SetActive(false);
+        gaming.skipButton = skip.Node;
+
+        var devButton = Widgets.Button(uiGame, "DeveloperSkip", "UI/button_grey", Widgets.BottomLeft, new Vector2(40, 460), new Vector2(160, 90),
+            inputClick.DevloperClick, label: "Next", fontSize: 32);
+        devButton.Node.GetComponent<RectTransform>()!.Pivot = Widgets.BottomLeft;
+        inputClick.devloperClickButton = devButton.Node;
+
+        var handRect = Widgets.Rect(uiGame, "TutorialHand", Widgets.Center, Vector2.Zero, new Vector2(400, 700));
+        var handAnim = handRect.Node.AddComponent<SkeletonAnimation>();
+        handAnim.SkeletonDataPath = "Spine/hand_SkeletonData";
+        var hand = handRect.Node.AddComponent<StageTutorialHand>();
+        hand.mySkg = handAnim;
+        handRect.Node.SetActive(false);
+
+        var effectRect = Widgets.Rect(uiGame, "FinishEffect", Widgets.Center, new Vector2(0, 150), new Vector2(700, 700));
+        var effect = effectRect.Node.AddComponent<SkeletonAnimation>();
+        effect.SkeletonDataPath = "Spine/finish_SkeletonData";
+        effect.RaycastTarget = false;
+        effectRect.Node.SetActive(false);
+
+        input.pnTools = needle;
+        input.progressImg = progressImg;
+        input.progressFillImg = progressFill;
+        input.progress_Game = progress;
+
+        stage.fingerController = finger;
+        stage.finishEffect = effect;
+        stage.uiGame = uiGame;
+        stage.uiFinish = uiFinish;
+        stage.checkContainer = check;
+        stage.progress = progress;
+        stage.levelTxt = levelTxt;
+        stage.barItemPrefab = world.Resources.GetRegisteredTemplate(BarItemPath);
+        stage.topBar = topBar.Bar;
+        stage.topBarContent = topBar.Content;
+        stage.bottomBar = bottomBar.Bar;
+        stage.bottomBarContent = bottomBar.Content;
+        stage.bottomScrollRect = bottomBar.Scroll;
+        stage.pivotRoot = pivotRoot;
+        stage.detailRoot = detailRoot;
+        stage.sliderList = slider;
+        stage.leftText_slider = leftText;
+        stage.rightText_slider = rightText;
+        stage.NoviceGuidanceSpine = hand;
+        stage.inputClickGo = play.Node;
+
+        var parts = new Parts { CameraNode = camNode, Canvas = canvas, UiGame = uiGame, UiFinish = uiFinish, Stage = stage, Input = input };
+        Built?.Invoke(world, parts);
+        controller.SetActive(true);
+        return parts;
+    }
+
+    sealed record BarParts(Node Bar, Node Content, ScrollRect Scroll);
+
+    // A horizontally scrolling strip of cells; the content hangs from its top-left corner.
+    static BarParts Bar(Node parent, string name, Vector2 anchor, Vector2 position, float height, bool layout)
+    {
+        var bar = Widgets.Picture(parent, name, "UI/bar_bg", anchor, position, new Vector2(1040, height), new Color(1, 1, 1, 0.85f), new Vector4(30, 30, 30, 30));
+        bar.Node.GetComponent<RectTransform>()!.Pivot = anchor;
+        var viewport = Widgets.Fill(bar.Node, "Viewport", 10);
+        viewport.Node.AddComponent<RectMask>();
+        var content = Widgets.Rect(viewport.Node, "Content", Widgets.TopLeft, Vector2.Zero, new Vector2(3000, height - 20), Widgets.TopLeft);
+        if (layout)
+        {
+            var row = content.Node.AddComponent<HorizontalLayoutGroup>();
+            row.Spacing = 20;
+            row.Padding = new RectOffset(20, 20, 10, 10);
+            row.ChildAlignment = TextAnchor.MiddleLeft;
+            var fit = content.Node.AddComponent<ContentSizeFitter>();
+            fit.HorizontalFit = FitMode.PreferredSize;
+        }
+        var scroll = bar.Node.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.MovementType = ScrollMovement.Clamped;
+        return new BarParts(bar.Node, content.Node, scroll);
+    }
+
+    // One cell: a picture with the drag handle over it; the piece copy becomes a child of the cell.
+    static void RegisterBarItem(World world)
+    {
+        if (world.Resources.GetRegisteredTemplate(BarItemPath) != null) return;
+        world.Resources.RegisterTemplate(BarItemPath, w =>
+        {
+            var node = new Node("BarItem", w);
+            var rt = node.AddComponent<RectTransform>();
+            rt.SizeDelta = new Vector2(340, 340);
+            var img = node.AddComponent<Image>();
+            img.Sprite = Widgets.LoadSprite("UI/cell_bg");
+            img.RaycastTarget = false;
+            var handle = Widgets.Fill(node, "Drag");
+            var handleImage = handle.Node.AddComponent<Image>();
+            handleImage.Color = new Color(1, 1, 1, 0);
+            handle.Node.AddComponent<UIBotbarDrag>();
+            return node;
+        });
+    }
+
+    // A plain needle when the needle model is missing: a thin box along the tool's forward axis.
+    static Node NeedleStandIn(Node parent)
+    {
+        var n = new Node("Needle");
+        n.SetParent(parent, false);
+        var mesh = new Mesh("needle")
+        {
+            Vertices = [new(-0.02f, -0.02f, -1.2f), new(0.02f, -0.02f, -1.2f), new(0.02f, 0.02f, -1.2f), new(-0.02f, 0.02f, -1.2f), new(0, 0, 0)],
+        };
+        mesh.Triangles = [0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0, 4, 0, 2, 1, 0, 3, 2];
+        mesh.RecalculateNormals();
+        n.AddComponent<MeshFilter>().SharedMesh = mesh;
+        n.AddComponent<MeshRenderer>().Color = new Vector4(0.7f, 0.7f, 0.75f, 1f);
+        return n;
+    }
+}

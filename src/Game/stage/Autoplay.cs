@@ -1,0 +1,296 @@
+using System.Numerics;
+using Lintora.Engine;
+
+namespace Lintora.Game;
+
+/// <summary>A bot that plays levels the way a person does, only by pointer input: it holds the needle on each shell until
+/// the piece is done, drags every bottom-bar piece onto its place, then presses the finish screen's Next.</summary>
+public sealed class Autoplay : IWorldSystem
+{
+    enum Phase { WaitLevel, Poke, Assemble, Finished, Done }
+
+    World world = null!;
+    int levels;
+    int finished;
+    Phase phase = Phase.WaitLevel;
+    Node? lastFigure;
+    int waitFrames;
+    int stepFrames;
+    float sweep;
+
+    // The pointer as the bot will set it at the start of the next frame, like a backend's poll.
+    bool held;
+    Vector2 pointer;
+
+    // The drag in progress: the copy, the part it belongs on, and how long it has sat over it.
+    DragComponent? dragging;
+    int dragStep;
+    int settled;
+    int scrollStep;
+    Vector2 scrollFrom;
+    float scrollBy;
+
+    /// <summary>Exit code for the host once the bot has quit: 0 when every level was finished.</summary>
+    public int ExitCode { get; private set; } = 1;
+
+    /// <summary>Number of levels finished so far.</summary>
+    public int LevelsFinished => finished;
+
+    /// <summary>Seconds of game time a single level may take before the bot gives up.</summary>
+    public float LevelTimeLimit { get; set; } = 600f;
+
+    /// <summary>Starts the bot on a world: it plays the given number of levels, then asks the platform to quit.</summary>
+    public static Autoplay Install(World world, int levels)
+    {
+        var bot = world.GetSystem<Autoplay>();
+        bot.levels = Math.Max(1, levels);
+        return bot;
+    }
+
+    /// <inheritdoc/>
+    public void Attach(World w)
+    {
+        world = w;
+        pointer = new Vector2(w.Platform.ScreenWidth / 2f, w.Platform.ScreenHeight / 2f);
+    }
+
+    /// <inheritdoc/>
+    public void Tick(FrameStage stage)
+    {
+        if (stage != FrameStage.EndOfFrame || phase == Phase.Done || levels == 0) return;
+        Think();
+        bool h = held;
+        var p = pointer;
+        world.Post(() => world.Input.SetPointer(h, p));
+    }
+
+    void Think()
+    {
+        var main = PrickMakerMain.InstanceOrNull;
+        stepFrames++;
+        if (stepFrames > LevelTimeLimit * 60f) { GiveUp("a level took too long"); return; }
+        switch (phase)
+        {
+            case Phase.WaitLevel:
+                held = false;
+                if (main == null || main.IsDestroyed || main.mainInfo?.mainModel == null) return;
+                if (main.mainInfo.mainModel == lastFigure || main.mainInfo.mainModel.IsDestroyed) return;
+                lastFigure = main.mainInfo.mainModel;
+                stepFrames = 0;
+                waitFrames = 0;
+                phase = Phase.Poke;
+                return;
+
+            case Phase.Poke:
+                if (main == null || main.IsDestroyed) { phase = Phase.WaitLevel; return; }
+                if (main.finish)
+                {
+                    held = false;
+                    phase = Phase.Assemble;
+                    dragging = null;
+                    return;
+                }
+                Poke(main);
+                return;
+
+            case Phase.Assemble:
+                if (main == null || main.IsDestroyed) { phase = Phase.WaitLevel; return; }
+                if (main.remainList.Count == 0 && main.uiGame?.ActiveSelf == false)
+                {
+                    held = false;
+                    finished++;
+                    Log.Info($"autoplay: level {finished} ({main.mainInfo?.mainModelName}) placed");
+                    phase = Phase.Finished;
+                    waitFrames = 0;
+                    return;
+                }
+                Assemble(main);
+                return;
+
+            case Phase.Finished:
+                if (finished >= levels)
+                {
+                    Console.WriteLine($"autoplay: {finished} levels finished");
+                    ExitCode = 0;
+                    phase = Phase.Done;
+                    world.Platform.Quit();
+                    return;
+                }
+                PressNext(main);
+                return;
+        }
+    }
+
+    void Poke(PrickMakerMain main)
+    {
+        var cam = Camera.Main;
+        var input = main.input;
+        if (cam == null || input == null) return;
+        if (main.curPaintMesh == null)
+        {
+            held = false;
+            return;
+        }
+        var target = cam.WorldToScreenPoint(input.GetCenterPos());
+        // Sweep the finger around the piece, as a person does, so the needle goes in all over the shell.
+        sweep += 1f / 60f;
+        float w = world.Platform.ScreenWidth, h = world.Platform.ScreenHeight;
+        var at = new Vector2(
+            Math.Clamp(target.X + w * 0.42f * MathF.Sin(sweep * 2.3f), 2f, w - 2f),
+            Math.Clamp(target.Y + h * 0.3f * MathF.Sin(sweep * 1.7f + 0.5f), h * 0.25f, h * 0.8f));
+        // Hover first so the play area sees the pointer come in, then press and hold.
+        if (!held)
+        {
+            pointer = at;
+            waitFrames++;
+            if (waitFrames >= 2) { held = true; waitFrames = 0; }
+            return;
+        }
+        pointer = at;
+    }
+
+    void Assemble(PrickMakerMain main)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        if (scrollStep > 0)
+        {
+            ScrollBar();
+            return;
+        }
+        if (dragging == null)
+        {
+            held = false;
+            if (DragComponent.IsDraggingObj) return;
+            dragging = NextCopy(main);
+            dragStep = 0;
+            settled = 0;
+            if (dragging == null) return;
+            // A copy outside the screen is brought in by sliding the bar sideways first.
+            var at = cam.WorldToScreenPoint(dragging.Node.Position);
+            float w = world.Platform.ScreenWidth;
+            if (at.X < 80f || at.X > w - 80f)
+            {
+                scrollFrom = new Vector2(at.X > w - 80f ? w * 0.8f : w * 0.2f, at.Y);
+                scrollBy = at.X > w - 80f ? -w * 0.5f : w * 0.5f;
+                scrollStep = 1;
+                dragging = null;
+                ScrollBar();
+                return;
+            }
+        }
+        if (dragging.IsDestroyed || dragging.Node.IsDestroyed)
+        {
+            dragging = null;
+            return;
+        }
+        var copyScreen = cam.WorldToScreenPoint(dragging.Node.Position);
+        dragStep++;
+        switch (dragStep)
+        {
+            case 1:
+                pointer = new Vector2(copyScreen.X, copyScreen.Y);
+                held = false;
+                return;
+            case 2:
+                held = true;
+                return;
+            case 3:
+            case 4:
+            case 5:
+                // Pull up out of the bar, clearly more vertical than sideways.
+                pointer += new Vector2(0, 12);
+                return;
+        }
+        var target = dragging.targetMeshObj;
+        if (!DragComponent.IsDraggingObj || target == null)
+        {
+            if (dragStep > 30) { held = false; dragging = null; }
+            return;
+        }
+        var targetScreen = cam.WorldToScreenPoint(target.Position);
+        var miss = new Vector2(targetScreen.X - copyScreen.X, targetScreen.Y - copyScreen.Y);
+        if (held)
+        {
+            pointer += miss * 0.5f;
+            settled = miss.Length() < 2f ? settled + 1 : 0;
+            // Hold still over the place until the figure has turned it to the front.
+            if (settled >= 45 || dragStep > 600) held = false;
+            return;
+        }
+        // Released: wait for the snap or the flight back, then go on with the next copy.
+        if (!DragComponent.IsDraggingObj) dragging = null;
+    }
+
+    // A sideways slide of the bottom bar: hover, press, move in even steps, let go, let it settle.
+    void ScrollBar()
+    {
+        const int moves = 12;
+        scrollStep++;
+        if (scrollStep == 2) { pointer = scrollFrom; held = false; }
+        else if (scrollStep == 3) held = true;
+        else if (scrollStep <= 3 + moves) pointer += new Vector2(scrollBy / moves, 0);
+        else if (scrollStep == 4 + moves) held = false;
+        else if (scrollStep > 30 + moves) scrollStep = 0;
+    }
+
+    static DragComponent? NextCopy(PrickMakerMain main)
+    {
+        var content = main.bottomBarContent;
+        if (content == null) return null;
+        foreach (var d in content.GetComponentsInChildren<DragComponent>())
+            if (!d.IsDestroyed && !d.Node.IsDestroyPending) return d;
+        return null;
+    }
+
+    void PressNext(PrickMakerMain? main)
+    {
+        waitFrames++;
+        var button = FindNextButton(main);
+        if (button == null)
+        {
+            if (waitFrames > 60 * 20) GiveUp("the finish screen offers no Next button");
+            return;
+        }
+        var at = CenterOf(button.Node);
+        if (at == null) return;
+        pointer = at.Value;
+        // Press for a few frames, then let go: a click.
+        if (waitFrames % 8 == 4) held = true;
+        else if (waitFrames % 8 == 0 && held)
+        {
+            held = false;
+            phase = Phase.WaitLevel;
+        }
+    }
+
+    static Button? FindNextButton(PrickMakerMain? main)
+    {
+        var roots = main?.uiFinish != null ? [main.uiFinish] : World.Current.Roots.ToArray();
+        foreach (var root in roots)
+            foreach (var b in root.GetComponentsInChildren<Button>())
+                if (b.Interactable && b.Node.ActiveInHierarchy && b.Node.Name.Contains("Next", StringComparison.OrdinalIgnoreCase))
+                    return b;
+        return null;
+    }
+
+    /// <summary>Where the centre of a widget shows on the screen, or null when it is not under a canvas.</summary>
+    public static Vector2? CenterOf(Node widget)
+    {
+        var rt = widget.GetComponent<RectTransform>();
+        var canvas = Canvas.RootOf(widget);
+        if (rt == null || canvas == null) return null;
+        var corners = rt.GetWorldCorners();
+        return canvas.WorldToScreen((corners[0] + corners[2]) * 0.5f);
+    }
+
+    void GiveUp(string why)
+    {
+        Console.WriteLine($"autoplay: stopped after {finished} levels: {why}");
+        Log.Error($"autoplay: stopped after {finished} levels: {why}");
+        ExitCode = 1;
+        phase = Phase.Done;
+        held = false;
+        world.Platform.Quit();
+    }
+}

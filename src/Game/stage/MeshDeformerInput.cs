@@ -1,0 +1,178 @@
+using System.Numerics;
+using Lintora.Engine;
+
+namespace Lintora.Game;
+
+/// <summary>The felting needle: turns a held pointer into jabs at the current shell, shows progress and offers the skip.</summary>
+public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
+{
+    public float forceOffset = 0.1f;
+    public Node? pnTools;
+    public Text? progressTxt;
+    public Image? progressImg;
+    public Image? progressFillImg;
+    public Node? progress_Game;
+    public Camera? mainCamera;
+    public RaycastHit[] results = new RaycastHit[5];
+    public bool isCompleteTips = true;
+    public MeshDeformer? deformer;
+    public bool canPaint;
+    public float soundInterval = 0.5f;
+    public float timer = 0.5f;
+    public float vTimer;
+
+    bool enabledOnce;
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        if (enabledOnce) return;
+        enabledOnce = true;
+        mainCamera = Camera.Main;
+        if (pnTools != null && pnTools.ChildCount > 0) pnTools.GetChild(0).SetActive(true);
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        float dt = World.Time.DeltaTime;
+        timer += dt;
+        vTimer += dt;
+        var input = World.Input;
+        var stage = PrickMakerMain.InstanceOrNull;
+
+        if (input.PointerDown)
+        {
+            if (stage != null && stage.canClick) canPaint = true;
+            else
+            {
+                canPaint = false;
+                StageLinks.StopPrickSound();
+            }
+        }
+
+        if (input.PointerHeld)
+        {
+            if (isCompleteTips)
+            {
+                if (canPaint) HandleInput();
+            }
+            else
+            {
+                StageLinks.StopPrickSound();
+                if (progressImg != null && progressImg.Node.ActiveInHierarchy && FillAmount >= 1f) LoadNextMesh();
+            }
+        }
+        else if (input.PointerUp)
+        {
+            StageLinks.StopPrickSound();
+            stage?.NoviceGuidanceSpine?.PlayAnimation_1();
+        }
+    }
+
+    float FillAmount => progressFillImg?.FillAmount ?? 0f;
+
+    /// <summary>One jab at the current piece under the pointer.</summary>
+    public void HandleInput()
+    {
+        if (timer > soundInterval)
+        {
+            timer = 0f;
+            StageLinks.PlayPrickSound();
+        }
+        var stage = PrickMakerMain.InstanceOrNull;
+        stage?.NoviceGuidanceSpine?.ShowState(false);
+        var cam = mainCamera ?? Camera.Main;
+        if (cam == null || stage?.curPaintMesh?.shellMesh == null) return;
+
+        var pointer = World.Input.PointerPosition;
+        Vector3 p = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, 4.5f));
+        Vector3 c = GetCenterPos();
+        Vector3 d = c - p;
+        if (d.LengthSquared() < 1e-12f) return;
+        Vector3 dir = Vector3.Normalize(d);
+        var ray = new Ray(c - 10f * d, dir);
+
+        int count = Physics.RaycastAll(ray, results, float.PositiveInfinity, -1);
+        for (int i = 0; i < count; i++)
+        {
+            ref var hit = ref results[i];
+            var collider = hit.Collider;
+            if (collider == null) continue;
+            if (collider.Kind == ColliderKind.Sphere)
+            {
+                if (pnTools != null) pnTools.Rotation = Rotations.LookRotation(-hit.Normal);
+                continue;
+            }
+            if (collider.Kind != ColliderKind.Mesh) continue;
+            var hitDeformer = collider.Node.GetComponent<MeshDeformer>();
+            if (hitDeformer == null) continue;
+            deformer = hitDeformer;
+
+            if (pnTools != null)
+            {
+                float wobble = 0.5f + 0.2f * MathF.Sin((float)World.Time.Time * 75f * StageLinks.NeedleSpeed());
+                pnTools.Position = hit.Point - dir * wobble;
+            }
+            deformer.AddDeformingForce(hit.Point + hit.Normal * forceOffset);
+            if (progressFillImg != null) progressFillImg.FillAmount = deformer.CalculateProgress();
+
+            var gaming = GamingUI.InstanceOrNull;
+            if (FillAmount >= 0.85f && gaming != null && gaming.fillAmount)
+            {
+                gaming.fillAmount = false;
+                gaming.skipButton?.SetActive(true);
+                StageLinks.LevelObjectEvent("level_object_jump_show", stage.curMeshIndex + 1);
+            }
+            if (FillAmount >= 0.99f) deformer.LevelingModel();
+            if (vTimer > 0.1f)
+            {
+                vTimer = 0f;
+                StageLinks.PlayShock();
+            }
+        }
+        if (FillAmount >= 1f && isCompleteTips) isCompleteTips = false;
+    }
+
+    /// <summary>World centre of the current shell's bounding box.</summary>
+    public Vector3 GetCenterPos()
+    {
+        var shell = PrickMakerMain.InstanceOrNull?.curPaintMesh?.shellMesh;
+        var mesh = shell?.SharedMesh;
+        if (shell == null || mesh == null) return Vector3.Zero;
+        return shell.Node.TransformPoint(mesh.Bounds.Center);
+    }
+
+    /// <summary>Starts the stage's next-piece routine.</summary>
+    public void LoadNextMesh()
+    {
+        var stage = PrickMakerMain.InstanceOrNull;
+        if (stage != null) stage.StartCoroutine(stage.LoadNextMesh());
+    }
+
+    /// <summary>The skip: finishes the current piece at once.</summary>
+    public void CompleteCurModel()
+    {
+        if (deformer == null) return;
+        deformer.LevelingModel();
+        if (progressFillImg != null) progressFillImg.FillAmount = 1f;
+        isCompleteTips = false;
+        StageLinks.LevelObjectEvent("level_object_jump_click", (PrickMakerMain.InstanceOrNull?.curMeshIndex ?? 0) + 1);
+    }
+}
+
+/// <summary>The felting screen's skip offer.</summary>
+public sealed class GamingUI : YaSingleton<GamingUI>
+{
+    public Node? skipButton;
+    public bool fillAmount = true;
+
+    /// <summary>Bound to the skip button: finishes the piece and moves on to the next one.</summary>
+    public void CompleteCurModel()
+    {
+        var input = MeshDeformerInput.InstanceOrNull;
+        if (input == null) return;
+        input.CompleteCurModel();
+        input.LoadNextMesh();
+    }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Lintora.Engine;
+using static Lintora.Game.TransformExtension;
+
+namespace Lintora.Game;
+
+// The bars of finished pieces: the top bar while felting, the bottom bar of pieces to place.
+public sealed partial class PrickMakerMain
+{
+    /// <summary>Puts a piece into the bottom bar: a draggable copy in its own cell; the piece on the figure waits see-through and hidden.</summary>
+    public void AddMesh2BottomBar(int index)
+    {
+        if (mainInfo == null || barItemPrefab == null || bottomBarContent == null) return;
+        var piece = mainInfo.meshList[index];
+        remainList.Add(piece);
+        if (piece.mesh == null) return;
+
+        var item = barItemPrefab.Instantiate(World, bottomBarContent);
+        item.LocalPosition = new Vector3(380f * index - 175f, -175f, 0f);
+        item.LocalRotation = Quaternion.Identity;
+        item.LocalScale = Vector3.One;
+
+        var target = piece.mesh.Node;
+        var copy = World.Instantiate(target, null);
+        copy.Name = target.Name;
+        var drag = copy.AddComponent<DragComponent>();
+        drag.info = piece;
+        copy.SetParent(item, false);
+        var handle = item.GetComponentInChildren<UIBotbarDrag>(true);
+        if (handle != null)
+        {
+            handle.dragItem = drag;
+            handle.scroll = bottomScrollRect;
+        }
+        var ownBox = copy.GetComponentInChildren<BoxCollider>(true);
+        if (ownBox != null) ownBox.Enabled = false;
+
+        copy.CopyTransform(CopyPose(piece));
+        copy.LocalPosition = Vector3.Zero;
+        copy.LocalScale = Vector3.One * GetScaleOnBar(MeshSize(copy));
+        copy.LocalPosition = new Vector3(0, 0, 800);
+        copy.SetActive(true);
+
+        var renderer = target.GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.MaterialName = transMat;
+        target.SetActive(false);
+    }
+
+    /// <summary>Puts a finished piece into the top bar and gives back its copy, hidden, for the pop-in.</summary>
+    public Node? AddMesh2TopBar(int index)
+    {
+        if (mainInfo == null || barItemPrefab == null || topBarContent == null) return null;
+        var piece = mainInfo.meshList[index];
+        if (piece.mesh == null) return null;
+
+        var item = barItemPrefab.Instantiate(World, topBarContent);
+        var p = item.LocalPosition;
+        item.LocalPosition = new Vector3(p.X, p.Y, 0f);
+        item.LocalRotation = Quaternion.Identity;
+        item.LocalScale = Vector3.One;
+        var target = piece.mesh.Node;
+        var copy = World.Instantiate(target, null);
+        copy.Name = target.Name;
+        copy.SetParent(item, false);
+        copy.CopyTransform(CopyPose(piece));
+        copy.LocalScale = Vector3.One * GetScaleOnBar(MeshSize(copy));
+        copy.SetActive(false);
+        return copy;
+    }
+
+    /// <summary>The uniform scale that makes a copy's largest side 200 units in a bar.</summary>
+    public float GetScaleOnBar(Vector3 oriSize)
+    {
+        float largest = MathF.Max(oriSize.X, MathF.Max(oriSize.Y, oriSize.Z));
+        return largest > 0f ? 200f / largest : 1f;
+    }
+
+    // A copy shows the piece turned as it stands on the figure at the start.
+    TransformInfo CopyPose(MeshInfo piece)
+    {
+        var pose = piece.pose ?? TransformInfo.Of(piece.mesh!.Node);
+        var start = mainInfo?.startPose ?? new TransformInfo();
+        return new TransformInfo
+        {
+            name = pose.name,
+            position = pose.position,
+            rotation = pose.rotation + start.rotation,
+            scale = pose.scale,
+        };
+    }
+
+    static Vector3 MeshSize(Node node) => node.GetComponent<MeshFilter>()?.SharedMesh?.Bounds.Size ?? Vector3.One;
+}
+
+/// <summary>Tells a pull out of the bottom bar (a drag of the piece) from a sideways scroll of the bar.</summary>
+public sealed class UIBotbarDrag : Component, IPointerDownHandler, IPointerClickHandler
+{
+    public DragComponent? dragItem;
+    public ScrollRect? scroll;
+    public bool drag;
+    public bool pressDown;
+    public Vector3 startPos;
+
+    bool enabledOnce;
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        if (enabledOnce) return;
+        enabledOnce = true;
+        drag = false;
+    }
+
+    /// <inheritdoc/>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (dragItem == null || dragItem.IsDestroyed) return;
+        var p = World.Input.PointerPosition;
+        startPos = new Vector3(p.X, p.Y, 0);
+        pressDown = true;
+    }
+
+    /// <inheritdoc/>
+    public void OnPointerClick(PointerEventData eventData) { }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        var input = World.Input;
+        bool itemGone = dragItem == null || dragItem.IsDestroyed;
+        if (input.PointerUp)
+        {
+            pressDown = false;
+            if (drag && !itemGone)
+            {
+                var image = GetComponent<Image>();
+                if (image != null) image.Enabled = true;
+                drag = false;
+                if (scroll != null) scroll.Horizontal = true;
+                dragItem!.mouseUp();
+            }
+        }
+        if (itemGone) return;
+        if (pressDown)
+        {
+            var p = input.PointerPosition;
+            var v = new Vector2(p.X - startPos.X, p.Y - startPos.Y);
+            if (v.Length() > 10f)
+            {
+                var n = Vector2.Normalize(v);
+                if (MathF.Abs(n.Y) >= MathF.Abs(n.X))
+                {
+                    if (scroll != null) scroll.Horizontal = false;
+                    dragItem!.mouseDown();
+                    drag = true;
+                    pressDown = false;
+                }
+            }
+        }
+        if (drag) dragItem!.mouseDrag();
+    }
+}
+
+/// <summary>A bottom-bar piece copy being dragged onto the figure: it follows the pointer, then snaps or flies back.</summary>
+public sealed class DragComponent : Component
+{
+    public Camera? mainCamera;
+    static bool isDraggingObj;
+    public Vector3 startPos;
+    public Vector3 offset;
+    public Vector3 originPos;
+    public Vector3 originScale = Vector3.One;
+    public Node? targetMeshObj;
+    public Vector3 targetRotation;
+    public float targetDistance;
+    public Vector3 size = Vector3.One;
+    public MeshInfo? info;
+
+    bool enabledOnce;
+
+    /// <summary>True from the start of a drag until the copy has snapped or flown back (one flag for all copies).</summary>
+    public static bool IsDraggingObj
+    {
+        get => isDraggingObj;
+        set => isDraggingObj = value;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        if (enabledOnce) return;
+        enabledOnce = true;
+        mainCamera = Camera.Main;
+        var box = GetComponent<BoxCollider>();
+        if (box != null) size = box.Size;
+    }
+
+    Vector2 Pointer => World.Input.PointerPosition;
+
+    /// <summary>The pull out of the bar begins.</summary>
+    public void mouseDown()
+    {
+        var p = Pointer;
+        startPos = new Vector3(p.X, p.Y, 0);
+        originPos = Node.Position;
+        originScale = Node.LocalScale;
+    }
+
+    /// <summary>One frame of the drag.</summary>
+    public void mouseDrag()
+    {
+        if (isDraggingObj)
+        {
+            OnDraggingObj();
+            return;
+        }
+        isDraggingObj = true;
+        var stage = PrickMakerMain.InstanceOrNull;
+        var cam = mainCamera ?? Camera.Main;
+        var p = Pointer;
+        Vector3 pointerWorld = cam?.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0)) ?? Vector3.Zero;
+        offset = Node.Position - pointerWorld;
+        targetMeshObj = stage?.mainInfo?.mainModel?.Find(Node.Name);
+        targetMeshObj?.SetActive(true);
+        if (targetMeshObj != null) stage?.assemblyMgr?.setAssemPart(targetMeshObj, Node);
+        var start = stage?.mainInfo?.startPose?.rotation ?? Vector3.Zero;
+        targetRotation = start + new Vector3(-90, 0, 0) - (info?.pose?.rotation ?? Vector3.Zero);
+        targetDistance = targetMeshObj != null ? Vector3.Distance(targetMeshObj.Position, pointerWorld) : 0f;
+        Tweens.Kill(Node);
+    }
+
+    /// <summary>The copy rides 300 pixels above the pointer, in front of the figure.</summary>
+    public void OnDraggingObj()
+    {
+        var cam = mainCamera ?? Camera.Main;
+        if (cam == null) return;
+        var p = Pointer;
+        var w = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y + 300f, 0)) + offset;
+        Node.Position = new Vector3(w.X, w.Y, -3f);
+    }
+
+    /// <summary>The drop: snap onto the place, or fly back into the cell.</summary>
+    public void mouseUp()
+    {
+        if (!isDraggingObj)
+        {
+            Node.LocalPosition = new Vector3(0, 0, 800);
+            return;
+        }
+        bool hit = IsHitMesh();
+        Log.Info("is hit mesh: " + (hit ? "True" : "False"));
+        PrickMakerMain.InstanceOrNull?.assemblyMgr?.setAssemPart(null, null);
+        if (hit)
+        {
+            SnapToMesh();
+            return;
+        }
+        targetMeshObj?.SetActive(false);
+        Node.DOMove(originPos, 0.2f).OnComplete(() => Node.LocalPosition = new Vector3(0, 0, 800));
+        Node.DOScale(originScale, 0.2f).OnComplete(() => isDraggingObj = false);
+    }
+
+    /// <summary>True when a sphere cast forward from the copy meets its own place on the figure.</summary>
+    public bool IsHitMesh()
+    {
+        var hits = Physics.SphereCastAll(Node.Position, size.X * 0.5f, Vector3.UnitZ, 100f, 1 << 0);
+        foreach (var h in hits)
+        {
+            var other = h.Collider?.Node;
+            if (other == null || other == Node || other.Name != Node.Name) continue;
+            Log.Info("hit " + Node.Name + " parent: " + (Node.Parent?.Name ?? "") + " hit parent: " + (other.Parent?.Name ?? ""));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Flies the copy onto its place, shows the piece there and counts it as placed.</summary>
+    public void SnapToMesh()
+    {
+        var target = targetMeshObj;
+        if (target == null) return;
+        Node.DOMove(target.Position, 0.2f).OnComplete(() =>
+        {
+            StageLinks.PlayPlaceRightSound();
+            isDraggingObj = false;
+            var targetRenderer = target.GetComponent<MeshRenderer>();
+            var ownRenderer = GetComponent<MeshRenderer>();
+            if (targetRenderer != null && ownRenderer != null) targetRenderer.MaterialName = ownRenderer.MaterialName;
+            var stage = PrickMakerMain.InstanceOrNull;
+            if (info != null) stage?.CheckFinished(info);
+            if (ownRenderer != null) ownRenderer.Visible = false;
+            stage?.SetSliderGoHeight();
+            var prefs = World.Preferences;
+            if (prefs.GetInt("Animation_02", 0) == 0)
+            {
+                prefs.SetInt("Animation_02", 1);
+                stage?.NoviceGuidanceSpine?.PlayAnimation_2();
+            }
+            (Node.Parent ?? Node).Destroy();
+        });
+    }
+}

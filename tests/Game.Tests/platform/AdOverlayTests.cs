@@ -1,0 +1,134 @@
+using Lintora.Engine;
+
+namespace Lintora.Game.Tests.platform;
+
+public sealed class AdOverlayTests
+{
+    static (SdkWorld W, AdOverlay Overlay) Boot()
+    {
+        var w = new SdkWorld();
+        w.World.Scenes.Register(0, "Boot", SdkBoot.Build);
+        w.World.Scenes.LoadSceneNow(0);
+        w.RunSeconds(10);
+        return (w, w.World.FindObjectOfType<AdOverlay>()!);
+    }
+
+    [Fact]
+    public void A_rewarded_video_counts_down_and_its_close_button_pays()
+    {
+        var (w, overlay) = Boot();
+        using var _ = w;
+        var p = overlay.Panels;
+        int paid = 0;
+        GPAdsManager.OnWatchRewardedCompleted += () => { if (GPAdsManager.rewardType == RewardType.PN_Gold) { GPAdsManager.rewardType = RewardType.Normal; paid++; } };
+
+        GPAdsManager.instance!.ShowRewarded(RewardType.PN_Gold);
+        w.Step();
+        Assert.True(p.RewardVideo.ActiveInHierarchy);
+        Assert.Equal(w.Ads.RewardVideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), p.RewardCountdown.Value);
+        w.RunSeconds(2.2);
+        Assert.Equal((w.Ads.RewardVideoSeconds - 2).ToString(System.Globalization.CultureInfo.InvariantCulture), p.RewardCountdown.Value);
+        w.RunSeconds(w.Ads.RewardVideoSeconds);
+        Assert.Equal("", p.RewardCountdown.Value);
+        Assert.Contains("奖励已获得", p.RewardHint.Value);
+
+        w.Click(SdkWorld.ScreenCentre(p.RewardClose.Node));
+        w.Step();
+        Assert.False(p.RewardVideo.ActiveInHierarchy);
+        Assert.Equal(1, paid);
+    }
+
+    [Fact]
+    public void Closing_a_video_early_with_its_button_pays_nothing()
+    {
+        var (w, overlay) = Boot();
+        using var _ = w;
+        int paid = 0, closed = 0;
+        GPAdsManager.OnWatchRewardedCompleted += () => paid++;
+        GPAdsManager.OnCloseRewardVideo += () => closed++;
+        GPAdsManager.instance!.ShowRewarded(RewardType.Pn_Reward);
+        w.RunSeconds(1);
+        w.Click(SdkWorld.ScreenCentre(overlay.Panels.RewardClose.Node));
+        w.Step();
+        Assert.False(overlay.Panels.RewardVideo.ActiveInHierarchy);
+        Assert.Equal((0, 1), (paid, closed));
+    }
+
+    [Fact]
+    public void The_interstitial_covers_the_screen_until_its_close_button()
+    {
+        var (w, overlay) = Boot();
+        using var _ = w;
+        var p = overlay.Panels;
+        GPAdsManager.instance!.ShowInterstitial(InterstitialType.LoadNextMesh);
+        w.Step();
+        Assert.True(p.Interstitial.ActiveInHierarchy);
+
+        // A game button under the ad gets no press while the ad is up.
+        var game = new Node("GameCanvas", w.World);
+        game.AddComponent<Canvas>();
+        var buttonNode = new Node("Play", w.World);
+        buttonNode.SetParent(game, false);
+        var rt = buttonNode.AddComponent<RectTransform>();
+        rt.AnchorMin = System.Numerics.Vector2.Zero;
+        rt.AnchorMax = System.Numerics.Vector2.One;
+        buttonNode.AddComponent<Image>();
+        int pressed = 0;
+        buttonNode.AddComponent<Button>().OnClick.AddListener(() => pressed++);
+        w.Step();
+        var centre = SdkWorld.ScreenCentre(p.Interstitial);
+        w.Click(centre);
+        Assert.Equal(0, pressed);
+
+        w.Click(SdkWorld.ScreenCentre(p.InterstitialClose.Node));
+        w.Step();
+        Assert.False(p.Interstitial.ActiveInHierarchy);
+        Assert.Single(w.Events("ad_show"));
+        w.Click(centre);
+        Assert.Equal(1, pressed);
+    }
+
+    [Fact]
+    public void The_banner_sits_at_the_bottom_and_reports_clicks()
+    {
+        var (w, overlay) = Boot();
+        using var _ = w;
+        var p = overlay.Panels;
+        int clicks = 0;
+        ZOSDK.AdsManager.onBannerClick += () => clicks++;
+        GPAdsManager.instance!.ShowBanner();
+        w.Step();
+        Assert.True(p.BottomBanner.ActiveInHierarchy);
+        Assert.False(p.TopBanner.ActiveInHierarchy);
+        var centre = SdkWorld.ScreenCentre(p.BottomBanner);
+        Assert.True(centre.Y < 200, $"banner centre at {centre}");
+
+        w.Click(centre);
+        w.Step();
+        Assert.Equal(1, clicks);
+        GPAdsManager.instance.DestoryBanner();
+        Assert.False(p.BottomBanner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_exit_dialog_asks_before_quitting()
+    {
+        var (w, overlay) = Boot();
+        using var _ = w;
+        var dialog = overlay.Node.GetComponent<ExitDialog>()!;
+        var platform = (HeadlessPlatform)w.World.Platform;
+
+        GPAdsManager.instance!.showExitGame();
+        w.Step();
+        Assert.True(dialog.Panel.ActiveInHierarchy);
+        Assert.True(w.LogLines.Contains("调用小米联运防沉迷"));
+        w.Click(SdkWorld.ScreenCentre(dialog.Cancel.Node));
+        Assert.False(dialog.Panel.ActiveInHierarchy);
+        Assert.False(platform.QuitRequested);
+
+        GPAdsManager.instance.showExitGame();
+        w.Step();
+        w.Click(SdkWorld.ScreenCentre(dialog.Confirm.Node));
+        Assert.True(platform.QuitRequested);
+    }
+}

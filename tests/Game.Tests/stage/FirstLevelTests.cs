@@ -1,0 +1,70 @@
+using System.Numerics;
+using Lintora.Engine;
+
+namespace Lintora.Game.Tests.stage;
+
+/// <summary>A new player's first figure, played from the scene load to the last placed piece by pointer input only.</summary>
+public sealed class FirstLevelTests : IDisposable
+{
+    readonly StageWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void The_first_figure_is_felted_assembled_and_reported()
+    {
+        var feeds = new List<int>();
+        var milestones = new List<string>();
+        StageLinks.ShowFeedAd = feeds.Add;
+        StageLinks.LoadFireBaseEvent = milestones.Add;
+        w.Load();
+        var bot = Autoplay.Install(w.World, 1);
+
+        var stage = w.Stage;
+        Assert.NotNull(stage.mainInfo);
+        int felted = stage.mainInfo!.meshList.TakeWhile(m => m.HasShell).Count();
+        Assert.Equal(1, w.Sdk.Prefs.GetInt("tutorial"));
+        Assert.Equal(2.5f, w.Camera.OrthographicSize);
+
+        int frames = 0;
+        while (frames < 30 * 60 * 5 && !w.World.Platform.QuitRequested)
+        {
+            w.Step();
+            frames++;
+        }
+        Assert.True(w.World.Platform.QuitRequested, $"bot still playing after {frames} frames: piece {stage.curMeshIndex}, fill {stage.input?.progressFillImg?.FillAmount}, finish {stage.finish}, remaining {stage.remainList.Count}");
+        Assert.Equal(0, bot.ExitCode);
+
+        Assert.Single(w.Sdk.Events("levelstart"));
+        var jabs = w.Sdk.Events("level_object_jab_finish");
+        Assert.Equal(Enumerable.Range(1, felted), jabs.Select(e => (int)e["properties"]!["object_index"]!));
+        var jabDone = Assert.Single(w.Sdk.Events("level_jab_finishi"));
+        var placed = Assert.Single(w.Sdk.Events("levelfinishi"));
+        // The durations are the seconds field of the elapsed time, not the total.
+        var poking = stage.level_jab_finishiTime - stage.startTime;
+        var whole = stage.levelfinishiTime - stage.startTime;
+        Assert.Equal(poking.Seconds, (int)jabDone["properties"]!["duration"]!);
+        Assert.Equal(whole.Seconds, (int)placed["properties"]!["duration"]!);
+        Assert.True(whole.TotalSeconds >= 60, $"a level of {whole.TotalSeconds} s does not show the seconds field");
+
+        Assert.Equal(1, w.Sdk.Prefs.GetInt("Animation_01"));
+        Assert.Equal(1, w.Sdk.Prefs.GetInt("Animation_02"));
+        // Feed ads: one at the start, one after every second felted piece.
+        Assert.Equal(new[] { 1 }.Concat(Enumerable.Repeat(2, felted / 2)), feeds);
+        Assert.Equal(["complete_1"], milestones);
+
+        // The figure takes its finish pose in 0.2 s and spins about its own up axis.
+        w.Seconds(0.5);
+        var figure = stage.mainInfo.mainModel!;
+        var end = stage.mainInfo.endPose!;
+        Assert.Equal(end.position, figure.LocalPosition);
+        Assert.Equal(end.scale, figure.LocalScale);
+        var up = Vector3.Transform(Vector3.UnitY, Rotations.Euler(end.rotation));
+        Assert.True(Vector3.Distance(up, figure.Up) < 1e-3f);
+        Assert.NotNull(figure.GetComponent<Autorotate>());
+        Assert.False(figure.GetComponent<AssemblyManager>()!.Enabled);
+        Assert.All(stage.mainInfo.meshList, m => Assert.True(m.mesh!.Node.ActiveSelf));
+        Assert.Empty(stage.remainList);
+        Assert.False(stage.uiGame!.ActiveSelf);
+    }
+}

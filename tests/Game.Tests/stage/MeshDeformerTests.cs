@@ -1,0 +1,219 @@
+using System.Numerics;
+using Lintora.Engine;
+using Lintora.Game;
+
+namespace Lintora.Game.Tests.stage;
+
+public sealed class MeshDeformerTests : IDisposable
+{
+    readonly World world = new();
+
+    public MeshDeformerTests() => StageLinks.ResetDefaults();
+
+    public void Dispose()
+    {
+        world.Dispose();
+        StageLinks.ResetDefaults();
+    }
+
+    // A shell whose vertex i sits at outer[i], felted towards inner[i]; the shell node stands at a given place.
+    MeshDeformer Shell(Vector3[] outer, Vector3[] inner, Vector3? at = null, float scale = 1f)
+    {
+        var innerNode = new Node("inner");
+        var innerFilter = innerNode.AddComponent<MeshFilter>();
+        innerFilter.SharedMesh = MakeMesh("inner", inner);
+        var shell = new Node("shell") { LocalPosition = at ?? Vector3.Zero, LocalScale = new Vector3(scale) };
+        shell.AddComponent<MeshFilter>().SharedMesh = MakeMesh("shell", outer);
+        var d = shell.AddComponent<MeshDeformer>();
+        d.innerMeshFilter = innerFilter;
+        d.ResetDeformer();
+        return d;
+    }
+
+    static Mesh MakeMesh(string name, Vector3[] v)
+    {
+        var m = new Mesh(name) { Vertices = v };
+        return m;
+    }
+
+    void Frame(float dt) => world.Step(dt);
+
+    public static TheoryData<string, float, float, float, bool> FarOrIdle => new()
+    {
+        // case, squared distance of the needle from the vertex, range, frame time, expect a move
+        { "at the needle point", 0f, 1f, 1f / 60f, true },
+        { "just inside the brush", 0.29f, 1f, 1f / 60f, true },
+        { "on the brush edge", 0.3f, 1f, 1f / 60f, false },
+        { "beyond the brush", 0.5f, 1f, 1f / 60f, false },
+        { "range zero", 0f, 0f, 1f / 60f, false },
+        { "negative range", 0f, -1f, 1f / 60f, false },
+        { "no frame time", 0f, 1f, 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarOrIdle))]
+    public void A_vertex_moves_only_inside_the_brush_with_range_and_time(string name, float d2, float range, float dt, bool moves)
+    {
+        StageLinks.NeedleRange = () => range;
+        var start = new Vector3(0, 0, -1);
+        var d = Shell([start], [Vector3.Zero]);
+        Frame(dt);
+        d.AddDeformingForce(start + new Vector3(MathF.Sqrt(d2), 0, 0));
+        Assert.True(moves == (d.outterVertices[0] != start), name);
+        Assert.True(moves == (d.vertexColors[0].Z > 0f), name);
+        Assert.Equal(0f, d.CalculateProgress());
+    }
+
+    [Fact]
+    public void Eleven_frames_at_sixty_a_second_finish_a_vertex_under_the_needle()
+    {
+        var d = Shell([new Vector3(0, 0, -1)], [Vector3.Zero]);
+        for (int frame = 1; frame <= 11; frame++)
+        {
+            Frame(1f / 60f);
+            // The needle follows the surface: it goes in where the vertex now is.
+            d.AddDeformingForce(d.Node.TransformPoint(d.outterVertices[0]));
+            Assert.Equal(frame == 11 ? 1f : 0f, d.CalculateProgress());
+        }
+        Assert.Equal(11f / 12f, d.vertexColors[0].Z, 5);
+    }
+
+    [Fact]
+    public void Two_half_steps_finish_a_vertex_at_three_quarters_of_the_way()
+    {
+        var d = Shell([new Vector3(0, 0, -1)], [Vector3.Zero]);
+        for (int i = 0; i < 2; i++)
+        {
+            Frame(0.1f);
+            d.AddDeformingForce(d.Node.TransformPoint(d.outterVertices[0]));
+        }
+        Assert.Equal(1f, d.vertexColors[0].Z);
+        Assert.Equal(1f, d.CalculateProgress());
+        Assert.Equal(-0.25f, d.outterVertices[0].Z, 6);
+    }
+
+    [Fact]
+    public void A_long_frame_lands_the_vertex_on_the_inner_shape_and_b_stays_at_one()
+    {
+        var d = Shell([new Vector3(0, 0, -0.2f), new Vector3(5, 0, 0)], [Vector3.Zero, new Vector3(4, 0, 0)]);
+        Frame(0.25f);
+        d.AddDeformingForce(new Vector3(0, 0, -0.2f));
+        Assert.Equal(Vector3.Zero, d.outterVertices[0]);
+        Assert.Equal(1f, d.vertexColors[0].Z);
+        Frame(0.25f);
+        d.AddDeformingForce(Vector3.Zero);
+        Assert.Equal(1f, d.vertexColors[0].Z);
+        Assert.Equal(new Vector3(5, 0, 0), d.outterVertices[1]);
+        Assert.Equal(0.5f, d.CalculateProgress());
+    }
+
+    [Fact]
+    public void Progress_reaches_exactly_one_only_with_the_force_after_levelling()
+    {
+        var outer = Enumerable.Range(0, 50).Select(i => new Vector3(i * 0.1f, 0, -0.5f)).ToArray();
+        var inner = outer.Select(v => v with { Z = 0 }).ToArray();
+        var d = Shell(outer, inner);
+        Frame(1f / 60f);
+        for (int i = 0; i < 20; i++) d.AddDeformingForce(new Vector3(0, 0, -0.5f));
+        float before = d.CalculateProgress();
+        Assert.InRange(before, 0.01f, 0.99f);
+
+        d.LevelingModel();
+        Assert.Equal(inner, d.outterVertices);
+        Assert.Equal(inner, d.outterMesh!.Vertices);
+        Assert.Equal(before, d.Progress);
+        Assert.Equal(before, d.CalculateProgress());
+
+        // Far from every vertex: nothing moves, but every vertex is now counted.
+        d.AddDeformingForce(new Vector3(100, 100, 100));
+        Assert.Equal(1f, d.CalculateProgress());
+    }
+
+    [Fact]
+    public void The_world_pose_of_the_shell_sets_the_distance()
+    {
+        // Scaled by 2 and moved: a local offset of 0.3 is a world distance of 0.6, out of reach (d2 = 0.36).
+        var d = Shell([new Vector3(0.3f, 0, 0)], [Vector3.Zero], at: new Vector3(10, 0, 0), scale: 2f);
+        Frame(1f / 60f);
+        d.AddDeformingForce(new Vector3(10, 0, 0));
+        Assert.Equal(new Vector3(0.3f, 0, 0), d.outterVertices[0]);
+        d.AddDeformingForce(new Vector3(10.6f, 0, 0));
+        Assert.NotEqual(new Vector3(0.3f, 0, 0), d.outterVertices[0]);
+    }
+
+    [Fact]
+    public void The_wide_pass_gives_the_same_bits_as_vertex_by_vertex_steps()
+    {
+        var rng = new Random(7);
+        Vector3 R() => new((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1);
+        var outer = Enumerable.Range(0, 1003).Select(_ => R()).ToArray();
+        var inner = outer.Select(v => v * 0.8f).ToArray();
+        StageLinks.NeedleRange = () => 1.3f;
+        var wide = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f), scale: 1.1f);
+        wide.Node.LocalEulerAngles = new Vector3(10, 35, 5);
+        var single = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f), scale: 1.1f);
+        single.Node.LocalEulerAngles = new Vector3(10, 35, 5);
+
+        for (int f = 0; f < 30; f++)
+        {
+            Frame(1f / 60f);
+            var p = new Vector3(MathF.Sin(f * 0.3f) * 0.5f, 0.1f, -0.4f);
+            wide.AddDeformingForce(p);
+            for (int i = 0; i < single.outterVertices.Length; i++) single.AddForceToVertex(i, p);
+        }
+        Assert.Equal(single.outterVertices, wide.outterVertices);
+        Assert.Equal(single.vertexColors, wide.vertexColors);
+        Assert.Equal(single.vertexProgress, wide.vertexProgress);
+        Assert.Equal(single.vertexProgress.Sum() / single.vertexProgress.Length, wide.CalculateProgress());
+        Assert.All(wide.vertexColors, c => Assert.InRange(c.Z, 0f, 1f));
+    }
+
+    [Fact]
+    public void Reset_prepares_colliders_and_clear_colours_without_touching_the_shared_shell()
+    {
+        var outer = new[] { new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0) };
+        var d = Shell(outer, new Vector3[3]);
+        var shared = d.Node.GetComponent<MeshFilter>()!;
+        Assert.NotNull(d.meshCollider);
+        Assert.True(d.meshCollider!.Convex);
+        var sphere = d.Node.GetComponent<SphereCollider>();
+        Assert.NotNull(sphere);
+        Assert.True(sphere!.Radius >= 1f);
+        Assert.All(d.outterMesh!.Colors, c => Assert.Equal(Vector4.Zero, c));
+        Assert.Equal(3, d.vertexProgress.Length);
+
+        Frame(0.3f);
+        d.AddDeformingForce(new Vector3(-1, 0, 0));
+        Assert.Equal(Vector3.Zero, d.outterMesh.Vertices[0]);
+        Assert.Equal(1f, d.outterMesh.Colors[0].Z);
+        Assert.NotSame(d.outterMesh, d.innerMesh);
+    }
+
+    [Fact]
+    public void A_shell_without_vertices_counts_as_finished()
+    {
+        var d = Shell([], []);
+        Frame(1f / 60f);
+        d.AddDeformingForce(Vector3.Zero);
+        Assert.Equal(1f, d.CalculateProgress());
+    }
+
+    [Fact]
+    public void Poking_frames_allocate_nothing()
+    {
+        var rng = new Random(3);
+        var outer = Enumerable.Range(0, 2000).Select(_ => new Vector3((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble() - 1)).ToArray();
+        var d = Shell(outer, outer.Select(v => v * 0.9f).ToArray());
+        Frame(1f / 60f);
+        d.AddDeformingForce(new Vector3(0.5f, 0.5f, -0.5f));
+        d.CalculateProgress();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 600; f++)
+        {
+            d.AddDeformingForce(new Vector3(0.5f + 0.3f * MathF.Sin(f), 0.5f, -0.5f));
+            d.CalculateProgress();
+            if (f == 300) d.LevelingModel();
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -195,7 +195,13 @@ public sealed class PokingNeedleItem : Component
     {
         var holder = EconomyLinks.NeedleToolHolder();
         if (holder == null) return;
-        for (int i = holder.ChildCount - 1; i >= 0; i--) holder.GetChild(i).Destroy();
+        // Off the holder at once: the needle input shows the holder's first child, and destruction waits for the frame's end.
+        for (int i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            var old = holder.GetChild(i);
+            old.SetParent(null, false);
+            old.Destroy();
+        }
         var model = World.Resources.LoadTemplate("PokingNeddle/" + name);
         if (model == null)
         {

@@ -5,7 +5,7 @@ namespace Lintora.Game;
 
 /// <summary>
 /// The economy screens of the felting and hall scenes: top bar, finish screen, needle list, gold panel, settings and the
-/// needle-offer panel. Each panel is one method; the scene builders call <see cref="AddToMainGame"/> or <see cref="AddToHall"/>.
+/// needle-offer panel. Each panel is one method; the scene builders call <c>AddToMainGame</c> or <c>AddToHall</c>.
 /// </summary>
 public static partial class EconomyPanels
 {

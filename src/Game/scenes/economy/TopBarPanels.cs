@@ -6,7 +6,7 @@ namespace Lintora.Game;
 public static partial class EconomyPanels
 {
     /// <summary>
-    /// The top bar: gold, needles, hall, collection and settings; the return control and the felting progress bar. In the
+    /// The top bar: gold, needles, hall, collection and settings, and the return control. In the
     /// hall only the gold, needle and settings controls are shown.
     /// </summary>
     public static UITop AddTopBar(Node ui, bool inHall)
@@ -49,13 +49,6 @@ public static partial class EconomyPanels
         Widgets.Button(ret.Node, "ReturnButton", "UI/button_yellow", Widgets.Center, Vector2.Zero, new Vector2(300, 80), top.BackToRoomHall,
             key: "ID_UI_GAME_RETURN", fontSize: 38, border: ButtonBorder);
 
-        var progress = Widgets.Picture(bar.Node, "ProgressBar", "UI/progress_bg", Widgets.Bottom, new Vector2(0, -40), new Vector2(620, 48), border: new Vector4(22, 22, 22, 22));
-        var fill = Widgets.Picture(progress.Node, "Fill", "UI/progress_fill", Widgets.Left, Vector2.Zero, new Vector2(620, 48), border: new Vector4(22, 22, 22, 22));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        top.progressBar = progress.RectTransform;
-        Hide(progress.Node);
         bar.Node.SetActive(true);
         return top;
     }

@@ -183,6 +183,14 @@ public sealed class UITop : YaSingleton<UITop>
         EconomyLinks.SetPivoRootState(true);
     }
 
+    /// <summary>Plugs the collection gallery in (the collection's builder calls it) and shows its entry.</summary>
+    public void SetCollection(Node view, Node? detailView = null)
+    {
+        CollectionView = view;
+        CollectionDetailView = detailView ?? CollectionDetailView;
+        collectionButton?.SetActive(true);
+    }
+
     /// <summary>Opens the collection gallery over the stage.</summary>
     public void ShowCollection()
     {

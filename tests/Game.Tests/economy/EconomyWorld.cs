@@ -110,6 +110,43 @@ internal sealed class EconomyWorld : IDisposable
 
     public void Step(int frames = 1) => W.Step(frames);
 
+    /// <summary>A short tone at every sound path, and the sound manager made on them (music starts at once).</summary>
+    public SoundManager StartSound()
+    {
+        foreach (var path in SoundManager.ClipPaths.Values)
+        {
+            string file = Path.Combine(assets, path + ".wav");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, Wav(8000));
+        }
+        return new Node("SoundManager", World).AddComponent<SoundManager>();
+    }
+
+    static byte[] Wav(int samples)
+    {
+        var b = new byte[44 + samples * 2];
+        void Int(int at, int v) => BitConverter.GetBytes(v).CopyTo(b, at);
+        void Short(int at, short v) => BitConverter.GetBytes(v).CopyTo(b, at);
+        "RIFF"u8.CopyTo(b);
+        Int(4, 36 + samples * 2);
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+        Int(16, 16);
+        Short(20, 1);
+        Short(22, 1);
+        Int(24, 8000);
+        Int(28, 16000);
+        Short(32, 2);
+        Short(34, 16);
+        "data"u8.CopyTo(b.AsSpan(36));
+        Int(40, samples * 2);
+        return b;
+    }
+
+    /// <summary>What the headless audio device was asked to play, by clip path.</summary>
+    public int Plays(string clip) => World.GetSystem<AudioSystem>().Recorder!.Played.Count(p => p.Clip == clip);
+
+    public HeadlessPlatform Platform => (HeadlessPlatform)World.Platform;
+
     /// <summary>The repository's generated needle models copied into the fixture assets.</summary>
     public void CopyNeedleModels()
     {
@@ -129,6 +166,13 @@ internal sealed class EconomyWorld : IDisposable
         var row = grid.mLoopListView!.GetShownRow(index / grid.mItemCountPerRow);
         Assert.NotNull(row);
         return row.GetComponent<ListItem>()!.items[index % grid.mItemCountPerRow];
+    }
+
+    /// <summary>Opens the settings panel as its button does.</summary>
+    public void ShowSettings(UITop top)
+    {
+        Click(top.uiTopCancas!.Node.FindDeep("SettingButton")!);
+        Assert.Equal(1f, top.settingCanvas!.Alpha);
     }
 
     /// <summary>Opens the needle list as its button does.</summary>

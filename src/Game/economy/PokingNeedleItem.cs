@@ -88,6 +88,11 @@ public sealed class PokingNeedleItem : Component
         Show(selectGo_image, false);
         Show(lockState, false);
         Show(unLockState, false);
+        // A recycled cell must not keep the previous needle's price, video icon or clock: the kinds below set only
+        // what they show.
+        Show(goldGo, false);
+        Show(rewardGo, false);
+        ShowPicture(true);
 
         if (u)
         {

@@ -33,6 +33,10 @@ public sealed class UIFinish : YaSingleton<UIFinish>
     public Text? TC_pnRange;
     public Node? FXR_GO;
 
+    /// <summary>The video-offer sub-panel's picture and name of the offered needle.</summary>
+    public Image? FXR_picture;
+    public Text? FXR_pnName;
+
     /// <summary>The more-gold video control (shown with advertising on, once per finish).</summary>
     public Node? goldIncreaseBtn;
 
@@ -270,6 +274,11 @@ public sealed class UIFinish : YaSingleton<UIFinish>
         if (FXR_GO == null) return;
         if (treasureChestCanvas != null) treasureChestCanvas.Interactable = false;
         go_poking?.SetActive(false);
+        if (curPN != null)
+        {
+            if (FXR_picture != null) FXR_picture.Sprite = Widgets.LoadSprite("PokingNeddle_image/" + curPN.pn_Name);
+            if (FXR_pnName != null) FXR_pnName.Value = curPN.DisplayName();
+        }
         FXR_GO.SetActive(true);
     }
 
@@ -298,6 +307,8 @@ public sealed class UIFinish : YaSingleton<UIFinish>
     {
         if (World.Scenes.ActiveName != "MainGame") return;
         treasureChestCanvas?.SetShown(state);
+        // The needle model is drawn with the world, whatever the panel's alpha.
+        if (!state) go_poking?.SetActive(false);
     }
 
     public void OnCompleteReward()

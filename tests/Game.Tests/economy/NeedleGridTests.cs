@@ -253,4 +253,30 @@ public sealed class NeedleGridTests
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen3"));
         Assert.Equal(0.1f, panels.Needles.addSpeed);
     }
+
+    [Fact]
+    public void A_recycled_cell_drops_the_price_video_icon_and_clock_of_its_previous_needle()
+    {
+        using var e = new EconomyWorld();
+        var panels = e.StartMainGame();
+        e.OpenNeedles();
+        var data = panels.Needles.pn_Data;
+        var cell = e.Cell(1);
+        cell.SetItem(data[3], 3);
+        cell.SetItem(data[2], 2);
+        cell.SetItem(data[6], 6);
+        Assert.False(Shown(cell.goldGo) || Shown(cell.rewardGo) || Shown(cell.clock_image));
+        Assert.True(Shown(cell.SketchMap));
+        Assert.Equal("???", cell.pnName!.Value);
+    }
+
+    [Fact]
+    public void A_keyed_label_made_on_a_live_screen_gets_its_text()
+    {
+        using var e = new EconomyWorld();
+        var canvas = Widgets.OverlayCanvas("UI", 0);
+        var label = Widgets.Label(canvas.Node, "L", "", 40, Widgets.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 80), key: "ID_PN_UI_2");
+        Assert.Equal("Speed", label.Value);
+        Assert.True(label.Node.ActiveSelf);
+    }
 }

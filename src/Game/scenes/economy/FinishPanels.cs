@@ -11,8 +11,8 @@ public static partial class EconomyPanels
     /// <summary>Template name of the needle-gift popup.</summary>
     public const string RewardPrefabTemplate = "RewardPrefab";
 
-    /// <summary>Local scale of a needle model under an interface holder (the models are a few units long).</summary>
-    public static float NeedleModelScale = 60f;
+    /// <summary>Local scale of a needle model under an interface holder (a model is about one unit long).</summary>
+    public static float NeedleModelScale = 260f;
 
     static readonly Color SpeedInk = new(0.36f, 0.55f, 0.75f);
     static readonly Color RangeInk = new(0.8f, 0.45f, 0.55f);
@@ -46,8 +46,8 @@ public static partial class EconomyPanels
     {
         var head = Widgets.Picture(subject, "Header", "UI/panel_header", Widgets.Top, new Vector2(0, -230), new Vector2(700, 150), border: new Vector4(40, 40, 40, 40));
         Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 130), Color.White, key: "ID_UI_FINISH_TITLE");
-        Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-250, -400), 90);
-        Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(40, -400), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
+        Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -400), 90);
+        Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -400), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
 
         var block = Widgets.Picture(subject, "FinishContainer", "UI/panel", Widgets.Bottom, new Vector2(0, 300), new Vector2(980, 440), border: PanelBorder);
         finish.finishContainer = block.Node;
@@ -68,8 +68,10 @@ public static partial class EconomyPanels
         Hide(finish.overBtn!.Node);
         var more = WideButton(subject, "GoldIncreaseButton", "UI/button_yellow", Widgets.Bottom, new Vector2(-230, 140), "ID_UI_FINISH_DOUBLE_GOLD", finish.GoldIncrease, 440);
         Icon(more.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(14, 0), 80);
-        more.Node.GetComponentInChildren<Text>(true)!.RectTransform.AnchoredPosition = new Vector2(40, 0);
-        more.Node.GetComponentInChildren<Text>(true)!.FontSize = 36;
+        var moreLabel = more.Node.GetComponentInChildren<Text>(true)!;
+        moreLabel.RectTransform.AnchoredPosition = new Vector2(45, 0);
+        moreLabel.RectTransform.SizeDelta = new Vector2(320, 120);
+        moreLabel.FontSize = 34;
         finish.goldIncreaseBtn = more.Node;
     }
 
@@ -97,11 +99,11 @@ public static partial class EconomyPanels
         var details = Widgets.Button(panel.Node, "NeedleDetails", null, Widgets.Center, new Vector2(0, 80), new Vector2(320, 320), finish.Open_FXR_GO, color: Color.Clear);
         details.TargetGraphic = null;
 
-        finish.TC_pnName = Widgets.Label(panel.Node, "TC_pnName", "", 60, Widgets.Center, new Vector2(0, -110), new Vector2(700, 90), Ink);
-        finish.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -200), SpeedInk);
-        finish.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -270), RangeInk);
+        finish.TC_pnName = Widgets.Label(panel.Node, "TC_pnName", "", 60, Widgets.Center, new Vector2(0, -90), new Vector2(700, 90), Ink);
+        finish.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -170), SpeedInk);
+        finish.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -235), RangeInk);
 
-        var receive = WideButton(panel.Node, "receiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 230), "ID_UI_CHEST_RECEIVE", finish.ReceiveButton, 520);
+        var receive = WideButton(panel.Node, "receiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 250), "ID_UI_CHEST_RECEIVE", finish.ReceiveButton, 520);
         Icon(receive.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
         WideButton(panel.Node, "closeButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 80), "ID_UI_CHEST_GIVE_UP", finish.CloseTreasureChestPanel, 360);
         var adsOff = WideButton(panel.Node, "shouldShowADS_CLoseButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 150), "ID_UI_COMMON_CLOSE", finish.CloseTreasureChestPanel, 420);
@@ -113,10 +115,12 @@ public static partial class EconomyPanels
     {
         var sub = Widgets.Layer(screen, "FXR_GO", shown: true, dim: Dim);
         finish.FXR_GO = sub.Node;
-        var panel = Panel(sub.Node, "Panel", new Vector2(760, 640), "UI/panel_sky");
+        var panel = Panel(sub.Node, "Panel", new Vector2(760, 700), "UI/panel_sky");
         Title(panel.Node, "ID_UI_CHEST_TITLE", -60);
         Close(panel.Node, finish.Clsoe_FXR_GO);
-        Widgets.Label(panel.Node, "Body", "", 46, Widgets.Center, new Vector2(0, 40), new Vector2(640, 160), Ink, key: "ID_UI_CHEST_GOT");
+        finish.FXR_picture = Widgets.Picture(panel.Node, "Picture", null, Widgets.Center, new Vector2(-170, 30), new Vector2(200, 200));
+        finish.FXR_picture.PreserveAspect = true;
+        finish.FXR_pnName = Widgets.Label(panel.Node, "pnName", "", 50, Widgets.Center, new Vector2(100, 30), new Vector2(400, 160), Ink);
         var watch = WideButton(panel.Node, "FXR_ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 90), "ID_UI_CHEST_RECEIVE", finish.FXR_ReceiveButton, 480);
         Icon(watch.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
         Hide(sub.Node);
@@ -131,14 +135,19 @@ public static partial class EconomyPanels
         return label;
     }
 
-    // A 3D holder under a widget: models made under it are scaled from model units to interface units.
+    // A 3D holder under a widget: models made under it are scaled from model units to interface units and laid in
+    // the screen's plane (a needle model points along +z, into the screen), tip down to the right.
     static Node NeedleHolder(Node widget)
     {
+        var tilt = new Node("Tilt", widget.World);
+        tilt.SetParent(widget, false);
+        // The model's origin sits near its tip: shift it so the whole needle is centred on the widget.
+        tilt.LocalPosition = new Vector3(110, -60, -60);
+        tilt.LocalScale = new Vector3(NeedleModelScale, NeedleModelScale, NeedleModelScale);
+        tilt.LocalEulerAngles = new Vector3(0, 0, 45);
         var holder = new Node("Holder", widget.World);
-        holder.SetParent(widget, false);
-        holder.LocalPosition = new Vector3(0, 0, -60);
-        holder.LocalScale = new Vector3(NeedleModelScale, NeedleModelScale, NeedleModelScale);
-        holder.LocalEulerAngles = new Vector3(0, 0, -35);
+        holder.SetParent(tilt, false);
+        holder.LocalEulerAngles = new Vector3(90, 0, 0);
         return holder;
     }
 

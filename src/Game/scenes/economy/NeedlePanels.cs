@@ -76,7 +76,8 @@ public static partial class EconomyPanels
         cell.pnName = Widgets.Label(n, "pnName", "???", 40, Widgets.Top, new Vector2(0, -205), new Vector2(270, 56), Ink);
         cell.pnSpeed = Widgets.Label(n, "pnSpeed", "", 32, Widgets.Top, new Vector2(0, -262), new Vector2(270, 40), new Color(0.36f, 0.55f, 0.75f));
         cell.pnRange = Widgets.Label(n, "pnRange", "", 32, Widgets.Top, new Vector2(0, -300), new Vector2(270, 40), new Color(0.8f, 0.45f, 0.55f));
-        cell.levelUnlock = Widgets.Label(n, "levelUnlock", "", 30, Widgets.Bottom, new Vector2(0, 18), new Vector2(270, 44), Ink);
+        // Shown only while the bonuses are not, so it takes their row, above the price badge.
+        cell.levelUnlock = Widgets.Label(n, "levelUnlock", "", 30, Widgets.Top, new Vector2(0, -262), new Vector2(270, 44), Ink);
 
         var price = Widgets.Rect(n, "goldGo", Widgets.Bottom, new Vector2(0, 14), new Vector2(220, 56));
         Icon(price.Node, "Coin", "UI/icon_gold", Widgets.Left, Vector2.Zero, 56);

@@ -56,7 +56,7 @@ public static partial class EconomyPanels
     /// <summary>The settings panel: music, sound and vibration switches and the two policy pages.</summary>
     public static CanvasGroup AddSettingsPanel(Node ui, UITop top)
     {
-        var layer = Overlay(ui, "SettingCanvas");
+        var layer = Asleep(Overlay(ui, "SettingCanvas"));
         top.settingCanvas = layer;
         var panel = Panel(layer.Node, "Panel", new Vector2(860, 1000));
         Title(panel.Node, "ID_UI_SETTINGS_TITLE", -70);
@@ -71,6 +71,7 @@ public static partial class EconomyPanels
 
         WideButton(panel.Node, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-190, 90), "ID_UI_SETTINGS_PRIVACY", top.OnClickPrivacyPolicyButton, 340);
         WideButton(panel.Node, "ServiceButton", "UI/button_blue", Widgets.Bottom, new Vector2(190, 90), "ID_UI_SETTINGS_SERVICE", top.OnClickServiceAgreementButton, 340);
+        layer.Node.SetActive(true);
         return layer;
     }
 
@@ -84,11 +85,12 @@ public static partial class EconomyPanels
     /// <summary>The tips that a figure is not complete yet.</summary>
     public static CanvasGroup AddNoCompleteTips(Node ui, UITop top)
     {
-        var layer = Overlay(ui, "NoCompleteTips");
+        var layer = Asleep(Overlay(ui, "NoCompleteTips"));
         top.noCompleteTips = layer;
         var bubble = Widgets.Picture(layer.Node, "Bubble", "UI/tips_bubble", Widgets.Center, Vector2.Zero, new Vector2(820, 420), border: new Vector4(60, 60, 60, 60));
         Widgets.Label(bubble.Node, "Text", "", 52, Widgets.Center, new Vector2(0, 50), new Vector2(700, 200), Ink, key: "ID_UI_GAME_NOT_COMPLETE");
         WideButton(bubble.Node, "OkButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 80), "ID_UI_COMMON_OK", top.HideNoCompleteTipsPanel, 300);
+        layer.Node.SetActive(true);
         return layer;
     }
 }

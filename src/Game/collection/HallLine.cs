@@ -12,6 +12,8 @@ public sealed class HallLine : ListLine
     public Text? progress;
     public Text? starLeft;
     public Node? Lock;
+    /// <summary>Nine-slice border of the background pictures, in pixels.</summary>
+    public System.Numerics.Vector4 bgBorder;
 
     public override void Init(lineData linedata, MyScrollView view)
     {
@@ -24,7 +26,7 @@ public sealed class HallLine : ListLine
     public void setUI()
     {
         if (data == null) return;
-        if (BG != null) BG.Sprite = Widgets.LoadSprite("HallIcon/" + data.imageName);
+        if (BG != null) BG.Sprite = Widgets.LoadSprite("HallIcon/" + data.imageName, bgBorder);
         int finished = Math.Min(data.PerRowCount, CollectionLinks.RoomFinishCount(data.roomeName));
         if (progress != null) progress.Value = finished.ToString(CultureInfo.InvariantCulture) + "/" + data.PerRowCount.ToString(CultureInfo.InvariantCulture);
         if (title != null) title.Value = GPLocalizeMgr.InstanceOrNull?.GetLocalizedValue("ID_ROOMHALL_" + data.roomeName) ?? "";

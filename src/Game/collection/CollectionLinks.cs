@@ -22,7 +22,7 @@ public static class CollectionLinks
     public static Action<int> EnterRoom = null!;
 
     // Top bar.
-    /// <summary>The detail view held by the top bar.</summary>
+    /// <summary>The detail view held by the top bar (the gallery builder points it at its own until the top bar does).</summary>
     public static Func<DetialView?> CollectionDetailView = null!;
     /// <summary>The top bar takes input again.</summary>
     public static Action ShowUITopPanel = null!;
@@ -41,7 +41,7 @@ public static class CollectionLinks
         };
         RoomFinishCount = name => World.Current.Preferences.GetInt(name + "finish", 0);
         EnterRoom = index => Log.Warning($"No hall carousel to open room {index} in.");
-        CollectionDetailView = () => DetialView.Latest;
+        CollectionDetailView = () => null;
         ShowUITopPanel = () => { };
     }
 

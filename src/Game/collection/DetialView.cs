@@ -12,14 +12,6 @@ public sealed class DetialView : Component
 
     bool enabledOnce;
 
-    /// <summary>The newest detail view (the gallery's own, until the top bar hands out its one).</summary>
-    public static DetialView? Latest { get; private set; }
-
-    /// <summary>Forgets the newest view (tests start each case from a fresh world).</summary>
-    public static void ResetLatest() => Latest = null;
-
-    protected override void Awake() => Latest = this;
-
     protected override void OnEnable()
     {
         if (enabledOnce) return;

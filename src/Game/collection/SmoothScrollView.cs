@@ -16,7 +16,9 @@ public sealed class SmoothScrollView : Component, IDragHandler, IEndDragHandler
 
     protected override void Awake() => scrollRect ??= GetComponent<ScrollRect>();
 
-    float Now => (float)World.Time.RealtimeSinceStartup;
+    // Unscaled frame time since start: every pointer event of a frame shares its frame's moment, so the stroke's length
+    // and duration are measured on the same clock.
+    float Now => (float)World.Time.UnscaledTime;
 
     public void OnDrag(PointerEventData e)
     {
@@ -52,10 +54,13 @@ public sealed class SmoothScrollView : Component, IDragHandler, IEndDragHandler
     }
 
     /// <summary>The speed of a stroke of <paramref name="d"/> pixels over <paramref name="dt"/> seconds, none when the finger rested before letting go.</summary>
+    /// <remarks>dt x (2d / dt^2), rounded to the nearest whole pixel a second: truncating would turn the float error of
+    /// an exact 6000 into 5999.</remarks>
     public static (int x, int y) ReleaseSpeed(float dt, Vector2 d, float sinceLastMove)
     {
         if (sinceLastMove > 0.07f || dt <= 0) return (0, 0);
-        var v = 2 * d / (dt * dt);
-        return ((int)(dt * v.X), (int)(dt * v.Y));
+        double t = dt;
+        double vx = 2.0 * d.X / (t * t), vy = 2.0 * d.Y / (t * t);
+        return ((int)Math.Round(t * vx), (int)Math.Round(t * vy));
     }
 }

@@ -44,6 +44,7 @@ public static partial class CollectionPanels
         view.collections = list.list;
 
         var detail = AddDetailView(ui);
+        CollectionLinks.CollectionDetailView = () => detail.IsDestroyed ? null : detail;
         return new Gallery(panel, view, detail);
     }
 

@@ -162,6 +162,13 @@ internal static class DemoInterface
         text.FontSize = 36;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = new Color(1f, 0.95f, 0.8f);
+        // A 3D bead on the overlay: drawn in the overlay's pixel space, in front of everything.
+        var bead = new Node("Bead");
+        bead.SetParent(tip.Node, false);
+        bead.LocalPosition = new Vector3(-270, 0, -40);
+        bead.LocalScale = new Vector3(30, 30, 30);
+        bead.AddComponent<MeshFilter>().SharedMesh = DemoMeshes.Sphere(1f, 12, 24, n => new Vector4(1f, 0.45f + 0.3f * n.Y, 0.5f, 1f));
+        bead.AddComponent<MeshRenderer>();
 
         // A text field: typed and pasted characters show in it, and unusual ones grow the font atlas.
         var field = Widget(overlayNode, "Field", new(0.5f, 1f), new(0, -170), new(620, 80));

@@ -7,9 +7,6 @@ namespace Lintora.App;
 /// <summary>Boots the engine with the game (or the drawing demo) in a window or headless.</summary>
 public static class Launcher
 {
-    /// <summary>The AppContext key under which the number of levels to autoplay is left for the game (an int; absent when not asked).</summary>
-    public const string AutoplayKey = "Lintora.Autoplay";
-
     /// <summary>Runs the app; 0 on a normal quit, 1 when something failed (the error is logged).</summary>
     public static int Run(LaunchOptions options)
     {
@@ -19,9 +16,14 @@ public static class Launcher
         }
         catch (Exception e)
         {
-            Log.Error($"Lintora stopped on an unexpected error: {e}");
-            return 1;
+            return Failed(e);
         }
+    }
+
+    static int Failed(Exception e)
+    {
+        Log.Error($"Lintora stopped on an unexpected error: {e}");
+        return 1;
     }
 
     static int RunUnguarded(LaunchOptions options)
@@ -44,8 +46,8 @@ public static class Launcher
         }
         catch (Exception e)
         {
-            Log.Error($"Lintora stopped on an unexpected error: {e}");
-            return 1;
+            // Caught here too, so the error reaches the log file before the sink goes.
+            return Failed(e);
         }
         finally
         {
@@ -63,11 +65,6 @@ public static class Launcher
         if (settings.PolicyServer.Length == 0) settings.PolicyServer = AppPaths.FileAddress(server);
         if (options.Developer) settings.DeveloperMode = true;
         GameSettings.Current = settings;
-        if (options.Autoplay is int levels)
-        {
-            AppContext.SetData(AutoplayKey, levels);
-            Log.Info($"Autoplay asked for {levels} levels.");
-        }
 
         IPlatform platform = options.Headless
             ? new HeadlessPlatform { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight, SystemLanguage = LanguageOf(settings) }
@@ -85,6 +82,12 @@ public static class Launcher
 
         if (options.Demo) DemoScene.Register(world);
         else GameScenes.Register(world);
+        Autoplay? bot = null;
+        if (options.Autoplay is int levels)
+        {
+            Log.Info($"Autoplay asked for {levels} levels.");
+            bot = Autoplay.Install(world, levels);
+        }
 
         if (options.Headless)
         {
@@ -108,6 +111,13 @@ public static class Launcher
                 StatsInterval = options.Developer || options.Demo ? 3.0 : null,
             });
             host.Run(() => world.Scenes.LoadSceneNow(0));
+        }
+        if (bot != null)
+        {
+            // The bot quits the game itself; a run that ends any other way did not play its levels.
+            if (bot.ExitCode != 0) Log.Error($"Autoplay finished {bot.LevelsFinished} of {options.Autoplay} levels.");
+            else Log.Info($"Autoplay finished {bot.LevelsFinished} levels.");
+            return bot.ExitCode;
         }
         Log.Info("Lintora quit normally.");
         return 0;

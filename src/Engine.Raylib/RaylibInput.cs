@@ -10,6 +10,7 @@ internal sealed class RaylibInput
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     readonly StringBuilder typed = new();
     readonly HashSet<int> pressedThisFrame = new();
+    readonly bool[] keysHeld = new bool[(int)Key.F12 + 1];
 
     /// <summary>Feeds this frame's pointer, keys and text; the window's height flips y to the bottom-left origin.</summary>
     public void Feed(InputState input, int screenHeight)
@@ -29,8 +30,11 @@ internal sealed class RaylibInput
         // so it counts as held for this one frame.
         pressedThisFrame.Clear();
         for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed()) pressedThisFrame.Add(k);
+        // Several raylib keys can stand for one engine key (both Enter keys), so they are combined first.
+        Array.Clear(keysHeld);
         foreach (var (key, rk) in KeyMap)
-            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk) || pressedThisFrame.Contains((int)rk));
+            keysHeld[(int)key] |= Raylib_cs.Raylib.IsKeyDown(rk) || pressedThisFrame.Contains((int)rk);
+        foreach (var (key, _) in KeyMap) input.SetKey(key, keysHeld[(int)key]);
 
         typed.Clear();
         for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
@@ -55,7 +59,7 @@ internal sealed class RaylibInput
         for (int i = 0; i < 10; i++) map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
         map.AddRange([
-            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter), (Key.Backspace, KeyboardKey.Backspace),
             (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab), (Key.Space, KeyboardKey.Space),
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),

@@ -18,13 +18,15 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Autoplay_count_is_left_for_the_game()
+    public void Autoplay_that_runs_out_of_time_fails_the_run()
     {
+        // Half a second is far too short for a level: the run must not pass as played.
         string data = AppRunner.TempFolder("autoplay");
         var result = AppRunner.Run(Limit, "--headless", "--data-dir", data, "--quit-after", "0.5", "--autoplay", "3");
 
-        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(result.ExitCode != 0, result.ToString());
         Assert.Contains("Autoplay asked for 3 levels.", result.Output);
+        Assert.Contains("Autoplay finished 0 of 3 levels.", result.Output);
     }
 
     [Theory]

@@ -30,17 +30,22 @@ public sealed class WindowRunTests
         Assert.Contains("drawing allocated 0 B a frame", stats[^1]);
     }
 
-    [Fact]
-    public void Window_size_option_sets_the_window_and_the_screenshot()
+    [Theory]
+    [InlineData("--window", "720x640", 720, 640)]
+    [InlineData("--fullscreen", null, 1280, 1024)]
+    public void Window_options_set_the_size_of_the_window_and_its_screenshots(string option, string? value, int width, int height)
     {
         string dir = AppRunner.TempFolder("size");
-        var result = AppRunner.RunInXvfb(Limit, "--demo", "--window", "720x640", "--data-dir", Path.Combine(dir, "data"),
-            "--screenshots", Path.Combine(dir, "shots"), "--quit-after", "2");
+        string[] extra = value == null ? [option] : [option, value];
+        var result = AppRunner.RunInXvfb(Limit, ["--demo", .. extra, "--data-dir", Path.Combine(dir, "data"),
+            "--screenshots", Path.Combine(dir, "shots"), "--quit-after", "2"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        var shot = Directory.GetFiles(Path.Combine(dir, "shots"), "*.png").Order().First();
+        // Two seconds is before the first periodic shot: the one shot is the scene's arrival.
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(dir, "shots"), "*.png"));
         var picture = PngProbe.Read(shot);
-        Assert.Equal((720, 640), (picture.Width, picture.Height));
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        Assert.Contains($"Demo: screen {width}x{height}", result.Output);
     }
 
     [Fact]

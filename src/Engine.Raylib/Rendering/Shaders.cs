@@ -12,10 +12,12 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
+        out vec3 fragLocal;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
+            fragLocal = vertexPosition;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
@@ -45,6 +47,7 @@ internal static class Shaders
     const string FragmentHeader = """
         #version 330
         in vec3 fragPosition;
+        in vec3 fragLocal;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
@@ -81,8 +84,9 @@ internal static class Shaders
         {
             float felted = clamp(fragColor.b, 0.0, 1.0);
             vec3 firm = colDiffuse.rgb;
-            // Loose fibres: two octaves of noise, stretched along one axis so they read as strands.
-            vec3 p = fragPosition * 9.0;
+            // Loose fibres: two octaves of noise, stretched along one axis so they read as strands. The noise is
+            // fixed to the mesh, so the wool does not swim while the piece turns or flies.
+            vec3 p = fragLocal * 9.0;
             float fibres = noise(p * vec3(1.0, 3.0, 1.0)) * 0.6 + noise(p * 3.1 + vec3(4.2)) * 0.4;
             float fine = noise(p * 7.3 + vec3(1.7, 9.1, 3.3));
             vec3 wool = mix(firm, vec3(0.98, 0.97, 0.94), 0.62) * (0.72 + 0.34 * fibres + 0.14 * fine);

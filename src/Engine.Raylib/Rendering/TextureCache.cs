@@ -32,6 +32,7 @@ internal sealed unsafe class TextureCache : IDisposable
             if (e.Version != picture.Version)
             {
                 fixed (byte* p = picture.Pixels) Raylib_cs.Raylib.UpdateTexture(e.Texture, p);
+                if (e.Texture.Mipmaps > 1) Raylib_cs.Raylib.GenTextureMipmaps(ref e.Texture);
                 e.Version = picture.Version;
             }
             return e.Texture;
@@ -55,7 +56,9 @@ internal sealed unsafe class TextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var t = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            // Pictures are often drawn well below their size (icons in a half-size window): mipmaps keep them smooth.
+            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
+            Raylib_cs.Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             return t;
         }

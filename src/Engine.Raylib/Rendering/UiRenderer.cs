@@ -59,6 +59,8 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
                 case UiDrawKind.Node3D:
                     Leave();
                     if (camera != null) world.DrawSubtree(item.Node, camera);
+                    else world.DrawSubtree(item.Node, Matrix4x4.Identity, OverlayMeshProjection(screenWidth, screenHeight),
+                        new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, -1000f), Vector3.UnitZ);
                     break;
             }
             DrawnLastFrame++;
@@ -113,6 +115,14 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
         0, 2f / Math.Max(1, height), 0, 0,
         0, 0, 1f / 1000f, 0,
         -1, -1, 0, 1);
+
+    /// <summary>Pixels to clip space for meshes on an overlay canvas: their depth is squeezed just behind the near plane,
+    /// so they sort among themselves yet stand in front of everything the world drew.</summary>
+    public static Matrix4x4 OverlayMeshProjection(int width, int height) => new(
+        2f / Math.Max(1, width), 0, 0, 0,
+        0, 2f / Math.Max(1, height), 0, 0,
+        0, 0, 0.01f / 2000f, 0,
+        -1, -1, -1f + 0.005f, 1);
 
     void DrawQuad(in UiDrawItem it, bool overlay)
     {

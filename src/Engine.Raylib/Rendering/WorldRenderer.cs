@@ -80,13 +80,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws the meshes of one subtree in place with depth (3D nodes under interface widgets).</summary>
-    public void DrawSubtree(Node node, Camera camera)
+    public void DrawSubtree(Node node, Camera camera) =>
+        DrawSubtree(node, camera.ViewMatrix, camera.ProjectionMatrix, camera.Node.Position, camera.Node.Forward);
+
+    /// <summary>Draws the meshes of one subtree through explicit matrices (an overlay canvas's pixel space).</summary>
+    public void DrawSubtree(Node node, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, Vector3 forward)
     {
         opaque.Clear();
         transparent.Clear();
-        Collect(node, static _ => false, camera.Node.Position, camera.Node.Forward);
+        Collect(node, static _ => false, eye, forward);
         if (opaque.Count == 0 && transparent.Count == 0) return;
-        Begin(camera);
+        Begin(view, projection, eye);
         foreach (var r in opaque) DrawRenderer(r);
         DrawTransparent();
         End();
@@ -131,13 +135,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void Begin(Camera camera)
+    void Begin(Camera camera) => Begin(camera.ViewMatrix, camera.ProjectionMatrix, camera.Node.Position);
+
+    void Begin(Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
     {
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
         // raylib's camera is replaced by the engine's own matrices, transposed into raylib's layout.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
-        var eye = camera.Node.Position;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         var light = LightDirection;
         Raylib_cs.Raylib.SetShaderValue(lit, litLight, light, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(lit, litView, eye, ShaderUniformDataType.Vec3);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Lintora.Engine;
 
@@ -30,12 +28,13 @@ internal static class ConvexRay
     }
 
     /// <summary>Entry distance along the unit direction r from o, and the outward normal, in the points' own space.</summary>
-    public static bool Raycast(ReadOnlySpan<Vector3> points, in Bounds bounds, Vector3 o, Vector3 r, ref ConvexWarmStart warm, out float distance, out Vector3 normal)
+    public static bool Raycast(ConvexFit fit, ReadOnlySpan<Vector3> points, in Bounds bounds, Vector3 o, Vector3 r, out float distance, out Vector3 normal)
     {
         distance = 0;
         normal = default;
         int n = points.Length;
         if (n == 0) return false;
+        ref ConvexWarmStart warm = ref fit.Warm;
         if (warm.VertexCount != n) warm = default;
 
         Vector3 e1 = Vector3.Normalize(MathF.Abs(r.X) < 0.9f ? Vector3.Cross(r, Vector3.UnitX) : Vector3.Cross(r, Vector3.UnitY));
@@ -58,7 +57,7 @@ internal static class ConvexRay
             basis[0] = Real(points, warm.A, o, r, e1, e2);
             basis[1] = Real(points, warm.B, o, r, e1, e2);
             basis[2] = Real(points, warm.C, o, r, e1, e2);
-            started = Barycentric(basis, 0, 0, lambda) && lambda[0] >= -1e-9 && lambda[1] >= -1e-9 && lambda[2] >= -1e-9;
+            started = WarmStart(basis, lambda, radius, high);
         }
         if (!started)
         {
@@ -78,8 +77,8 @@ internal static class ConvexRay
             // Every vertex must lie on or above the plane t = h + a u + b v: test dot(p, N) >= h + dot(o, N).
             Vector3 nrm = r - (float)pa * e1 - (float)pb * e2;
             float limit = (float)ph + Vector3.Dot(o, nrm);
-            int worst = MinDot(points, nrm, out float lowest);
-            if (lowest - limit >= -1e-5f * scale * nrm.Length()) break;
+            int worst = fit.Support(points, nrm, limit - 1e-5f * scale * nrm.Length(), out _, firstRun: true);
+            if (worst < 0) break;
 
             Corner entering = Real(points, worst, o, r, e1, e2);
             if (basis[0].Id == worst || basis[1].Id == worst || basis[2].Id == worst) break;
@@ -114,6 +113,41 @@ internal static class ConvexRay
         distance = (float)depth;
         normal = Vector3.Normalize(-(r - (float)pa * e1 - (float)pb * e2));
         return true;
+    }
+
+    // Starts from last time's vertices. When the ray has moved off their triangle, the vertices on the wrong side give
+    // way to far helper corners placed so that the triangle again surrounds the ray; the walk then swaps them out.
+    static bool WarmStart(Span<Corner> basis, Span<double> lambda, double radius, double high)
+    {
+        if (!Barycentric(basis, 0, 0, lambda)) return false;
+        int negative = 0, keep = 0;
+        for (int k = 0; k < 3; k++)
+        {
+            if (lambda[k] < -1e-9) negative++;
+            else if (lambda[k] > lambda[keep] || lambda[keep] < -1e-9) keep = k;
+        }
+        if (negative == 0) return true;
+        if (negative == 1)
+        {
+            int out1 = lambda[0] < -1e-9 ? 0 : lambda[1] < -1e-9 ? 1 : 2;
+            Corner b = basis[(out1 + 1) % 3], c = basis[(out1 + 2) % 3];
+            // Beyond the ray from the middle of the kept edge: the ray then lies on the triangle's median.
+            double mu = (b.U + c.U) / 2, mv = (b.V + c.V) / 2;
+            double len = Math.Sqrt(mu * mu + mv * mv);
+            if (len < 1e-12) return false;
+            basis[out1] = new Corner { Id = -1, U = -mu / len * radius, V = -mv / len * radius, T = high };
+        }
+        else
+        {
+            Corner a = basis[keep];
+            double len = Math.Sqrt(a.U * a.U + a.V * a.V);
+            if (len < 1e-12) return false;
+            double wu = -a.U / len, wv = -a.V / len;
+            double c60 = 0.5, s60 = Math.Sqrt(3) / 2;
+            basis[(keep + 1) % 3] = new Corner { Id = -1, U = radius * (wu * c60 - wv * s60), V = radius * (wu * s60 + wv * c60), T = high };
+            basis[(keep + 2) % 3] = new Corner { Id = -2, U = radius * (wu * c60 + wv * s60), V = radius * (-wu * s60 + wv * c60), T = high };
+        }
+        return Barycentric(basis, 0, 0, lambda) && lambda[0] >= -1e-9 && lambda[1] >= -1e-9 && lambda[2] >= -1e-9;
     }
 
     static Corner Real(ReadOnlySpan<Vector3> points, int i, Vector3 o, Vector3 r, Vector3 e1, Vector3 e2)
@@ -151,40 +185,5 @@ internal static class ConvexRay
         bb = (x1 * t2 - x2 * t1) / det;
         h = b[0].T - a * b[0].U - bb * b[0].V;
         return true;
-    }
-
-    /// <summary>The index of the point with the smallest dot product with n, and that product: the support pass.</summary>
-    public static int MinDot(ReadOnlySpan<Vector3> points, Vector3 n, out float min)
-    {
-        // Four independent lanes keep the loop from waiting on one running minimum.
-        ReadOnlySpan<float> f = MemoryMarshal.Cast<Vector3, float>(points);
-        float nx = n.X, ny = n.Y, nz = n.Z;
-        float m0 = float.PositiveInfinity, m1 = m0, m2 = m0, m3 = m0;
-        int i0 = 0, i1 = 0, i2 = 0, i3 = 0;
-        int count = points.Length;
-        int i = 0;
-        ref float b = ref MemoryMarshal.GetReference(f);
-        for (; i + 4 <= count; i += 4)
-        {
-            int k = i * 3;
-            float d0 = Unsafe.Add(ref b, k) * nx + Unsafe.Add(ref b, k + 1) * ny + Unsafe.Add(ref b, k + 2) * nz;
-            float d1 = Unsafe.Add(ref b, k + 3) * nx + Unsafe.Add(ref b, k + 4) * ny + Unsafe.Add(ref b, k + 5) * nz;
-            float d2 = Unsafe.Add(ref b, k + 6) * nx + Unsafe.Add(ref b, k + 7) * ny + Unsafe.Add(ref b, k + 8) * nz;
-            float d3 = Unsafe.Add(ref b, k + 9) * nx + Unsafe.Add(ref b, k + 10) * ny + Unsafe.Add(ref b, k + 11) * nz;
-            if (d0 < m0) { m0 = d0; i0 = i; }
-            if (d1 < m1) { m1 = d1; i1 = i + 1; }
-            if (d2 < m2) { m2 = d2; i2 = i + 2; }
-            if (d3 < m3) { m3 = d3; i3 = i + 3; }
-        }
-        for (; i < count; i++)
-        {
-            float d = Vector3.Dot(points[i], n);
-            if (d < m0) { m0 = d; i0 = i; }
-        }
-        if (m1 < m0) { m0 = m1; i0 = i1; }
-        if (m2 < m0) { m0 = m2; i0 = i2; }
-        if (m3 < m0) { m0 = m3; i0 = i3; }
-        min = m0;
-        return i0;
     }
 }

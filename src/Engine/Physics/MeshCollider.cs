@@ -11,7 +11,7 @@ public sealed class MeshCollider : Collider
 {
     Mesh? mesh;
     bool assigned;
-    internal ConvexWarmStart Warm;
+    readonly ConvexFit fit = new();
 
     /// <inheritdoc/>
     public override ColliderKind Kind => ColliderKind.Mesh;
@@ -26,9 +26,9 @@ public sealed class MeshCollider : Collider
         }
         set
         {
-            if (value != mesh || value == null || value.VertexCount != Warm.VertexCount) Warm = default;
             mesh = value;
             assigned = true;
+            if (value != null && Convex) fit.Refit(value);
         }
     }
 
@@ -59,7 +59,9 @@ public sealed class MeshCollider : Collider
         Vector3 n;
         if (Convex)
         {
-            if (!ConvexRay.Raycast(m.Vertices, b, o, d / dLen, ref Warm, out float local, out n)) return false;
+            // Edits made since the last assignment are picked up here rather than missed.
+            if (fit.Mesh != m || fit.MeshVersion != m.Version) fit.Refit(m);
+            if (!ConvexRay.Raycast(fit, m.Vertices, b, o, d / dLen, out float local, out n)) return false;
             t = local / dLen;
         }
         else if (!RaycastTriangles(m, o, d, l2w.GetDeterminant() < 0, out t, out n)) return false;

@@ -20,6 +20,8 @@ public sealed class AdOverlay : Component, IAdView
         overlay.provider = provider;
         panels.InterstitialClose.OnClick.AddListener(provider.CloseInterstitial);
         panels.RewardClose.OnClick.AddListener(provider.CloseRewardVideo);
+        panels.InterstitialOffer.OnClick.AddListener(provider.ClickInterstitial);
+        panels.RewardVideoScreen.OnClick.AddListener(provider.ClickRewardVideo);
         panels.TopBannerButton.OnClick.AddListener(provider.ClickBanner);
         panels.BottomBannerButton.OnClick.AddListener(provider.ClickBanner);
         provider.View = overlay;

@@ -23,6 +23,8 @@ public sealed class AdPanels
     public Button TopBannerButton { get; private set; } = null!;
     public Button BottomBannerButton { get; private set; } = null!;
     public Button InterstitialClose { get; private set; } = null!;
+    public Button InterstitialOffer { get; private set; } = null!;
+    public Button RewardVideoScreen { get; private set; } = null!;
     public Button RewardClose { get; private set; } = null!;
     public Text RewardCountdown { get; private set; } = null!;
     public Text RewardHint { get; private set; } = null!;
@@ -70,6 +72,7 @@ public sealed class AdPanels
         Label(title, "毛毡工坊 · 示例插屏广告", 48, Ink, TextAnchor.MiddleCenter);
         var cta = Box(card, "Install", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 130), Accent);
         Label(cta, "了解更多", 44, Color.White, TextAnchor.MiddleCenter);
+        InterstitialOffer = cta.AddComponent<Button>();
         InterstitialClose = CloseButton(card);
         Interstitial.AddComponent<CanvasGroup>();
         Interstitial.SetActive(false);
@@ -80,6 +83,7 @@ public sealed class AdPanels
         RewardVideo = Box(Root, "RewardVideo", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.05f, 0.07f, 0.96f));
         var screen = Box(RewardVideo, "Video", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(960, 540), new Color(0.36f, 0.56f, 0.62f));
         Label(screen, "激励视频", 72, Color.White, TextAnchor.MiddleCenter);
+        RewardVideoScreen = screen.AddComponent<Button>();
         var count = Box(RewardVideo, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(400, 160), Color.Clear);
         RewardCountdown = Label(count, "", 120, Color.White, TextAnchor.MiddleCenter);
         var hint = Box(RewardVideo, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -440), new Vector2(900, 90), Color.Clear);

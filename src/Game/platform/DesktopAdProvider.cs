@@ -161,6 +161,18 @@ public sealed class DesktopAdProvider : IWorldSystem
         View?.HideBanner();
     }
 
+    /// <summary>A press on the interstitial's offer.</summary>
+    public void ClickInterstitial()
+    {
+        if (Showing == DesktopAdShowing.Interstitial) Send("INTERSTITIAL_CLICK");
+    }
+
+    /// <summary>A press on the playing video.</summary>
+    public void ClickRewardVideo()
+    {
+        if (Showing == DesktopAdShowing.RewardVideo) Send("REWARD_CLICK");
+    }
+
     /// <summary>A press on the banner.</summary>
     public void ClickBanner()
     {

@@ -17,6 +17,9 @@ public sealed class Autoplay : IWorldSystem
     int waitFrames;
     int stepFrames;
     float sweep;
+    float lastFill;
+    int stalled;
+    int clickFrames;
 
     // The pointer as the bot will set it at the start of the next frame, like a backend's poll.
     bool held;
@@ -131,13 +134,34 @@ public sealed class Autoplay : IWorldSystem
             held = false;
             return;
         }
+        float fill = input.progressFillImg?.FillAmount ?? 0f;
+        if (fill > lastFill + 1e-4f || fill < lastFill)
+        {
+            lastFill = fill;
+            stalled = 0;
+        }
+        else stalled++;
+        // A person stuck on the last fluffy bits takes the skip once it is offered.
+        var skip = GamingUI.InstanceOrNull?.skipButton;
+        if (skip != null && skip.ActiveInHierarchy && stalled > 60 * 8 && CenterOf(skip) is { } button)
+        {
+            if (held && pointer != button) { held = false; return; }
+            pointer = button;
+            clickFrames++;
+            held = clickFrames is >= 3 and < 6;
+            if (clickFrames >= 8) { clickFrames = 0; stalled = 0; }
+            return;
+        }
+        clickFrames = 0;
+
         var target = cam.WorldToScreenPoint(input.GetCenterPos());
-        // Sweep the finger around the piece, as a person does, so the needle goes in all over the shell.
+        // Sweep the finger around the piece and up and down the screen, as a person does: the needle goes in all over
+        // the shell, and the height of the finger tilts the piece both ways.
         sweep += 1f / 60f;
         float w = world.Platform.ScreenWidth, h = world.Platform.ScreenHeight;
         var at = new Vector2(
             Math.Clamp(target.X + w * 0.42f * MathF.Sin(sweep * 2.3f), 2f, w - 2f),
-            Math.Clamp(target.Y + h * 0.3f * MathF.Sin(sweep * 1.7f + 0.5f), h * 0.25f, h * 0.8f));
+            h * (0.42f + 0.38f * MathF.Sin(sweep * 1.7f + 0.5f)));
         // Hover first so the play area sees the pointer come in, then press and hold.
         if (!held)
         {

@@ -60,8 +60,10 @@ public sealed class ConvexRayTests
     {
         var rng = new Random(seed);
         var pts = Cloud(rng, n, onSphere);
-        var bounds = Bounds.Around(pts);
-        var warm = new ConvexWarmStart();
+        var mesh = new Mesh();
+        mesh.SetVertices(pts);
+        var fit = new ConvexFit();
+        fit.Refit(mesh);
         int hits = 0;
         for (int r = 0; r < 60; r++)
         {
@@ -70,8 +72,8 @@ public sealed class ConvexRayTests
             var o = target - dir * 6;
             bool expected = BruteForce(pts, o, dir, out float te, out var ne);
             // Alternate cold and warm starts: both must agree with the oracle.
-            if (r % 2 == 0) warm = default;
-            bool got = ConvexRay.Raycast(pts, bounds, o, dir, ref warm, out float tg, out var ng);
+            if (r % 2 == 0) fit.Warm = default;
+            bool got = ConvexRay.Raycast(fit, pts, mesh.Bounds, o, dir, out float tg, out var ng);
             Assert.Equal(expected, got);
             if (!expected) continue;
             hits++;
@@ -97,21 +99,47 @@ public sealed class ConvexRayTests
     }
 
     [Fact]
+    public void Run_boxes_enclose_their_vertices_with_and_without_wide_registers()
+    {
+        var rng = new Random(3);
+        // 64 * 5 + 17: whole runs and a ragged last one.
+        var pts = Cloud(rng, 337, false);
+        var mesh = new Mesh();
+        mesh.SetVertices(pts);
+        var fit = new ConvexFit();
+        fit.Refit(mesh);
+        // Every direction's support found through the boxes equals the plain minimum.
+        for (int k = 0; k < 50; k++)
+        {
+            var n = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
+            float plain = pts.Min(p => Vector3.Dot(p, n));
+            int i = fit.Support(pts, n, float.PositiveInfinity, out float min);
+            Assert.Equal(plain, min, 5);
+            Assert.Equal(plain, Vector3.Dot(pts[i], n), 5);
+            Assert.Equal(-1, fit.Support(pts, n, plain - 1e-4f, out _));
+        }
+    }
+
+    [Fact]
     public void A_warm_start_follows_moving_points_and_a_moving_ray()
     {
         var rng = new Random(7);
         var pts = Cloud(rng, 2000, true);
-        var warm = new ConvexWarmStart();
+        var mesh = new Mesh();
+        var warm = new ConvexFit();
+        var cold = new ConvexFit();
         for (int frame = 0; frame < 30; frame++)
         {
-            // Pull the points in a little every frame, as felting does.
-            for (int i = 0; i < pts.Length; i++) pts[i] *= 0.995f;
+            // Pull the points in a little every frame, as felting does (some more than others).
+            for (int i = 0; i < pts.Length; i++) pts[i] *= i % 3 == 0 ? 0.99f : 0.998f;
+            mesh.SetVertices(pts);
+            warm.Refit(mesh);
+            cold.Refit(mesh);
+            cold.Warm = default;
             var dir = Vector3.Normalize(new Vector3(0.02f * frame, -0.01f * frame, 1));
             var o = -dir * 5;
-            var cold = new ConvexWarmStart();
-            var bounds = Bounds.Around(pts);
-            Assert.True(ConvexRay.Raycast(pts, bounds, o, dir, ref cold, out float tc, out var nc));
-            Assert.True(ConvexRay.Raycast(pts, bounds, o, dir, ref warm, out float tw, out var nw));
+            Assert.True(ConvexRay.Raycast(cold, mesh.Vertices, mesh.Bounds, o, dir, out float tc, out var nc));
+            Assert.True(ConvexRay.Raycast(warm, mesh.Vertices, mesh.Bounds, o, dir, out float tw, out var nw));
             Assert.Equal(tc, tw, 4);
             Assert.True(Vector3.Dot(nc, nw) > 0.999f);
         }

@@ -59,6 +59,7 @@ public sealed class RewardDispatchTests
         WatchToTheEnd(w);
 
         Assert.Equal((1, 0, 0), (first.Paid, second.Paid, needle.Paid));
+        Assert.Equal(0, first.Closed);
         Assert.Equal(RewardType.Normal, GPAdsManager.rewardType);
         Assert.Equal(1, w.Prefs.GetInt("ShowRewardedCount"));
         Assert.Equal(1, w.Prefs.GetInt("first_two_rewards"));
@@ -148,6 +149,22 @@ public sealed class RewardDispatchTests
         bridge.Callback("REWARD_COMPLETE");
         bridge.Callback("REWARD_CLOSE");
         Assert.Equal(["complete", "interrupt"], seen);
+    }
+
+    [Fact]
+    public void A_second_manager_neither_replaces_the_first_nor_counts_twice()
+    {
+        using var w = new SdkWorld();
+        var (bridge, first) = w.BootAds();
+        var second = new Lintora.Engine.Node("GPAdsManager2", w.World).AddComponent<GPAdsManager>();
+        w.Step();
+        Assert.Same(first, GPAdsManager.instance);
+        int paid = 0;
+        GPAdsManager.OnWatchRewardedCompleted += () => paid++;
+        bridge.Callback("REWARD_COMPLETE");
+        Assert.Equal(1, paid);
+        Assert.Equal(1, w.Prefs.GetInt("first_two_rewards"));
+        Assert.False(second.IsDestroyed);
     }
 
     [Fact]

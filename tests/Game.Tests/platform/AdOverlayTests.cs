@@ -79,6 +79,12 @@ public sealed class AdOverlayTests
         var centre = SdkWorld.ScreenCentre(p.Interstitial);
         w.Click(centre);
         Assert.Equal(0, pressed);
+        int offerClicks = 0;
+        ZOSDK.AdsManager.onInterstitialClick += () => offerClicks++;
+        w.Click(SdkWorld.ScreenCentre(p.InterstitialOffer.Node));
+        w.Step();
+        Assert.Equal(1, offerClicks);
+        Assert.True(p.Interstitial.ActiveInHierarchy);
 
         w.Click(SdkWorld.ScreenCentre(p.InterstitialClose.Node));
         w.Step();

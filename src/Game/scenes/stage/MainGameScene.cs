@@ -27,10 +27,14 @@ public static class MainGameScene
     /// <summary>Raised after the scene is built and before the stage starts, so other screens can add their widgets.</summary>
     public static event Action<World, Parts>? Built;
 
+    /// <summary>Where the desktop host leaves the number of levels asked for with --autoplay.</summary>
+    public const string AutoplayKey = "Lintora.Autoplay";
+
     /// <summary>Builds the scene's nodes and widgets and starts the level of the selected figure.</summary>
     public static Parts Build(World world)
     {
         RegisterBarItem(world);
+        if (AppContext.GetData(AutoplayKey) is int levels && world.FindSystem<Autoplay>() == null) Autoplay.Install(world, levels);
 
         var camNode = new Node("Main Camera") { Tag = Camera.MainTag, LocalPosition = new Vector3(0, 0, -10) };
         var cam = camNode.AddComponent<Camera>();
@@ -53,11 +57,13 @@ public static class MainGameScene
         var stage = controller.AddComponent<PrickMakerMain>();
         var input = controller.AddComponent<MeshDeformerInput>();
         input.Enabled = false;
-        var turner = new Node("FingerController");
-        turner.SetParent(pivotRoot, false);
+        // The figure turns about the vertical line through the stage's centre; not under pivotRoot, which is cleared per level.
+        var turner = new Node("FingerController") { LocalPosition = pivotRoot.LocalPosition };
         var finger = turner.AddComponent<FingerController>();
 
         var canvas = Widgets.CameraCanvas("Canvas", camNode, cam.OrthographicSize, 15f);
+        // The screen wakes once every widget and reference is in place.
+        canvas.Node.SetActive(false);
         Widgets.Picture(canvas.Node, "Background", "UI/bg_game", Widgets.Center, Vector2.Zero, new Vector2(1080, 1920)).RaycastTarget = false;
         var uiGame = Widgets.Layer(canvas.Node, "UIGame", true).Node;
         var uiFinishGroup = Widgets.Layer(canvas.Node, "UIFinish", false);
@@ -83,28 +89,31 @@ public static class MainGameScene
         progressFill.FillAmount = 0f;
         progressFill.RaycastTarget = false;
 
-        var counter = Widgets.Rect(progress, "PieceCounter", Widgets.Center, new Vector2(0, -34), new Vector2(420, 40));
+        // The piece counter: pieces on the figure along a track, felted piece of all felted pieces at its ends.
+        var counter = Widgets.Rect(progress, "PieceCounter", Widgets.Center, new Vector2(0, -38), new Vector2(420, 40));
+        Widgets.Picture(counter.Node, "Track", null, Widgets.Center, Vector2.Zero, new Vector2(420, 14), new Color(0.88f, 0.82f, 0.8f)).RaycastTarget = false;
         var slider = counter.Node.AddComponent<Slider>();
         slider.Interactable = false;
         slider.WholeNumbers = true;
-        var sliderFill = Widgets.Picture(counter.Node, "Fill", null, Widgets.Left, Vector2.Zero, new Vector2(420, 16), new Color(0.55f, 0.75f, 0.55f));
+        var sliderFill = Widgets.Picture(counter.Node, "Fill", null, Widgets.Left, Vector2.Zero, new Vector2(420, 14), new Color(0.55f, 0.75f, 0.55f));
         sliderFill.RaycastTarget = false;
+        sliderFill.Node.GetComponent<RectTransform>()!.Pivot = Widgets.Left;
         slider.FillRect = sliderFill.Node.GetComponent<RectTransform>();
         slider.MinValue = 0;
-        var leftText = Widgets.Label(counter.Node, "Current", "1", 36, Widgets.Left, new Vector2(-40, 0), new Vector2(70, 50));
-        var rightText = Widgets.Label(counter.Node, "Total", "1", 36, Widgets.Right, new Vector2(40, 0), new Vector2(70, 50));
+        var leftText = Widgets.Label(counter.Node, "Current", "1", 44, Widgets.Left, new Vector2(-50, 0), new Vector2(80, 56));
+        var rightText = Widgets.Label(counter.Node, "Total", "1", 44, Widgets.Right, new Vector2(50, 0), new Vector2(80, 56));
 
-        var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -330), 240, layout: true);
+        var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -370), 240, layout: true);
         var bottomBar = Bar(uiGame, "BottomBar", Widgets.Bottom, new Vector2(0, 30), 380, layout: false);
         bottomBar.Bar.SetActive(false);
 
         var check = Widgets.Rect(uiGame, "CheckContainer", Widgets.Bottom, new Vector2(0, 440), new Vector2(900, 80)).Node;
-        Widgets.Label(check, "Hint", "Drag the pieces onto the figure", 40, Widgets.Center, Vector2.Zero, new Vector2(900, 80), key: "ID_STAGE_DRAG_HINT");
+        Widgets.Label(check, "Hint", "Drag each piece to its place on the figure", 40, Widgets.Center, Vector2.Zero, new Vector2(900, 80), key: "ID_UI_GAME_DRAG_TIP");
         check.SetActive(false);
 
         var gaming = controller.AddComponent<GamingUI>();
         var skip = Widgets.Button(uiGame, "SkipButton", "UI/button_yellow", Widgets.BottomRight, new Vector2(-40, 460), new Vector2(220, 110),
-            gaming.CompleteCurModel, label: "Skip", fontSize: 40, key: "ID_STAGE_SKIP");
+            gaming.CompleteCurModel, label: "Skip", fontSize: 40, key: "ID_UI_GAME_SKIP");
         skip.Node.GetComponent<RectTransform>()!.Pivot = Widgets.BottomRight;
         skip.Node.SetActive(false);
         gaming.skipButton = skip.Node;
@@ -155,6 +164,7 @@ public static class MainGameScene
 
         var parts = new Parts { CameraNode = camNode, Canvas = canvas, UiGame = uiGame, UiFinish = uiFinish, Stage = stage, Input = input };
         Built?.Invoke(world, parts);
+        canvas.Node.SetActive(true);
         controller.SetActive(true);
         return parts;
     }
@@ -166,8 +176,8 @@ public static class MainGameScene
     {
         var bar = Widgets.Picture(parent, name, "UI/bar_bg", anchor, position, new Vector2(1040, height), new Color(1, 1, 1, 0.85f), new Vector4(30, 30, 30, 30));
         bar.Node.GetComponent<RectTransform>()!.Pivot = anchor;
+        // No clipping mask: a dragged piece stays a child of its cell while it rides over the figure.
         var viewport = Widgets.Fill(bar.Node, "Viewport", 10);
-        viewport.Node.AddComponent<RectMask>();
         var content = Widgets.Rect(viewport.Node, "Content", Widgets.TopLeft, Vector2.Zero, new Vector2(3000, height - 20), Widgets.TopLeft);
         if (layout)
         {

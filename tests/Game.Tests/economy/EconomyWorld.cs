@@ -245,6 +245,7 @@ internal sealed class EconomyWorld : IDisposable
     public static void ResetEconomy()
     {
         EconomyLinks.ResetDefaults();
+        CollectionLinks.ResetDefaults();
         PokingNeedleData.ResetInstance();
         ListViewManager.ResetInstance();
         GoldManager.ResetInstance();

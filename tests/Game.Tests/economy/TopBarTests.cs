@@ -183,6 +183,32 @@ public sealed class TopBarTests
     }
 
     [Fact]
+    public void The_works_gallery_opens_from_the_bar_and_gives_it_back_when_closed()
+    {
+        using var e = new EconomyWorld();
+        e.BootAds();
+        e.Prefs.SetInt("curModelIndex_", 1);
+        CollectionPanels.Gallery? gallery = null;
+        e.World.Scenes.Register(GameScenes.MainGame, "MainGame", _ =>
+        {
+            var canvas = Widgets.OverlayCanvas("GameUI", 0);
+            var panels = EconomyPanels.AddToMainGame(canvas.Node);
+            gallery = CollectionPanels.AddGallery(canvas.Node);
+            EconomyPanels.PlugCollection(panels, gallery);
+        });
+        e.StartMainGame();
+        var top = UITop.Instance;
+        Assert.True(top.collectionButton!.ActiveSelf);
+        e.Click(top.collectionButton);
+        Assert.True(gallery!.Panel.ActiveSelf);
+        Assert.False(top.uiTopCancas!.BlocksRaycasts);
+        Assert.Single(e.W.Events("my_pics_show"));
+        Assert.Same(gallery.Detail, CollectionLinks.CollectionDetailView());
+        gallery.View.Hide();
+        Assert.True(top.uiTopCancas.BlocksRaycasts);
+    }
+
+    [Fact]
     public void The_halls_needle_button_opens_the_needle_list_with_the_balance()
     {
         using var e = new EconomyWorld();

@@ -23,7 +23,12 @@ public static partial class CollectionPanels
     /// The works gallery and its detail view on the felting scene's canvas, both hidden until the top bar opens the
     /// gallery (it shows <see cref="Gallery.Panel"/> and refreshes <see cref="Gallery.View"/>).
     /// </summary>
-    public static Gallery AddGalleryToMainGame(MainGameScene.Parts parts) => AddGallery(parts.Canvas.Node);
+    public static Gallery AddGalleryToMainGame(MainGameScene.Parts parts)
+    {
+        var gallery = AddGallery(parts.Canvas.Node);
+        AddDeveloperGalleryKey(gallery);
+        return gallery;
+    }
 
     /// <summary>The gallery and the detail view under any interface node.</summary>
     public static Gallery AddGallery(Node ui)

@@ -132,6 +132,16 @@ public sealed class GalleryTests
         Assert.Equal(showStory == 1, g.Detail.modelDesc!.Node.Parent!.ActiveSelf);
         if (showStory == 1) Assert.StartsWith("A little orange cat", g.Detail.modelDesc.Value);
 
+        // Dragged sideways on the panel, the figure turns.
+        var at = new Vector2(300, 900);
+        w.World.Input.SetPointer(true, at);
+        w.Step();
+        w.World.Input.SetPointer(true, at + new Vector2(10, 0));
+        w.Step();
+        w.World.Input.SetPointer(false, at + new Vector2(10, 0));
+        w.Step();
+        Assert.True(Rotations.Angle(Rotations.AngleAxis(-2, Vector3.UnitY), control.XrotateParent!.LocalRotation) < 0.01f);
+
         g.Detail.Hide();
         w.Step();
         Assert.False(g.Detail.Node.ActiveSelf);

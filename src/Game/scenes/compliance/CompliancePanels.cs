@@ -175,10 +175,13 @@ public static class CompliancePanels
             "根据国家关于防止未成年人沉迷网络游戏的规定，本游戏暂不向未成年人提供服务。",
             ("了解详情", "UI/button_blue", panel.OnClickDetailInfo), ("退出游戏", "UI/button_pink", panel.ChildQuit));
 
+        // The busy sign lets touches through: a player may correct the fields and submit again, replacing the request.
         var loading = Widgets.Fill(slide, "loading").Node;
-        loading.AddComponent<Image>().Color = new Color(1, 1, 1, 0.6f);
-        Widgets.Picture(loading, "Spinner", "UI/loading", Widgets.Center, new Vector2(0, 60), new Vector2(160, 160)).RaycastTarget = false;
-        Widgets.Label(loading, "Label", Text("ID_UI_COMMON_LOADING", "加载中…"), 44, Widgets.Center, new Vector2(0, -80), new Vector2(600, 80), Ink);
+        var veil = loading.AddComponent<Image>();
+        veil.Color = new Color(1, 1, 1, 0.35f);
+        veil.RaycastTarget = false;
+        Widgets.Picture(loading, "Spinner", "UI/loading", Widgets.Top, new Vector2(0, -330), new Vector2(110, 110)).RaycastTarget = false;
+        Widgets.Label(loading, "Label", Text("ID_UI_COMMON_LOADING", "加载中…"), 44, Widgets.Bottom, new Vector2(0, 60), new Vector2(600, 80), Ink);
         loading.SetActive(false);
         panel.loading = loading;
 

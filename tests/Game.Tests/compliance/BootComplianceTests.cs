@@ -19,12 +19,14 @@ public sealed class BootComplianceTests
         var boot = CompliancePanels.AddToBoot(w.World);
         w.Step();
         Assert.True(UserChoose.ConsentPending);
+        Assert.True(RoomHallManager.StartBlocked(), "the start step waits for the answer");
         Assert.Null(boot.Manager.warning);
         Assert.Null(boot.Manager.certifiction);
         Assert.False(boot.Splash.fxr_go!.ActiveSelf);
 
         w.Click(boot.Consent.userChoose!.Find("Card/AgreeButton")!);
         Assert.False(UserChoose.ConsentPending);
+        Assert.False(RoomHallManager.StartBlocked());
         Assert.True(Alive(boot.Manager.warning));
         Assert.Equal(panelShown, Alive(boot.Manager.certifiction));
 
@@ -89,6 +91,27 @@ public sealed class BootComplianceTests
         w.RunSeconds(0.4);
         Assert.True(done);
         Assert.Equal(0f, box.Node.LocalScale.X, 0.01f);
+    }
+
+    [Theory]
+    [InlineData("verify")]
+    [InlineData("minor")]
+    [InlineData("warning")]
+    [InlineData("privacy")]
+    public void The_developer_preview_shows_a_screen_after_consent_and_stores_nothing(string screen)
+    {
+        using var w = new ComplianceWorld();
+        w.Settings.DeveloperMode = true;
+        w.Settings.CompliancePreview = screen;
+        var boot = CompliancePanels.AddToBoot(w.World);
+        w.Step();
+        w.Click(boot.Consent.userChoose!.Find("Card/AgreeButton")!);
+        w.RunSeconds(1);
+        var shown = w.World.GetSystem<UiEvents>().RaycastAll(new System.Numerics.Vector2(540, 960));
+        Assert.NotEmpty(shown);
+        Assert.Equal(screen == "minor", boot.Manager.certifiction?.NonAdultTip?.ActiveInHierarchy == true);
+        Assert.False(w.Prefs.HasKey("Adult"));
+        Assert.False(w.Prefs.HasKey("verifyTime"));
     }
 
     static readonly System.Numerics.Vector2 Vector2Zero = System.Numerics.Vector2.Zero;

@@ -172,6 +172,8 @@ internal sealed class ComplianceWorld : IDisposable
     public static void ResetStatics()
     {
         UserChoose.ResetStatics();
+        RoomHallManager.ResetStatics();
+        RoomHall_UI.ResetInstance();
         AntiAddictionMgr.instance = null;
         GPLocalizeMgr.ResetInstance();
         DesktopTools.ResetListeners();

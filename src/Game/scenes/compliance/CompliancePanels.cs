@@ -36,6 +36,8 @@ public static class CompliancePanels
     {
         var manager = EnsureManager(world);
         var splash = BuildSplashHolder(world);
+        var earlier = RoomHallManager.StartBlocked;
+        RoomHallManager.StartBlocked = () => UserChoose.ConsentPending || earlier();
         var consent = BuildConsentDialog(world, leaveThroughStartStep: true, () => AfterConsent(world, manager, splash));
         return new Boot(consent, manager, splash);
     }
@@ -46,8 +48,45 @@ public static class CompliancePanels
 
     static void AfterConsent(World world, AntiAddictionMgr manager, Splash_FXR_Holder splash)
     {
+        var settings = GameSettings.Current;
+        if (settings.DeveloperMode && settings.CompliancePreview.Length > 0)
+        {
+            ShowPreview(world, manager, splash, settings.CompliancePreview);
+            return;
+        }
         splash.ShowAntiWarning();
         if (!manager.IsDestroyed && VerificationWanted(world.Preferences)) manager.CheckCertifiction();
+    }
+
+    // Developer mode only: one compliance screen whatever the stored state, so each can be looked at in the window.
+    // Nothing is stored by it.
+    static void ShowPreview(World world, AntiAddictionMgr manager, Splash_FXR_Holder splash, string screen)
+    {
+        Log.Info($"developer preview of the compliance screen {screen}");
+        switch (screen)
+        {
+            case "verify":
+            case "minor":
+                var node = world.Resources.GetRegisteredTemplate(CertifictionTemplate)!.Instantiate(world);
+                world.DontDestroyOnLoad(node);
+                var panel = node.GetComponent<CertifictionPanel>()!;
+                panel.CertifictionWindow?.SetActive(true);
+                panel.NonAdultTip?.SetActive(screen == "minor");
+                panel.ShowPanel();
+                manager.certifiction = panel;
+                break;
+            case "warning":
+                splash.ShowAntiWarning();
+                break;
+            case "privacy":
+                var canvas = Widgets.OverlayCanvas("CompliancePreview", CertifictionOrder);
+                world.DontDestroyOnLoad(canvas.Node);
+                AddCompliancePanel(canvas.Node, null).Node.GetComponent<CanvasGroup>()!.SetShown(true);
+                break;
+            default:
+                Log.Warning($"no compliance screen called {screen}");
+                break;
+        }
     }
 
     /// <summary>The kept anti-addiction manager with its two templates, made once per run.</summary>

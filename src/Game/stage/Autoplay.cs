@@ -317,7 +317,7 @@ public sealed class Autoplay : IWorldSystem
                 if (!b.IsInteractable() || !b.Node.ActiveInHierarchy) continue;
                 string name = b.Node.Name;
                 if (name.Contains("Next", StringComparison.OrdinalIgnoreCase)) next ??= b;
-                else if (name.Contains("close", StringComparison.OrdinalIgnoreCase) || name.Contains("Claim", StringComparison.Ordinal)) closers.Add(b);
+                else if (Closes(name) || name.Contains("Claim", StringComparison.Ordinal)) closers.Add(b);
             }
         if (next != null && IsOnTop(next)) return next;
         foreach (var c in closers)
@@ -325,11 +325,15 @@ public sealed class Autoplay : IWorldSystem
         return null;
     }
 
+    // Buttons a person presses to get a dialog out of the way and keep playing (never the exit dialog's quit).
+    static bool Closes(string name) =>
+        name.Contains("close", StringComparison.OrdinalIgnoreCase) || name is "AgreeButton" or "ConfirmButton" or "Cancel";
+
     Button? FindCloser()
     {
         foreach (var root in world.Roots)
             foreach (var b in root.GetComponentsInChildren<Button>())
-                if (b.IsInteractable() && b.Node.ActiveInHierarchy && b.Node.Name.Contains("close", StringComparison.OrdinalIgnoreCase) && IsOnTop(b))
+                if (b.IsInteractable() && b.Node.ActiveInHierarchy && Closes(b.Node.Name) && IsOnTop(b))
                     return b;
         return null;
     }

@@ -28,11 +28,17 @@ public sealed class GameSettings
     /// <summary>Signing secret of verification requests; never logged or shown.</summary>
     public string VerificationSecret { get; set; } = "";
 
+    /// <summary>Address of the government's page on the protection of minors, opened from the verification panel.</summary>
+    public string GovernmentPolicyPage { get; set; } = "https://www.nppa.gov.cn/";
+
     /// <summary>The distribution channel the device tools report.</summary>
     public string ChannelName { get; set; } = "Official";
 
     /// <summary>Turns on the development keys and developer answers.</summary>
     public bool DeveloperMode { get; set; }
+
+    /// <summary>Developer mode only: the compliance screen shown after consent for a look ("verify", "minor", "warning", "privacy").</summary>
+    public string CompliancePreview { get; set; } = "";
 
     /// <summary>Mutes sound while the window has lost focus.</summary>
     public bool MuteWhenUnfocused { get; set; } = true;

@@ -89,6 +89,32 @@ public sealed class GalleryTests
     }
 
     [Fact]
+    public void A_recycled_cell_whose_new_thumbnail_fails_shows_no_picture_of_the_model_it_held()
+    {
+        using var server = new CS(CollectionWorld.ServerFolder);
+        server.Start();
+        string[] late = ["teddy", "duck", "rocket", "robot", "car"];
+        foreach (var m in late) server.FailWith(Thumbs + m + "_F2.png", 500);
+        using var w = new CollectionWorld();
+        var g = w.LoadMainGame();
+        GameSettings.Current.PictureServer = server.Url;
+        w.Open(g);
+        var list = g.View.collections!;
+        Assert.True(w.StepUntil(() => w.Cell("cat").selfImage!.Texture != null && w.Cell("bunny").selfImage!.Texture != null));
+
+        w.InFrame(() => list.ScrollTo(list.RowCount - 1));
+        Assert.True(w.StepUntil(() => late.All(m => server.Requests.Contains(Thumbs + m + "_F2.png"))));
+        w.Step(10);
+        Assert.True(list.CreatedRowCount < list.RowCount);
+        foreach (var m in late)
+        {
+            var cell = w.Cell(m);
+            Assert.Null(cell.selfImage!.Texture);
+            Assert.True(cell.loadingPic!.Node.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void Offline_the_packaged_server_copy_serves_the_thumbnails()
     {
         using var w = new CollectionWorld();

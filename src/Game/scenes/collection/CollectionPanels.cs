@@ -55,7 +55,7 @@ public static partial class CollectionPanels
         view.collections = list.list;
 
         var detail = AddDetailView(ui);
-        CollectionLinks.CollectionDetailView = () => detail.IsDestroyed ? null : detail;
+        CollectionLinks.GalleryDetail = detail;
         return new Gallery(panel, view, detail);
     }
 

@@ -57,10 +57,17 @@ public sealed class EggBody : Component
             shadow.LocalScale = new Vector3(s.ScaleX, 1, s.ScaleX) * MathF.Max(0.2f, s.Alpha);
     }
 
+    // Where the egg's dots sit: angle round the egg, height (0 bottom, 1 top), size, colour.
+    static readonly (float Phi, float T, float Size, int Color)[] Dots =
+    [
+        (1.2f, 0.66f, 0.11f, 0), (2.3f, 0.3f, 0.09f, 1), (1.9f, 0.8f, 0.07f, 2), (0.6f, 0.24f, 0.08f, 2),
+        (3.4f, 0.62f, 0.12f, 0), (4.5f, 0.27f, 0.09f, 1), (5.4f, 0.7f, 0.09f, 2), (0.1f, 0.56f, 0.08f, 1),
+    ];
+
     // An egg of revolution standing on its base: wider below the middle, a lavender zigzag band and soft dots.
     static Mesh BuildEgg()
     {
-        const int rings = 28, segments = 36;
+        const int rings = 40, segments = 56;
         var cream = new Vector4(1f, 0.97f, 0.9f, 1);
         var band = new Vector4(0.78f, 0.7f, 0.93f, 1);
         Vector4[] dots = [new(1f, 0.72f, 0.8f, 1), new(0.6f, 0.85f, 0.7f, 1), new(0.6f, 0.78f, 0.97f, 1)];
@@ -82,9 +89,12 @@ public sealed class EggBody : Component
                 n.Add(Vector3.Normalize(new Vector3(p.X, (y - Height * 0.45f) * 0.6f, p.Z) + new Vector3(0, 1e-4f, 0)));
                 float zig = 0.42f + 0.035f * MathF.Abs(((s * 2) % 6) - 3) / 3f;
                 var c = MathF.Abs(t - zig) < 0.035f ? band : cream;
-                int cellS = s / 6, cellR = r / 5;
-                if ((cellS * 7 + cellR * 3) % 5 == 0 && (s % 6 is 2 or 3) && (r % 5 is 2 or 3) && t > 0.1f && t < 0.9f)
-                    c = dots[(cellS + cellR) % dots.Length];
+                foreach (var (dPhi, dT, size, k) in Dots)
+                {
+                    float a = MathF.Abs(phi - dPhi);
+                    a = MathF.Min(a, MathF.Tau - a) * MathF.Sin(theta) * 0.5f;
+                    if (a * a + (t - dT) * (t - dT) < size * size) c = dots[k];
+                }
                 col.Add(c);
             }
         }

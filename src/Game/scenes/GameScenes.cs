@@ -14,6 +14,11 @@ public static class GameScenes
     public static void Register(World world)
     {
         LinkStage();
+        LinkEconomy();
+        LinkCollection();
+        Registered.AddOrUpdate(world, new object());
+        MainGameScene.Built -= AddScreensToMainGame;
+        MainGameScene.Built += AddScreensToMainGame;
         world.Scenes.Register(Boot, "Boot", BootScene.Build);
         world.Scenes.Register(Hall, "RoomHall", HallScene.Build);
         world.Scenes.Register(MainGame, "MainGame", w => MainGameScene.Build(w));
@@ -23,6 +28,86 @@ public static class GameScenes
             // The rooms belong to the kept hall object; they must not stand in the felting scene.
             if (scene.Index != Hall) RoomHallManager.InstanceOrNull?.DesTroyRoomHall();
         };
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> Registered = new();
+
+    // The felting scene of the game carries the economy's screens and the works gallery over the stage.
+    static void AddScreensToMainGame(World world, MainGameScene.Parts parts)
+    {
+        if (!Registered.TryGetValue(world, out _)) return;
+        var economy = EconomyPanels.AddToMainGame(parts);
+        var gallery = CollectionPanels.AddGalleryToMainGame(parts);
+        economy.Top.SetCollection(gallery.Panel, gallery.Detail.Node);
+        CollectionPanels.AddDeveloperGalleryKey(gallery);
+    }
+
+    static RoomHallManager? Rooms => RoomHallManager.InstanceOrNull is { IsDestroyed: false } m ? m : null;
+
+    static Func<RoomProgressPart, bool>? linkedStep;
+
+    // The finish screen and the top bar run the room bookkeeping of the hall; without a room manager (a screen tried
+    // on its own) they keep their stand-ins.
+    static void LinkEconomy()
+    {
+        if (EconomyLinks.RoomProgressStep == linkedStep) return;
+        var step = EconomyLinks.RoomProgressStep;
+        var incomplete = EconomyLinks.RoomInfoIncomplete;
+        var get = EconomyLinks.GetLatticeSelect;
+        var set = EconomyLinks.SetLatticeSelect;
+        var destroy = EconomyLinks.DesTroyRoomHall;
+        linkedStep = part =>
+        {
+            if (Rooms is not { } m) return step(part);
+            if (part == RoomProgressPart.FirstUnlock)
+            {
+                m.UnlockFirstChapter();
+                return false;
+            }
+            return m.CompleteCurLattice();
+        };
+        EconomyLinks.RoomProgressStep = linkedStep;
+        EconomyLinks.RoomInfoIncomplete = () => Rooms is { } m ? m.curRoomInfoIncomplete : incomplete();
+        EconomyLinks.GetLatticeSelect = () => Rooms is { } m ? m.curLatticeSelect : get();
+        EconomyLinks.SetLatticeSelect = name =>
+        {
+            if (Rooms is { } m) m.curLatticeSelect = name;
+            else set(name);
+        };
+        EconomyLinks.DesTroyRoomHall = () =>
+        {
+            if (Rooms is { } m) m.DesTroyRoomHall();
+            else destroy();
+        };
+        EconomyLinks.RefreshCollection = view => view.GetComponent<CollectionView>()?.refreshList();
+    }
+
+    static Func<IReadOnlyList<CollectionRoom>>? linkedRooms;
+    static List<RoomHallInfo>? shownList;
+    static IReadOnlyList<CollectionRoom> shownRooms = [];
+
+    // The room list shows the hall's rooms and opens them in its carousel.
+    static void LinkCollection()
+    {
+        if (CollectionLinks.Rooms == linkedRooms) return;
+        var rooms = CollectionLinks.Rooms;
+        var surplus = CollectionLinks.SurplusStars;
+        var finished = CollectionLinks.RoomFinishCount;
+        linkedRooms = () =>
+        {
+            if (Rooms is not { HallRoom.Count: > 0 } m) return rooms();
+            if (!ReferenceEquals(shownList, m.HallRoom) || shownRooms.Count != m.HallRoom.Count)
+            {
+                shownList = m.HallRoom;
+                shownRooms = m.HallRoom.Select(r => new CollectionRoom(r.RoomHall_Name, r.RoomHall_Star, r.RoomHall_List)).ToList();
+            }
+            return shownRooms;
+        };
+        CollectionLinks.Rooms = linkedRooms;
+        CollectionLinks.SurplusStars = state => Rooms is { HallRoom.Count: > 0 } ? RM_UI_Manager.surplusStars(state) : surplus(state);
+        CollectionLinks.RoomFinishCount = name =>
+            Rooms is { } m && m.rooms.TryGetValue(name, out var room) ? room.CurFinishCount() : finished(name);
+        CollectionLinks.EnterRoom = index => RM_UI_Manager.InstanceOrNull?.EnterRoom(index);
     }
 
     static Func<string>? linkedGet;

@@ -17,12 +17,14 @@ public sealed class HallWorld : IDisposable
 
     readonly MemoryLogSink log = new();
 
-    public HallWorld(GameSettings? settings = null, Action<IPreferences>? store = null, string? assets = null)
+    public HallWorld(GameSettings? settings = null, Action<IPreferences>? store = null, string? assets = null, bool consented = true)
     {
         ResetStatics();
         GameSettings.Current = settings ?? new GameSettings();
         Folders = DataFolders.Temporary();
         var prefs = new FilePreferences(Folders.PersistentDataPath);
+        // Most cases start after the first-start consent; the consent's own cases start before it.
+        if (consented) prefs.SetInt(UserChoose.AgreeKey, 1);
         store?.Invoke(prefs);
         prefs.Save();
         World = new World(new WorldOptions
@@ -115,6 +117,19 @@ public sealed class HallWorld : IDisposable
         TipsInfo.ResetInstance();
         GPLocalizeMgr.ResetInstance();
         AsyncTaskLoader.ResetInstance();
+        UserChoose.ResetStatics();
+        AntiAddictionMgr.instance = null;
+        StageLinks.ResetDefaults();
+        EconomyLinks.ResetDefaults();
+        CollectionLinks.ResetDefaults();
+        PokingNeedleData.ResetInstance();
+        PokingNeedleManager.ResetInstance();
+        PokingNeddleTool.ResetInstance();
+        GoldManager.ResetInstance();
+        UITop.ResetInstance();
+        UIFinish.ResetInstance();
+        PrickMakerMain.ResetInstance();
+        MeshDeformerInput.ResetInstance();
         JavaBridge.Clear();
         DesktopSdk.ResetBridgeCaches();
     }

@@ -24,11 +24,10 @@ public static class BootScene
         SdkBoot.Build(world);
         if (RoomHallData.InstanceOrNull is not { IsDestroyed: false }) new Node("RoomHallData", world).AddComponent<RoomHallData>();
         _ = AsyncTaskLoader.inst;
-        // Seam: the needle tool (stage), AntiAddictionMgr and WarningPanel (compliance) are made here once they land.
+        if (AntiAddictionMgr.instance is not { IsDestroyed: false }) new Node("AntiAddictionMgr", world).AddComponent<AntiAddictionMgr>();
 
         new Node("BootSequence", world).AddComponent<BootSequence>();
-        // Seam: the first-start consent dialog (compliance) goes over the splash here and holds the start step
-        // through RoomHallManager.StartBlocked while it is open.
+        ConsentDialog.Build(world);
 
         if (RoomHallManager.InstanceOrNull is not { IsDestroyed: false }) new Node("RoomHallManager", world).AddComponent<RoomHallManager>();
     }
@@ -49,8 +48,7 @@ public sealed class BootSequence : Component
     protected override void Awake()
     {
         startedAt = World.Time.Time;
-        var earlier = RoomHallManager.StartBlocked;
-        RoomHallManager.StartBlocked = () => !contentReady || earlier();
+        RoomHallManager.StartBlocked = () => !contentReady || UserChoose.ConsentPending;
         StartCoroutine(Run());
     }
 
@@ -59,7 +57,9 @@ public sealed class BootSequence : Component
     IEnumerator Run()
     {
         while (GPLocalizeMgr.InstanceOrNull is { isReady: false } && TimeLeft) yield return null;
-        // Seam: the needle catalogue (economy's PokingNeedleData) is made here, after the language table, and waited for.
+        // The needle names are localized as the catalogue is read, so it comes after the language table.
+        var needles = EconomyPanels.EnsureNeedleCatalogue(World);
+        while (!needles.IsDestroyed && !needles.IsLoaded && TimeLeft) yield return null;
         while (Config.InstanceOrNull is { modelsText: null } && TimeLeft) yield return null;
         if (!TimeLeft) Log.Warning("boot content still loading after the wait; the game goes on with what it has");
         contentReady = true;

@@ -90,7 +90,11 @@ public static class HallScene
         manager.starSpine = starSpine;
 
         Widgets.Button(layer, "SettingButton", "UI/icon_settings", Widgets.TopRight, new Vector2(-40, -60), new Vector2(120, 120), () => ui.ShowSettingPanel(true));
-        Widgets.Button(layer, "NeedleButton", "UI/icon_needle", Widgets.TopRight, new Vector2(-180, -60), new Vector2(120, 120), () => ui.ShowPokingNeddlePanel(true));
+        Widgets.Button(layer, "NeedleButton", "UI/icon_needle", Widgets.TopRight, new Vector2(-180, -60), new Vector2(120, 120), () =>
+        {
+            ui.ShowPokingNeddlePanel(true);
+            PokingNeedleManager.InstanceOrNull?.RefreshItem();
+        });
         Widgets.Button(layer, "CatalogueButton", "UI/button_lavender", Widgets.TopRight, new Vector2(-320, -64), new Vector2(220, 112),
             () => manager.RM_SelectCanvas(false), Text("ID_UI_HALL_CATALOGUE", "套系"), 46, border: ButtonBorder);
 
@@ -125,7 +129,7 @@ public static class HallScene
         Widgets.Button(layer, "LeftArrow", "UI/icon_arrow_left", Widgets.Left, new Vector2(20, 40), new Vector2(130, 130), ui.ClickManipulationLeft);
         var right = Widgets.Button(layer, "RightArrow", "UI/icon_arrow_right", Widgets.Right, new Vector2(-20, 40), new Vector2(130, 130), ui.ClickManipulationRight);
 
-        var pointer = Widgets.Rect(layer, "rightButtonSpine", Widgets.Right, new Vector2(-130, -80), new Vector2(240, 160)).Node.AddComponent<SkeletonAnimation>();
+        var pointer = Widgets.Rect(layer, "rightButtonSpine", Widgets.Right, new Vector2(-150, 40), new Vector2(240, 160)).Node.AddComponent<SkeletonAnimation>();
         pointer.SkeletonDataPath = "Spine/pointer_SkeletonData";
         pointer.RaycastTarget = false;
         pointer.Node.SetActive(false);
@@ -192,43 +196,36 @@ public static class HallScene
 
     static void BuildNeedlePanel(Node root, RoomHall_UI ui)
     {
-        // Seam: the needle list (economy) fills this panel once it lands; until then it shows its title and closes.
-        var group = Panel(root, "pokingNeddle_canvas", "ID_UI_NEEDLE_TITLE", "毡针", () => ui.ShowPokingNeddlePanel(false), 1400);
-        ui.pokingNeddle_canvas = group;
+        // The economy's needle list (and the gold panel it sends a short purse to).
+        var needles = EconomyPanels.AddNeedlePanel(root);
+        EconomyPanels.AddGoldPanel(root);
+        ui.pokingNeddle_canvas = needles.pokingNeedle;
     }
 
-    static readonly (string Key, string Fallback, string Path)[] PolicyPages =
+    static readonly (string Key, string Fallback, string Name)[] PolicyButtons =
     [
-        ("ID_UI_COMPLIANCE_PRIVACY", "隐私政策", "/resource/file/service_policy/lintora/privacy-policy.html"),
-        ("ID_UI_COMPLIANCE_SUMMARY", "隐私政策摘要", "/resource/file/service_policy/lintora/lintora_privacy_policy_summary.html"),
-        ("ID_UI_COMPLIANCE_PERMISSIONS", "系统权限", "/resource/file/service_policy/lintora/lintora_system_permissions.html"),
-        ("ID_UI_COMPLIANCE_SDK", "第三方SDK列表", "/resource/file/service_policy/lintora/sdk_list.html"),
-        ("ID_UI_COMPLIANCE_CHILDREN", "儿童隐私声明", "/resource/file/service_policy/children's_privacy_statement.html"),
+        ("ID_UI_COMPLIANCE_PRIVACY", "隐私政策", nameof(CompliancePanel.Privacy_policy)),
+        ("ID_UI_COMPLIANCE_SUMMARY", "隐私政策摘要", nameof(CompliancePanel.Privacy_policy_summary)),
+        ("ID_UI_COMPLIANCE_PERMISSIONS", "系统权限", nameof(CompliancePanel.system_permissions)),
+        ("ID_UI_COMPLIANCE_SDK", "第三方SDK列表", nameof(CompliancePanel.sdk_list)),
+        ("ID_UI_COMPLIANCE_CHILDREN", "儿童隐私声明", nameof(CompliancePanel.children_privacy_statement)),
     ];
 
     static void BuildPolicyPanel(Node root, RoomHall_UI ui)
     {
-        // Seam: compliance's CompliancePanel takes over these buttons once it lands.
-        var group = Panel(root, "compliancePanel_canvas", "ID_UI_COMPLIANCE_TITLE", "隐私与协议", () => ui.ShowCompliancePanel(false), 1100);
+        var group = Panel(root, "compliancePanel_canvas", "ID_UI_COMPLIANCE_TITLE", "隐私与协议", () => { }, 1100);
         var panel = group.Node.Find("Panel")!;
-        for (int i = 0; i < PolicyPages.Length; i++)
+        var compliance = group.Node.AddComponent<CompliancePanel>();
+        compliance.closePanel = () => ui.ShowCompliancePanel(false);
+        panel.Find("CloseButton")!.GetComponent<Button>()!.OnClick.AddListener(compliance.CloseButton);
+        Action[] open = [compliance.Privacy_policy, compliance.Privacy_policy_summary, compliance.system_permissions, compliance.sdk_list, compliance.children_privacy_statement];
+        for (int i = 0; i < PolicyButtons.Length; i++)
         {
-            var (key, fallback, path) = PolicyPages[i];
-            Widgets.Button(panel, "Page" + i, "UI/button_blue", Widgets.Top, new Vector2(0, -220 - i * 150), new Vector2(640, 120),
-                () => OpenPolicyPage(path), Text(key, fallback), 42, border: ButtonBorder);
+            var (key, fallback, name) = PolicyButtons[i];
+            Widgets.Button(panel, name, "UI/button_blue", Widgets.Top, new Vector2(0, -220 - i * 150), new Vector2(640, 120),
+                open[i], Text(key, fallback), 42, border: ButtonBorder);
         }
         ui.compliancePanel_canvas = group;
-    }
-
-    static void OpenPolicyPage(string path)
-    {
-        string server = GameSettings.Current.PolicyServer.TrimEnd('/');
-        if (server.Length == 0)
-        {
-            Log.Warning("no policy-page server is set; the page is not opened");
-            return;
-        }
-        World.Current.Platform.OpenUrl(server + path);
     }
 
     static void BuildCatalogue(Node layer, RM_UI_Manager manager)
@@ -238,19 +235,7 @@ public static class HallScene
         back.Node.GetComponent<RectTransform>()!.SizeDelta = Vector2.Zero;
         Widgets.Label(layer, "CatalogueTitle", Text("ID_UI_HALL_CATALOGUE", "套系"), 72, Widgets.Top, new Vector2(0, -120), new Vector2(800, 120), Ink);
         Widgets.Button(layer, "CatalogueBack", "UI/icon_back", Widgets.TopLeft, new Vector2(40, -60), new Vector2(120, 120), () => manager.RM_SelectCanvas(true));
-        // Seam: the collection's room list replaces these rows once it lands.
-        var m = RoomHallManager.InstanceOrNull;
-        if (m == null) return;
-        for (int i = 0; i < m.HallRoom.Count; i++)
-        {
-            int index = i;
-            var room = m.HallRoom[i];
-            var row = Widgets.Button(layer, "RoomRow" + i, "HallIcon/room" + (i + 1) + "BG", Widgets.Top, new Vector2(0, -320 - i * 290), new Vector2(900, 260),
-                () => manager.EnterRoom(index));
-            string name = Text("ID_ROOMHALL_" + room.RoomHall_Name, room.RoomHall_Name);
-            var label = m.IsLocked(i) ? $"{name}   ({room.RoomHall_Star}★)" : name;
-            Widgets.Label(row.Node, "Name", label, 60, Widgets.Left, new Vector2(60, 0), new Vector2(700, 120), Ink, TextAnchor.MiddleLeft);
-        }
+        CollectionPanels.AddRoomListToHall(layer);
     }
 
     static void BuildTipsInfo(Node root)

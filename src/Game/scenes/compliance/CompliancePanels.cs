@@ -27,10 +27,10 @@ public static class CompliancePanels
     public sealed record Boot(UserChoose Consent, AntiAddictionMgr Manager, Splash_FXR_Holder Splash);
 
     /// <summary>
-    /// Adds the compliance objects to the boot scene. The consent dialog opens on a first start and holds the start step
-    /// (<see cref="UserChoose.ConsentPending"/>) until the user agrees; once agreed (now or earlier) the warning slides in,
-    /// and the verification panel over it when a verification server is set and the player is not a verified adult.
-    /// The start step then chooses the next scene as usual.
+    /// Adds the compliance objects to the boot scene. The consent dialog (this one, or one the boot built already)
+    /// opens on a first start and holds the start step (<see cref="UserChoose.ConsentPending"/>) until the user agrees;
+    /// once agreed (now or earlier) the warning slides in, and the verification panel over it when a verification
+    /// server is set and the player is not a verified adult. The start step then chooses the next scene as usual.
     /// </summary>
     public static Boot AddToBoot(World world)
     {
@@ -38,9 +38,27 @@ public static class CompliancePanels
         var splash = BuildSplashHolder(world);
         var earlier = RoomHallManager.StartBlocked;
         RoomHallManager.StartBlocked = () => UserChoose.ConsentPending || earlier();
-        var consent = BuildConsentDialog(world, leaveThroughStartStep: true, () => AfterConsent(world, manager, splash));
+        void Then() => AfterConsent(world, manager, splash);
+        // The boot may have put up its own consent dialog: the follow-up joins it instead of a second dialog.
+        if (world.FindObjectOfType<UserChoose>() is { IsDestroyed: false } built)
+        {
+            var before = built.onConsent;
+            built.onConsent = () =>
+            {
+                before?.Invoke();
+                Then();
+            };
+            // Agreed at an earlier start, it has gone on already.
+            if (built.isAgree) Then();
+            return new Boot(built, manager, splash);
+        }
+        var consent = BuildConsentDialog(world, leaveThroughStartStep: true, Then);
+        // A run handed to the autoplay bot agrees for it, as a player would.
+        if (Autoplay) consent.Node.AddComponent<AgreeForAutoplay>().Choose = consent;
         return new Boot(consent, manager, splash);
     }
+
+    static bool Autoplay => AppContext.GetData(MainGameScene.AutoplayKey) is int;
 
     /// <summary>True when the player must still pass the verification: a server is set and no adult is on record.</summary>
     public static bool VerificationWanted(IPreferences prefs) =>
@@ -49,6 +67,12 @@ public static class CompliancePanels
     static void AfterConsent(World world, AntiAddictionMgr manager, Splash_FXR_Holder splash)
     {
         var settings = GameSettings.Current;
+        if (Autoplay)
+        {
+            // The bot cannot read a notice or type a name; both would only cover the stage it plays.
+            Log.Info("autoplay: the healthy-play warning and the real-name verification are left out for the bot");
+            return;
+        }
         if (settings.DeveloperMode && settings.CompliancePreview.Length > 0)
         {
             ShowPreview(world, manager, splash, settings.CompliancePreview);
@@ -92,8 +116,14 @@ public static class CompliancePanels
     /// <summary>The kept anti-addiction manager with its two templates, made once per run.</summary>
     public static AntiAddictionMgr EnsureManager(World world)
     {
-        if (AntiAddictionMgr.instance is { IsDestroyed: false } existing && existing.World == world) return existing;
         RegisterTemplates(world);
+        if (AntiAddictionMgr.instance is { IsDestroyed: false } existing && existing.World == world)
+        {
+            // A manager made bare elsewhere gets the templates it needs.
+            existing.cetifictionPrefeb ??= world.Resources.GetRegisteredTemplate(CertifictionTemplate);
+            existing.warningPrefeb ??= world.Resources.GetRegisteredTemplate(WarningTemplate);
+            return existing;
+        }
         var node = new Node("AntiAddictionMgr", world);
         node.SetActive(false);
         var mgr = node.AddComponent<AntiAddictionMgr>();

@@ -268,7 +268,7 @@ public static class CompliancePanels
 
     static InputField Field(Node parent, string name, Vector2 position, string placeholder)
     {
-        var back = Widgets.Picture(parent, name, "UI/panel", Widgets.Center, position, new Vector2(780, 130), Color.White, PanelBorder);
+        var back = Widgets.Picture(parent, name, "UI/progress_bg", Widgets.Center, position, new Vector2(780, 120), new Color(1f, 0.98f, 0.97f), new Vector4(22, 22, 22, 22));
         var field = back.Node.AddComponent<InputField>();
         field.TargetGraphic = back;
         var text = Widgets.Label(back.Node, "Text", "", 46, Widgets.Center, Vector2.Zero, new Vector2(700, 100), Ink, TextAnchor.MiddleLeft);

@@ -38,8 +38,8 @@ internal static class Shaders
             float fill = max(dot(n, normalize(vec3(0.6, 0.1, -0.5))), 0.0) * 0.25;
             vec3 ambient = mix(vec3(0.32, 0.30, 0.30), vec3(0.42, 0.44, 0.50), n.y * 0.5 + 0.5);
             vec3 toView = normalize(viewPosition - fragPosition);
-            float spec = pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * 0.18 * gloss;
-            return albedo * (ambient + vec3(0.75) * key + vec3(fill)) + vec3(spec);
+            float highlight = pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * 0.18 * gloss;
+            return albedo * (ambient + vec3(0.75) * key + vec3(fill)) + vec3(highlight);
         }
         """;
 

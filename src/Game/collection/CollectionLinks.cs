@@ -22,16 +22,20 @@ public static class CollectionLinks
     public static Action<int> EnterRoom = null!;
 
     // Top bar.
-    /// <summary>The detail view held by the top bar (the gallery builder points it at its own until the top bar does).</summary>
+    /// <summary>The detail view held by the top bar, else the one built with the gallery.</summary>
     public static Func<DetialView?> CollectionDetailView = null!;
     /// <summary>The top bar takes input again.</summary>
     public static Action ShowUITopPanel = null!;
+
+    /// <summary>The detail view the gallery builder made last.</summary>
+    internal static DetialView? GalleryDetail;
 
     static CollectionLinks() => ResetDefaults();
 
     /// <summary>Puts every hook back to its stand-alone default.</summary>
     public static void ResetDefaults()
     {
+        GalleryDetail = null;
         Rooms = PackagedRooms;
         SurplusStars = state =>
         {
@@ -41,8 +45,10 @@ public static class CollectionLinks
         };
         RoomFinishCount = name => World.Current.Preferences.GetInt(name + "finish", 0);
         EnterRoom = index => Log.Warning($"No hall carousel to open room {index} in.");
-        CollectionDetailView = () => null;
-        ShowUITopPanel = () => { };
+        CollectionDetailView = () =>
+            UITop.InstanceOrNull?.CollectionDetailView?.GetComponent<DetialView>()
+            ?? (GalleryDetail is { IsDestroyed: false } d ? d : null);
+        ShowUITopPanel = () => UITop.InstanceOrNull?.ShowUITopPanel();
     }
 
     internal sealed class RoomInfo

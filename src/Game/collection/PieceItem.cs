@@ -21,6 +21,9 @@ public sealed class PieceItem : ListCell
 
     public override void Init(ItemData _data, MyScrollView _view)
     {
+        // A recycled cell that now shows another model drops the old picture, so a download that fails leaves the
+        // indicator over an empty frame rather than over another model's work.
+        if (data != null && data.imageName != _data.imageName && selfImage != null) selfImage.Texture = null;
         data = _data;
         if (nameLbl != null) nameLbl.Value = data.name;
         unlock = World.Preferences.GetInt("Lattice_" + data.imageName, 0) == 1;

@@ -37,6 +37,9 @@ public sealed class GameSettings
     /// <summary>Turns on the development keys and developer answers.</summary>
     public bool DeveloperMode { get; set; }
 
+    /// <summary>Developer mode only: the compliance screen shown after consent for a look ("verify", "minor", "warning", "privacy").</summary>
+    public string CompliancePreview { get; set; } = "";
+
     /// <summary>Mutes sound while the window has lost focus.</summary>
     public bool MuteWhenUnfocused { get; set; } = true;
 

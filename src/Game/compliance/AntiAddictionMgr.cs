@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lintora.Engine;
 
 namespace Lintora.Game;
@@ -63,38 +64,51 @@ public sealed class AntiAddictionMgr : Component
     }
 
     /// <summary>Places the dialog at local height startYOffset and moves it to 0 with a short overshoot.</summary>
-    public static void WindowMove(Node moveAbleDialogue, float startYOffset, float moveTime) =>
-        Motions(moveAbleDialogue)?.MoveY(moveAbleDialogue, startYOffset, 0f, moveTime, WindowTweens.OutBack);
+    public static void WindowMove(Node moveAbleDialogue, float startYOffset, float moveTime)
+    {
+        Lintora.Engine.NodeTweens.DOKill(moveAbleDialogue);
+        SetY(moveAbleDialogue, startYOffset);
+        MoveY(moveAbleDialogue, 0f, moveTime, Lintora.Engine.Ease.OutBack);
+    }
 
     /// <summary>Moves the dialog to local height -startYOffset, backing up first, then calls moveComplete.</summary>
     public static void HideWindowMove(Node moveAbleDialogue, float startYOffset, float moveTime, Action? moveComplete)
     {
-        var motions = Motions(moveAbleDialogue);
-        if (motions == null)
-        {
-            moveComplete?.Invoke();
-            return;
-        }
-        motions.MoveY(moveAbleDialogue, CurrentY(moveAbleDialogue), -startYOffset, moveTime, WindowTweens.InBack, moveComplete);
+        Lintora.Engine.NodeTweens.DOKill(moveAbleDialogue);
+        var t = MoveY(moveAbleDialogue, -startYOffset, moveTime, Lintora.Engine.Ease.InBack);
+        if (moveComplete != null) t.OnComplete(moveComplete);
     }
 
     /// <summary>Scales the dialog from 0 to 1 with a short overshoot.</summary>
-    public static void WindowScaleShow(Node moveAbleDialogue, float scaleTimer) =>
-        Motions(moveAbleDialogue)?.ScaleTo(moveAbleDialogue, 0f, 1f, scaleTimer, WindowTweens.OutBack);
+    public static void WindowScaleShow(Node moveAbleDialogue, float scaleTimer)
+    {
+        Lintora.Engine.NodeTweens.DOKill(moveAbleDialogue);
+        moveAbleDialogue.LocalScale = Vector3.Zero;
+        Lintora.Engine.NodeTweens.DOScale(moveAbleDialogue, 1f, scaleTimer).SetEase(Lintora.Engine.Ease.OutBack).SetUpdate(true);
+    }
 
     /// <summary>Scales the dialog to 0, backing up first, then calls scaleComplete.</summary>
     public static void HideWindowScale(Node moveAbleDialogue, float scaleTimer, Action? scaleComplete)
     {
-        var motions = Motions(moveAbleDialogue);
-        if (motions == null)
-        {
-            scaleComplete?.Invoke();
-            return;
-        }
-        motions.ScaleTo(moveAbleDialogue, moveAbleDialogue.LocalScale.X, 0f, scaleTimer, WindowTweens.InBack, scaleComplete);
+        Lintora.Engine.NodeTweens.DOKill(moveAbleDialogue);
+        var t = Lintora.Engine.NodeTweens.DOScale(moveAbleDialogue, 0f, scaleTimer).SetEase(Lintora.Engine.Ease.InBack).SetUpdate(true);
+        if (scaleComplete != null) t.OnComplete(scaleComplete);
     }
 
-    static WindowTweens? Motions(Node n) => n.World?.GetSystem<WindowTweens>();
+    // The stage still has tween names of its own in this namespace, hence the engine's full names here.
+    // Dialogs live under the interface, where a widget's height is its anchored position; they run on unscaled time
+    // so a paused game still shows them moving.
+    static Lintora.Engine.Tween MoveY(Node n, float end, float seconds, Lintora.Engine.Ease ease)
+    {
+        var rt = n.GetComponent<RectTransform>();
+        if (rt == null) return Lintora.Engine.NodeTweens.DOLocalMoveY(n, end, seconds).SetEase(ease).SetUpdate(true);
+        return Lintora.Engine.Tweens.To(() => rt.AnchoredPosition.Y, y => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y), end, seconds)
+            .SetEase(ease).SetUpdate(true).SetTarget(n);
+    }
 
-    static float CurrentY(Node n) => n.GetComponent<RectTransform>() is { } rt ? rt.AnchoredPosition.Y : n.LocalPosition.Y;
+    static void SetY(Node n, float y)
+    {
+        if (n.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+        else n.LocalPosition = n.LocalPosition with { Y = y };
+    }
 }

@@ -5,7 +5,7 @@ namespace Lintora.Game;
 /// <summary>The hall settings' privacy panel: each button opens its policy page.</summary>
 public sealed class CompliancePanel : Component
 {
-    /// <summary>How the panel is put away; the hall sets it to its own show/hide. Without it the panel's group hides itself.</summary>
+    /// <summary>How the panel is put away; by default the hall screen's own switch, else the panel's group hides itself.</summary>
     public Action? closePanel;
 
     public void Privacy_policy() => PolicyPages.Open(World, PolicyPages.PrivacyPolicy);
@@ -21,6 +21,7 @@ public sealed class CompliancePanel : Component
     public void CloseButton()
     {
         if (closePanel != null) closePanel();
+        else if (RoomHall_UI.InstanceOrNull is { IsDestroyed: false } hall) hall.ShowCompliancePanel(false);
         else Node.GetComponent<CanvasGroup>()?.SetShown(false);
     }
 }

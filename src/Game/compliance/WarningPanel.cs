@@ -16,9 +16,9 @@ public sealed class WarningPanel : Component
         if (enabledOnce) return;
         enabledOnce = true;
         World.DontDestroyOnLoad(Node);
+        // Placed above the screen before it is first drawn.
+        ShowPanel();
     }
-
-    protected override void Start() => ShowPanel();
 
     /// <summary>Slides the notice in from above.</summary>
     public void ShowPanel()

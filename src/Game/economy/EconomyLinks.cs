@@ -30,7 +30,7 @@ public static class EconomyLinks
     /// <summary>The needle input's holder of the needle model; none outside the felting scene.</summary>
     public static Func<Node?> NeedleToolHolder = null!;
 
-    // Hall.
+    // Hall: the room manager's when there is one.
     /// <summary>Runs a part of the room progress step; true when it reached the all-done case.</summary>
     public static Func<RoomProgressPart, bool> RoomProgressStep = null!;
     /// <summary>The current room's unfinished models, in list order.</summary>
@@ -61,17 +61,32 @@ public static class EconomyLinks
         ShowInputClick = () => { };
         ScaleFigure = _ => { };
         NeedleToolHolder = () => null;
-        RoomProgressStep = part => rooms.Step(part);
-        RoomInfoIncomplete = () => rooms.Incomplete;
-        GetLatticeSelect = () => rooms.Select;
-        SetLatticeSelect = name => rooms.Select = name;
-        DesTroyRoomHall = () => { };
+        RoomProgressStep = part => Hall is { } m
+            ? part == RoomProgressPart.FirstUnlock ? FirstUnlock(m) : m.CompleteCurLattice()
+            : rooms.Step(part);
+        RoomInfoIncomplete = () => Hall is { } m ? m.curRoomInfoIncomplete : rooms.Incomplete;
+        GetLatticeSelect = () => Hall is { } m ? m.curLatticeSelect : rooms.Select;
+        SetLatticeSelect = name =>
+        {
+            if (Hall is { } m) m.curLatticeSelect = name;
+            else rooms.Select = name;
+        };
+        DesTroyRoomHall = () => Hall?.DesTroyRoomHall();
         RefreshCollection = _ => { };
     }
 
+    // The hall's room manager, kept across scenes from the boot scene on.
+    static RoomHallManager? Hall => RoomHallManager.InstanceOrNull is { IsDestroyed: false } m ? m : null;
+
+    static bool FirstUnlock(RoomHallManager m)
+    {
+        m.UnlockFirstChapter();
+        return false;
+    }
+
     /// <summary>
-    /// The room bookkeeping used until the hall's own is plugged in: the packaged room list's current room, its unfinished
-    /// models, and a finished model marked with its star.
+    /// The room bookkeeping used when the felting scene runs without the hall's room manager (a scene started on its
+    /// own): the packaged room list's current room, its unfinished models, and a finished model marked with its star.
     /// </summary>
     sealed class StandInRooms
     {

@@ -16,6 +16,9 @@ public sealed class GoldManager : YaSingleton<GoldManager>
 
     IPreferences Prefs => World.Preferences;
 
+    /// <summary>Raised with the new balance whenever it is written.</summary>
+    public static event Action<int>? BalanceChanged;
+
     static int StartingGold => Config.InstanceOrNull?.goldNumber ?? 0;
 
     static int Reward => Config.InstanceOrNull?.goldReward ?? 0;
@@ -33,6 +36,7 @@ public sealed class GoldManager : YaSingleton<GoldManager>
             goldNumber = value;
             Prefs.SetInt("GoldNumber", value);
             Prefs.Save();
+            BalanceChanged?.Invoke(value);
         }
     }
 
@@ -107,6 +111,26 @@ public sealed class GoldManager : YaSingleton<GoldManager>
     }
 
     public void OnClocseRewardVideo() => GPAdsManager.OnWatchRewardedCompleted -= OnCompleteReward;
+}
+
+/// <summary>A label that shows the gold balance and follows every change of it.</summary>
+public sealed class GoldBalance : Component
+{
+    public Text? label;
+
+    protected override void OnEnable()
+    {
+        GoldManager.BalanceChanged += Show;
+        if (GoldManager.InstanceOrNull is { IsDestroyed: false } gold) Show(gold.GoldNumber);
+        else Show(World.Preferences.GetInt("GoldNumber", Config.InstanceOrNull?.goldNumber ?? 0));
+    }
+
+    protected override void OnDisable() => GoldManager.BalanceChanged -= Show;
+
+    void Show(int balance)
+    {
+        if (label != null) label.Value = balance.ToString(CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>The flying gold shown after a paid gold video: it rises and fades, then hands the stage back.</summary>

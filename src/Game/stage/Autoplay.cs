@@ -11,7 +11,9 @@ public sealed class Autoplay : IWorldSystem
 
     World world = null!;
     int levels;
+    bool installed;
     int finished;
+    double levelSeconds;
     Phase phase = Phase.WaitLevel;
     Node? lastFigure;
     int waitFrames;
@@ -20,6 +22,8 @@ public sealed class Autoplay : IWorldSystem
     float lastFill;
     int stalled;
     int clickFrames;
+    Button? closing;
+    int closeFrames;
 
     // The pointer as the bot will set it at the start of the next frame, like a backend's poll.
     bool held;
@@ -46,7 +50,8 @@ public sealed class Autoplay : IWorldSystem
     public static Autoplay Install(World world, int levels)
     {
         var bot = world.GetSystem<Autoplay>();
-        bot.levels = Math.Max(1, levels);
+        bot.levels = Math.Max(0, levels);
+        bot.installed = true;
         return bot;
     }
 
@@ -60,7 +65,7 @@ public sealed class Autoplay : IWorldSystem
     /// <inheritdoc/>
     public void Tick(FrameStage stage)
     {
-        if (stage != FrameStage.EndOfFrame || phase == Phase.Done || levels == 0) return;
+        if (stage != FrameStage.EndOfFrame || phase == Phase.Done || !installed) return;
         Think();
         bool h = held;
         var p = pointer;
@@ -71,7 +76,15 @@ public sealed class Autoplay : IWorldSystem
     {
         var main = PrickMakerMain.InstanceOrNull;
         stepFrames++;
-        if (stepFrames > LevelTimeLimit * 60f) { GiveUp("a level took too long"); return; }
+        levelSeconds += world.Time.UnscaledDeltaTime;
+        if (finished >= levels && phase != Phase.Finished) phase = Phase.Finished;
+        // An advertisement or a panel over the stage is closed first, as a person would.
+        if (closing != null || (!held && phase != Phase.Finished && stepFrames % 10 == 0 && (closing = FindCloser()) != null))
+        {
+            Close();
+            return;
+        }
+        if (levelSeconds > LevelTimeLimit) { GiveUp("a level took too long"); return; }
         switch (phase)
         {
             case Phase.WaitLevel:
@@ -80,6 +93,7 @@ public sealed class Autoplay : IWorldSystem
                 if (main.mainInfo.mainModel == lastFigure || main.mainInfo.mainModel.IsDestroyed) return;
                 lastFigure = main.mainInfo.mainModel;
                 stepFrames = 0;
+                levelSeconds = 0;
                 waitFrames = 0;
                 phase = Phase.Poke;
                 return;
@@ -195,8 +209,9 @@ public sealed class Autoplay : IWorldSystem
             float w = world.Platform.ScreenWidth;
             if (at.X < 80f || at.X > w - 80f)
             {
-                scrollFrom = new Vector2(at.X > w - 80f ? w * 0.8f : w * 0.2f, at.Y);
-                scrollBy = at.X > w - 80f ? -w * 0.5f : w * 0.5f;
+                // Slide it towards the middle, starting from the side it lies on.
+                scrollBy = Math.Clamp(w * 0.5f - at.X, -w * 0.6f, w * 0.6f);
+                scrollFrom = new Vector2(scrollBy < 0 ? w * 0.8f : w * 0.2f, at.Y);
                 scrollStep = 1;
                 dragging = null;
                 ScrollBar();
@@ -246,16 +261,17 @@ public sealed class Autoplay : IWorldSystem
         if (!DragComponent.IsDraggingObj) dragging = null;
     }
 
-    // A sideways slide of the bottom bar: hover, press, move in even steps, let go, let it settle.
+    // A sideways slide of the bottom bar: hover, press, move in even steps, hold still so the bar does not fling on,
+    // let go, let it settle.
     void ScrollBar()
     {
-        const int moves = 12;
+        const int moves = 12, still = 8;
         scrollStep++;
         if (scrollStep == 2) { pointer = scrollFrom; held = false; }
         else if (scrollStep == 3) held = true;
         else if (scrollStep <= 3 + moves) pointer += new Vector2(scrollBy / moves, 0);
-        else if (scrollStep == 4 + moves) held = false;
-        else if (scrollStep > 30 + moves) scrollStep = 0;
+        else if (scrollStep == 4 + moves + still) held = false;
+        else if (scrollStep > 40 + moves + still) scrollStep = 0;
     }
 
     static DragComponent? NextCopy(PrickMakerMain main)
@@ -284,18 +300,69 @@ public sealed class Autoplay : IWorldSystem
         else if (waitFrames % 8 == 0 && held)
         {
             held = false;
-            phase = Phase.WaitLevel;
+            if (button.Node.Name.Contains("Next", StringComparison.OrdinalIgnoreCase)) phase = Phase.WaitLevel;
+            else waitFrames = 0;
         }
     }
 
-    static Button? FindNextButton(PrickMakerMain? main)
+    // The finish screen's Next, if a person could press it now; when a panel lies over it (the chest), the button
+    // that closes that panel instead.
+    Button? FindNextButton(PrickMakerMain? main)
     {
-        var roots = main?.uiFinish != null ? [main.uiFinish] : World.Current.Roots.ToArray();
-        foreach (var root in roots)
+        Button? next = null;
+        var closers = new List<Button>();
+        foreach (var root in world.Roots)
             foreach (var b in root.GetComponentsInChildren<Button>())
-                if (b.Interactable && b.Node.ActiveInHierarchy && b.Node.Name.Contains("Next", StringComparison.OrdinalIgnoreCase))
+            {
+                if (!b.IsInteractable() || !b.Node.ActiveInHierarchy) continue;
+                string name = b.Node.Name;
+                if (name.Contains("Next", StringComparison.OrdinalIgnoreCase)) next ??= b;
+                else if (Closes(name) || name.Contains("Claim", StringComparison.Ordinal)) closers.Add(b);
+            }
+        if (next != null && IsOnTop(next)) return next;
+        foreach (var c in closers)
+            if (IsOnTop(c)) return c;
+        return null;
+    }
+
+    // Buttons a person presses to get a dialog out of the way and keep playing (never the exit dialog's quit).
+    static bool Closes(string name) =>
+        name.Contains("close", StringComparison.OrdinalIgnoreCase) || name is "AgreeButton" or "ConfirmButton" or "Cancel";
+
+    Button? FindCloser()
+    {
+        foreach (var root in world.Roots)
+            foreach (var b in root.GetComponentsInChildren<Button>())
+                if (b.IsInteractable() && b.Node.ActiveInHierarchy && Closes(b.Node.Name) && IsOnTop(b))
                     return b;
         return null;
+    }
+
+    // Hover, press, let go on the closing button; then look again.
+    void Close()
+    {
+        closeFrames++;
+        if (closing == null || closing.IsDestroyed || !closing.Node.ActiveInHierarchy || CenterOf(closing.Node) is not { } at)
+        {
+            closing = null;
+            closeFrames = 0;
+            held = false;
+            return;
+        }
+        pointer = at;
+        held = closeFrames is >= 3 and < 6;
+        if (closeFrames >= 8)
+        {
+            closing = null;
+            closeFrames = 0;
+        }
+    }
+
+    bool IsOnTop(Button b)
+    {
+        if (CenterOf(b.Node) is not { } at) return false;
+        var hits = world.GetSystem<UiEvents>().RaycastAll(at);
+        return hits.Count > 0 && hits[0].Node.IsChildOf(b.Node);
     }
 
     /// <summary>Where the centre of a widget shows on the screen, or null when it is not under a canvas.</summary>

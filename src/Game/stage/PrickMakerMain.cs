@@ -465,7 +465,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             callback?.Invoke();
         }
         var group = uiFinish?.GetComponent<CanvasGroup>();
-        if (group != null && uiFinish!.ActiveInHierarchy) group.FadeTo(0f, 1f).OnComplete(Done);
+        if (group != null) group.FadeTo(0f, 1f).OnComplete(Done);
         else Done();
     }
 

@@ -66,6 +66,16 @@ internal sealed class CollectionWorld : IDisposable
 
     public void Step(int frames = 1) => Sdk.Step(frames);
 
+    /// <summary>Runs an action inside the next frame, where the game's own calls run (downloads resume on the world's thread).</summary>
+    public void InFrame(Action action)
+    {
+        World.Post(action);
+        Step();
+    }
+
+    /// <summary>Opens the gallery inside a frame, as the top bar's button does.</summary>
+    public void Open(CollectionPanels.Gallery g) => InFrame(() => CollectionPanels.OpenGallery(g));
+
     /// <summary>Steps until a condition holds (at most a number of frames, with real time for the network to answer).</summary>
     public bool StepUntil(Func<bool> done, int frames = 300)
     {

@@ -14,7 +14,7 @@ public sealed class GalleryTests
     {
         using var w = new CollectionWorld();
         var g = w.LoadMainGame(models: 7);
-        CollectionPanels.OpenGallery(g);
+        w.Open(g);
         w.Step(2);
 
         var lines = g.View.lines;
@@ -44,7 +44,7 @@ public sealed class GalleryTests
         w.Prefs.SetInt("Lattice_cat", 1);
         var g = w.LoadMainGame(models: 4);
         GameSettings.Current.PictureServer = server.Url;
-        CollectionPanels.OpenGallery(g);
+        w.Open(g);
 
         var cat = w.Cell("cat");
         var dog = w.Cell("dog");
@@ -64,7 +64,7 @@ public sealed class GalleryTests
         AsyncTaskLoader.inst._dictRES.Clear();
         AsyncTaskLoader.inst._listRES.Clear();
         cat.selfImage.Texture = null;
-        g.View.refreshList();
+        w.InFrame(g.View.refreshList);
         Assert.True(w.StepUntil(() => w.Cell("cat").selfImage!.Texture != null));
         Assert.Equal(asked, server.Requests.Count);
     }
@@ -78,7 +78,7 @@ public sealed class GalleryTests
         using var w = new CollectionWorld();
         var g = w.LoadMainGame(models: 2);
         GameSettings.Current.PictureServer = server.Url;
-        CollectionPanels.OpenGallery(g);
+        w.Open(g);
 
         var cat = w.Cell("cat");
         var dog = w.Cell("dog");
@@ -89,14 +89,40 @@ public sealed class GalleryTests
     }
 
     [Fact]
+    public void A_recycled_cell_whose_new_thumbnail_fails_shows_no_picture_of_the_model_it_held()
+    {
+        using var server = new CS(CollectionWorld.ServerFolder);
+        server.Start();
+        string[] late = ["teddy", "duck", "rocket", "robot", "car"];
+        foreach (var m in late) server.FailWith(Thumbs + m + "_F2.png", 500);
+        using var w = new CollectionWorld();
+        var g = w.LoadMainGame();
+        GameSettings.Current.PictureServer = server.Url;
+        w.Open(g);
+        var list = g.View.collections!;
+        Assert.True(w.StepUntil(() => w.Cell("cat").selfImage!.Texture != null && w.Cell("bunny").selfImage!.Texture != null));
+
+        w.InFrame(() => list.ScrollTo(list.RowCount - 1));
+        Assert.True(w.StepUntil(() => late.All(m => server.Requests.Contains(Thumbs + m + "_F2.png"))));
+        w.Step(10);
+        Assert.True(list.CreatedRowCount < list.RowCount);
+        foreach (var m in late)
+        {
+            var cell = w.Cell(m);
+            Assert.Null(cell.selfImage!.Texture);
+            Assert.True(cell.loadingPic!.Node.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void Offline_the_packaged_server_copy_serves_the_thumbnails()
     {
         using var w = new CollectionWorld();
         var g = w.LoadMainGame(models: 2);
         GameSettings.Current.PictureServer = "file://" + CollectionWorld.ServerFolder;
-        CollectionPanels.OpenGallery(g);
+        w.Open(g);
         var cat = w.Cell("cat");
-        Assert.True(w.StepUntil(() => cat.selfImage!.Texture != null));
+        Assert.True(w.StepUntil(() => cat.selfImage!.Texture != null), string.Join("\n", w.Logs.Lines.Select(l => l.Message)));
         Assert.False(cat.loadingPic!.Node.ActiveSelf);
     }
 
@@ -109,7 +135,7 @@ public sealed class GalleryTests
         w.Prefs.SetInt("Lattice_cat", 1);
         var g = w.LoadMainGame(models: 2);
         Config.Instance.mypics_content_isshow = showStory;
-        CollectionPanels.OpenGallery(g);
+        w.Open(g);
         w.Step(2);
         var detailRoot = PrickMakerMain.Instance.detailRoot!;
 
@@ -132,6 +158,16 @@ public sealed class GalleryTests
         Assert.Equal(showStory == 1, g.Detail.modelDesc!.Node.Parent!.ActiveSelf);
         if (showStory == 1) Assert.StartsWith("A little orange cat", g.Detail.modelDesc.Value);
 
+        // Dragged sideways on the panel, the figure turns.
+        var at = new Vector2(300, 900);
+        w.World.Input.SetPointer(true, at);
+        w.Step();
+        w.World.Input.SetPointer(true, at + new Vector2(10, 0));
+        w.Step();
+        w.World.Input.SetPointer(false, at + new Vector2(10, 0));
+        w.Step();
+        Assert.True(Rotations.Angle(Rotations.AngleAxis(-2, Vector3.UnitY), control.XrotateParent!.LocalRotation) < 0.01f);
+
         g.Detail.Hide();
         w.Step();
         Assert.False(g.Detail.Node.ActiveSelf);
@@ -152,7 +188,7 @@ public sealed class GalleryTests
         using var w = new CollectionWorld(width, height);
         w.Prefs.SetInt("Lattice_cat", 1);
         var g = w.LoadMainGame(models: 3);
-        CollectionPanels.OpenGallery(g);
+        w.Open(g);
         w.Step(2);
         var line = g.View.collections!.GetShownRow(0)!.GetComponent<ListLine>()!;
         Assert.Equal(wide ? line.PadBaseSize : line.PhoneBaseSize, line.itemBaseSize);

@@ -33,6 +33,7 @@ internal sealed class EconomyWorld : IDisposable
     public readonly SdkWorld W;
     public EconomyPanels.MainGamePanels? Main;
     public EconomyPanels.HallPanels? Hall;
+    public RoomHall_UI? HallUi;
 
     public EconomyWorld(IEnumerable<Needle>? needles = null, string? catalogueText = null, IHttpClient? http = null, GameSettings? settings = null)
     {
@@ -56,7 +57,12 @@ internal sealed class EconomyWorld : IDisposable
         World.Scenes.Register(GameScenes.Hall, "RoomHall", _ =>
         {
             var canvas = Widgets.OverlayCanvas("HallUI", 0);
-            Hall = EconomyPanels.AddToHall(canvas.Node);
+            // The hall's own carousel layer with the placeholder needle panel the list takes over.
+            var hallUi = new Node("RoomHall_UI", World);
+            hallUi.SetParent(canvas.Node, false);
+            HallUi = hallUi.AddComponent<RoomHall_UI>();
+            HallUi.pokingNeddle_canvas = Widgets.Layer(canvas.Node, "pokingNeddle_canvas", false);
+            Hall = EconomyPanels.AddToHall(canvas.Node, HallUi);
         });
         World.Scenes.Register(GameScenes.MainGame, "MainGame", _ =>
         {
@@ -239,6 +245,7 @@ internal sealed class EconomyWorld : IDisposable
     public static void ResetEconomy()
     {
         EconomyLinks.ResetDefaults();
+        CollectionLinks.ResetDefaults();
         PokingNeedleData.ResetInstance();
         ListViewManager.ResetInstance();
         GoldManager.ResetInstance();
@@ -246,6 +253,7 @@ internal sealed class EconomyWorld : IDisposable
         PokingNeddleTool.ResetInstance();
         UIFinish.ResetInstance();
         UITop.ResetInstance();
+        RoomHall_UI.ResetInstance();
         FXR_Reward.ResetInstance();
         GPLocalizeMgr.ResetInstance();
     }

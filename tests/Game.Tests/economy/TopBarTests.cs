@@ -180,20 +180,52 @@ public sealed class TopBarTests
         Assert.Equal([top.CollectionView], refreshed);
         Assert.False(top.uiTopCancas!.BlocksRaycasts);
         Assert.Single(e.W.Events("my_pics_show"));
+        CollectionLinks.ShowUITopPanel();
+        Assert.True(top.uiTopCancas.BlocksRaycasts);
     }
 
     [Fact]
-    public void The_hall_shows_gold_needles_and_settings_of_the_bar()
+    public void The_works_gallery_opens_from_the_bar_and_gives_it_back_when_closed()
+    {
+        using var e = new EconomyWorld();
+        e.BootAds();
+        e.Prefs.SetInt("curModelIndex_", 1);
+        CollectionPanels.Gallery? gallery = null;
+        e.World.Scenes.Register(GameScenes.MainGame, "MainGame", _ =>
+        {
+            var canvas = Widgets.OverlayCanvas("GameUI", 0);
+            var panels = EconomyPanels.AddToMainGame(canvas.Node);
+            gallery = CollectionPanels.AddGallery(canvas.Node);
+            EconomyPanels.PlugCollection(panels, gallery);
+        });
+        e.StartMainGame();
+        var top = UITop.Instance;
+        Assert.True(top.collectionButton!.ActiveSelf);
+        e.Click(top.collectionButton);
+        Assert.True(gallery!.Panel.ActiveSelf);
+        Assert.False(top.uiTopCancas!.BlocksRaycasts);
+        Assert.Single(e.W.Events("my_pics_show"));
+        Assert.Same(gallery.Detail, CollectionLinks.CollectionDetailView());
+        gallery.View.Hide();
+        Assert.True(top.uiTopCancas.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void The_halls_needle_button_opens_the_needle_list_with_the_balance()
     {
         using var e = new EconomyWorld();
         e.Prefs.SetInt("curModelIndex_", 1);
         var hall = e.StartHall();
-        Assert.Equal("100", hall.Top.goldText!.Value);
-        Assert.Null(hall.Top.BackRoomHall);
-        e.Click(hall.Top.pokingButton!);
+        Assert.Same(hall.Needles.pokingNeedle, e.HallUi!.pokingNeddle_canvas);
+        Assert.Null(e.World.Roots.SelectMany(r => new[] { r.FindDeep("pokingNeddle_canvas") }).FirstOrDefault(n => n != null && !n.IsDestroyed));
+        e.HallUi.ShowPokingNeddlePanel(true);
         Assert.Equal(1f, hall.Needles.pokingNeedle!.Alpha);
+        var balance = hall.Needles.pokingNeedle.Node.FindDeep("Balance")!.GetComponent<Text>()!;
+        Assert.Equal("100", balance.Value);
         e.Tap(1);
         Assert.Equal(1f, hall.Gold.goldCanvasGroup!.Alpha);
+        hall.Gold.GoldAdd(150);
+        Assert.Equal("250", balance.Value);
     }
 }
 

@@ -68,3 +68,29 @@ public sealed class FirstLevelTests : IDisposable
         Assert.False(stage.uiGame!.ActiveSelf);
     }
 }
+
+/// <summary>Every packaged figure can be felted and assembled to the end by pointer input.</summary>
+public sealed class EveryFigureTests
+{
+    public static TheoryData<string> Figures()
+    {
+        var doc = JsonUtil.FromJson<ModelJson>(File.ReadAllText(Path.Combine(StageWorld.Assets, "Configs", "models_cn.json")))!;
+        var data = new TheoryData<string>();
+        foreach (var name in doc.order.mainModelName) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Figures))]
+    public void The_figure_plays_to_the_end(string figure)
+    {
+        using var w = new StageWorld(figure);
+        w.Load();
+        var bot = Autoplay.Install(w.World, 1);
+        for (int frames = 0; frames < 30 * 60 * 6 && !w.World.Platform.QuitRequested; frames++) w.Step();
+        Assert.True(w.World.Platform.QuitRequested, $"{figure}: piece {w.Stage.curMeshIndex}, finish {w.Stage.finish}, remaining {w.Stage.remainList.Count}");
+        Assert.Equal(0, bot.ExitCode);
+        Assert.Empty(w.Stage.remainList);
+        Assert.Single(w.Sdk.Events("levelfinishi"));
+    }
+}

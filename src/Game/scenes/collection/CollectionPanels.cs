@@ -20,10 +20,21 @@ public static partial class CollectionPanels
     public sealed record Gallery(Node Panel, CollectionView View, DetialView Detail);
 
     /// <summary>
-    /// The works gallery and its detail view on the felting scene's canvas, both hidden until the top bar opens the
-    /// gallery (it shows <see cref="Gallery.Panel"/> and refreshes <see cref="Gallery.View"/>).
+    /// The works gallery and its detail view on a canvas of their own in front of the felting camera, drawn over the
+    /// felting screen; both stay hidden until the top bar opens the gallery (it shows <see cref="Gallery.Panel"/> and
+    /// refreshes <see cref="Gallery.View"/>).
     /// </summary>
-    public static Gallery AddGalleryToMainGame(MainGameScene.Parts parts) => AddGallery(parts.Canvas.Node);
+    public static Gallery AddGalleryToMainGame(MainGameScene.Parts parts)
+    {
+        var cam = parts.CameraNode.GetComponent<Camera>();
+        var canvas = Widgets.CameraCanvas("CollectionCanvas", parts.CameraNode, cam?.OrthographicSize ?? 2.5f, 15f);
+        canvas.SortingOrder = 10;
+        // Wide screens scale this interface by the screen's height, so the texts keep clear of the figure.
+        if (SAUtil.isWidthSreen() && canvas.Node.GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = 1f;
+        var gallery = AddGallery(canvas.Node);
+        AddDeveloperGalleryKey(gallery);
+        return gallery;
+    }
 
     /// <summary>The gallery and the detail view under any interface node.</summary>
     public static Gallery AddGallery(Node ui)
@@ -44,7 +55,7 @@ public static partial class CollectionPanels
         view.collections = list.list;
 
         var detail = AddDetailView(ui);
-        CollectionLinks.CollectionDetailView = () => detail.IsDestroyed ? null : detail;
+        CollectionLinks.GalleryDetail = detail;
         return new Gallery(panel, view, detail);
     }
 
@@ -56,7 +67,7 @@ public static partial class CollectionPanels
         node.AddComponent<ShowOnTop>();
         var detail = node.AddComponent<DetialView>();
         Header(node, "ID_UI_DETAIL_TITLE", "作品详情", detail.Hide);
-        Widgets.Label(node, "DragTip", "拖动可以旋转作品", 40, Widgets.Top, new Vector2(0, -250), new Vector2(900, 70),
+        Widgets.Label(node, "DragTip", "拖动可以旋转作品", 40, Widgets.Bottom, new Vector2(0, 45), new Vector2(900, 70),
             new Color(0.55f, 0.5f, 0.6f), key: "ID_UI_DETAIL_DRAG_TIP");
 
         // The figure stands in the world in front of the panel; the texts sit below it.

@@ -40,7 +40,8 @@ public static partial class CollectionPanels
 
         line.title = Widgets.Label(row, "title", "", 60, Widgets.TopLeft, new Vector2(70, -50), new Vector2(640, 100), Ink, TextAnchor.MiddleLeft);
         line.title.Node.GetComponent<RectTransform>()!.Pivot = Widgets.TopLeft;
-        line.progress = Widgets.Label(row, "progress", "0/0", 56, Widgets.TopRight, new Vector2(-150, -50), new Vector2(200, 100), Ink, TextAnchor.MiddleRight);
+        // Below the banner: the backgrounds carry one star per room at the banner's right end.
+        line.progress = Widgets.Label(row, "progress", "0/0", 56, Widgets.TopRight, new Vector2(-80, -170), new Vector2(240, 90), Ink, TextAnchor.MiddleRight);
         line.progress.Node.GetComponent<RectTransform>()!.Pivot = Widgets.TopRight;
 
         var cells = Widgets.Rect(row, "Cells", Widgets.Bottom, new Vector2(0, 90), new Vector2(RowWidth, HallIcon), Widgets.Bottom);
@@ -57,15 +58,16 @@ public static partial class CollectionPanels
         line.PadleftPading = 39;
         line.PadSpace = 18;
 
-        // The lock dims the icons and says how many stars open the room.
-        var lockDim = Widgets.Picture(row, "Lock", "UI/panel_dim", Widgets.Bottom, new Vector2(0, 70), new Vector2(RowWidth - 60, HallIcon + 40), new Color(1, 1, 1, 0.75f));
-        lockDim.RaycastTarget = false;
-        line.Lock = lockDim.Node;
-        var lockIcon = Widgets.Picture(lockDim.Node, "LockIcon", "UI/icon_lock", Widgets.Center, new Vector2(-120, 0), new Vector2(120, 120));
+        // The lock veils the icons and says how many stars open the room.
+        var veil = Widgets.Picture(row, "Lock", "UI/panel", Widgets.Bottom, new Vector2(0, 75), new Vector2(RowWidth - 80, HallIcon + 30),
+            new Color(1, 1, 1, 0.82f), PanelBorder);
+        veil.RaycastTarget = false;
+        line.Lock = veil.Node;
+        var lockIcon = Widgets.Picture(veil.Node, "LockIcon", "UI/icon_lock", Widgets.Center, new Vector2(-110, 0), new Vector2(110, 110));
         lockIcon.RaycastTarget = false;
-        var star = Widgets.Picture(lockDim.Node, "StarIcon", "UI/icon_star", Widgets.Center, new Vector2(20, 0), new Vector2(100, 100));
+        var star = Widgets.Picture(veil.Node, "StarIcon", "UI/icon_star", Widgets.Center, new Vector2(10, 0), new Vector2(90, 90));
         star.RaycastTarget = false;
-        line.starLeft = Widgets.Label(lockDim.Node, "starLeft", "", 64, Widgets.Center, new Vector2(150, 0), new Vector2(160, 100), Ink, TextAnchor.MiddleLeft);
+        line.starLeft = Widgets.Label(veil.Node, "starLeft", "", 64, Widgets.Center, new Vector2(140, 0), new Vector2(160, 100), Ink, TextAnchor.MiddleLeft);
         return row;
     }
 

@@ -18,8 +18,9 @@ public static partial class CollectionPanels
     /// <summary>In developer mode, the G key opens the gallery (for trying it where no top bar leads to it).</summary>
     public static void AddDeveloperGalleryKey(Gallery gallery)
     {
-        if (!GameSettings.Current.DeveloperMode) return;
-        var key = gallery.Panel.Parent!.AddComponent<GalleryDeveloperKey>();
+        if (!GameSettings.Current.DeveloperMode || gallery.Panel.Parent is not { } holder) return;
+        if (holder.GetComponent<GalleryDeveloperKey>() != null) return;
+        var key = holder.AddComponent<GalleryDeveloperKey>();
         key.gallery = gallery;
     }
 }

@@ -21,7 +21,7 @@ public static partial class EconomyPanels
     public sealed record MainGamePanels(UITop Top, UIFinish Finish, PokingNeedleManager Needles, GoldManager Gold, FXR_Reward Reward);
 
     /// <summary>What the hall shows of them.</summary>
-    public sealed record HallPanels(UITop Top, PokingNeedleManager Needles, GoldManager Gold);
+    public sealed record HallPanels(PokingNeedleManager Needles, GoldManager Gold, FXR_Reward Reward);
 
     /// <summary>
     /// Adds the felting scene's economy screens under its interface root, in drawing order: top bar, needle list, gold
@@ -30,7 +30,7 @@ public static partial class EconomyPanels
     public static MainGamePanels AddToMainGame(Node ui)
     {
         EnsureNeedleCatalogue(ui.World!);
-        var top = AddTopBar(ui, inHall: false);
+        var top = AddTopBar(ui);
         var needles = AddNeedlePanel(ui);
         var gold = AddGoldPanel(ui);
         var reward = AddRewardPanel(ui);
@@ -40,15 +40,23 @@ public static partial class EconomyPanels
         return new MainGamePanels(top, finish, needles, gold, reward);
     }
 
-    /// <summary>Adds the hall's part of the economy screens: the top bar's gold and settings, the needle list and gold panel.</summary>
-    public static HallPanels AddToHall(Node ui)
+    /// <summary>
+    /// Adds the hall's part of the economy screens: the needle list (with the gold balance), the gold panel and the
+    /// needle offer. The hall keeps its own bar and settings; its needle button opens this list through
+    /// <paramref name="hall"/>'s needle panel, which the list replaces.
+    /// </summary>
+    public static HallPanels AddToHall(Node ui, RoomHall_UI? hall)
     {
         EnsureNeedleCatalogue(ui.World!);
-        var top = AddTopBar(ui, inHall: true);
         var needles = AddNeedlePanel(ui);
         var gold = AddGoldPanel(ui);
-        AddSettingsPanel(ui, top);
-        return new HallPanels(top, needles, gold);
+        var reward = AddRewardPanel(ui);
+        if (hall != null)
+        {
+            if (hall.pokingNeddle_canvas is { } placeholder && placeholder != needles.pokingNeedle) placeholder.Node.Destroy();
+            hall.pokingNeddle_canvas = needles.pokingNeedle;
+        }
+        return new HallPanels(needles, gold, reward);
     }
 
     /// <summary>The kept object carrying the needle catalogue (the boot scene's; made here when a scene is started on its own).</summary>

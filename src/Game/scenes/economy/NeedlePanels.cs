@@ -18,6 +18,10 @@ public static partial class EconomyPanels
         var panel = Panel(layer.Node, "Panel", new Vector2(1000, 1560), "UI/panel_mint");
         Title(panel.Node, "ID_UI_NEEDLE_TITLE", -60);
         Close(panel.Node, manager.HidePokingNeedle);
+        var balance = Widgets.Picture(panel.Node, "GoldBalance", "UI/bar_bg", Widgets.TopLeft, new Vector2(40, -40), new Vector2(250, 96), border: new Vector4(60, 60, 60, 60));
+        Icon(balance.Node, "Coin", "UI/icon_gold", Widgets.Left, new Vector2(8, 0), 76);
+        var shown = balance.Node.AddComponent<GoldBalance>();
+        shown.label = Widgets.Label(balance.Node, "Balance", "", 44, Widgets.Left, new Vector2(92, 0), new Vector2(150, 80), Ink, TextAnchor.MiddleLeft);
 
         var view = Widgets.Rect(panel.Node, "ListView", Widgets.Top, new Vector2(0, -170), new Vector2(RowWidth, 1180));
         view.Node.AddComponent<RectMask>();

@@ -46,7 +46,8 @@ public static class MainGameScene
         var pivotRoot = new Node("pivotRoot") { LocalPosition = new Vector3(0, 0.15f, 0) };
         var detailRoot = new Node("detailRoot");
 
-        var needle = new Node("PokingNeddleTool");
+        // The needle rests beside the figure until the first jab places it.
+        var needle = new Node("PokingNeddleTool") { LocalPosition = new Vector3(0.9f, -0.8f, -2f), LocalEulerAngles = new Vector3(-20f, -35f, 0f) };
         var needleModel = world.Resources.LoadTemplate(NeedleModelPath)?.Instantiate(world, needle) ?? NeedleStandIn(needle);
         needleModel.SetActive(false);
         needle.SetActive(false);
@@ -103,7 +104,7 @@ public static class MainGameScene
         var leftText = Widgets.Label(counter.Node, "Current", "1", 44, Widgets.Left, new Vector2(-50, 0), new Vector2(80, 56));
         var rightText = Widgets.Label(counter.Node, "Total", "1", 44, Widgets.Right, new Vector2(50, 0), new Vector2(80, 56));
 
-        var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -370), 240, layout: true);
+        var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -350), 370, layout: true);
         var bottomBar = Bar(uiGame, "BottomBar", Widgets.Bottom, new Vector2(0, 30), 380, layout: false);
         bottomBar.Bar.SetActive(false);
 
@@ -123,14 +124,17 @@ public static class MainGameScene
         devButton.Node.GetComponent<RectTransform>()!.Pivot = Widgets.BottomLeft;
         inputClick.devloperClickButton = devButton.Node;
 
-        var handRect = Widgets.Rect(uiGame, "TutorialHand", Widgets.Center, Vector2.Zero, new Vector2(400, 700));
+        // The tutorial hand and the burst show over the figure, so they live on a canvas drawn after the world.
+        var overlay = Widgets.OverlayCanvas("StageOverlay", 5);
+        var handRect = Widgets.Rect(overlay.Node, "TutorialHand", Widgets.Center, Vector2.Zero, new Vector2(400, 700));
         var handAnim = handRect.Node.AddComponent<SkeletonAnimation>();
         handAnim.SkeletonDataPath = "Spine/hand_SkeletonData";
+        handAnim.RaycastTarget = false;
         var hand = handRect.Node.AddComponent<StageTutorialHand>();
         hand.mySkg = handAnim;
         handRect.Node.SetActive(false);
 
-        var effectRect = Widgets.Rect(uiGame, "FinishEffect", Widgets.Center, new Vector2(0, 150), new Vector2(700, 700));
+        var effectRect = Widgets.Rect(overlay.Node, "FinishEffect", Widgets.Center, new Vector2(0, 150), new Vector2(700, 700));
         var effect = effectRect.Node.AddComponent<SkeletonAnimation>();
         effect.SkeletonDataPath = "Spine/finish_SkeletonData";
         effect.RaycastTarget = false;

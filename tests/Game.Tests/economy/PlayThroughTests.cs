@@ -1,0 +1,98 @@
+using Lintora.Engine;
+using Lintora.Game.Tests.stage;
+
+namespace Lintora.Game.Tests.economy;
+
+/// <summary>The felting scene with the economy screens, played by the pointer bot over the generated content.</summary>
+public sealed class PlayThroughTests : IDisposable
+{
+    readonly StageWorld w;
+    readonly Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
+
+    public PlayThroughTests()
+    {
+        EconomyWorld.ResetEconomy();
+        w = new StageWorld();
+        DontLose(Config.Instance.Node);
+        var loc = GPLocalizeMgr.instance;
+        loc.Init();
+        DontLose(loc.Node);
+        EconomyPanels.EnsureNeedleCatalogue(w.World);
+        MainGameScene.Built += addPanels;
+        w.World.Scenes.Register(GameScenes.Hall, "RoomHall", _ => EconomyPanels.AddToHall(Widgets.OverlayCanvas("HallUI", 0).Node, null));
+    }
+
+    void DontLose(Node n) => w.World.DontDestroyOnLoad(n);
+
+    public void Dispose()
+    {
+        MainGameScene.Built -= addPanels;
+        w.Dispose();
+        EconomyWorld.ResetEconomy();
+    }
+
+    void Click(Node widget)
+    {
+        var at = Autoplay.CenterOf(widget)!.Value;
+        w.World.Input.SetPointer(false, at);
+        w.Step(2);
+        w.World.Input.SetPointer(true, at);
+        w.Step(3);
+        w.World.Input.SetPointer(false, at);
+        w.Step(2);
+    }
+
+    [Fact]
+    public void A_felted_level_is_counted_on_the_finish_screen_and_Next_leads_through_the_hall_to_the_next_figure()
+    {
+        var prefs = w.Sdk.Prefs;
+        w.Load();
+        var scenes = new List<string>();
+        w.World.Scenes.SceneLoaded += s => scenes.Add(s.Name);
+        var bot = Autoplay.Install(w.World, 1);
+        Assert.Equal("cat", EconomyLinks.GetLatticeSelect());
+        // The stage felts with the selected needle's reach and speed.
+        Assert.Equal(PokingNeedleManager.Instance.curPnRange, StageLinks.NeedleRange());
+        Assert.Equal("chuozhen0", w.Input.pnTools!.GetChild(0).Name);
+
+        int frames = 0;
+        while (frames < 30 * 60 * 6 && !w.World.Platform.QuitRequested)
+        {
+            w.Step();
+            frames++;
+        }
+        Assert.True(w.World.Platform.QuitRequested, $"bot still playing after {frames} frames");
+        Assert.Equal(0, bot.ExitCode);
+
+        // The finish screen counted the level and shows one of the target needle's two marks lit.
+        w.Seconds(1.5);
+        var finish = UIFinish.Instance;
+        Assert.Equal(1, prefs.GetInt("curModelIndex_"));
+        Assert.Equal(1, w.Stage.curModelIndex);
+        Assert.Equal(1, prefs.GetInt("Lattice_cat"));
+        Assert.Equal(1, prefs.GetInt("LockStarsCount"));
+        Assert.Equal("chuozhen2", finish.curPN!.pn_Name);
+        Assert.Equal(1, finish.finishSlider_go.Count(m => m.GetChild(0).ActiveSelf));
+        Assert.Equal(0f, finish.treasureChestCanvas!.Alpha);
+        Assert.True(UITop.Instance.pokingButton!.ActiveSelf);
+
+        Click(finish.nextBtn!.Node);
+        Assert.Equal("RoomHall", w.World.Scenes.ActiveName);
+        w.Seconds(1.2);
+        Assert.Equal(["RoomHall", "MainGame"], scenes);
+        Assert.Equal("dog", EconomyLinks.GetLatticeSelect());
+        Assert.Equal("dog", w.Stage.mainInfo!.mainModelName);
+        Assert.Equal(2, prefs.GetInt("completeIndex"));
+        Assert.Equal(1f, UITop.Instance.returnCanvas!.Alpha);
+
+        // The second figure done: both marks lit, and the chest 1.5 s later.
+        w.Stage.ShowFinishUI(null);
+        w.Seconds(1.7);
+        finish = UIFinish.Instance;
+        Assert.Equal(2, finish.finishSlider_go.Count(m => m.GetChild(0).ActiveSelf));
+        Assert.Equal(1f, finish.treasureChestCanvas!.Alpha);
+        Assert.False(w.Stage.pivotRoot!.ActiveSelf);
+        Assert.Equal(2, prefs.GetInt("curModelIndex_"));
+        Assert.Equal(1, prefs.GetInt("Lattice_dog"));
+    }
+}

@@ -154,6 +154,11 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
     /// </summary>
     public bool CompleteCurLattice()
     {
+        if (curLatticeSelect.Length == 0)
+        {
+            Log.Warning("a level finished with no model chosen; nothing is recorded");
+            return false;
+        }
         // A model finished once earns its star once: the star total stays the number of finished models.
         bool already = IsFinished(curLatticeSelect);
         Prefs.SetInt("Lattice_" + curLatticeSelect, 1);

@@ -145,6 +145,18 @@ public sealed class RoomProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_finish_with_no_model_chosen_records_nothing()
+    {
+        var w = Start(FiveRooms);
+        var m = w.Manager;
+        m.curLatticeSelect = "";
+        Assert.False(m.CompleteCurLattice());
+        Assert.Equal(0, m.LockStarsCount);
+        Assert.False(w.Prefs.HasKey("Lattice_"));
+        Assert.False(w.Prefs.HasKey("AddStarState"));
+    }
+
+    [Fact]
     public void A_model_finished_again_earns_no_second_star()
     {
         var w = Start(FiveRooms);

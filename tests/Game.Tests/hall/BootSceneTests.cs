@@ -54,4 +54,20 @@ public sealed class BootSceneTests : IDisposable
         Assert.Equal(GameScenes.MainGame, run.World.Scenes.ActiveIndex);
         Assert.Equal("cat", run.Manager.curLatticeSelect);
     }
+
+    [Fact]
+    public void A_first_start_waits_for_the_consent_before_the_first_level()
+    {
+        run = new HallWorld(consented: false);
+        var w = run.World;
+        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        run.RunSeconds(4);
+        Assert.Equal(GameScenes.Boot, w.Scenes.ActiveIndex);
+        Assert.True(UserChoose.ConsentPending);
+        run.Tap(run.Find("AgreeButton"));
+        run.Step(3);
+        Assert.Equal(GameScenes.MainGame, w.Scenes.ActiveIndex);
+        Assert.Equal("cat", run.Manager.curLatticeSelect);
+        Assert.Equal(1, run.Prefs.GetInt(UserChoose.AgreeKey, 0));
+    }
 }

@@ -252,4 +252,32 @@ public sealed class HallSceneTests : IDisposable
         w.RunSeconds(1.1);
         Assert.False(tips.ScaleParent!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_fifth_star_opens_room_1_and_the_hall_opens_on_it()
+    {
+        var w = Hall(p => p.SetInt("CurRoomHall", 0), "cat", "dog", "bunny", "chick");
+        var m = w.Manager;
+        w.Tap(CellOnScreen(m.m_midRoom!, 4));
+        Assert.Equal("panda", m.curLatticeSelect);
+        // What the finish screen does when panda is done.
+        m.RoomProgressStep();
+        Assert.Equal("cupcake", m.curLatticeSelect);
+        Assert.Equal(1, w.Prefs.GetInt("CurRoomHall", 0));
+        RM_UI_Manager.Instance.RM_SelectCanvas(false);
+        RM_UI_Manager.Instance.RM_SelectCanvas(true);
+        w.Step(3);
+        Assert.Equal(1, m.midRoomIndex);
+        Assert.Equal("RoomHall_1", m.m_midRoom!.Name);
+        Assert.False(Ui.UnlockStarCanvas!.BlocksRaycasts);
+        // No model of the new room is finished, so even the chosen egg idles until one is touched.
+        Assert.Equal("cupcake", m.curLatticeSelect);
+        Assert.All(Enumerable.Range(0, 5), i =>
+            Assert.Equal("animation1", Cell(m.m_midRoom, i).GetChild(0).GetComponent<SkeletonAnimation>()!.CurrentAnimationName));
+        // Room 2 is still locked at five stars.
+        w.Tap(w.Find("RightArrow"));
+        w.Step(3);
+        Assert.True(Ui.UnlockStarCanvas.BlocksRaycasts);
+        Assert.Equal("需要 10 星解锁本套系", Ui.starUnlockText!.Value);
+    }
 }

@@ -38,7 +38,7 @@ public static class ConsentDialog
         choose.userChoose = dialog.Node;
 
         // A run the host hands to the autoplay bot agrees for it, as a player would, so the bot reaches the stage.
-        if (AppContext.GetData(MainGameScene.AutoplayKey) is int)
+        if (world.FindSystem<Autoplay>() != null || AppContext.GetData(MainGameScene.AutoplayKey) is int)
             root.AddComponent<AgreeForAutoplay>().Choose = choose;
 
         root.SetActive(true);

@@ -8,19 +8,25 @@ using Lintora.Engine;
 namespace Lintora.Bench;
 
 /// <summary>
-/// The felting frame's collider work on a shell: re-fit the convex mesh collider and cast one ray at it, against the
-/// memory floor of one plain copy of the shell's vertex array, in the same run.
+/// The felting frame's collider work on a shell, as the needle input drives it: the deformer pulls a patch of vertices
+/// under the needle a little, the convex mesh collider is re-fitted, and one ray aimed at the shell's centre from the
+/// pointer's direction is cast at it. The floor is one plain copy of the shell's vertex array, in the same run; the
+/// deformer stand-in is measured alone so its share can be taken off.
 /// </summary>
 [Config(typeof(ShortInProcess))]
 [MemoryDiagnoser]
 public class ConvexColliderBench
 {
+    const int Frames = 64;
+
     World world = null!;
     Mesh mesh = null!;
-    Mesh twin = null!;
     MeshCollider collider = null!;
-    Vector3[] copy = null!;
+    Vector3[] copy = null!, outer = null!, inner = null!;
     Ray[] rays = null!;
+    // Per frame, the vertices under the needle and how hard each is pulled.
+    int[][] patch = null!;
+    float[][] pull = null!;
     int next;
 
     [Params(2_000, 20_000, 100_000)]
@@ -30,67 +36,88 @@ public class ConvexColliderBench
     public void Setup()
     {
         world = new World();
-        mesh = Shell(Vertices);
-        twin = mesh.Clone();
+        (outer, inner, _) = FeltShell.Make(Vertices);
+        mesh = new Mesh("shell");
+        mesh.SetVertices(outer);
         copy = new Vector3[Vertices];
         var node = new Node("shell");
         node.AddComponent<MeshFilter>().SharedMesh = mesh;
         collider = node.AddComponent<MeshCollider>();
         collider.Convex = true;
         collider.SharedMesh = mesh;
-        // A pointer sweeping across the shell: each frame's ray is a little off the last one's.
-        rays = new Ray[64];
-        for (int i = 0; i < rays.Length; i++)
+
+        // The pointer circles slowly at the needle's depth in front of the shell; each frame's ray is a little off the
+        // last one's and, as in the game, passes through the centre of the shell's box.
+        rays = new Ray[Frames];
+        patch = new int[Frames][];
+        pull = new float[Frames][];
+        var c = mesh.Bounds.Center;
+        for (int f = 0; f < Frames; f++)
         {
-            float a = i / (float)rays.Length * MathF.Tau;
-            var target = new Vector3(0.4f * MathF.Cos(a), 0.4f * MathF.Sin(a), 0);
-            var from = new Vector3(0, 0, -10);
-            rays[i] = new Ray(from, target - from);
+            float a = f / (float)Frames * MathF.Tau;
+            var pointer = c + new Vector3(1.0f * MathF.Cos(a), 1.0f * MathF.Sin(a), -4.5f);
+            var d = c - pointer;
+            rays[f] = new Ray(c - 10f * d, d);
+            if (!collider.Raycast(rays[f], float.PositiveInfinity, out var hit)) throw new InvalidOperationException("bench ray misses the shell");
+            // The deformer's brush: squared distance under 0.3 pulls, harder near the middle.
+            var idx = new List<int>();
+            var w = new List<float>();
+            for (int i = 0; i < outer.Length; i++)
+            {
+                float d2 = Vector3.DistanceSquared(outer[i], hit.Point + hit.Normal * 0.1f);
+                if (d2 >= 0.3f) continue;
+                idx.Add(i);
+                w.Add((0.3f - d2) / 0.3f);
+            }
+            patch[f] = idx.ToArray();
+            pull[f] = w.ToArray();
         }
     }
 
     [GlobalCleanup]
     public void Cleanup() => world.Dispose();
 
-    // A fluffy ellipsoid: rings of vertices with a little noise, in the order a generator writes them.
-    static Mesh Shell(int count)
+    // The deformer's pass over the vertices under the needle, in place; it breathes in and out so a long run never
+    // settles on the inner shape.
+    void Deform(int f)
     {
-        var rng = new Random(1);
-        int rings = (int)MathF.Sqrt(count);
-        var v = new Vector3[count];
-        for (int i = 0; i < count; i++)
+        var v = mesh.Vertices;
+        var idx = patch[f];
+        var w = pull[f];
+        float s = 0.15f * (1f - MathF.Cos(next * 0.05f));
+        for (int k = 0; k < idx.Length; k++)
         {
-            float lat = MathF.PI * ((i / rings) + 0.5f) / (count / (float)rings);
-            float lon = MathF.Tau * (i % rings) / rings;
-            float r = 1f + 0.05f * rng.NextSingle();
-            v[i] = new Vector3(MathF.Sin(lat) * MathF.Cos(lon) * r, MathF.Cos(lat) * r * 1.3f, MathF.Sin(lat) * MathF.Sin(lon) * r * 0.8f);
+            int i = idx[k];
+            v[i] = Vector3.Lerp(outer[i], inner[i], w[k] * s);
         }
-        var m = new Mesh("shell");
-        m.SetVertices(v);
-        return m;
+        mesh.MarkChanged();
     }
 
     [Benchmark(Baseline = true)]
     public void CopyVertices() => Array.Copy(mesh.Vertices, copy, copy.Length);
 
     [Benchmark]
-    public float RefitAndRaycast()
-    {
-        collider.SharedMesh = mesh;
-        var ray = rays[next++ & 63];
-        return collider.Raycast(ray, float.PositiveInfinity, out var hit) ? hit.Distance : -1f;
-    }
+    public void DeformOnly() => Deform(next++ & (Frames - 1));
 
     [Benchmark]
     public void RefitOnly() => collider.SharedMesh = mesh;
 
     [Benchmark]
-    public float RefitAndRaycastCold()
+    public float Moving()
     {
-        // No help from the last frame: a different mesh every call drops the warm start.
-        collider.SharedMesh = (next & 1) == 0 ? mesh : twin;
-        var ray = rays[next++ & 63];
-        return collider.Raycast(ray, float.PositiveInfinity, out var hit) ? hit.Distance : -1f;
+        int f = next++ & (Frames - 1);
+        Deform(f);
+        collider.SharedMesh = mesh;
+        return collider.Raycast(rays[f], float.PositiveInfinity, out var hit) ? hit.Distance : -1f;
+    }
+
+    [Benchmark]
+    public float Still()
+    {
+        next++;
+        Deform(0);
+        collider.SharedMesh = mesh;
+        return collider.Raycast(rays[0], float.PositiveInfinity, out var hit) ? hit.Distance : -1f;
     }
 }
 

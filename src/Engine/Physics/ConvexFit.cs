@@ -7,25 +7,27 @@ using System.Runtime.Intrinsics.X86;
 namespace Lintora.Engine;
 
 /// <summary>
-/// The fit of a convex mesh collider: boxes around runs of 32 consecutive vertices and around groups of 16 runs. A re-fit
-/// is one vectorised pass over the positions; support queries then skip every run whose box lies wholly above the
-/// plane being tested, so a ray test reads only the few runs near its entry point.
+/// The fit of a convex mesh collider: a box around each run of 32 consecutive vertices, kept one array per axis so a
+/// support query tests eight boxes at a time. A re-fit is one vectorised pass over the positions; support queries then
+/// read only the runs whose box reaches below the plane being tested, the few near the ray's entry point.
 /// </summary>
 internal sealed class ConvexFit
 {
     public const int RunSize = 32;
-    public const int GroupRuns = 16;
 
-    // Centre and half size of each box.
-    Vector3[] runCenter = [], runHalf = [];
-    Vector3[] groupCenter = [], groupHalf = [];
+    // Box corners per run, padded to whole blocks of eight runs; padding boxes are empty (lo +inf, hi -inf) and never
+    // reach below any plane.
+    float[] loX = [], loY = [], loZ = [], hiX = [], hiY = [], hiZ = [];
+    // Lowest dot product each run's box allows, for the query under way.
+    float[] lows = [];
+    int runs;
 
     public int VertexCount { get; private set; }
     public int MeshVersion { get; private set; } = -1;
     public Mesh? Mesh { get; private set; }
     public ConvexWarmStart Warm;
 
-    public int RunCount => runCenter.Length;
+    public int RunCount => runs;
 
     public void Refit(Mesh mesh)
     {
@@ -35,56 +37,51 @@ internal sealed class ConvexFit
         Mesh = mesh;
         MeshVersion = mesh.Version;
         VertexCount = n;
-        int runs = (n + RunSize - 1) / RunSize;
-        if (runCenter.Length != runs)
+        runs = (n + RunSize - 1) / RunSize;
+        int padded = (runs + 7) & ~7;
+        if (loX.Length != padded)
         {
-            runCenter = new Vector3[runs];
-            runHalf = new Vector3[runs];
-            int groups = (runs + GroupRuns - 1) / GroupRuns;
-            groupCenter = new Vector3[groups];
-            groupHalf = new Vector3[groups];
+            loX = new float[padded]; loY = new float[padded]; loZ = new float[padded];
+            hiX = new float[padded]; hiY = new float[padded]; hiZ = new float[padded];
+            lows = new float[padded];
+            for (int r = runs; r < padded; r++)
+            {
+                loX[r] = loY[r] = loZ[r] = float.PositiveInfinity;
+                hiX[r] = hiY[r] = hiZ[r] = float.NegativeInfinity;
+            }
         }
-        for (int r = 0; r < runs; r++)
+        int full = n / RunSize;
+        int r0 = 0;
+        if (Avx2.IsSupported)
+        {
+            ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(pts));
+            for (; r0 < full; r0++)
+            {
+                RunBoxAvx(ref f, r0, out var lo, out var hi);
+                loX[r0] = lo.ToScalar(); loY[r0] = lo.GetElement(1); loZ[r0] = lo.GetElement(2);
+                hiX[r0] = hi.ToScalar(); hiY[r0] = hi.GetElement(1); hiZ[r0] = hi.GetElement(2);
+            }
+        }
+        for (int r = r0; r < runs; r++)
         {
             int start = r * RunSize;
-            int count = Math.Min(RunSize, n - start);
-            Vector3 lo, hi;
-            if (count == RunSize && Avx2.IsSupported) RunBoxAvx(pts, start, out lo, out hi);
-            else RunBoxScalar(pts, start, count, out lo, out hi);
-            runCenter[r] = (lo + hi) * 0.5f;
-            runHalf[r] = (hi - lo) * 0.5f;
-        }
-        for (int g = 0; g < groupCenter.Length; g++)
-        {
-            int first = g * GroupRuns, last = Math.Min(runs, first + GroupRuns);
-            Vector3 lo = runCenter[first] - runHalf[first], hi = runCenter[first] + runHalf[first];
-            for (int r = first + 1; r < last; r++)
+            Vector3 lo = pts[start], hi = lo;
+            for (int i = start + 1, end = Math.Min(n, start + RunSize); i < end; i++)
             {
-                lo = Vector3.Min(lo, runCenter[r] - runHalf[r]);
-                hi = Vector3.Max(hi, runCenter[r] + runHalf[r]);
+                lo = Vector3.Min(lo, pts[i]);
+                hi = Vector3.Max(hi, pts[i]);
             }
-            groupCenter[g] = (lo + hi) * 0.5f;
-            groupHalf[g] = (hi - lo) * 0.5f;
-        }
-
-    }
-
-    static void RunBoxScalar(Vector3[] pts, int start, int count, out Vector3 lo, out Vector3 hi)
-    {
-        lo = hi = pts[start];
-        for (int i = start + 1; i < start + count; i++)
-        {
-            lo = Vector3.Min(lo, pts[i]);
-            hi = Vector3.Max(hi, pts[i]);
+            loX[r] = lo.X; loY[r] = lo.Y; loZ[r] = lo.Z;
+            hiX[r] = hi.X; hiY[r] = hi.Y; hiZ[r] = hi.Z;
         }
     }
 
     // Eight vertices are 24 floats, three 256-bit loads whose lanes always hold the same coordinate, so lane-wise
-    // minima and maxima need no shuffles until the end of the run.
-    static void RunBoxAvx(Vector3[] pts, int start, out Vector3 lo, out Vector3 hi)
+    // minima and maxima need no shuffles until the end of the run. Lanes 0..2 of the results are x, y, z.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void RunBoxAvx(ref float f, int run, out Vector256<float> lo, out Vector256<float> hi)
     {
-        ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(pts));
-        nuint at = (nuint)(start * 3);
+        nuint at = (nuint)(run * RunSize * 3);
         var a0 = Vector256.LoadUnsafe(ref f, at);
         var a1 = Vector256.LoadUnsafe(ref f, at + 8);
         var a2 = Vector256.LoadUnsafe(ref f, at + 16);
@@ -97,65 +94,144 @@ internal sealed class ConvexFit
             n0 = Avx.Min(n0, a0); n1 = Avx.Min(n1, a1); n2 = Avx.Min(n2, a2);
             x0 = Avx.Max(x0, a0); x1 = Avx.Max(x1, a1); x2 = Avx.Max(x2, a2);
         }
-        // Line the second and third loads up with the first (lanes x y z x y z x y), then fold lanes 3..7 onto 0..2.
-        var p1 = Vector256.Create(1, 2, 3, 4, 5, 6, 7, 5);
-        var p2 = Vector256.Create(2, 3, 4, 5, 6, 7, 5, 6);
-        var f3 = Vector256.Create(3, 4, 5, 3, 4, 5, 3, 4);
-        var f6 = Vector256.Create(6, 7, 2, 6, 7, 2, 6, 7);
-        var mn = Avx.Min(n0, Avx.Min(Avx2.PermuteVar8x32(n1, p1), Avx2.PermuteVar8x32(n2, p2)));
-        var mx = Avx.Max(x0, Avx.Max(Avx2.PermuteVar8x32(x1, p1), Avx2.PermuteVar8x32(x2, p2)));
-        mn = Avx.Min(mn, Avx.Min(Avx2.PermuteVar8x32(mn, f3), Avx2.PermuteVar8x32(mn, f6)));
-        mx = Avx.Max(mx, Avx.Max(Avx2.PermuteVar8x32(mx, f3), Avx2.PermuteVar8x32(mx, f6)));
-        lo = mn.GetLower().AsVector3();
-        hi = mx.GetLower().AsVector3();
+        lo = FoldMin(n0, n1, n2);
+        hi = FoldMax(x0, x1, x2);
+    }
+
+    // The lane coordinates of the three loads, in floats 0..23: x y z x y z ... Every one of the 24 lanes must reach the
+    // result, so first the halves with the same pattern are merged: [0..3 with 12..15 | 4..7 with 16..19] has the first
+    // load's pattern, and 8..11 with 20..23 is spread over it (a lane may be used twice; never left out). Then lanes
+    // 3..7 fold onto 0..2.
+    static readonly Vector256<int> Spread = Vector256.Create(1, 2, 0, 1, 2, 3, 1, 2);
+    static readonly Vector256<int> Fold3 = Vector256.Create(3, 4, 5, 3, 4, 5, 3, 4);
+    static readonly Vector256<int> Fold6 = Vector256.Create(6, 7, 2, 6, 7, 2, 6, 7);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> FoldMin(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
+    {
+        var ab = Avx.Min(a0, Avx.Permute2x128(a1, a2, 0x21));
+        var c = Sse.Min(a1.GetLower(), a2.GetUpper());
+        var g = Avx.Min(ab, Avx2.PermuteVar8x32(c.ToVector256Unsafe(), Spread));
+        return Avx.Min(g, Avx.Min(Avx2.PermuteVar8x32(g, Fold3), Avx2.PermuteVar8x32(g, Fold6)));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> FoldMax(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
+    {
+        var ab = Avx.Max(a0, Avx.Permute2x128(a1, a2, 0x21));
+        var c = Sse.Max(a1.GetLower(), a2.GetUpper());
+        var g = Avx.Max(ab, Avx2.PermuteVar8x32(c.ToVector256Unsafe(), Spread));
+        return Avx.Max(g, Avx.Max(Avx2.PermuteVar8x32(g, Fold3), Avx2.PermuteVar8x32(g, Fold6)));
     }
 
     /// <summary>
     /// A vertex below limit along n, or -1 when none is: with <paramref name="firstRun"/> the lowest of the first run
-    /// found holding one (enough for the walk to step on), else the lowest of all.
+    /// found holding one (enough for the walk to step on; the run whose box reaches lowest is tried first), else the
+    /// lowest of all.
     /// </summary>
     public int Support(ReadOnlySpan<Vector3> pts, Vector3 n, float limit, out float min, bool firstRun = false)
     {
-        Vector3 an = Vector3.Abs(n);
         float best = limit;
         int index = -1;
-        int groups = groupCenter.Length;
-        // Visit the most promising group first so the bound tightens early.
+        int padded = lows.Length;
+        // The box corner lowest along n takes the low side on axes where n is positive and the high side elsewhere.
+        ref float bx = ref MemoryMarshal.GetArrayDataReference(n.X >= 0 ? loX : hiX);
+        ref float by = ref MemoryMarshal.GetArrayDataReference(n.Y >= 0 ? loY : hiY);
+        ref float bz = ref MemoryMarshal.GetArrayDataReference(n.Z >= 0 ? loZ : hiZ);
+        ref float lw = ref MemoryMarshal.GetArrayDataReference(lows);
         int first = -1;
-        float firstLow = float.PositiveInfinity;
-        Span<float> lows = groups <= 256 ? stackalloc float[groups] : new float[groups];
-        for (int g = 0; g < groups; g++)
+        float firstLow = best;
+        if (Avx.IsSupported)
         {
-            float low = lows[g] = Lower(groupCenter[g], groupHalf[g], n, an);
-            if (low < firstLow) { firstLow = low; first = g; }
+            var nx = Vector256.Create(n.X); var ny = Vector256.Create(n.Y); var nz = Vector256.Create(n.Z);
+            var lowest = Vector256.Create(float.PositiveInfinity);
+            for (nuint b = 0; b < (nuint)padded; b += 8)
+            {
+                var low = Vector256.LoadUnsafe(ref bx, b) * nx + Vector256.LoadUnsafe(ref by, b) * ny + Vector256.LoadUnsafe(ref bz, b) * nz;
+                low.StoreUnsafe(ref lw, b);
+                // A padding box meets an axis-aligned n as 0 * inf, NaN; the instruction then keeps its second operand.
+                lowest = Avx.Min(low, lowest);
+            }
+            // Only the run reaching lowest is needed to start with; find it when it lies below the limit at all.
+            float m = lowest.ToScalar();
+            for (int k = 1; k < 8; k++) m = MathF.Min(m, lowest.GetElement(k));
+            if (m < best)
+                for (int r = 0; r < runs; r++)
+                    if (lows[r] == m) { first = r; firstLow = m; break; }
         }
-        if (first >= 0 && firstLow < best) ScanGroup(pts, first, n, an, ref best, ref index, firstRun);
-        for (int g = 0; g < groups && !(firstRun && index >= 0); g++)
+        else
         {
-            if (g == first || lows[g] >= best) continue;
-            ScanGroup(pts, g, n, an, ref best, ref index, firstRun);
+            for (int r = 0; r < runs; r++)
+            {
+                float low = lows[r] = Unsafe.Add(ref bx, r) * n.X + Unsafe.Add(ref by, r) * n.Y + Unsafe.Add(ref bz, r) * n.Z;
+                if (low < firstLow) { firstLow = low; first = r; }
+            }
+        }
+        if (first < 0)
+        {
+            min = best;
+            return -1;
+        }
+        ScanRun(pts, first, n, ref best, ref index);
+        if (!(firstRun && index >= 0))
+        {
+            for (int r = 0; r < runs; r++)
+            {
+                if (r == first || lows[r] >= best) continue;
+                ScanRun(pts, r, n, ref best, ref index);
+                if (firstRun && index >= 0) break;
+            }
         }
         min = best;
         return index;
     }
 
-    void ScanGroup(ReadOnlySpan<Vector3> pts, int g, Vector3 n, Vector3 an, ref float best, ref int index, bool stopAtFirst)
+    // Lane l of a block's dot products belongs to vertex Order[l] of its eight (see ScanBlock).
+    static ReadOnlySpan<byte> Order => [0, 3, 6, 1, 4, 7, 2, 5];
+    static readonly Vector256<int> Rotate1 = Vector256.Create(1, 2, 3, 4, 5, 6, 7, 0);
+
+    void ScanRun(ReadOnlySpan<Vector3> pts, int r, Vector3 n, ref float best, ref int index)
     {
-        int from = g * GroupRuns, to = Math.Min(runCenter.Length, from + GroupRuns);
-        for (int r = from; r < to; r++)
+        int start = r * RunSize;
+        if (Avx2.IsSupported && start + RunSize <= pts.Length)
         {
-            if (Lower(runCenter[r], runHalf[r], n, an) >= best) continue;
-            int start = r * RunSize, end = Math.Min(pts.Length, start + RunSize);
-            for (int i = start; i < end; i++)
-            {
-                float d = Vector3.Dot(pts[i], n);
-                if (d < best) { best = d; index = i; }
-            }
-            if (stopAtFirst && index >= 0) return;
+            ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(pts));
+            var nx = Vector256.Create(n.X); var ny = Vector256.Create(n.Y); var nz = Vector256.Create(n.Z);
+            var d0 = ScanBlock(ref f, start, nx, ny, nz);
+            var d1 = ScanBlock(ref f, start + 8, nx, ny, nz);
+            var d2 = ScanBlock(ref f, start + 16, nx, ny, nz);
+            var d3 = ScanBlock(ref f, start + 24, nx, ny, nz);
+            var m = Avx.Min(Avx.Min(d0, d1), Avx.Min(d2, d3));
+            var limit = Vector256.Create(best);
+            if (Avx.CompareLessThan(m, limit).ExtractMostSignificantBits() == 0) return;
+            // Something lies below: find the lowest lane (rare, so plainly).
+            Span<float> all = stackalloc float[RunSize];
+            d0.CopyTo(all); d1.CopyTo(all[8..]); d2.CopyTo(all[16..]); d3.CopyTo(all[24..]);
+            for (int k = 0; k < RunSize; k++)
+                if (all[k] < best) { best = all[k]; index = start + (k & ~7) + Order[k & 7]; }
+            return;
+        }
+        for (int i = start, end = Math.Min(pts.Length, start + RunSize); i < end; i++)
+        {
+            float d = Vector3.Dot(pts[i], n);
+            if (d < best) { best = d; index = i; }
         }
     }
 
-    // The smallest dot product with n that any point of the box (centre, half size) can have.
+    // Dot products of eight vertices with n. The three loads hold x y z x y z ...; blends gather each coordinate of all
+    // eight vertices (x in vertex order 0 3 6 1 4 7 2 5, y and z in the same order turned by one and two lanes), and two
+    // lane turns line them up.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Lower(Vector3 center, Vector3 half, Vector3 n, Vector3 an) => Vector3.Dot(center, n) - Vector3.Dot(half, an);
+    static Vector256<float> ScanBlock(ref float f, int vertex, Vector256<float> nx, Vector256<float> ny, Vector256<float> nz)
+    {
+        nuint at = (nuint)(vertex * 3);
+        var a0 = Vector256.LoadUnsafe(ref f, at);
+        var a1 = Vector256.LoadUnsafe(ref f, at + 8);
+        var a2 = Vector256.LoadUnsafe(ref f, at + 16);
+        var x = Avx.Blend(Avx.Blend(a0, a1, 0x92), a2, 0x24);
+        var y = Avx.Blend(Avx.Blend(a0, a1, 0x24), a2, 0x49);
+        var z = Avx.Blend(Avx.Blend(a0, a1, 0x49), a2, 0x92);
+        var yz = y * ny + Avx2.PermuteVar8x32(z * nz, Rotate1);
+        return x * nx + Avx2.PermuteVar8x32(yz, Rotate1);
+    }
 }

@@ -102,6 +102,7 @@ public sealed class CertifictionPanel : Component
     public void SendToVerify(string name, string id)
     {
         var settings = GameSettings.Current;
+        if (settings.VerificationSecret.Length == 0) Log.Warning("no verification signing secret is set; the server will refuse the request");
         var postData = VerificationRequest.Body(settings.VerificationSecret, settings.PackageName, name, id, Analytics.getThinkDataDistinctId());
         StopPost();
         string url = settings.VerificationServer.Trim().TrimEnd('/') + VerificationRequest.CheckPath;

@@ -49,6 +49,13 @@ public sealed class FXR_Reward : YaSingleton<FXR_Reward>
     {
         var ads = GPAdsManager.instance;
         if (!AdsConfig.shouldShowADS || ads == null || !ads.IsAvailableRewardVideo()) return;
+        // The list's cells grant the needle tapped last; recording the offered one keeps every needle handler agreeing.
+        if (pn_ItemData != null && PokingNeedleManager.InstanceOrNull is { } manager)
+        {
+            manager.clickPnName = pn_ItemData.pn_Name;
+            manager.clickPnIndex = pn_ItemData.pn_index;
+            manager.clickPnType = pn_ItemData.pn_Type;
+        }
         EnumEvent.track_Reward = TrackEvent_Reward.needle;
         GPAdsManager.OnWatchRewardedCompleted += OnCompleteReward;
         GPAdsManager.OnCloseRewardVideo += OnClocseRewardVideo;
@@ -68,13 +75,15 @@ public sealed class FXR_Reward : YaSingleton<FXR_Reward>
             {
                 Prefs.Save();
                 GPAdsManager.rewardType = RewardType.Normal;
-                manager.clickPnName = pn_ItemData.pn_Name;
-                manager.clickPnIndex = pn_ItemData.pn_index;
-                manager.clickPnType = pn_ItemData.pn_Type;
                 manager.SelectNeedle(pn_ItemData.pn_Name, pn_ItemData);
                 manager.UnLockPN_Item(pn_ItemData.pn_Name, pn_ItemData.pn_index, 1);
                 manager.RefreshItem();
             }
+        }
+        else if (pn_ItemData != null && Prefs.GetInt("Unlock_" + pn_ItemData.pn_Name, 0) == 1)
+        {
+            // A needle cell's handler took the video first and granted the offered needle: the offer is done.
+            Clsoe_FXR_GO();
         }
         GPAdsManager.OnCloseRewardVideo -= OnClocseRewardVideo;
     }

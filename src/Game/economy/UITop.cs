@@ -189,6 +189,8 @@ public sealed class UITop : YaSingleton<UITop>
         CollectionView = view;
         CollectionDetailView = detailView ?? CollectionDetailView;
         collectionButton?.SetActive(true);
+        // Closing the gallery gives the bar its input back.
+        CollectionLinks.ShowUITopPanel = () => InstanceOrNull?.ShowUITopPanel();
     }
 
     /// <summary>Opens the collection gallery over the stage.</summary>

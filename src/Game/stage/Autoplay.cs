@@ -11,7 +11,9 @@ public sealed class Autoplay : IWorldSystem
 
     World world = null!;
     int levels;
+    bool installed;
     int finished;
+    double levelSeconds;
     Phase phase = Phase.WaitLevel;
     Node? lastFigure;
     int waitFrames;
@@ -48,7 +50,8 @@ public sealed class Autoplay : IWorldSystem
     public static Autoplay Install(World world, int levels)
     {
         var bot = world.GetSystem<Autoplay>();
-        bot.levels = Math.Max(1, levels);
+        bot.levels = Math.Max(0, levels);
+        bot.installed = true;
         return bot;
     }
 
@@ -62,7 +65,7 @@ public sealed class Autoplay : IWorldSystem
     /// <inheritdoc/>
     public void Tick(FrameStage stage)
     {
-        if (stage != FrameStage.EndOfFrame || phase == Phase.Done || levels == 0) return;
+        if (stage != FrameStage.EndOfFrame || phase == Phase.Done || !installed) return;
         Think();
         bool h = held;
         var p = pointer;
@@ -73,13 +76,15 @@ public sealed class Autoplay : IWorldSystem
     {
         var main = PrickMakerMain.InstanceOrNull;
         stepFrames++;
+        levelSeconds += world.Time.UnscaledDeltaTime;
+        if (finished >= levels && phase != Phase.Finished) phase = Phase.Finished;
         // An advertisement or a panel over the stage is closed first, as a person would.
         if (closing != null || (!held && phase != Phase.Finished && stepFrames % 10 == 0 && (closing = FindCloser()) != null))
         {
             Close();
             return;
         }
-        if (stepFrames > LevelTimeLimit * 60f) { GiveUp("a level took too long"); return; }
+        if (levelSeconds > LevelTimeLimit) { GiveUp("a level took too long"); return; }
         switch (phase)
         {
             case Phase.WaitLevel:
@@ -88,6 +93,7 @@ public sealed class Autoplay : IWorldSystem
                 if (main.mainInfo.mainModel == lastFigure || main.mainInfo.mainModel.IsDestroyed) return;
                 lastFigure = main.mainInfo.mainModel;
                 stepFrames = 0;
+                levelSeconds = 0;
                 waitFrames = 0;
                 phase = Phase.Poke;
                 return;
@@ -311,7 +317,7 @@ public sealed class Autoplay : IWorldSystem
                 if (!b.IsInteractable() || !b.Node.ActiveInHierarchy) continue;
                 string name = b.Node.Name;
                 if (name.Contains("Next", StringComparison.OrdinalIgnoreCase)) next ??= b;
-                else if (name.Contains("close", StringComparison.OrdinalIgnoreCase) || name.Contains("Claim", StringComparison.Ordinal)) closers.Add(b);
+                else if (Closes(name) || name.Contains("Claim", StringComparison.Ordinal)) closers.Add(b);
             }
         if (next != null && IsOnTop(next)) return next;
         foreach (var c in closers)
@@ -319,11 +325,15 @@ public sealed class Autoplay : IWorldSystem
         return null;
     }
 
+    // Buttons a person presses to get a dialog out of the way and keep playing (never the exit dialog's quit).
+    static bool Closes(string name) =>
+        name.Contains("close", StringComparison.OrdinalIgnoreCase) || name is "AgreeButton" or "ConfirmButton" or "Cancel";
+
     Button? FindCloser()
     {
         foreach (var root in world.Roots)
             foreach (var b in root.GetComponentsInChildren<Button>())
-                if (b.IsInteractable() && b.Node.ActiveInHierarchy && b.Node.Name.Contains("close", StringComparison.OrdinalIgnoreCase) && IsOnTop(b))
+                if (b.IsInteractable() && b.Node.ActiveInHierarchy && Closes(b.Node.Name) && IsOnTop(b))
                     return b;
         return null;
     }

@@ -104,7 +104,7 @@ public static class StageLinks
         DevloperClick = () => GPAdsManager.instance?.DevloperClick() ?? GameSettings.Current.DeveloperMode;
         ShowFeedAd = type => AdsManager.instance?.ShowFeedAd(type);
         ShowOpenOrInstallAppDialog = () => AdsManager.instance?.ShowOpenOrInstallAppDialog();
-        ProgressBar = () => null;
+        ProgressBar = () => UITop.InstanceOrNull is { IsDestroyed: false } top ? top.progressBar : null;
         ShowFinishScreen = _ => Log.Info("Level finished; no finish screen is plugged in.");
     }
 }

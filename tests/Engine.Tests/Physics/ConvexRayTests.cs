@@ -120,6 +120,101 @@ public sealed class ConvexRayTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(0, -1f)]
+    [InlineData(1, 1f)]
+    [InlineData(1, -1f)]
+    [InlineData(2, 1f)]
+    [InlineData(2, -1f)]
+    public void The_extreme_vertex_is_found_wherever_it_sits_in_its_run(int axis, float sign)
+    {
+        // Each of the first 72 positions (two whole runs and part of a third, so every lane of every load) in turn
+        // holds the one vertex far out along the axis; the boxes must not lose it.
+        var rng = new Random(5);
+        var basePts = Cloud(rng, 100, false);
+        var dir = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        var fit = new ConvexFit();
+        var mesh = new Mesh();
+        for (int j = 0; j < 72; j++)
+        {
+            var pts = (Vector3[])basePts.Clone();
+            pts[j] += dir * sign * 5;
+            mesh.SetVertices(pts);
+            fit.Refit(mesh);
+            var n = -dir * sign;
+            int i = fit.Support(pts, n, float.PositiveInfinity, out float min);
+            Assert.Equal(j, i);
+            Assert.Equal(Vector3.Dot(pts[j], n), min, 5);
+            // The walk's query (first run found below a plane) finds it too.
+            float limit = Vector3.Dot(pts[j], n) + 1f;
+            Assert.Equal(j, fit.Support(pts, n, limit, out _, firstRun: true));
+        }
+    }
+
+    // A felt-like shell: rings of vertices written one ring after another, noisy radius, over a smaller firm sphere.
+    static (Vector3[] Outer, Vector3[] Inner) Shell(int count)
+    {
+        int rings = (int)MathF.Sqrt(count / 2f), segments = count / rings;
+        var outer = new Vector3[count];
+        var inner = new Vector3[count];
+        var rng = new Random(11);
+        for (int i = 0; i < count; i++)
+        {
+            int r = Math.Min(i / segments, rings - 1), s = i % segments;
+            float theta = MathF.PI * (r + 0.5f) / rings, phi = MathF.Tau * s / segments;
+            var d = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+            inner[i] = d;
+            outer[i] = d * (1.15f + 0.1f * rng.NextSingle());
+        }
+        return (outer, inner);
+    }
+
+    [Theory]
+    [InlineData(3_000)]
+    [InlineData(20_000)]
+    public void Felting_frames_hit_the_hull_exactly_warm_and_cold(int count)
+    {
+        // As the needle drives it: a ray from the pointer's direction through the shell's centre, the pointer moving a
+        // little each frame and the vertices under it pulled in. Every answer's plane must hold all vertices behind it
+        // (a shallower or deeper answer fails this or the cold check) and warm must equal cold.
+        var (outer, inner) = Shell(count);
+        var pts = (Vector3[])outer.Clone();
+        var mesh = new Mesh();
+        mesh.SetVertices(pts);
+        var warm = new ConvexFit();
+        var cold = new ConvexFit();
+        var c = mesh.Bounds.Center;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            float a = frame * MathF.Tau / 64;
+            var pointer = c + new Vector3(MathF.Cos(a), MathF.Sin(a), -4.5f);
+            var d = c - pointer;
+            var o = c - 10 * d;
+            var dir = Vector3.Normalize(d);
+            warm.Refit(mesh);
+            cold.Refit(mesh);
+            cold.Warm = default;
+            Assert.True(ConvexRay.Raycast(warm, pts, mesh.Bounds, o, dir, out float tw, out var nw));
+            Assert.True(ConvexRay.Raycast(cold, pts, mesh.Bounds, o, dir, out float tc, out var nc));
+            Assert.Equal(tc, tw, 3);
+            foreach (var (t, nn) in new[] { (tw, nw), (tc, nc) })
+            {
+                var p = o + dir * t;
+                float worst = pts.Max(v => Vector3.Dot(nn, v - p));
+                Assert.True(worst < 1e-4f, $"frame {frame}: a vertex lies {worst} outside the hit plane");
+            }
+            // Pull the patch under the hit in, as the deformer does.
+            var hit = o + dir * tw;
+            for (int i = 0; i < pts.Length; i++)
+            {
+                float d2 = Vector3.DistanceSquared(pts[i], hit);
+                if (d2 < 0.3f) pts[i] = Vector3.Lerp(pts[i], inner[i], 0.05f * (0.3f - d2) / 0.3f);
+            }
+            mesh.MarkChanged();
+        }
+    }
+
     [Fact]
     public void A_warm_start_follows_moving_points_and_a_moving_ray()
     {

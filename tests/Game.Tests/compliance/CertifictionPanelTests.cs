@@ -44,8 +44,13 @@ public sealed class CertifictionPanelTests
         Assert.True(CertifictionPanel.TryParseDate(w.Prefs.GetString("verifyDate", ""), out var stamped));
         Assert.Equal(w.Now.Date, stamped.Date);
 
+        // The notice takes the touches meant for the window under it until it is confirmed.
+        var submitButton = panel.CertifictionWindow!.Find("SubmitButton")!;
+        Assert.False(w.Reachable(submitButton));
+        Assert.True(w.Reachable(panel.firstTip!.Find("Card/ConfirmButton")!));
         w.Click(panel.firstTip!.Find("Card/ConfirmButton")!);
         Assert.False(Shown(panel.firstTip));
+        Assert.True(w.Reachable(submitButton));
 
         Submit(w, panel, "张三", ComplianceWorld.BadCheckId);
         Assert.Equal(2, w.Checks);

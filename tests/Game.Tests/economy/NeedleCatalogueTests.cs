@@ -199,6 +199,24 @@ public sealed class NeedleCatalogueTests
     }
 
     [Fact]
+    public void A_server_slower_than_four_seconds_falls_back_to_the_packaged_copy()
+    {
+        using var online = new Online(EconomyWorld.Catalogue([new("chuozhen0", PokingNeedleEnum.Free_PN)]));
+        online.Server.Delay(PokingNeedleData.CataloguePath, TimeSpan.FromSeconds(6));
+        using var e = online.World();
+        var started = DateTime.UtcNow;
+        var data = EconomyPanels.EnsureNeedleCatalogue(e.World);
+        while (!data.IsLoaded && DateTime.UtcNow - started < TimeSpan.FromSeconds(10))
+        {
+            e.Step();
+            Thread.Sleep(10);
+        }
+        Assert.True(data.IsLoaded);
+        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 3.5, 6);
+        Assert.Equal(7, data.TotalItemCount);
+    }
+
+    [Fact]
     public void A_broken_packaged_copy_still_leaves_the_default_needle()
     {
         using var e = new EconomyWorld(catalogueText: "{broken");

@@ -236,22 +236,32 @@ public sealed class NeedleGridTests
     [Fact]
     public void The_needle_offer_panel_grants_its_video_needle()
     {
-        using var e = new EconomyWorld();
+        Needle[] needles = [.. EconomyWorld.Seven, new("chuozhen7", PokingNeedleEnum.Rewarded_PN, Range: 0.2f)];
+        using var e = new EconomyWorld(needles);
         e.BootAds();
         var panels = e.StartMainGame();
         e.OpenNeedles();
+        // A needle won through a cell leaves that cell's handler subscribed (only a close removes it).
+        e.Tap(3);
+        e.WatchVideo();
+        Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen3"));
+
         var offer = panels.Needles.pokingNeedle!.Node.FindDeep("VideoNeedleButton")!;
         Assert.True(offer.ActiveSelf);
         e.Click(offer);
         Assert.Equal(1f, panels.Reward.panel!.Alpha);
-        Assert.Equal("chuozhen3", panels.Reward.pn_ItemData!.pn_Name);
-        Assert.Equal("Speed+30%", panels.Reward.pnSpeed!.Value);
+        Assert.Equal("chuozhen7", panels.Reward.pn_ItemData!.pn_Name);
+        Assert.Equal("Range+60%", panels.Reward.pnRange!.Value);
         e.Click(panels.Reward.panel.Node.FindDeep("ReceiveButton")!);
         e.WatchVideo();
+        // Whichever handler runs first, the offered needle is the one granted.
         Assert.Equal(0f, panels.Reward.panel.Alpha);
-        Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen3"));
-        Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen3"));
-        Assert.Equal(0.1f, panels.Needles.addSpeed);
+        Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen7"));
+        Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen7"));
+        Assert.Equal(0.2f, panels.Needles.addRnage);
+        Assert.Equal([4, 8], e.W.Events("Get_needle").Select(l => (int)l["properties"]!["ID"]!));
+        // No locked video needle left: the offer is gone.
+        Assert.False(offer.ActiveSelf);
     }
 
     [Fact]

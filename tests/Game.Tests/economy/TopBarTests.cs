@@ -180,6 +180,8 @@ public sealed class TopBarTests
         Assert.Equal([top.CollectionView], refreshed);
         Assert.False(top.uiTopCancas!.BlocksRaycasts);
         Assert.Single(e.W.Events("my_pics_show"));
+        CollectionLinks.ShowUITopPanel();
+        Assert.True(top.uiTopCancas.BlocksRaycasts);
     }
 
     [Fact]

@@ -124,6 +124,16 @@ public sealed class StageHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_asked_for_no_levels_quits_at_once_with_success()
+    {
+        var bot = Autoplay.Install(world, 0);
+        world.Step(1f / 60f);
+        Assert.True(platform.QuitRequested);
+        Assert.Equal(0, bot.ExitCode);
+        Assert.Equal(0, bot.LevelsFinished);
+    }
+
+    [Fact]
     public void Play_area_enter_and_exit_decide_whether_presses_may_poke()
     {
         var n = new Node("stage");

@@ -27,10 +27,10 @@ public static class CompliancePanels
     public sealed record Boot(UserChoose Consent, AntiAddictionMgr Manager, Splash_FXR_Holder Splash);
 
     /// <summary>
-    /// Adds the compliance objects to the boot scene. The consent dialog opens on a first start and holds the start step
-    /// (<see cref="UserChoose.ConsentPending"/>) until the user agrees; once agreed (now or earlier) the warning slides in,
-    /// and the verification panel over it when a verification server is set and the player is not a verified adult.
-    /// The start step then chooses the next scene as usual.
+    /// Adds the compliance objects to the boot scene. The consent dialog (this one, or one the boot built already)
+    /// opens on a first start and holds the start step (<see cref="UserChoose.ConsentPending"/>) until the user agrees;
+    /// once agreed (now or earlier) the warning slides in, and the verification panel over it when a verification
+    /// server is set and the player is not a verified adult. The start step then chooses the next scene as usual.
     /// </summary>
     public static Boot AddToBoot(World world)
     {
@@ -38,9 +38,27 @@ public static class CompliancePanels
         var splash = BuildSplashHolder(world);
         var earlier = RoomHallManager.StartBlocked;
         RoomHallManager.StartBlocked = () => UserChoose.ConsentPending || earlier();
-        var consent = BuildConsentDialog(world, leaveThroughStartStep: true, () => AfterConsent(world, manager, splash));
+        void Then() => AfterConsent(world, manager, splash);
+        // The boot may have put up its own consent dialog: the follow-up joins it instead of a second dialog.
+        if (world.FindObjectOfType<UserChoose>() is { IsDestroyed: false } built)
+        {
+            var before = built.onConsent;
+            built.onConsent = () =>
+            {
+                before?.Invoke();
+                Then();
+            };
+            // Agreed at an earlier start, it has gone on already.
+            if (built.isAgree) Then();
+            return new Boot(built, manager, splash);
+        }
+        var consent = BuildConsentDialog(world, leaveThroughStartStep: true, Then);
+        // A run handed to the autoplay bot agrees for it, as a player would.
+        if (Autoplay) consent.Node.AddComponent<AgreeForAutoplay>().Choose = consent;
         return new Boot(consent, manager, splash);
     }
+
+    static bool Autoplay => AppContext.GetData(MainGameScene.AutoplayKey) is int;
 
     /// <summary>True when the player must still pass the verification: a server is set and no adult is on record.</summary>
     public static bool VerificationWanted(IPreferences prefs) =>
@@ -49,6 +67,12 @@ public static class CompliancePanels
     static void AfterConsent(World world, AntiAddictionMgr manager, Splash_FXR_Holder splash)
     {
         var settings = GameSettings.Current;
+        if (Autoplay)
+        {
+            // The bot cannot read a notice or type a name; both would only cover the stage it plays.
+            Log.Info("autoplay: the healthy-play warning and the real-name verification are left out for the bot");
+            return;
+        }
         if (settings.DeveloperMode && settings.CompliancePreview.Length > 0)
         {
             ShowPreview(world, manager, splash, settings.CompliancePreview);
@@ -92,8 +116,14 @@ public static class CompliancePanels
     /// <summary>The kept anti-addiction manager with its two templates, made once per run.</summary>
     public static AntiAddictionMgr EnsureManager(World world)
     {
-        if (AntiAddictionMgr.instance is { IsDestroyed: false } existing && existing.World == world) return existing;
         RegisterTemplates(world);
+        if (AntiAddictionMgr.instance is { IsDestroyed: false } existing && existing.World == world)
+        {
+            // A manager made bare elsewhere gets the templates it needs.
+            existing.cetifictionPrefeb ??= world.Resources.GetRegisteredTemplate(CertifictionTemplate);
+            existing.warningPrefeb ??= world.Resources.GetRegisteredTemplate(WarningTemplate);
+            return existing;
+        }
         var node = new Node("AntiAddictionMgr", world);
         node.SetActive(false);
         var mgr = node.AddComponent<AntiAddictionMgr>();
@@ -198,21 +228,23 @@ public static class CompliancePanels
         panel.CertifictionWindow = window;
         Widgets.Label(window, "Title", Text("ID_UI_VERIFY_TITLE", "实名认证"), 64, Widgets.Top, new Vector2(0, -90), new Vector2(840, 110), Ink);
         Widgets.Label(window, "Body", Text("ID_UI_VERIFY_BODY", "根据国家相关规定，游戏用户需要进行实名认证。") + "\n" +
-            "您的信息仅用于实名认证，我们不会保存或用于其他用途。", 38, Widgets.Top, new Vector2(0, -200), new Vector2(820, 200), Ink, TextAnchor.UpperLeft);
+            Say("您的信息仅用于实名认证，不会被保存。", "Your details are used for this check only and are not kept."), 38, Widgets.Top, new Vector2(0, -200), new Vector2(820, 200), Ink, TextAnchor.UpperLeft);
         panel.nameInput = Field(window, "nameInput", new Vector2(0, 80), Text("ID_UI_VERIFY_NAME", "请输入真实姓名"));
         panel.idInput = Field(window, "idInput", new Vector2(0, -100), Text("ID_UI_VERIFY_ID", "请输入身份证号码"));
         Widgets.Button(window, "SubmitButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 150), new Vector2(620, 140), panel.submit,
             Text("ID_UI_VERIFY_SUBMIT", "提交"), 56, border: ButtonBorder);
 
-        panel.firstTip = Notice(slide, "firstTip", Text("ID_UI_VERIFY_FAIL", "认证失败，请检查后重试") + "\n今天还可以再试一次。",
-            ("确定", "UI/button_green", panel.FirstConfirm));
-        panel.SecondTip = Notice(slide, "SecondTip", "今日认证次数已用完，请明天再试。",
-            ("确定", "UI/button_green", panel.SecondConfirm));
-        panel.NonFinishTip = Notice(slide, "NonFinishTip", "实名认证尚未完成，请稍后再试。",
-            ("确定", "UI/button_green", panel.NonFinishTipConfirm));
+        panel.firstTip = Notice(slide, "firstTip", Text("ID_UI_VERIFY_FAIL", "认证失败，请检查后重试") + "\n" +
+            Say("今天还可以再试一次。", "You have one more try today."), (Ok(), "UI/button_green", panel.FirstConfirm));
+        panel.SecondTip = Notice(slide, "SecondTip", Say("今日认证次数已用完，请明天再试。", "No tries are left today; please try again tomorrow."),
+            (Ok(), "UI/button_green", panel.SecondConfirm));
+        panel.NonFinishTip = Notice(slide, "NonFinishTip", Say("实名认证尚未完成，请稍后再试。", "The verification is not finished yet; please try again later."),
+            (Ok(), "UI/button_green", panel.NonFinishTipConfirm));
         panel.NonAdultTip = Notice(slide, "NonAdultTip",
-            "根据国家关于防止未成年人沉迷网络游戏的规定，本游戏暂不向未成年人提供服务。",
-            ("了解详情", "UI/button_blue", panel.OnClickDetailInfo), ("退出游戏", "UI/button_pink", panel.ChildQuit));
+            Say("根据国家关于防止未成年人沉迷网络游戏的规定，本游戏暂不向未成年人提供服务。",
+                "Under the national rules protecting minors from game addiction, this game is not open to minors."),
+            (Say("了解详情", "Learn more"), "UI/button_blue", panel.OnClickDetailInfo),
+            (Text("ID_UI_EXIT_CONFIRM", "退出游戏"), "UI/button_pink", panel.ChildQuit));
 
         // The busy sign lets touches through: a player may correct the fields and submit again, replacing the request.
         var loading = Widgets.Fill(slide, "loading").Node;
@@ -236,7 +268,7 @@ public static class CompliancePanels
 
     static InputField Field(Node parent, string name, Vector2 position, string placeholder)
     {
-        var back = Widgets.Picture(parent, name, "UI/cell_bg", Widgets.Center, position, new Vector2(780, 130), border: new Vector4(60, 60, 60, 60));
+        var back = Widgets.Picture(parent, name, "UI/progress_bg", Widgets.Center, position, new Vector2(780, 120), new Color(1f, 0.98f, 0.97f), new Vector4(22, 22, 22, 22));
         var field = back.Node.AddComponent<InputField>();
         field.TargetGraphic = back;
         var text = Widgets.Label(back.Node, "Text", "", 46, Widgets.Center, Vector2.Zero, new Vector2(700, 100), Ink, TextAnchor.MiddleLeft);
@@ -249,15 +281,19 @@ public static class CompliancePanels
 
     static Node Notice(Node parent, string name, string message, params (string Label, string Sprite, Action OnClick)[] buttons)
     {
+        // The notice veils the window under it (same shape) and takes every touch meant for it.
         var cover = Widgets.Fill(parent, name).Node;
-        cover.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
+        var veil = cover.AddComponent<Image>();
+        veil.Sprite = Widgets.LoadSprite("UI/panel", PanelBorder);
+        veil.Type = ImageType.Sliced;
+        veil.Color = new Color(0.55f, 0.45f, 0.5f, 0.55f);
         var card = Widgets.Picture(cover, "Card", "UI/panel_sky", Widgets.Center, Vector2.Zero, new Vector2(860, 620), border: PanelBorder).Node;
         Widgets.Label(card, "Text", message, 46, Widgets.Top, new Vector2(0, -70), new Vector2(760, 320), Ink);
         float width = buttons.Length > 1 ? 340 : 480;
         for (int i = 0; i < buttons.Length; i++)
         {
             float x = buttons.Length > 1 ? (i == 0 ? -200 : 200) : 0;
-            Widgets.Button(card, buttons[i].Label == "确定" ? "ConfirmButton" : "Button" + i, buttons[i].Sprite, Widgets.Bottom, new Vector2(x, 80), new Vector2(width, 130),
+            Widgets.Button(card, buttons.Length == 1 ? "ConfirmButton" : "Button" + i, buttons[i].Sprite, Widgets.Bottom, new Vector2(x, 80), new Vector2(width, 130),
                 buttons[i].OnClick, buttons[i].Label, 48, border: ButtonBorder);
         }
         cover.SetActive(false);
@@ -272,17 +308,23 @@ public static class CompliancePanels
         root.SetActive(false);
         var warning = root.AddComponent<WarningPanel>();
         Widgets.Fill(root, "Backdrop").Node.AddComponent<Image>().Color = Dim;
-        var move = Widgets.Picture(root, "movePanel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(900, 820), border: PanelBorder).Node;
+        var move = Widgets.Picture(root, "movePanel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(900, 640), border: PanelBorder).Node;
         warning.movePanel = move;
-        Widgets.Label(move, "Title", "健康游戏忠告", 60, Widgets.Top, new Vector2(0, -80), new Vector2(800, 100), Ink);
+        Widgets.Label(move, "Title", Say("健康游戏忠告", "Play healthily"), 60, Widgets.Top, new Vector2(0, -80), new Vector2(800, 100), Ink);
         Widgets.Label(move, "Text", Text("ID_UI_ANTI_WARNING",
             "健康游戏忠告：抵制不良游戏，拒绝盗版游戏。注意自我保护，谨防受骗上当。适度游戏益脑，沉迷游戏伤身。合理安排时间，享受健康生活。"),
-            44, Widgets.Top, new Vector2(0, -190), new Vector2(780, 400), Ink, TextAnchor.UpperLeft);
+            44, Widgets.Top, new Vector2(0, -190), new Vector2(780, 260), Ink, TextAnchor.UpperLeft);
         Widgets.Button(move, "ConfirmButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 80), new Vector2(480, 130), warning.HidePanel,
             Text("ID_UI_COMMON_OK", "确定"), 50, border: ButtonBorder);
         root.SetActive(true);
         return root;
     }
+
+    static string Ok() => Text("ID_UI_COMMON_OK", "确定");
+
+    // Texts the language file has no key for, in the device's language.
+    static string Say(string chinese, string english) =>
+        DeviceInfo.Language().Contains("Chinese", StringComparison.OrdinalIgnoreCase) ? chinese : english;
 
     static string Text(string key, string fallback)
     {

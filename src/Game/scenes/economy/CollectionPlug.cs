@@ -10,7 +10,6 @@ public static partial class EconomyPanels
         panels.Top.SetCollection(gallery.Panel, gallery.Detail.Node);
         var view = gallery.View;
         EconomyLinks.RefreshCollection = _ => { if (!view.IsDestroyed) view.refreshList(); };
-        CollectionLinks.ShowUITopPanel = () => UITop.InstanceOrNull?.ShowUITopPanel();
         CollectionLinks.CollectionDetailView = () => UITop.InstanceOrNull?.CollectionDetailView?.GetComponent<DetialView>();
     }
 }

@@ -30,7 +30,7 @@ public static partial class EconomyPanels
     public static MainGamePanels AddToMainGame(Node ui)
     {
         EnsureNeedleCatalogue(ui.World!);
-        var top = AddTopBar(ui, inHall: false);
+        var top = AddTopBar(ui);
         var needles = AddNeedlePanel(ui);
         var gold = AddGoldPanel(ui);
         var reward = AddRewardPanel(ui);

@@ -14,7 +14,7 @@ public static partial class EconomyPanels
     {
         var ui = parts.Canvas.Node;
         EnsureNeedleCatalogue(ui.World!);
-        var top = AddTopBar(ui, inHall: false);
+        var top = AddTopBar(ui);
         top.progressBar = parts.Stage.progress?.GetComponent<RectTransform>();
         var needles = AddNeedlePanel(ui);
         var gold = AddGoldPanel(ui);

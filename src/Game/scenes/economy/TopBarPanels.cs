@@ -6,10 +6,9 @@ namespace Lintora.Game;
 public static partial class EconomyPanels
 {
     /// <summary>
-    /// The top bar: gold, needles, hall, collection and settings, and the return control. In the
-    /// hall only the gold, needle and settings controls are shown.
+    /// The top bar: gold, needles, hall, collection and settings, and the return control.
     /// </summary>
-    public static UITop AddTopBar(Node ui, bool inHall)
+    public static UITop AddTopBar(Node ui)
     {
         var bar = Asleep(Widgets.Rect(ui, "UITop", Widgets.Top, Vector2.Zero, new Vector2(1080, 230)));
         var group = bar.Node.AddComponent<CanvasGroup>();
@@ -21,33 +20,31 @@ public static partial class EconomyPanels
         Icon(goldBg.Node, "Coin", "UI/icon_gold", Widgets.Left, new Vector2(10, 0), 90);
         top.goldText = Widgets.Label(goldBg.Node, "GoldText", "0", 52, Widgets.Left, new Vector2(110, 0), new Vector2(180, 90), Ink, TextAnchor.MiddleLeft);
 
-        var settings = Widgets.Button(bar.Node, "SettingButton", "UI/icon_settings", Widgets.TopRight, new Vector2(-30, -35), new Vector2(120, 120), null);
-        settings.OnClick.AddListener(top.ShowSettingPanel);
+        // The round controls sit in a row from the right; a hidden one leaves no gap.
+        var row = Widgets.Rect(bar.Node, "Controls", Widgets.TopRight, new Vector2(-30, -35), new Vector2(700, 120));
+        var layout = row.Node.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 20;
+        layout.ChildAlignment = TextAnchor.MiddleRight;
+        var controls = row.Node;
 
-        var needle = Widgets.Button(bar.Node, "PokingButton", "UI/icon_needle", Widgets.TopRight, new Vector2(-170, -35), new Vector2(120, 120), null);
-        needle.OnClick.AddListener(() => PokingNeedleManager.InstanceOrNull?.ShowPokingNeedle());
-        top.pokingButton = needle.Node;
-
-        if (inHall)
-        {
-            // The hall has its own way back and no collection entry here; the bar keeps gold, needles and settings.
-            bar.Node.SetActive(true);
-            return top;
-        }
-
-        var back = Widgets.Button(bar.Node, "BackRoomHall", "UI/icon_home", Widgets.TopRight, new Vector2(-310, -35), new Vector2(120, 120), null);
-        back.OnClick.AddListener(top.BackToRoomHall);
-        top.BackRoomHall = back.Node;
-
-        var collection = Widgets.Button(bar.Node, "CollectionButton", "UI/icon_gallery", Widgets.TopRight, new Vector2(-450, -35), new Vector2(120, 120), null);
+        var collection = Widgets.Button(controls, "CollectionButton", "UI/icon_gallery", Widgets.Center, Vector2.Zero, new Vector2(120, 120), null);
         collection.OnClick.AddListener(top.ShowCollection);
         top.collectionButton = collection.Node;
+        var back = Widgets.Button(controls, "BackRoomHall", "UI/icon_home", Widgets.Center, Vector2.Zero, new Vector2(120, 120), null);
+        back.OnClick.AddListener(top.BackToRoomHall);
+        top.BackRoomHall = back.Node;
+        var needle = Widgets.Button(controls, "PokingButton", "UI/icon_needle", Widgets.Center, Vector2.Zero, new Vector2(120, 120), null);
+        needle.OnClick.AddListener(() => PokingNeedleManager.InstanceOrNull?.ShowPokingNeedle());
+        top.pokingButton = needle.Node;
+        var settings = Widgets.Button(controls, "SettingButton", "UI/icon_settings", Widgets.Center, Vector2.Zero, new Vector2(120, 120), null);
+        settings.OnClick.AddListener(top.ShowSettingPanel);
 
         var ret = Widgets.Rect(bar.Node, "ReturnCanvas", Widgets.TopLeft, new Vector2(30, -160), new Vector2(300, 70));
         top.returnCanvas = ret.Node.AddComponent<CanvasGroup>();
         top.returnCanvas.SetShown(false);
-        Widgets.Button(ret.Node, "ReturnButton", "UI/button_yellow", Widgets.Center, Vector2.Zero, new Vector2(300, 80), top.BackToRoomHall,
-            key: "ID_UI_GAME_RETURN", fontSize: 38, border: ButtonBorder);
+        var retButton = Widgets.Button(ret.Node, "ReturnButton", "UI/button_yellow", Widgets.Center, Vector2.Zero, new Vector2(300, 80), top.BackToRoomHall,
+            key: "ID_UI_HALL_BACK", fontSize: 38, border: ButtonBorder);
+        Icon(retButton.Node, "Back", "UI/icon_back", Widgets.Left, new Vector2(10, 0), 64);
 
         bar.Node.SetActive(true);
         return top;

@@ -104,7 +104,7 @@ public static class MainGameScene
         var leftText = Widgets.Label(counter.Node, "Current", "1", 44, Widgets.Left, new Vector2(-50, 0), new Vector2(80, 56));
         var rightText = Widgets.Label(counter.Node, "Total", "1", 44, Widgets.Right, new Vector2(50, 0), new Vector2(80, 56));
 
-        var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -370), 240, layout: true);
+        var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -350), 370, layout: true);
         var bottomBar = Bar(uiGame, "BottomBar", Widgets.Bottom, new Vector2(0, 30), 380, layout: false);
         bottomBar.Bar.SetActive(false);
 

@@ -87,6 +87,8 @@ public static class Launcher
         {
             Log.Info($"Autoplay asked for {levels} levels.");
             bot = Autoplay.Install(world, levels);
+            // The game's screens that step aside for the bot (consent, notices) ask for it by this key.
+            AppContext.SetData(MainGameScene.AutoplayKey, levels);
         }
 
         if (options.Headless)

@@ -38,7 +38,7 @@ public static class GameScenes
         if (!Registered.TryGetValue(world, out _)) return;
         var economy = EconomyPanels.AddToMainGame(parts);
         var gallery = CollectionPanels.AddGalleryToMainGame(parts);
-        economy.Top.SetCollection(gallery.Panel, gallery.Detail.Node);
+        EconomyPanels.PlugCollection(economy, gallery);
         CollectionPanels.AddDeveloperGalleryKey(gallery);
     }
 

@@ -50,6 +50,10 @@ public sealed class HallWorld : IDisposable
         World.Scenes.LoadSceneNow(GameScenes.Boot);
         for (int i = 0; i < 600 && RoomHallManager.InstanceOrNull is not { StartStepDone: true }; i++) Step(1, realTime);
         Step(2);
+        // The healthy-play notice slides in after the consent; the player puts it away before anything else.
+        var notices = World.FindObjectsOfType<WarningPanel>();
+        foreach (var notice in notices) notice.HidePanel();
+        if (notices.Count > 0) Step(12);
         if (expectScene >= 0) Assert.Equal(expectScene, World.Scenes.ActiveIndex);
     }
 

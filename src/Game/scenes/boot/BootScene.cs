@@ -24,10 +24,10 @@ public static class BootScene
         SdkBoot.Build(world);
         if (RoomHallData.InstanceOrNull is not { IsDestroyed: false }) new Node("RoomHallData", world).AddComponent<RoomHallData>();
         _ = AsyncTaskLoader.inst;
-        if (AntiAddictionMgr.instance is not { IsDestroyed: false }) new Node("AntiAddictionMgr", world).AddComponent<AntiAddictionMgr>();
 
         new Node("BootSequence", world).AddComponent<BootSequence>();
-        ConsentDialog.Build(world);
+        // The anti-addiction manager, and the first-start consent dialog that holds the start step until it is answered.
+        CompliancePanels.AddToBoot(world);
 
         if (RoomHallManager.InstanceOrNull is not { IsDestroyed: false }) new Node("RoomHallManager", world).AddComponent<RoomHallManager>();
     }

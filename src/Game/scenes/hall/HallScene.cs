@@ -202,30 +202,10 @@ public static class HallScene
         ui.pokingNeddle_canvas = needles.pokingNeedle;
     }
 
-    static readonly (string Key, string Fallback, string Name)[] PolicyButtons =
-    [
-        ("ID_UI_COMPLIANCE_PRIVACY", "隐私政策", nameof(CompliancePanel.Privacy_policy)),
-        ("ID_UI_COMPLIANCE_SUMMARY", "隐私政策摘要", nameof(CompliancePanel.Privacy_policy_summary)),
-        ("ID_UI_COMPLIANCE_PERMISSIONS", "系统权限", nameof(CompliancePanel.system_permissions)),
-        ("ID_UI_COMPLIANCE_SDK", "第三方SDK列表", nameof(CompliancePanel.sdk_list)),
-        ("ID_UI_COMPLIANCE_CHILDREN", "儿童隐私声明", nameof(CompliancePanel.children_privacy_statement)),
-    ];
-
     static void BuildPolicyPanel(Node root, RoomHall_UI ui)
     {
-        var group = Panel(root, "compliancePanel_canvas", "ID_UI_COMPLIANCE_TITLE", "隐私与协议", () => { }, 1100);
-        var panel = group.Node.Find("Panel")!;
-        var compliance = group.Node.AddComponent<CompliancePanel>();
-        compliance.closePanel = () => ui.ShowCompliancePanel(false);
-        panel.Find("CloseButton")!.GetComponent<Button>()!.OnClick.AddListener(compliance.CloseButton);
-        Action[] open = [compliance.Privacy_policy, compliance.Privacy_policy_summary, compliance.system_permissions, compliance.sdk_list, compliance.children_privacy_statement];
-        for (int i = 0; i < PolicyButtons.Length; i++)
-        {
-            var (key, fallback, name) = PolicyButtons[i];
-            Widgets.Button(panel, name, "UI/button_blue", Widgets.Top, new Vector2(0, -220 - i * 150), new Vector2(640, 120),
-                open[i], Text(key, fallback), 42, border: ButtonBorder);
-        }
-        ui.compliancePanel_canvas = group;
+        var panel = CompliancePanels.AddCompliancePanel(root, () => ui.ShowCompliancePanel(false));
+        ui.compliancePanel_canvas = panel.Node.GetComponent<CanvasGroup>();
     }
 
     static void BuildCatalogue(Node layer, RM_UI_Manager manager)

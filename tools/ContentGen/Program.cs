@@ -9,7 +9,7 @@ static string? Option(string[] args, string name)
 
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: Lintora.ContentGen generate --root DIR | render-figures --root DIR --out DIR | capture --root DIR --figure NAME --out DIR");
+    Console.Error.WriteLine("usage: Lintora.ContentGen generate --root DIR | render-figures --root DIR --out DIR | capture --root DIR --figure NAME --out DIR | record-pose --root DIR --figure NAME --out DIR [--start x,y,z,rx,ry,rz,s] [--finish ...]");
     return 2;
 }
 string root = Option(args, "--root") ?? ".";
@@ -21,6 +21,18 @@ switch (args[0])
     case "render-figures":
         Generator.RenderFigures(Option(args, "--out") ?? "out/figures", Console.Out);
         return 0;
+    case "record-pose":
+        try
+        {
+            PoseRecorder.Record(root, Option(args, "--figure") ?? "", Option(args, "--out") ?? "out/poses",
+                Option(args, "--start"), Option(args, "--finish"), Console.Out);
+            return 0;
+        }
+        catch (Exception e) when (e is ArgumentException or FileNotFoundException or InvalidOperationException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
     case "capture":
         Generator.Capture(Option(args, "--figure"), Option(args, "--out") ?? "out/capture", Console.Out);
         return 0;

@@ -140,32 +140,62 @@ internal sealed class ConvexFit
         ref float bz = ref MemoryMarshal.GetArrayDataReference(n.Z >= 0 ? loZ : hiZ);
         ref float lw = ref MemoryMarshal.GetArrayDataReference(lows);
         int first = -1;
-        float firstLow = best;
         if (Avx.IsSupported)
         {
             var nx = Vector256.Create(n.X); var ny = Vector256.Create(n.Y); var nz = Vector256.Create(n.Z);
             var lowest = Vector256.Create(float.PositiveInfinity);
+            var at = Vector256<int>.Zero;
+            var block = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+            var eight = Vector256.Create(8);
             for (nuint b = 0; b < (nuint)padded; b += 8)
             {
                 var low = Vector256.LoadUnsafe(ref bx, b) * nx + Vector256.LoadUnsafe(ref by, b) * ny + Vector256.LoadUnsafe(ref bz, b) * nz;
                 low.StoreUnsafe(ref lw, b);
-                // A padding box meets an axis-aligned n as 0 * inf, NaN; the instruction then keeps its second operand.
-                lowest = Avx.Min(low, lowest);
+                // A padding box meets an axis-aligned n as 0 * inf, NaN, which compares false and is never taken.
+                var lower = Avx.CompareLessThan(low, lowest);
+                lowest = Avx.BlendVariable(lowest, low, lower);
+                at = Avx.BlendVariable(at.AsSingle(), block.AsSingle(), lower).AsInt32();
+                block += eight;
             }
-            // Only the run reaching lowest is needed to start with; find it when it lies below the limit at all.
-            float m = lowest.ToScalar();
-            for (int k = 1; k < 8; k++) m = MathF.Min(m, lowest.GetElement(k));
-            if (m < best)
-                for (int r = 0; r < runs; r++)
-                    if (lows[r] == m) { first = r; firstLow = m; break; }
-        }
-        else
-        {
-            for (int r = 0; r < runs; r++)
+            // The run whose box reaches lowest goes first, so the bound tightens early.
+            float m = best;
+            for (int k = 0; k < 8; k++)
+                if (lowest.GetElement(k) < m) { m = lowest.GetElement(k); first = at.GetElement(k); }
+            if (first < 0)
             {
-                float low = lows[r] = Unsafe.Add(ref bx, r) * n.X + Unsafe.Add(ref by, r) * n.Y + Unsafe.Add(ref bz, r) * n.Z;
-                if (low < firstLow) { firstLow = low; first = r; }
+                min = best;
+                return -1;
             }
+            ScanRun(pts, first, n, ref best, ref index);
+            if (firstRun && index >= 0)
+            {
+                min = best;
+                return index;
+            }
+            for (int b = 0; b < padded; b += 8)
+            {
+                uint below = Avx.CompareLessThan(Vector256.LoadUnsafe(ref lw, (nuint)b), Vector256.Create(best)).ExtractMostSignificantBits();
+                while (below != 0)
+                {
+                    int r = b + BitOperations.TrailingZeroCount(below);
+                    below &= below - 1;
+                    if (r == first || lows[r] >= best) continue;
+                    ScanRun(pts, r, n, ref best, ref index);
+                    if (firstRun && index >= 0)
+                    {
+                        min = best;
+                        return index;
+                    }
+                }
+            }
+            min = best;
+            return index;
+        }
+        float firstLow = best;
+        for (int r = 0; r < runs; r++)
+        {
+            float low = lows[r] = Unsafe.Add(ref bx, r) * n.X + Unsafe.Add(ref by, r) * n.Y + Unsafe.Add(ref bz, r) * n.Z;
+            if (low < firstLow) { firstLow = low; first = r; }
         }
         if (first < 0)
         {
@@ -197,18 +227,16 @@ internal sealed class ConvexFit
         {
             ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(pts));
             var nx = Vector256.Create(n.X); var ny = Vector256.Create(n.Y); var nz = Vector256.Create(n.Z);
-            var d0 = ScanBlock(ref f, start, nx, ny, nz);
-            var d1 = ScanBlock(ref f, start + 8, nx, ny, nz);
-            var d2 = ScanBlock(ref f, start + 16, nx, ny, nz);
-            var d3 = ScanBlock(ref f, start + 24, nx, ny, nz);
-            var m = Avx.Min(Avx.Min(d0, d1), Avx.Min(d2, d3));
-            var limit = Vector256.Create(best);
-            if (Avx.CompareLessThan(m, limit).ExtractMostSignificantBits() == 0) return;
-            // Something lies below: find the lowest lane (rare, so plainly).
-            Span<float> all = stackalloc float[RunSize];
-            d0.CopyTo(all); d1.CopyTo(all[8..]); d2.CopyTo(all[16..]); d3.CopyTo(all[24..]);
-            for (int k = 0; k < RunSize; k++)
-                if (all[k] < best) { best = all[k]; index = start + (k & ~7) + Order[k & 7]; }
+            var m = ScanBlock(ref f, start, nx, ny, nz);
+            for (int k = 8; k < RunSize; k += 8) m = Avx.Min(m, ScanBlock(ref f, start + k, nx, ny, nz));
+            if (Avx.CompareLessThan(m, Vector256.Create(best)).ExtractMostSignificantBits() == 0) return;
+            // Something lies below: find the lowest (rare, so plainly).
+            for (int k = 0; k < RunSize; k += 8)
+            {
+                var d = ScanBlock(ref f, start + k, nx, ny, nz);
+                for (int l = 0; l < 8; l++)
+                    if (d.GetElement(l) < best) { best = d.GetElement(l); index = start + k + Order[l]; }
+            }
             return;
         }
         for (int i = start, end = Math.Min(pts.Length, start + RunSize); i < end; i++)

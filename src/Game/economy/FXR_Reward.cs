@@ -50,7 +50,7 @@ public sealed class FXR_Reward : YaSingleton<FXR_Reward>
         var ads = GPAdsManager.instance;
         if (!AdsConfig.shouldShowADS || ads == null || !ads.IsAvailableRewardVideo()) return;
         // The list's cells grant the needle tapped last; recording the offered one keeps every needle handler agreeing.
-        if (pn_ItemData != null && PokingNeedleManager.InstanceOrNull is { } manager)
+        if (pn_ItemData != null && Live.Of(PokingNeedleManager.InstanceOrNull) is { } manager)
         {
             manager.clickPnName = pn_ItemData.pn_Name;
             manager.clickPnIndex = pn_ItemData.pn_index;
@@ -67,7 +67,7 @@ public sealed class FXR_Reward : YaSingleton<FXR_Reward>
     /// <summary>A completed needle video grants the offered needle (selected and unlocked, channel 1).</summary>
     public void OnCompleteReward()
     {
-        var manager = PokingNeedleManager.InstanceOrNull;
+        var manager = Live.Of(PokingNeedleManager.InstanceOrNull);
         if (GPAdsManager.rewardType == RewardType.Pn_Reward)
         {
             Clsoe_FXR_GO();

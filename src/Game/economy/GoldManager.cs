@@ -76,14 +76,14 @@ public sealed class GoldManager : YaSingleton<GoldManager>
     public void ShowUIGold()
     {
         goldCanvasGroup?.SetShown(true);
-        PokingNeedleManager.InstanceOrNull?.HidePokingNeedle_1();
+        Live.Of(PokingNeedleManager.InstanceOrNull)?.HidePokingNeedle_1();
     }
 
     /// <summary>The panel's close control: back to the needle list.</summary>
     public void HideUIGold()
     {
         goldCanvasGroup?.SetShown(false);
-        PokingNeedleManager.InstanceOrNull?.ShowPokingNeedle_1();
+        Live.Of(PokingNeedleManager.InstanceOrNull)?.ShowPokingNeedle_1();
     }
 
     /// <summary>The panel's watch-a-video control.</summary>
@@ -106,7 +106,7 @@ public sealed class GoldManager : YaSingleton<GoldManager>
         GPAdsManager.rewardType = RewardType.Normal;
         GoldAdd(Reward);
         TGAEvent.InstanceOrNull?.GetGoldEvent("Get_gold", TrackEvent_GetGold.needle_page, Reward);
-        if (UITop.InstanceOrNull?.goldText is { } label) label.Value = GoldNumber.ToString(CultureInfo.InvariantCulture);
+        if (Live.Of(UITop.InstanceOrNull)?.goldText is { } label) label.Value = GoldNumber.ToString(CultureInfo.InvariantCulture);
         if (goldPrefab != null) goldPrefab.Instantiate(World, Node.Parent);
     }
 
@@ -175,7 +175,7 @@ public sealed class GoldPrefab : Component
     {
         if (Node.IsDestroyPending || Node.IsDestroyed) return;
         EconomyLinks.SetPivoRootState(true);
-        UITop.InstanceOrNull?.ShowUITopPanel();
+        Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
         Node.Destroy();
     }
 }

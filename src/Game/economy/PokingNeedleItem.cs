@@ -265,13 +265,13 @@ public sealed class PokingNeedleItem : Component
                     manager.SelectNeedle(manager.clickPnName, data);
                     break;
                 }
-                var gold = GoldManager.InstanceOrNull;
+                var gold = Live.Of(GoldManager.InstanceOrNull);
                 if (gold != null && gold.GoldNumber - data.pn_gold >= 0)
                 {
                     gold.GoldDel(data.pn_gold);
                     manager.SelectNeedle(manager.clickPnName, data);
                     manager.UnLockPN_Item(data.pn_Name, data.pn_index, 0);
-                    if (UITop.InstanceOrNull?.goldText is { } label) label.Value = gold.GoldNumber.ToString(CultureInfo.InvariantCulture);
+                    if (Live.Of(UITop.InstanceOrNull)?.goldText is { } label) label.Value = gold.GoldNumber.ToString(CultureInfo.InvariantCulture);
                 }
                 else if (a)
                 {

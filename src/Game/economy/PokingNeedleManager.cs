@@ -121,7 +121,7 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
     {
         pokingNeedle?.SetShown(true);
         RefreshItem();
-        UITop.InstanceOrNull?.HideUITopPanel();
+        Live.Of(UITop.InstanceOrNull)?.HideUITopPanel();
         EconomyLinks.SetPivoRootState(false);
         TGAEvent.InstanceOrNull?.TrackCommonEvent("Open_needle");
     }
@@ -131,7 +131,7 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
     {
         pokingNeedle?.SetShown(false);
         EconomyLinks.SetPivoRootState(true);
-        UITop.InstanceOrNull?.ShowUITopPanel();
+        Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
     }
 
     public void ShowPokingNeedle_1() => pokingNeedle?.SetShown(true);

@@ -80,7 +80,7 @@ public sealed class UIFinish : YaSingleton<UIFinish>
     public void Prepare()
     {
         prepared = true;
-        var rows = PokingNeedleManager.InstanceOrNull is { IsReady: true } m ? m.pn_Data : PokingNeedleData.Instance?.pn_Models ?? new();
+        var rows = Live.Of(PokingNeedleManager.InstanceOrNull) is { IsReady: true } m ? m.pn_Data : PokingNeedleData.Instance?.pn_Models ?? new();
         pn_unlock = rows.Where(r => r.pn_Type == (int)PokingNeedleEnum.Progress_PN && !Prefs.HasKey("Demotion_" + r.pn_Name)).ToList();
         curPN = pn_unlock.Count > 0 ? pn_unlock[0] : null;
         if (curPN != null) ShowOutline(curPN);
@@ -108,7 +108,7 @@ public sealed class UIFinish : YaSingleton<UIFinish>
         if (finishContainer != null) StartCoroutine(Grow(finishContainer, 0.5f));
 
         curModelIndex = EconomyLinks.AddFinishedLevel();
-        if (UITop.InstanceOrNull is { } top)
+        if (Live.Of(UITop.InstanceOrNull) is { } top)
         {
             top.pokingButton?.SetActive(true);
             top.BackRoomHall?.SetActive(true);
@@ -336,11 +336,11 @@ public sealed class UIFinish : YaSingleton<UIFinish>
     void GrantMoreGold()
     {
         int gold = Config.InstanceOrNull?.goldNumAdd ?? 0;
-        var wallet = GoldManager.InstanceOrNull;
+        var wallet = Live.Of(GoldManager.InstanceOrNull);
         if (wallet == null || gold <= 0) return;
         wallet.GoldAdd(gold);
         TGAEvent.InstanceOrNull?.GetGoldEvent("Get_gold", TrackEvent_GetGold.more_gold, gold);
-        if (UITop.InstanceOrNull?.goldText is { } label) label.Value = wallet.GoldNumber.ToString(CultureInfo.InvariantCulture);
+        if (Live.Of(UITop.InstanceOrNull)?.goldText is { } label) label.Value = wallet.GoldNumber.ToString(CultureInfo.InvariantCulture);
         goldIncreaseBtn?.SetActive(false);
     }
 
@@ -364,7 +364,7 @@ public sealed class UIFinish : YaSingleton<UIFinish>
         int at = pn_unlock.FindIndex(p => p.pn_Type == (int)PokingNeedleEnum.Progress_PN && !Prefs.HasKey("Demotion_" + p.pn_Name));
         if (at < 0) return;
         var demoted = pn_unlock[at];
-        if (PokingNeedleManager.InstanceOrNull is { } manager) manager.DemotionPN_Item(demoted.pn_Name);
+        if (Live.Of(PokingNeedleManager.InstanceOrNull) is { } manager) manager.DemotionPN_Item(demoted.pn_Name);
         else Prefs.SetInt("Demotion_" + demoted.pn_Name, 1);
         ClearModel();
         if (pn_unlock.Count >= 2)
@@ -391,10 +391,10 @@ public sealed class UIFinish : YaSingleton<UIFinish>
     {
         GPAdsManager.instance?.TryLevelInterstitial(InterstitialType.ClickNextLevel);
         EconomyLinks.ResetStageForNextLevel();
-        UITop.InstanceOrNull?.BackToRoomHall(followWithFelting: true);
+        Live.Of(UITop.InstanceOrNull)?.BackToRoomHall(followWithFelting: true);
         if (EconomyLinks.RoomInfoIncomplete() is { Count: > 0 } incomplete) EconomyLinks.SetLatticeSelect(incomplete[0]);
         Prefs.SetInt("LoadNextLevel", 1);
-        UITop.InstanceOrNull?.returnCanvas?.SetShown(true);
+        Live.Of(UITop.InstanceOrNull)?.returnCanvas?.SetShown(true);
         Prefs.SetInt("completeIndex", Prefs.GetInt("completeIndex", 1) + 1);
         EconomyLinks.ShowInputClick();
     }
@@ -417,7 +417,7 @@ public sealed class RewardPrefab : Component
     public void Grant(PokingNeedleInfo needle)
     {
         if (Prefs.HasKey("Unlock_" + needle.pn_Name)) return;
-        var manager = PokingNeedleManager.InstanceOrNull;
+        var manager = Live.Of(PokingNeedleManager.InstanceOrNull);
         manager?.UnLockPN_Item(needle.pn_Name, needle.pn_index, 2);
         if (go_poking != null)
         {
@@ -439,8 +439,8 @@ public sealed class RewardPrefab : Component
     public void DestroyThisPrefab()
     {
         EconomyLinks.SetPivoRootState(true);
-        UIFinish.InstanceOrNull?.SubjectCanvasState(true);
-        UITop.InstanceOrNull?.ShowUITopPanel();
+        Live.Of(UIFinish.InstanceOrNull)?.SubjectCanvasState(true);
+        Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
         Node.Destroy();
     }
 }

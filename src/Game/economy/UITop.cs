@@ -61,7 +61,7 @@ public sealed class UITop : YaSingleton<UITop>
 
     protected override void Start()
     {
-        if (GoldManager.InstanceOrNull is { } gold && goldText != null)
+        if (Live.Of(GoldManager.InstanceOrNull) is { } gold && goldText != null)
             goldText.Value = gold.GoldNumber.ToString(CultureInfo.InvariantCulture);
         musicState = Prefs.GetInt("musicState", 0);
         soundState = Prefs.GetInt("soundState", 0);
@@ -190,7 +190,7 @@ public sealed class UITop : YaSingleton<UITop>
         CollectionDetailView = detailView ?? CollectionDetailView;
         collectionButton?.SetActive(true);
         // Closing the gallery gives the bar its input back.
-        CollectionLinks.ShowUITopPanel = () => InstanceOrNull?.ShowUITopPanel();
+        CollectionLinks.ShowUITopPanel = () => Live.Of(InstanceOrNull)?.ShowUITopPanel();
     }
 
     /// <summary>Opens the collection gallery over the stage.</summary>

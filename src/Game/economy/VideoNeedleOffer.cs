@@ -25,7 +25,7 @@ public sealed class VideoNeedleOffer : Component
     /// <summary>The first needle the list offers for a video and that is still locked, or null.</summary>
     public PokingNeedleInfo? Offered()
     {
-        var manager = PokingNeedleManager.InstanceOrNull;
+        var manager = Live.Of(PokingNeedleManager.InstanceOrNull);
         if (manager == null || !AdsConfig.shouldShowADS) return null;
         var prefs = World.Preferences;
         foreach (var row in manager.pn_Data)
@@ -40,7 +40,8 @@ public sealed class VideoNeedleOffer : Component
     void Refresh()
     {
         if (button == null || button.IsDestroyed) return;
-        bool any = Offered() != null;
+        // The offer needs its panel in this scene.
+        bool any = Offered() != null && Live.Of(FXR_Reward.InstanceOrNull) != null;
         if (button.Node.ActiveSelf != any) button.Node.SetActive(any);
     }
 
@@ -48,6 +49,6 @@ public sealed class VideoNeedleOffer : Component
     {
         var needle = Offered();
         if (needle == null) return;
-        FXR_Reward.InstanceOrNull?.Show(needle);
+        Live.Of(FXR_Reward.InstanceOrNull)?.Show(needle);
     }
 }

@@ -180,9 +180,9 @@ public sealed class GalleryTests
 
     // Wide screens take the wide row values and move the detail texts in whole steps of 2048 pixels of height.
     [Theory]
-    [InlineData(1080, 1920, false, 200f)]
+    [InlineData(1080, 1920, false, 170f)]
     [InlineData(1536, 1536, true, 150f)]
-    [InlineData(1536, 2048, true, 350f)]
+    [InlineData(1536, 2048, true, 320f)]
     public void Layout_follows_the_screen_shape(int width, int height, bool wide, float nameY)
     {
         using var w = new CollectionWorld(width, height);

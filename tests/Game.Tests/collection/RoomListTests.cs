@@ -29,6 +29,11 @@ public sealed class RoomListTests
         w.Prefs.SetInt("LockStarsCount", 3);
         w.Prefs.SetInt("Lattice_cat", 1);
         var view = w.BuildRoomList();
+        var lines = view.lines.Cast<HallLineData>().ToList();
+        Assert.Equal(["room1BG", "room2BG", "room3BG", "room4BG", "room5BG"], lines.Select(l => l.imageName));
+        Assert.Equal(["R0", "R1", "R2", "R3", "R4"], lines.Select(l => l.roomeName));
+        Assert.Equal([0, 1, 2, 3, 4], lines.Select(l => l.roomIndex));
+        Assert.All(lines, l => Assert.Equal(("HallLine", 5, 5, 460f), (l.lineName, l.PerRowCount, l.datas.Count, l.height)));
 
         var open = Row(view, 0);
         Assert.False(open.Lock!.ActiveSelf);

@@ -211,6 +211,31 @@ public sealed class TopBarTests
     }
 
     [Fact]
+    public void A_hall_without_the_needle_offer_hides_its_entry_and_leaves_the_felting_scenes_bar_alone()
+    {
+        using var e = new EconomyWorld();
+        e.BootAds();
+        e.Config.goldNumber = 500;
+        var felting = e.StartMainGame().Top;
+        e.World.Scenes.Register(GameScenes.Hall, "RoomHall", _ =>
+        {
+            var canvas = Widgets.OverlayCanvas("HallUI", 0);
+            EconomyPanels.AddNeedlePanel(canvas.Node);
+            EconomyPanels.AddGoldPanel(canvas.Node);
+        });
+        e.StartHall();
+        Assert.True(felting.IsDestroyed);
+        PokingNeedleManager.Instance.ShowPokingNeedle();
+        e.Step(2);
+        Assert.False(PokingNeedleManager.Instance.pokingNeedle!.Node.FindDeep("VideoNeedleButton")!.ActiveSelf);
+        e.Tap(1);
+        Assert.Equal(300, GoldManager.Instance.GoldNumber);
+        Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen1"));
+        PokingNeedleManager.Instance.HidePokingNeedle();
+        Assert.Equal(0f, PokingNeedleManager.Instance.pokingNeedle.Alpha);
+    }
+
+    [Fact]
     public void The_halls_needle_button_opens_the_needle_list_with_the_balance()
     {
         using var e = new EconomyWorld();

@@ -47,7 +47,8 @@ public static partial class CollectionPanels
         var view = panel.AddComponent<CollectionView>();
 
         Header(panel, "ID_UI_GALLERY_TITLE", "我的作品", view.Hide);
-        var list = ListArea(panel, "GalleryList", top: 250, bottom: 40);
+        // The bottom margin keeps the last row clear of the banner ad.
+        var list = ListArea(panel, "GalleryList", top: 250, bottom: 170);
         list.list.DefaultRowHeight = 620;
         list.list.Spacing = 20;
         list.list.PaddingTop = 10;
@@ -67,13 +68,13 @@ public static partial class CollectionPanels
         node.AddComponent<ShowOnTop>();
         var detail = node.AddComponent<DetialView>();
         Header(node, "ID_UI_DETAIL_TITLE", "作品详情", detail.Hide);
-        Widgets.Label(node, "DragTip", "拖动可以旋转作品", 40, Widgets.Bottom, new Vector2(0, 45), new Vector2(900, 70),
+        Widgets.Label(node, "DragTip", "拖动可以旋转作品", 36, Widgets.Bottom, new Vector2(0, 150), new Vector2(900, 56),
             new Color(0.55f, 0.5f, 0.6f), key: "ID_UI_DETAIL_DRAG_TIP");
 
-        // The figure stands in the world in front of the panel; the texts sit below it.
-        var block = Widgets.Rect(node, "TextBlock", Widgets.Bottom, new Vector2(0, 120), new Vector2(1000, 600));
-        detail.modelName = Widgets.Label(block.Node, "modelName", "", 72, Widgets.Center, new Vector2(0, 200), new Vector2(900, 100), Ink);
-        var descPanel = Widgets.Picture(block.Node, "DescPanel", "UI/panel", Widgets.Center, new Vector2(0, -60), new Vector2(940, 320), border: PanelBorder);
+        // The figure stands in the world in front of the panel; the texts sit below it, above the banner ad.
+        var block = Widgets.Rect(node, "TextBlock", Widgets.Bottom, new Vector2(0, 200), new Vector2(1000, 600));
+        detail.modelName = Widgets.Label(block.Node, "modelName", "", 72, Widgets.Center, new Vector2(0, 170), new Vector2(900, 100), Ink);
+        var descPanel = Widgets.Picture(block.Node, "DescPanel", "UI/panel", Widgets.Center, new Vector2(0, -70), new Vector2(940, 320), border: PanelBorder);
         descPanel.RaycastTarget = false;
         detail.modelDesc = Widgets.Label(descPanel.Node, "modelDesc", "", 40, Widgets.Center, Vector2.Zero, new Vector2(860, 260), Ink);
         return detail;

@@ -10,6 +10,6 @@ public static partial class EconomyPanels
         panels.Top.SetCollection(gallery.Panel, gallery.Detail.Node);
         var view = gallery.View;
         EconomyLinks.RefreshCollection = _ => { if (!view.IsDestroyed) view.refreshList(); };
-        CollectionLinks.CollectionDetailView = () => UITop.InstanceOrNull?.CollectionDetailView?.GetComponent<DetialView>();
+        CollectionLinks.CollectionDetailView = () => Live.Of(UITop.InstanceOrNull)?.CollectionDetailView?.GetComponent<DetialView>();
     }
 }

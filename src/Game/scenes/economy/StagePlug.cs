@@ -32,8 +32,8 @@ public static partial class EconomyPanels
         var input = parts.Input;
         var panel = needles.pokingNeedle;
 
-        StageLinks.NeedleRange = () => PokingNeedleManager.InstanceOrNull is { IsReady: true } m ? m.curPnRange : Config.InstanceOrNull?.defaultRange ?? 1f;
-        StageLinks.NeedleSpeed = () => PokingNeedleManager.InstanceOrNull is { IsReady: true } m ? m.curPnSpeed : Config.InstanceOrNull?.defaultSpeed ?? 1f;
+        StageLinks.NeedleRange = () => Live.Of(PokingNeedleManager.InstanceOrNull) is { IsReady: true } m ? m.curPnRange : Config.InstanceOrNull?.defaultRange ?? 1f;
+        StageLinks.NeedleSpeed = () => Live.Of(PokingNeedleManager.InstanceOrNull) is { IsReady: true } m ? m.curPnSpeed : Config.InstanceOrNull?.defaultSpeed ?? 1f;
         StageLinks.NeedlePanelOpen = () => panel != null && !panel.IsDestroyed && panel.Alpha > 0;
         StageLinks.ShowFinishScreen = finishNode =>
         {
@@ -42,7 +42,7 @@ public static partial class EconomyPanels
                 finishNode.SetActive(true);
                 finishNode.GetComponent<CanvasGroup>()?.SetShown(true);
             }
-            UIFinish.InstanceOrNull?.ShowUI();
+            Live.Of(UIFinish.InstanceOrNull)?.ShowUI();
         };
 
         // Until the hall's room bookkeeping is plugged in, the stage and the finish screen share the stand-in's.
@@ -50,30 +50,27 @@ public static partial class EconomyPanels
         StageLinks.SetLatticeSelect = name => EconomyLinks.SetLatticeSelect(name);
         StageLinks.RoomInfoIncomplete = () => EconomyLinks.RoomInfoIncomplete();
 
-        EconomyLinks.SetPivoRootState = shown => Live(stage)?.SetPivoRootState(shown);
-        EconomyLinks.ShowBottomORTopBar = () => { if (Live(stage) is { } s) s.ShowBottomORTopBar(s.finish); };
+        EconomyLinks.SetPivoRootState = shown => Live.Of(stage)?.SetPivoRootState(shown);
+        EconomyLinks.ShowBottomORTopBar = () => { if (Live.Of(stage) is { } s) s.ShowBottomORTopBar(s.finish); };
         EconomyLinks.HideStageBars = () =>
         {
-            if (Live(stage) is not { } s) return;
+            if (Live.Of(stage) is not { } s) return;
             s.ShowTopBar(false);
             s.ShowBottomBar(false);
         };
-        EconomyLinks.AddFinishedLevel = () => Live(stage) is { } s ? ++s.curModelIndex : World.Current.Preferences.GetInt("curModelIndex_", 0) + 1;
+        EconomyLinks.AddFinishedLevel = () => Live.Of(stage) is { } s ? ++s.curModelIndex : World.Current.Preferences.GetInt("curModelIndex_", 0) + 1;
         EconomyLinks.ResetStageForNextLevel = () =>
         {
-            if (Live(stage) is not { } s) return;
+            if (Live.Of(stage) is not { } s) return;
             s.pinSlider = 1;
             s.cuoSlider = 1;
             s.finish = false;
         };
-        EconomyLinks.ShowInputClick = () => Live(stage)?.inputClickGo?.SetActive(true);
+        EconomyLinks.ShowInputClick = () => Live.Of(stage)?.inputClickGo?.SetActive(true);
         EconomyLinks.ScaleFigure = scale =>
         {
-            if (Live(stage)?.pivotRoot is { ChildCount: > 0 } root) root.GetChild(0).LocalScale = new Vector3(scale, scale, scale);
+            if (Live.Of(stage)?.pivotRoot is { ChildCount: > 0 } root) root.GetChild(0).LocalScale = new Vector3(scale, scale, scale);
         };
-        EconomyLinks.NeedleToolHolder = () => Live(input)?.pnTools;
+        EconomyLinks.NeedleToolHolder = () => Live.Of(input)?.pnTools;
     }
-
-    // The scene's stage, or null once a scene change destroyed it.
-    static T? Live<T>(T component) where T : Component => component.IsDestroyed ? null : component;
 }

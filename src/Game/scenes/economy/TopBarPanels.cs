@@ -34,7 +34,7 @@ public static partial class EconomyPanels
         back.OnClick.AddListener(top.BackToRoomHall);
         top.BackRoomHall = back.Node;
         var needle = Widgets.Button(controls, "PokingButton", "UI/icon_needle", Widgets.Center, Vector2.Zero, new Vector2(120, 120), null);
-        needle.OnClick.AddListener(() => PokingNeedleManager.InstanceOrNull?.ShowPokingNeedle());
+        needle.OnClick.AddListener(() => Live.Of(PokingNeedleManager.InstanceOrNull)?.ShowPokingNeedle());
         top.pokingButton = needle.Node;
         var settings = Widgets.Button(controls, "SettingButton", "UI/icon_settings", Widgets.Center, Vector2.Zero, new Vector2(120, 120), null);
         settings.OnClick.AddListener(top.ShowSettingPanel);

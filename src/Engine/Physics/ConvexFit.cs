@@ -8,10 +8,8 @@ namespace Lintora.Engine;
 
 /// <summary>
 /// The fit of a convex mesh collider: a box around each run of 32 consecutive vertices, kept one array per axis so a
-/// query tests eight boxes at a time. A re-fit of the same mesh only notes that the positions moved; the ray walk steps
-/// on vertices the old boxes point to (each checked on the current positions) and ends only after one pass over the
-/// current positions (<see cref="Certify"/>) finds nothing below its plane. That pass measures the side of each box it
-/// needs, so the boxes follow the vertices without a full rebuild every frame.
+/// support query tests eight boxes at a time. A re-fit is one vectorised pass over the positions; support queries then
+/// read only the runs whose box reaches below the plane being tested, the few near the ray's entry point.
 /// </summary>
 internal sealed class ConvexFit
 {
@@ -31,23 +29,13 @@ internal sealed class ConvexFit
 
     public int RunCount => runs;
 
-    /// <summary>
-    /// Takes the mesh's current positions. The boxes are not rebuilt here (unless the mesh or its size changed): kept
-    /// from before they only guide the ray walk, whose last step checks every vertex afresh; exact queries rebuild them.
-    /// </summary>
     public void Refit(Mesh mesh)
     {
         var pts = mesh.Vertices;
         int n = pts.Length;
-        bool same = mesh == Mesh && n == VertexCount;
+        if (mesh != Mesh || n != VertexCount) Warm = default;
         Mesh = mesh;
         MeshVersion = mesh.Version;
-        if (same)
-        {
-            fresh = false;
-            return;
-        }
-        Warm = default;
         VertexCount = n;
         runs = (n + RunSize - 1) / RunSize;
         int padded = (runs + 7) & ~7;
@@ -62,21 +50,11 @@ internal sealed class ConvexFit
                 hiX[r] = hiY[r] = hiZ[r] = float.NegativeInfinity;
             }
         }
-        Boxes(pts);
-    }
-
-    // Whether the boxes hold the current positions (else they are last seen ones).
-    bool fresh;
-
-    void Boxes(ReadOnlySpan<Vector3> pts)
-    {
-        fresh = true;
-        int n = Math.Min(pts.Length, VertexCount);
         int full = n / RunSize;
         int r0 = 0;
         if (Avx2.IsSupported)
         {
-            ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(pts));
+            ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(pts));
             for (; r0 < full; r0++)
             {
                 RunBoxAvx(ref f, r0, out var lo, out var hi);
@@ -152,64 +130,6 @@ internal sealed class ConvexFit
     /// lowest of all.
     /// </summary>
     public int Support(ReadOnlySpan<Vector3> pts, Vector3 n, float limit, out float min, bool firstRun = false)
-    {
-        if (!fresh) Boxes(pts);
-        return Search(pts, n, limit, out min, firstRun);
-    }
-
-    /// <summary>A vertex below limit along n found through the boxes as they stand (maybe out of date): -1 proves nothing.</summary>
-    public int FindBelow(ReadOnlySpan<Vector3> pts, Vector3 n, float limit) => Search(pts, n, limit, out _, firstRun: true);
-
-    /// <summary>
-    /// The lowest vertex below limit along n, or -1 when none is, read from the current positions in one pass: a box per
-    /// run on only the side that faces down n (half the work of a whole box), and an exact scan of the runs it cannot
-    /// clear. The sides it measures are kept, so the boxes follow the moving vertices.
-    /// </summary>
-    public int Certify(ReadOnlySpan<Vector3> pts, Vector3 n, float limit)
-    {
-        float best = limit;
-        int index = -1;
-        int count = Math.Min(pts.Length, VertexCount);
-        int full = Avx2.IsSupported ? count / RunSize : 0;
-        if (full > 0)
-        {
-            ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(pts));
-            // Coordinates with a negative n are negated, so one minimum gives the low side along n of every axis.
-            float fx = n.X >= 0 ? 0f : -0f, fy = n.Y >= 0 ? 0f : -0f, fz = n.Z >= 0 ? 0f : -0f;
-            var s0 = Vector256.Create(fx, fy, fz, fx, fy, fz, fx, fy);
-            var s1 = Vector256.Create(fz, fx, fy, fz, fx, fy, fz, fx);
-            var s2 = Vector256.Create(fy, fz, fx, fy, fz, fx, fy, fz);
-            var an = Vector128.Create(MathF.Abs(n.X), MathF.Abs(n.Y), MathF.Abs(n.Z), 0f);
-            float[] bx = n.X >= 0 ? loX : hiX, by = n.Y >= 0 ? loY : hiY, bz = n.Z >= 0 ? loZ : hiZ;
-            float sx = n.X >= 0 ? 1f : -1f, sy = n.Y >= 0 ? 1f : -1f, sz = n.Z >= 0 ? 1f : -1f;
-            for (int r = 0; r < full; r++)
-            {
-                nuint at = (nuint)(r * RunSize * 3);
-                var m0 = Avx.Xor(Vector256.LoadUnsafe(ref f, at), s0);
-                var m1 = Avx.Xor(Vector256.LoadUnsafe(ref f, at + 8), s1);
-                var m2 = Avx.Xor(Vector256.LoadUnsafe(ref f, at + 16), s2);
-                for (nuint k = 24; k < RunSize * 3; k += 24)
-                {
-                    m0 = Avx.Min(m0, Avx.Xor(Vector256.LoadUnsafe(ref f, at + k), s0));
-                    m1 = Avx.Min(m1, Avx.Xor(Vector256.LoadUnsafe(ref f, at + k + 8), s1));
-                    m2 = Avx.Min(m2, Avx.Xor(Vector256.LoadUnsafe(ref f, at + k + 16), s2));
-                }
-                var lo = FoldMin(m0, m1, m2).GetLower();
-                bx[r] = sx * lo.ToScalar();
-                by[r] = sy * lo.GetElement(1);
-                bz[r] = sz * lo.GetElement(2);
-                if (Vector128.Sum(lo * an) < best) ScanRun(pts, r, n, ref best, ref index);
-            }
-        }
-        for (int i = full * RunSize; i < count; i++)
-        {
-            float d = Vector3.Dot(pts[i], n);
-            if (d < best) { best = d; index = i; }
-        }
-        return index;
-    }
-
-    int Search(ReadOnlySpan<Vector3> pts, Vector3 n, float limit, out float min, bool firstRun)
     {
         float best = limit;
         int index = -1;

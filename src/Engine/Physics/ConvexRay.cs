@@ -13,12 +13,12 @@ internal struct ConvexWarmStart
 /// <summary>
 /// Ray entry into the convex hull of a point set without building the hull. Seen along the ray, the entry point is the
 /// lowest point of the hull above the ray's line: a small linear programme over planes through three vertices. A simplex
-/// walk solves it; each step takes a vertex below the current plane, and a warm start from the last hit's vertices usually
-/// needs a single pass over the positions to confirm, which is what keeps a re-fit plus a ray cheap.
+/// walk solves it; each step costs one support query (a vertex below the current plane), and a warm start from the last
+/// hit's vertices usually needs a single query to confirm, which is what keeps a re-fit plus a ray cheap.
 /// </summary>
 internal static class ConvexRay
 {
-    // Far more than a warm start needs (one or a few); a cold start on a spiky shell has been seen to take about a hundred.
+    // Far more than a warm start needs (one or a few); a cold start on a spiky shell has been seen to take over eighty.
     const int MaxSteps = 1024;
 
     // A basis corner: a vertex index (or -1..-3 for the three far helper corners) and its ray-frame coordinates.
@@ -78,10 +78,7 @@ internal static class ConvexRay
             // Every vertex must lie on or above the plane t = h + a u + b v: test dot(p, N) >= h + dot(o, N).
             Vector3 nrm = r - (float)pa * e1 - (float)pb * e2;
             float limit = (float)ph + Vector3.Dot(o, nrm);
-            float below = limit - 1e-5f * scale * nrm.Length();
-            // The boxes point the way; only a pass over the current positions may end the walk.
-            int worst = fit.FindBelow(points, nrm, below);
-            if (worst < 0) worst = fit.Certify(points, nrm, below);
+            int worst = fit.Support(points, nrm, limit - 1e-5f * scale * nrm.Length(), out _, firstRun: true);
             if (worst < 0) break;
 
             Corner entering = Real(points, worst, o, r, e1, e2);

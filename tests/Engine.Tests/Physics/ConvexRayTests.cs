@@ -181,9 +181,10 @@ public sealed class ConvexRayTests
         // (a shallower or deeper answer fails this or the cold check) and warm must equal cold. Pushed out instead, the
         // vertices leave the boxes last measured, which then must not be trusted.
         var (outer, inner) = Shell(count);
-        var pts = (Vector3[])outer.Clone();
         var mesh = new Mesh();
-        mesh.SetVertices(pts);
+        mesh.SetVertices(outer);
+        // Edited in place, as the deformer edits the shell's own array.
+        var pts = mesh.Vertices;
         var warm = new ConvexFit();
         var cold = new ConvexFit();
         var c = mesh.Bounds.Center;
@@ -213,6 +214,7 @@ public sealed class ConvexRayTests
                 float d2 = Vector3.DistanceSquared(pts[i], hit);
                 if (d2 < 0.3f) pts[i] = Vector3.Lerp(pts[i], inner[i], pull * (0.3f - d2) / 0.3f);
             }
+            mesh.RecalculateBounds();
             mesh.MarkChanged();
         }
     }

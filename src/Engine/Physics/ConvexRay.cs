@@ -13,12 +13,13 @@ internal struct ConvexWarmStart
 /// <summary>
 /// Ray entry into the convex hull of a point set without building the hull. Seen along the ray, the entry point is the
 /// lowest point of the hull above the ray's line: a small linear programme over planes through three vertices. A simplex
-/// walk solves it; each step costs one support pass (the vertex furthest below the current plane), and a warm start from
-/// the last hit's vertices usually needs a single pass to confirm, which is what keeps a re-fit plus a ray cheap.
+/// walk solves it; each step costs one support query (a vertex below the current plane), and a warm start from the last
+/// hit's vertices usually needs a single query to confirm, which is what keeps a re-fit plus a ray cheap.
 /// </summary>
 internal static class ConvexRay
 {
-    const int MaxSteps = 64;
+    // Far more than a warm start needs (one or a few); a cold start on a spiky shell has been seen to take over eighty.
+    const int MaxSteps = 1024;
 
     // A basis corner: a vertex index (or -1..-3 for the three far helper corners) and its ray-frame coordinates.
     struct Corner

@@ -171,17 +171,20 @@ public sealed class ConvexRayTests
     }
 
     [Theory]
-    [InlineData(3_000)]
-    [InlineData(20_000)]
-    public void Felting_frames_hit_the_hull_exactly_warm_and_cold(int count)
+    [InlineData(3_000, 0.05f)]
+    [InlineData(20_000, 0.05f)]
+    [InlineData(20_000, -0.2f)]
+    public void Felting_frames_hit_the_hull_exactly_warm_and_cold(int count, float pull)
     {
         // As the needle drives it: a ray from the pointer's direction through the shell's centre, the pointer moving a
         // little each frame and the vertices under it pulled in. Every answer's plane must hold all vertices behind it
-        // (a shallower or deeper answer fails this or the cold check) and warm must equal cold.
+        // (a shallower or deeper answer fails this or the cold check) and warm must equal cold. Pushed out instead, the
+        // vertices leave the boxes last measured, which then must not be trusted.
         var (outer, inner) = Shell(count);
-        var pts = (Vector3[])outer.Clone();
         var mesh = new Mesh();
-        mesh.SetVertices(pts);
+        mesh.SetVertices(outer);
+        // Edited in place, as the deformer edits the shell's own array.
+        var pts = mesh.Vertices;
         var warm = new ConvexFit();
         var cold = new ConvexFit();
         var c = mesh.Bounds.Center;
@@ -197,20 +200,21 @@ public sealed class ConvexRayTests
             cold.Warm = default;
             Assert.True(ConvexRay.Raycast(warm, pts, mesh.Bounds, o, dir, out float tw, out var nw));
             Assert.True(ConvexRay.Raycast(cold, pts, mesh.Bounds, o, dir, out float tc, out var nc));
-            Assert.Equal(tc, tw, 3);
-            foreach (var (t, nn) in new[] { (tw, nw), (tc, nc) })
+            foreach (var (t, nn, name) in new[] { (tw, nw, "warm"), (tc, nc, "cold") })
             {
                 var p = o + dir * t;
                 float worst = pts.Max(v => Vector3.Dot(nn, v - p));
-                Assert.True(worst < 1e-4f, $"frame {frame}: a vertex lies {worst} outside the hit plane");
+                Assert.True(worst < 1e-4f, $"frame {frame}, {name}: a vertex lies {worst} outside the hit plane");
             }
-            // Pull the patch under the hit in, as the deformer does.
+            Assert.Equal(tc, tw, 3);
+            // Pull the patch under the hit in, as the deformer does (or push it out).
             var hit = o + dir * tw;
             for (int i = 0; i < pts.Length; i++)
             {
                 float d2 = Vector3.DistanceSquared(pts[i], hit);
-                if (d2 < 0.3f) pts[i] = Vector3.Lerp(pts[i], inner[i], 0.05f * (0.3f - d2) / 0.3f);
+                if (d2 < 0.3f) pts[i] = Vector3.Lerp(pts[i], inner[i], pull * (0.3f - d2) / 0.3f);
             }
+            mesh.RecalculateBounds();
             mesh.MarkChanged();
         }
     }

@@ -21,9 +21,11 @@ public sealed class Autoplay : IWorldSystem
     float sweep;
     float lastFill;
     int stalled;
-    int clickFrames;
-    Button? closing;
-    int closeFrames;
+    bool watchedChest;
+
+    // The click in progress: hover, press, let go on one button.
+    Button? clicking;
+    int clickFrame;
 
     // The pointer as the bot will set it at the start of the next frame, like a backend's poll.
     bool held;
@@ -78,10 +80,11 @@ public sealed class Autoplay : IWorldSystem
         stepFrames++;
         levelSeconds += world.Time.UnscaledDeltaTime;
         if (finished >= levels && phase != Phase.Finished) phase = Phase.Finished;
+        if (Clicking()) return;
         // An advertisement or a panel over the stage is closed first, as a person would.
-        if (closing != null || (!held && phase != Phase.Finished && stepFrames % 10 == 0 && (closing = FindCloser()) != null))
+        if (!held && phase != Phase.Finished && stepFrames % 10 == 0 && FindCloser() is { } closer)
         {
-            Close();
+            StartClick(closer);
             return;
         }
         if (levelSeconds > LevelTimeLimit) { GiveUp("a level took too long"); return; }
@@ -95,6 +98,8 @@ public sealed class Autoplay : IWorldSystem
                 stepFrames = 0;
                 levelSeconds = 0;
                 waitFrames = 0;
+                stalled = 0;
+                watchedChest = false;
                 phase = Phase.Poke;
                 return;
 
@@ -130,10 +135,17 @@ public sealed class Autoplay : IWorldSystem
                     Console.WriteLine($"autoplay: {finished} levels finished");
                     ExitCode = 0;
                     phase = Phase.Done;
+                    held = false;
                     world.Platform.Quit();
                     return;
                 }
-                PressNext(main);
+                // Next has taken: the hall, then the next figure, follow.
+                if (main == null || main.IsDestroyed || main.mainInfo?.mainModel != lastFigure)
+                {
+                    phase = Phase.WaitLevel;
+                    return;
+                }
+                PressNext();
                 return;
         }
     }
@@ -157,16 +169,12 @@ public sealed class Autoplay : IWorldSystem
         else stalled++;
         // A person stuck on the last fluffy bits takes the skip once it is offered.
         var skip = GamingUI.InstanceOrNull?.skipButton;
-        if (skip != null && skip.ActiveInHierarchy && stalled > 60 * 8 && CenterOf(skip) is { } button)
+        if (skip != null && skip.ActiveInHierarchy && stalled > 60 * 8 && skip.GetComponent<Button>() is { } button)
         {
-            if (held && pointer != button) { held = false; return; }
-            pointer = button;
-            clickFrames++;
-            held = clickFrames is >= 3 and < 6;
-            if (clickFrames >= 8) { clickFrames = 0; stalled = 0; }
+            stalled = 0;
+            StartClick(button);
             return;
         }
-        clickFrames = 0;
 
         var target = cam.WorldToScreenPoint(input.GetCenterPos());
         // Sweep the finger around the piece and up and down the screen, as a person does: the needle goes in all over
@@ -176,15 +184,29 @@ public sealed class Autoplay : IWorldSystem
         var at = new Vector2(
             Math.Clamp(target.X + w * 0.42f * MathF.Sin(sweep * 2.3f), 2f, w - 2f),
             h * (0.42f + 0.38f * MathF.Sin(sweep * 1.7f + 0.5f)));
-        // Hover first so the play area sees the pointer come in, then press and hold.
         if (!held)
         {
+            // Hover first so the play area sees the pointer come in, then press on the wool: a press that starts on a
+            // bar or a banner is no jab, however long it is held.
             pointer = at;
             waitFrames++;
-            if (waitFrames >= 2) { held = true; waitFrames = 0; }
+            if (waitFrames >= 2 && OverPlayArea(at)) { held = true; waitFrames = 0; }
+            return;
+        }
+        // A finger that has pressed for a second with nothing felting lifts and tries again, as a person would.
+        if (stalled > 0 && stalled % 60 == 0)
+        {
+            held = false;
+            waitFrames = 0;
             return;
         }
         pointer = at;
+    }
+
+    bool OverPlayArea(Vector2 at)
+    {
+        var hits = world.GetSystem<UiEvents>().RaycastAll(at);
+        return hits.Count > 0 && hits[0].Node.GetComponent<InputClick>() != null;
     }
 
     void Assemble(PrickMakerMain main)
@@ -283,33 +305,25 @@ public sealed class Autoplay : IWorldSystem
         return null;
     }
 
-    void PressNext(PrickMakerMain? main)
+    // The finish screen: Next once a person could press it; before that, what lies over it is dealt with the way a
+    // person would: the chest's video is watched once (then its gift claimed), otherwise the chest is closed.
+    void PressNext()
     {
+        held = false;
         waitFrames++;
-        var button = FindNextButton(main);
-        if (button == null)
+        if (FindFinishButton() is { } button)
         {
-            if (waitFrames > 60 * 20) GiveUp("the finish screen offers no Next button");
+            if (button.Node.Name.Contains("receive", StringComparison.OrdinalIgnoreCase)) watchedChest = true;
+            StartClick(button);
+            waitFrames = 0;
             return;
         }
-        var at = CenterOf(button.Node);
-        if (at == null) return;
-        pointer = at.Value;
-        // Press for a few frames, then let go: a click.
-        if (waitFrames % 8 == 4) held = true;
-        else if (waitFrames % 8 == 0 && held)
-        {
-            held = false;
-            if (button.Node.Name.Contains("Next", StringComparison.OrdinalIgnoreCase)) phase = Phase.WaitLevel;
-            else waitFrames = 0;
-        }
+        if (waitFrames > 60 * 20) GiveUp("the finish screen offers no Next button");
     }
 
-    // The finish screen's Next, if a person could press it now; when a panel lies over it (the chest), the button
-    // that closes that panel instead.
-    Button? FindNextButton(PrickMakerMain? main)
+    Button? FindFinishButton()
     {
-        Button? next = null;
+        Button? next = null, watch = null;
         var closers = new List<Button>();
         foreach (var root in world.Roots)
             foreach (var b in root.GetComponentsInChildren<Button>())
@@ -317,45 +331,72 @@ public sealed class Autoplay : IWorldSystem
                 if (!b.IsInteractable() || !b.Node.ActiveInHierarchy) continue;
                 string name = b.Node.Name;
                 if (name.Contains("Next", StringComparison.OrdinalIgnoreCase)) next ??= b;
-                else if (Closes(name) || name.Contains("Claim", StringComparison.Ordinal)) closers.Add(b);
+                else if (name.Contains("receive", StringComparison.OrdinalIgnoreCase)) watch ??= b;
+                else if (Closes(b) || name.Contains("Claim", StringComparison.Ordinal)) closers.Add(b);
             }
         if (next != null && IsOnTop(next)) return next;
+        if (watch != null && !watchedChest && IsOnTop(watch)) return watch;
         foreach (var c in closers)
             if (IsOnTop(c)) return c;
         return null;
     }
 
-    // Buttons a person presses to get a dialog out of the way and keep playing (never the exit dialog's quit).
-    static bool Closes(string name) =>
-        name.Contains("close", StringComparison.OrdinalIgnoreCase) || name is "AgreeButton" or "ConfirmButton" or "Cancel";
+    // Buttons a person presses to get a dialog out of the way and keep playing (never the exit dialog's quit, never
+    // a rewarded video's close before the video has played to the end).
+    static bool Closes(Button b)
+    {
+        string name = b.Node.Name;
+        bool closes = name.Contains("close", StringComparison.OrdinalIgnoreCase) || name is "AgreeButton" or "ConfirmButton" or "Cancel" or "OkButton";
+        return closes && !StillCounting(b.Node.Parent);
+    }
+
+    // A panel with a countdown that has not run out yet (the rewarded video).
+    static bool StillCounting(Node? panel)
+    {
+        var count = panel?.Find("Countdown")?.GetComponentInChildren<Text>();
+        return count != null && count.Value.Length > 0;
+    }
 
     Button? FindCloser()
     {
         foreach (var root in world.Roots)
             foreach (var b in root.GetComponentsInChildren<Button>())
-                if (b.IsInteractable() && b.Node.ActiveInHierarchy && Closes(b.Node.Name) && IsOnTop(b))
+                if (b.IsInteractable() && b.Node.ActiveInHierarchy && Closes(b) && IsOnTop(b))
                     return b;
         return null;
     }
 
-    // Hover, press, let go on the closing button; then look again.
-    void Close()
+    void StartClick(Button b)
     {
-        closeFrames++;
-        if (closing == null || closing.IsDestroyed || !closing.Node.ActiveInHierarchy || CenterOf(closing.Node) is not { } at)
+        Log.Info($"autoplay: presses {b.Node.Name}");
+        clicking = b;
+        clickFrame = 0;
+        held = false;
+    }
+
+    // Hover, press, let go on the button being clicked, then a moment to see what it did; false once no click is in
+    // progress. A button that goes away or is covered before the press is not pressed, and one that goes away under
+    // the finger is let go of at once, so no press outlives its button.
+    bool Clicking()
+    {
+        if (clicking == null) return false;
+        clickFrame++;
+        if (clickFrame >= 6)
         {
-            closing = null;
-            closeFrames = 0;
             held = false;
-            return;
+            if (clickFrame >= 24) clicking = null;
+            return true;
         }
-        pointer = at;
-        held = closeFrames is >= 3 and < 6;
-        if (closeFrames >= 8)
+        bool gone = clicking.IsDestroyed || !clicking.Node.ActiveInHierarchy || CenterOf(clicking.Node) is not { } at;
+        if (gone || (clickFrame == 3 && !(clicking.IsInteractable() && IsOnTop(clicking))))
         {
-            closing = null;
-            closeFrames = 0;
+            clicking = null;
+            held = false;
+            return false;
         }
+        pointer = CenterOf(clicking.Node)!.Value;
+        held = clickFrame >= 3;
+        return true;
     }
 
     bool IsOnTop(Button b)

@@ -1,0 +1,50 @@
+using Lintora.Engine;
+using Lintora.Game.Tests.hall;
+
+namespace Lintora.Game.Tests.stage;
+
+/// <summary>The pointer bot plays a new player's first six levels from boot: the whole first room and into the second.</summary>
+public sealed class AutoplayLongPlayTests : IDisposable
+{
+    readonly HallWorld run = new(consented: false);
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void Six_levels_from_a_first_start_finish_room_0_and_play_the_first_figure_of_room_1()
+    {
+        var w = run.World;
+        var bot = Autoplay.Install(w, 6);
+        var played = new List<string>();
+        w.Scenes.SceneLoaded += s =>
+        {
+            if (s.Name == "MainGame") played.Add(RoomHallManager.Instance.curLatticeSelect);
+        };
+        w.Scenes.LoadSceneNow(GameScenes.Boot);
+
+        // Fixed 1/60 s frames: the bot's timing is that of the window build.
+        var host = new HeadlessHost(w);
+        bool quit = host.RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 45);
+        Assert.True(quit, $"the bot was still playing after {bot.LevelsFinished} levels; figures loaded: {string.Join(", ", played)}");
+        Assert.Equal(0, bot.ExitCode);
+        Assert.Equal(6, bot.LevelsFinished);
+
+        var prefs = run.Prefs;
+        Assert.Equal(1, prefs.GetInt(UserChoose.AgreeKey, 0));
+        var rooms = RoomHallData.Instance.HallRoom;
+        var firstRoom = rooms[0].RoomHall_List;
+        Assert.Equal(5, firstRoom.Count);
+        Assert.Equal(5, rooms[1].RoomHall_Star);
+        Assert.All(firstRoom, figure => Assert.True(prefs.HasKey("Lattice_" + figure), $"{figure} is not recorded as finished"));
+        Assert.Equal(6, prefs.GetInt("LockStarsCount", 0));
+        Assert.Equal(1, prefs.GetInt("CurRoomHall", 0));
+        Assert.True(prefs.HasKey("Lattice_" + rooms[1].RoomHall_List[0]));
+        // Each level was played once, in room order, the sixth being the second room's first figure.
+        Assert.Equal([.. firstRoom, rooms[1].RoomHall_List[0]], played);
+
+        // The chest came up on the way; its video was watched to the end, so its needle was given, not passed over.
+        var chestNeedle = PokingNeedleData.Instance!.pn_Models.First(n => n.pn_Type == (int)PokingNeedleEnum.Progress_PN).pn_Name;
+        Assert.True(prefs.GetInt("Show_needle", 0) >= 1);
+        Assert.True(prefs.HasKey("Unlock_" + chestNeedle), $"the chest's needle {chestNeedle} was not given");
+    }
+}

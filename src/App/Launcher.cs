@@ -70,12 +70,14 @@ public static class Launcher
             ? new HeadlessPlatform { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight, SystemLanguage = LanguageOf(settings) }
             : new RaylibPlatform(options.WindowWidth, options.WindowHeight, settings.Language);
 
+        var preferences = new FilePreferences(folders.PersistentDataPath);
         using var world = new World(new WorldOptions
         {
             Platform = platform,
             Folders = folders,
-            Preferences = new FilePreferences(folders.PersistentDataPath),
-            Http = new HttpService(),
+            Preferences = preferences,
+            // Nothing is sent to any server before the player has agreed to the terms on a first start.
+            Http = options.Demo ? new HttpService() : new ConsentGatedHttp(new HttpService(), () => UserChoose.HasAgreed(preferences)),
             AssetsRoot = assets,
         });
         Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");

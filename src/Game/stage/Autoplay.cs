@@ -186,11 +186,11 @@ public sealed class Autoplay : IWorldSystem
             h * (0.42f + 0.38f * MathF.Sin(sweep * 1.7f + 0.5f)));
         if (!held)
         {
-            // Hover first so the play area sees the pointer come in, then press on the wool: a press that starts on a
-            // bar or a banner is no jab, however long it is held.
-            pointer = at;
+            // Hover first so the play area sees the pointer come in, then press where it hovers, on the wool: a press
+            // that starts on a bar or a banner is no jab, however long it is held.
             waitFrames++;
-            if (waitFrames >= 2 && OverPlayArea(at)) { held = true; waitFrames = 0; }
+            if (waitFrames >= 3 && OverPlayArea(pointer)) { held = true; waitFrames = 0; }
+            else pointer = at;
             return;
         }
         // A finger that has pressed for a second with nothing felting lifts and tries again, as a person would.
@@ -311,6 +311,8 @@ public sealed class Autoplay : IWorldSystem
     {
         held = false;
         waitFrames++;
+        // A moment to look at what has just opened, as a person does before pressing on.
+        if (waitFrames < 60) return;
         if (FindFinishButton() is { } button)
         {
             if (button.Node.Name.Contains("receive", StringComparison.OrdinalIgnoreCase)) watchedChest = true;

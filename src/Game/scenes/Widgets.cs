@@ -142,6 +142,12 @@ public static class Widgets
         return label;
     }
 
+    /// <summary>Ink of a button's label on a yellow face.</summary>
+    public static readonly Color OnYellowInk = new(0.5f, 0.3f, 0.12f);
+
+    // White reads on every button face but the pale yellow one.
+    static Color LabelInk(string? sprite) => sprite == "UI/button_yellow" ? OnYellowInk : Color.White;
+
     /// <summary>A button with a picture (or a plain colour) and an optional label, calling onClick when pressed.</summary>
     public static Button Button(Node parent, string name, string? sprite, Vector2 anchor, Vector2 position, Vector2 size, Action? onClick,
         string? label = null, int fontSize = 44, string? key = null, Color? color = null, Vector4 border = default)
@@ -151,7 +157,7 @@ public static class Widgets
         button.TargetGraphic = img;
         if (onClick != null) button.OnClick.AddListener(onClick);
         if (label != null || key != null)
-            Label(img.Node, "Label", label ?? "", fontSize, Center, Vector2.Zero, size, Color.White, TextAnchor.MiddleCenter, key);
+            Label(img.Node, "Label", label ?? "", fontSize, Center, Vector2.Zero, size, LabelInk(sprite), TextAnchor.MiddleCenter, key);
         return button;
     }
 }

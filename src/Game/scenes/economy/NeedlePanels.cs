@@ -78,10 +78,14 @@ public static partial class EconomyPanels
         cell.clock_image = Icon(n, "clock_image", "UI/icon_clock", Widgets.Top, new Vector2(0, -45), 130);
 
         cell.pnName = Widgets.Label(n, "pnName", "???", 40, Widgets.Top, new Vector2(0, -205), new Vector2(270, 56), Ink);
-        cell.pnSpeed = Widgets.Label(n, "pnSpeed", "", 32, Widgets.Top, new Vector2(0, -262), new Vector2(270, 40), new Color(0.36f, 0.55f, 0.75f));
-        cell.pnRange = Widgets.Label(n, "pnRange", "", 32, Widgets.Top, new Vector2(0, -300), new Vector2(270, 40), new Color(0.8f, 0.45f, 0.55f));
-        // Shown only while the bonuses are not, so it takes their row, above the price badge.
-        cell.levelUnlock = Widgets.Label(n, "levelUnlock", "", 30, Widgets.Top, new Vector2(0, -262), new Vector2(270, 44), Ink);
+        // The bonus and unlock lines stack under the name: a needle with only a range bonus shows it right under the
+        // name, not a line lower with a gap; the unlock line is shown only while the bonuses are not.
+        var lines = Widgets.Rect(n, "Lines", Widgets.Top, new Vector2(0, -262), new Vector2(270, 84));
+        var column = lines.Node.AddComponent<VerticalLayoutGroup>();
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        cell.pnSpeed = Widgets.Label(lines.Node, "pnSpeed", "", 32, Widgets.Top, Vector2.Zero, new Vector2(270, 40), new Color(0.36f, 0.55f, 0.75f));
+        cell.pnRange = Widgets.Label(lines.Node, "pnRange", "", 32, Widgets.Top, Vector2.Zero, new Vector2(270, 40), new Color(0.8f, 0.45f, 0.55f));
+        cell.levelUnlock = Widgets.Label(lines.Node, "levelUnlock", "", 30, Widgets.Top, Vector2.Zero, new Vector2(270, 44), Ink);
 
         var price = Widgets.Rect(n, "goldGo", Widgets.Bottom, new Vector2(0, 14), new Vector2(220, 56));
         Icon(price.Node, "Coin", "UI/icon_gold", Widgets.Left, Vector2.Zero, 56);
@@ -109,7 +113,9 @@ public static partial class EconomyPanels
         Title(panel.Node, "ID_UI_GOLD_TITLE", -70);
         Close(panel.Node, gold.HideUIGold);
         Icon(panel.Node, "Coin", "UI/icon_gold", Widgets.Center, new Vector2(-90, 50), 170);
-        gold.getGoldText = Widgets.Label(panel.Node, "getGoldText", "0", 90, Widgets.Center, new Vector2(90, 50), new Vector2(260, 140), new Color(0.75f, 0.5f, 0.1f), TextAnchor.MiddleLeft);
+        gold.getGoldText = Widgets.Label(panel.Node, "getGoldText", "0", 90, Widgets.Center, new Vector2(10, 50), new Vector2(260, 140), new Color(0.75f, 0.5f, 0.1f), TextAnchor.MiddleLeft);
+        // Left-aligned from just right of the coin, whatever the amount's width.
+        gold.getGoldText.RectTransform.Pivot = Widgets.Left;
         var watch = WideButton(panel.Node, "WatchButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 110), "ID_UI_GOLD_GET", gold.SetGoldNumber, 480);
         Icon(watch.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
         layer.Node.SetActive(true);

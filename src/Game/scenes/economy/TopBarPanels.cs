@@ -66,10 +66,18 @@ public static partial class EconomyPanels
         top.soundGO = Switch(panel.Node, "soundGO", "ID_UI_SETTINGS_SOUND", -400);
         top.shockGO = Switch(panel.Node, "shockGO", "ID_UI_SETTINGS_VIBRATION", -570);
 
-        WideButton(panel.Node, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-190, 90), "ID_UI_SETTINGS_PRIVACY", top.OnClickPrivacyPolicyButton, 340);
-        WideButton(panel.Node, "ServiceButton", "UI/button_blue", Widgets.Bottom, new Vector2(190, 90), "ID_UI_SETTINGS_SERVICE", top.OnClickServiceAgreementButton, 340);
+        // The two page names are long in English: the buttons share the panel's width and take a smaller type.
+        PageButton(WideButton(panel.Node, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-200, 90), "ID_UI_SETTINGS_PRIVACY", top.OnClickPrivacyPolicyButton, 380));
+        PageButton(WideButton(panel.Node, "ServiceButton", "UI/button_blue", Widgets.Bottom, new Vector2(200, 90), "ID_UI_SETTINGS_SERVICE", top.OnClickServiceAgreementButton, 380));
         layer.Node.SetActive(true);
         return layer;
+    }
+
+    static void PageButton(Button button)
+    {
+        var label = button.Node.GetComponentInChildren<Text>(true)!;
+        label.FontSize = 40;
+        label.RectTransform.SizeDelta = new Vector2(350, 120);
     }
 
     // A switch row: its name on the left, a picture with a button on the right (the top bar wires the click at start).

@@ -82,9 +82,10 @@ public static class MainGameScene
         var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -150), new Vector2(900, 90));
 
         var progress = Widgets.Rect(uiGame, "Progress", Widgets.Top, new Vector2(0, -250), new Vector2(760, 110)).Node;
-        var progressImg = Widgets.Picture(progress, "ProgressBg", "UI/bar_bg", Widgets.Center, new Vector2(0, 20), new Vector2(700, 44), new Color(0.9f, 0.84f, 0.8f));
+        var progressImg = Widgets.Picture(progress, "ProgressBg", "UI/progress_bg", Widgets.Center, new Vector2(0, 20), new Vector2(700, 44), border: new Vector4(22, 22, 22, 22));
         progressImg.RaycastTarget = false;
-        var progressFill = Widgets.Picture(progressImg.Node, "ProgressFill", null, Widgets.Center, Vector2.Zero, new Vector2(688, 32), new Color(0.95f, 0.55f, 0.62f));
+        // A filled picture stretches rather than slices: the fill's picture is drawn at the bar's own height so its ends stay round.
+        var progressFill = Widgets.Picture(progressImg.Node, "ProgressFill", "UI/progress_fill", Widgets.Center, Vector2.Zero, new Vector2(688, 32));
         progressFill.Type = ImageType.Filled;
         progressFill.FillMethod = FillMethod.Horizontal;
         progressFill.FillAmount = 0f;
@@ -96,13 +97,17 @@ public static class MainGameScene
         var slider = counter.Node.AddComponent<Slider>();
         slider.Interactable = false;
         slider.WholeNumbers = true;
-        var sliderFill = Widgets.Picture(counter.Node, "Fill", null, Widgets.Left, Vector2.Zero, new Vector2(420, 14), new Color(0.55f, 0.75f, 0.55f));
+        // The slider drives the fill's right anchor, so the fill takes its width from its anchors alone.
+        var sliderFill = Widgets.Picture(counter.Node, "Fill", null, Widgets.Left, Vector2.Zero, new Vector2(0, 14), new Color(0.55f, 0.75f, 0.55f));
         sliderFill.RaycastTarget = false;
         sliderFill.Node.GetComponent<RectTransform>()!.Pivot = Widgets.Left;
         slider.FillRect = sliderFill.Node.GetComponent<RectTransform>();
         slider.MinValue = 0;
+        // The numbers sit just outside the track's ends.
         var leftText = Widgets.Label(counter.Node, "Current", "1", 44, Widgets.Left, new Vector2(-50, 0), new Vector2(80, 56));
+        leftText.RectTransform.Pivot = Widgets.Center;
         var rightText = Widgets.Label(counter.Node, "Total", "1", 44, Widgets.Right, new Vector2(50, 0), new Vector2(80, 56));
+        rightText.RectTransform.Pivot = Widgets.Center;
 
         var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -350), 370, layout: true);
         var bottomBar = Bar(uiGame, "BottomBar", Widgets.Bottom, new Vector2(0, 30), 380, layout: false);

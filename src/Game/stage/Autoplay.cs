@@ -389,14 +389,14 @@ public sealed class Autoplay : IWorldSystem
             if (clickFrame >= 24) clicking = null;
             return true;
         }
-        bool gone = clicking.IsDestroyed || !clicking.Node.ActiveInHierarchy || CenterOf(clicking.Node) is not { } at;
-        if (gone || (clickFrame == 3 && !(clicking.IsInteractable() && IsOnTop(clicking))))
+        if (clicking.IsDestroyed || !clicking.Node.ActiveInHierarchy || CenterOf(clicking.Node) is not { } at
+            || (clickFrame == 3 && !(clicking.IsInteractable() && IsOnTop(clicking))))
         {
             clicking = null;
             held = false;
             return false;
         }
-        pointer = CenterOf(clicking.Node)!.Value;
+        pointer = at;
         held = clickFrame >= 3;
         return true;
     }

@@ -104,7 +104,7 @@ public static partial class EconomyPanels
         finish.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -235), RangeInk);
 
         var receive = WideButton(panel.Node, "receiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 250), "ID_UI_CHEST_RECEIVE", finish.ReceiveButton, 520);
-        Icon(receive.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
+        VideoIcon(receive);
         WideButton(panel.Node, "closeButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 80), "ID_UI_CHEST_GIVE_UP", finish.CloseTreasureChestPanel, 360);
         var adsOff = WideButton(panel.Node, "shouldShowADS_CLoseButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 150), "ID_UI_COMMON_CLOSE", finish.CloseTreasureChestPanel, 420);
         Hide(adsOff.Node);
@@ -122,7 +122,7 @@ public static partial class EconomyPanels
         finish.FXR_picture.PreserveAspect = true;
         finish.FXR_pnName = Widgets.Label(panel.Node, "pnName", "", 50, Widgets.Center, new Vector2(100, 30), new Vector2(400, 160), Ink);
         var watch = WideButton(panel.Node, "FXR_ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 90), "ID_UI_CHEST_RECEIVE", finish.FXR_ReceiveButton, 480);
-        Icon(watch.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
+        VideoIcon(watch);
         Hide(sub.Node);
     }
 

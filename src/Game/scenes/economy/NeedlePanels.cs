@@ -68,7 +68,7 @@ public static partial class EconomyPanels
         cell.m_Button = bg;
         var n = bg.Node;
 
-        var owned = Widgets.Picture(n, "lockState", "UI/progress_bg", Widgets.Top, new Vector2(0, -200), new Vector2(250, 66), new Color(0.8f, 0.95f, 0.88f), new Vector4(22, 22, 22, 22));
+        var owned = Widgets.Picture(n, "lockState", "UI/progress_bg", Widgets.Top, new Vector2(0, -200), new Vector2(276, 66), new Color(0.8f, 0.95f, 0.88f), new Vector4(22, 22, 22, 22));
         cell.lockState = owned.Node;
         cell.unLockState = Icon(n, "unLockState", "UI/icon_lock", Widgets.TopLeft, new Vector2(14, -14), 64);
 

@@ -60,6 +60,12 @@ public static class Widgets
         return canvas;
     }
 
+    /// <summary>The interface roots' scale rule: on a wide screen the canvas follows the screen's height fully, on a phone its width.</summary>
+    public static void FollowScreenShape(Canvas canvas)
+    {
+        if (canvas.Node.GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = SAUtil.isWidthSreen() ? 1f : 0f;
+    }
+
     static void AddScaler(Node node)
     {
         var scaler = node.AddComponent<CanvasScaler>();

@@ -84,6 +84,16 @@ public static partial class EconomyPanels
     static Button WideButton(Node parent, string name, string sprite, Vector2 anchor, Vector2 position, string key, Action onClick, float width = 460) =>
         Widgets.Button(parent, name, sprite, anchor, position, new Vector2(width, 130), onClick, key: key, fontSize: 48, border: ButtonBorder);
 
+    // The video icon at a button's left end; the label keeps to the rest of the face so the two never touch.
+    static void VideoIcon(Button button)
+    {
+        Icon(button.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
+        if (button.Node.GetComponentInChildren<Text>(true) is not { } label) return;
+        float width = button.Node.GetComponent<RectTransform>()!.SizeDelta.X;
+        label.RectTransform.AnchoredPosition = new Vector2(50, 0);
+        label.RectTransform.SizeDelta = new Vector2(width - 140, label.RectTransform.SizeDelta.Y);
+    }
+
     static Node Icon(Node parent, string name, string sprite, Vector2 anchor, Vector2 position, float size) =>
         Widgets.Picture(parent, name, sprite, anchor, position, new Vector2(size, size)).Node;
 

@@ -90,21 +90,23 @@ public static partial class EconomyPanels
     {
         var layer = Overlay(screen, "TreasureChestCanvas");
         finish.treasureChestCanvas = layer;
-        var panel = Panel(layer.Node, "Panel", new Vector2(900, 1320), "UI/panel");
+        // Top to bottom without overlaps: title, chest, the needle model (drawn in front of flat pictures), its name
+        // and bonuses, then the two buttons.
+        var panel = Panel(layer.Node, "Panel", new Vector2(900, 1500), "UI/panel");
         Title(panel.Node, "ID_UI_CHEST_TITLE", -60);
-        Icon(panel.Node, "Chest", "UI/icon_chest_open", Widgets.Top, new Vector2(0, -170), 300);
+        Icon(panel.Node, "Chest", "UI/icon_chest_open", Widgets.Top, new Vector2(0, -160), 240);
 
-        var holder = Widgets.Rect(panel.Node, "go_poking", Widgets.Center, new Vector2(0, 80), new Vector2(300, 300));
+        var holder = Widgets.Rect(panel.Node, "go_poking", Widgets.Center, new Vector2(0, 75), new Vector2(300, 300));
         finish.go_poking = NeedleHolder(holder.Node);
-        var details = Widgets.Button(panel.Node, "NeedleDetails", null, Widgets.Center, new Vector2(0, 80), new Vector2(320, 320), finish.Open_FXR_GO, color: Color.Clear);
+        var details = Widgets.Button(panel.Node, "NeedleDetails", null, Widgets.Center, new Vector2(0, 135), new Vector2(320, 320), finish.Open_FXR_GO, color: Color.Clear);
         details.TargetGraphic = null;
 
-        finish.TC_pnName = Widgets.Label(panel.Node, "TC_pnName", "", 60, Widgets.Center, new Vector2(0, -90), new Vector2(700, 90), Ink);
-        finish.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -170), SpeedInk);
-        finish.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -235), RangeInk);
+        finish.TC_pnName = Widgets.Label(panel.Node, "TC_pnName", "", 60, Widgets.Center, new Vector2(0, -120), new Vector2(700, 90), Ink);
+        finish.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -205), SpeedInk);
+        finish.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -270), RangeInk);
 
         var receive = WideButton(panel.Node, "receiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 250), "ID_UI_CHEST_RECEIVE", finish.ReceiveButton, 520);
-        Icon(receive.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
+        VideoIcon(receive);
         WideButton(panel.Node, "closeButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 80), "ID_UI_CHEST_GIVE_UP", finish.CloseTreasureChestPanel, 360);
         var adsOff = WideButton(panel.Node, "shouldShowADS_CLoseButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 150), "ID_UI_COMMON_CLOSE", finish.CloseTreasureChestPanel, 420);
         Hide(adsOff.Node);
@@ -122,7 +124,7 @@ public static partial class EconomyPanels
         finish.FXR_picture.PreserveAspect = true;
         finish.FXR_pnName = Widgets.Label(panel.Node, "pnName", "", 50, Widgets.Center, new Vector2(100, 30), new Vector2(400, 160), Ink);
         var watch = WideButton(panel.Node, "FXR_ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 90), "ID_UI_CHEST_RECEIVE", finish.FXR_ReceiveButton, 480);
-        Icon(watch.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
+        VideoIcon(watch);
         Hide(sub.Node);
     }
 
@@ -161,13 +163,14 @@ public static partial class EconomyPanels
         rt.SizeDelta = Vector2.Zero;
         root.AddComponent<Image>().Color = Dim;
         var popup = root.AddComponent<RewardPrefab>();
-        var panel = Panel(root, "Panel", new Vector2(860, 1100), "UI/panel_mint");
+        var panel = Panel(root, "Panel", new Vector2(860, 1200), "UI/panel_mint");
         Title(panel.Node, "ID_UI_CHEST_GOT", -60);
-        var holder = Widgets.Rect(panel.Node, "go_poking", Widgets.Center, new Vector2(0, 170), new Vector2(300, 300));
+        // The model stands about 60 units above its holder and 400 high: clear of the title and the name.
+        var holder = Widgets.Rect(panel.Node, "go_poking", Widgets.Center, new Vector2(0, 150), new Vector2(300, 300));
         popup.go_poking = NeedleHolder(holder.Node);
-        popup.TC_pnName = Widgets.Label(panel.Node, "TC_pnName", "", 60, Widgets.Center, new Vector2(0, -40), new Vector2(700, 90), Ink);
-        popup.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -130), SpeedInk);
-        popup.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -200), RangeInk);
+        popup.TC_pnName = Widgets.Label(panel.Node, "TC_pnName", "", 60, Widgets.Center, new Vector2(0, -60), new Vector2(700, 90), Ink);
+        popup.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -150), SpeedInk);
+        popup.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -220), RangeInk);
         WideButton(panel.Node, "ClaimButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 90), "ID_UI_CHEST_CLAIM", popup.DestroyThisPrefab, 400);
         root.SetActive(true);
         return root;

@@ -41,7 +41,7 @@ public static partial class EconomyPanels
         manager.pn_ListViewManager = grid;
 
         var offer = WideButton(panel.Node, "VideoNeedleButton", "UI/button_pink", Widgets.Bottom, new Vector2(0, 70), "ID_UI_COMMON_WATCH_VIDEO", () => { }, 520);
-        Icon(offer.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
+        VideoIcon(offer);
         var entry = offer.Node.AddComponent<VideoNeedleOffer>();
         entry.button = offer;
         layer.Node.SetActive(true);
@@ -68,7 +68,7 @@ public static partial class EconomyPanels
         cell.m_Button = bg;
         var n = bg.Node;
 
-        var owned = Widgets.Picture(n, "lockState", "UI/progress_bg", Widgets.Top, new Vector2(0, -200), new Vector2(250, 66), new Color(0.8f, 0.95f, 0.88f), new Vector4(22, 22, 22, 22));
+        var owned = Widgets.Picture(n, "lockState", "UI/progress_bg", Widgets.Top, new Vector2(0, -200), new Vector2(276, 66), new Color(0.8f, 0.95f, 0.88f), new Vector4(22, 22, 22, 22));
         cell.lockState = owned.Node;
         cell.unLockState = Icon(n, "unLockState", "UI/icon_lock", Widgets.TopLeft, new Vector2(14, -14), 64);
 
@@ -117,7 +117,7 @@ public static partial class EconomyPanels
         // Left-aligned from just right of the coin, whatever the amount's width.
         gold.getGoldText.RectTransform.Pivot = Widgets.Left;
         var watch = WideButton(panel.Node, "WatchButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 110), "ID_UI_GOLD_GET", gold.SetGoldNumber, 480);
-        Icon(watch.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
+        VideoIcon(watch);
         layer.Node.SetActive(true);
         return gold;
     }
@@ -151,7 +151,7 @@ public static partial class EconomyPanels
         reward.pnSpeed = Widgets.Label(panel.Node, "pnSpeed", "", 42, Widgets.Center, new Vector2(0, -110), new Vector2(600, 60), new Color(0.36f, 0.55f, 0.75f));
         reward.pnRange = Widgets.Label(panel.Node, "pnRange", "", 42, Widgets.Center, new Vector2(0, -170), new Vector2(600, 60), new Color(0.8f, 0.45f, 0.55f));
         var watch = WideButton(panel.Node, "ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 100), "ID_UI_CHEST_RECEIVE", reward.FXR_ReceiveButton, 480);
-        Icon(watch.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(20, 0), 90);
+        VideoIcon(watch);
         layer.Node.SetActive(true);
         return reward;
     }

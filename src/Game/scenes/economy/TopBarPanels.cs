@@ -11,6 +11,9 @@ public static partial class EconomyPanels
     public static UITop AddTopBar(Node ui)
     {
         var bar = Asleep(Widgets.Rect(ui, "UITop", Widgets.Top, Vector2.Zero, new Vector2(1080, 230)));
+        // Across the whole width, so gold and controls sit in the corners of a wide window too.
+        bar.SetAnchors(new Vector2(0, 1), Vector2.One);
+        bar.SizeDelta = new Vector2(0, 230);
         var group = bar.Node.AddComponent<CanvasGroup>();
         group.SetShown(true);
         var top = bar.Node.AddComponent<UITop>();

@@ -63,9 +63,11 @@ public static class MainGameScene
         var finger = turner.AddComponent<FingerController>();
 
         var canvas = Widgets.CameraCanvas("Canvas", camNode, cam.OrthographicSize, 15f);
+        // A wide window keeps the bars' reference heights, so the top bar stays clear of the figure.
+        Widgets.FollowScreenShape(canvas);
         // The screen wakes once every widget and reference is in place.
         canvas.Node.SetActive(false);
-        Widgets.Picture(canvas.Node, "Background", "UI/bg_game", Widgets.Center, Vector2.Zero, new Vector2(1080, 1920)).RaycastTarget = false;
+        Widgets.Picture(canvas.Node, "Background", "UI/bg_game", Widgets.Center, Vector2.Zero, BackgroundSize(world.Platform.ScreenWidth, world.Platform.ScreenHeight)).RaycastTarget = false;
         var uiGame = Widgets.Layer(canvas.Node, "UIGame", true).Node;
         var uiFinishGroup = Widgets.Layer(canvas.Node, "UIFinish", false);
         var uiFinish = uiFinishGroup.Node;
@@ -131,6 +133,7 @@ public static class MainGameScene
 
         // The tutorial hand and the burst show over the figure, so they live on a canvas drawn after the world.
         var overlay = Widgets.OverlayCanvas("StageOverlay", 5);
+        Widgets.FollowScreenShape(overlay);
         var handRect = Widgets.Rect(overlay.Node, "TutorialHand", Widgets.Center, Vector2.Zero, new Vector2(400, 700));
         var handAnim = handRect.Node.AddComponent<SkeletonAnimation>();
         handAnim.SkeletonDataPath = "Spine/hand_SkeletonData";
@@ -176,6 +179,17 @@ public static class MainGameScene
         canvas.Node.SetActive(true);
         controller.SetActive(true);
         return parts;
+    }
+
+    /// <summary>The background's size in reference units: it covers the whole canvas at the picture's own 9:16 shape.</summary>
+    public static Vector2 BackgroundSize(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return new Vector2(1080, 1920);
+        float aspect = (float)screenWidth / screenHeight;
+        // The canvas is 1080 wide on a phone and 1920 high on a wide screen; the other side follows the window.
+        var canvas = aspect >= 0.7f ? new Vector2(1920f * aspect, 1920f) : new Vector2(1080f, 1080f / aspect);
+        float scale = MathF.Max(canvas.X / 1080f, canvas.Y / 1920f);
+        return new Vector2(1080f * scale, 1920f * scale);
     }
 
     sealed record BarParts(Node Bar, Node Content, ScrollRect Scroll);

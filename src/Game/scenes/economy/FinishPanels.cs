@@ -44,21 +44,23 @@ public static partial class EconomyPanels
 
     static void AddFinishContent(Node subject, UIFinish finish)
     {
-        var head = Widgets.Picture(subject, "Header", "UI/panel_header", Widgets.Top, new Vector2(0, -230), new Vector2(700, 150), border: new Vector4(40, 40, 40, 40));
-        Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 130), Color.White, key: "ID_UI_FINISH_TITLE");
-        Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -400), 90);
-        Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -400), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
+        // Header and star line stay above the spinning figure's reach (its ears rise to about 460 units from the top).
+        var head = Widgets.Picture(subject, "Header", "UI/panel_header", Widgets.Top, new Vector2(0, -225), new Vector2(700, 130), border: new Vector4(40, 40, 40, 40));
+        Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 120), Color.White, key: "ID_UI_FINISH_TITLE");
+        Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -360), 80);
+        Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -355), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
 
-        var block = Widgets.Picture(subject, "FinishContainer", "UI/panel", Widgets.Bottom, new Vector2(0, 300), new Vector2(980, 440), border: PanelBorder);
+        // Kept low: the finished figure spins in the middle of the screen, in front of every flat widget.
+        var block = Widgets.Picture(subject, "FinishContainer", "UI/panel", Widgets.Bottom, new Vector2(0, 250), new Vector2(980, 380), border: PanelBorder);
         finish.finishContainer = block.Node;
-        finish.poking = Widgets.Picture(block.Node, "Poking", null, Widgets.Left, new Vector2(60, 20), new Vector2(200, 200));
+        finish.poking = Widgets.Picture(block.Node, "Poking", null, Widgets.Left, new Vector2(60, 0), new Vector2(200, 200));
         finish.poking.PreserveAspect = true;
-        var marks = Widgets.Rect(block.Node, "SliderParent", Widgets.Center, new Vector2(110, 60), new Vector2(600, 110));
+        var marks = Widgets.Rect(block.Node, "SliderParent", Widgets.Center, new Vector2(110, 50), new Vector2(600, 110));
         var row = marks.Node.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 14;
         row.ChildAlignment = TextAnchor.MiddleCenter;
         finish.sliderParet = marks.Node;
-        finish.pokingText = Widgets.Label(block.Node, "PokingText", "", 46, Widgets.Center, new Vector2(110, -70), new Vector2(620, 110), Ink);
+        finish.pokingText = Widgets.Label(block.Node, "PokingText", "", 46, Widgets.Center, new Vector2(110, -65), new Vector2(620, 100), Ink);
 
         finish.nextBtn = WideButton(subject, "NextButton", "UI/button_green", Widgets.Bottom, new Vector2(230, 140), "ID_UI_FINISH_NEXT", finish.OnClickNextLevel, 420)
             .Node.GetComponent<RectTransform>();

@@ -11,9 +11,11 @@ public sealed class HallSceneTests : IDisposable
     public void Dispose() => run?.Dispose();
 
     // A returning player with the given finished models of the packaged rooms (stars follow the count).
-    HallWorld Hall(Action<IPreferences>? more = null, params string[] finished)
+    HallWorld Hall(Action<IPreferences>? more = null, params string[] finished) => Hall(null, more, finished);
+
+    HallWorld Hall(IPlatform? platform, Action<IPreferences>? more = null, params string[] finished)
     {
-        run = new HallWorld(store: p =>
+        run = new HallWorld(platform: platform, store: p =>
         {
             p.SetInt("curModelIndex_", Math.Max(1, finished.Length));
             foreach (var m in finished) p.SetInt("Lattice_" + m, 1);
@@ -279,5 +281,39 @@ public sealed class HallSceneTests : IDisposable
         w.Step(3);
         Assert.True(Ui.UnlockStarCanvas.BlocksRaycasts);
         Assert.Equal("需要 10 星解锁本套系", Ui.starUnlockText!.Value);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0f)]
+    [InlineData(768, 1024, 1f)]
+    public void A_wide_screen_scales_the_hall_by_its_height(int width, int height, float match)
+    {
+        Hall(new HeadlessPlatform { ScreenWidth = width, ScreenHeight = height }, finished: "cat");
+        var canvas = run!.World.Roots.Single(r => r.Name == "HallCanvas");
+        Assert.Equal(match, canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight);
+    }
+
+    [Fact]
+    public void Browsing_past_a_finished_room_and_back_keeps_the_touched_egg()
+    {
+        // Room 0 finished, the hall on room 1: left to room 0, right twice to the locked room 2, back to room 1.
+        var w = Hall(p => p.SetInt("CurRoomHall", 1), Room0);
+        Assert.Equal(1, w.Manager.midRoomIndex);
+        w.Tap(w.Find("LeftArrow"));
+        w.Step(3);
+        w.Tap(w.Find("RightArrow"));
+        w.Step(3);
+        w.Tap(w.Find("RightArrow"));
+        w.Step(3);
+        w.Tap(w.Find("LockCover"));
+        w.Tap(w.Find("LeftArrow"));
+        w.Step(3);
+        Assert.Equal(1, w.Manager.midRoomIndex);
+        w.Tap(CellOnScreen(w.Manager.m_midRoom!, 1));
+        Assert.Equal("donut", w.Manager.curLatticeSelect);
+        w.Tap(w.Find("StarGameButton"));
+        w.RunSeconds(0.6);
+        Assert.Equal(GameScenes.MainGame, w.World.Scenes.ActiveIndex);
+        Assert.Equal("donut", w.Manager.curLatticeSelect);
     }
 }

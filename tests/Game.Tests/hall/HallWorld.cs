@@ -17,7 +17,8 @@ public sealed class HallWorld : IDisposable
 
     readonly MemoryLogSink log = new();
 
-    public HallWorld(GameSettings? settings = null, Action<IPreferences>? store = null, string? assets = null, bool consented = true)
+    public HallWorld(GameSettings? settings = null, Action<IPreferences>? store = null, string? assets = null, bool consented = true,
+        IPlatform? platform = null)
     {
         ResetStatics();
         GameSettings.Current = settings ?? new GameSettings();
@@ -33,6 +34,7 @@ public sealed class HallWorld : IDisposable
             Preferences = prefs,
             Http = new HttpService(),
             AssetsRoot = assets ?? Path.Combine(ContentWorld.RepositoryRoot(), "assets"),
+            Platform = platform ?? new HeadlessPlatform(),
         });
         GameScenes.Register(World);
         Log.AddSink(log);

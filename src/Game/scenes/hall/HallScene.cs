@@ -35,6 +35,9 @@ public static class HallScene
         bg.RaycastTarget = false;
 
         var canvas = Widgets.OverlayCanvas("HallCanvas", 0);
+        // Wide screens scale the hall's interface by the screen's height, so the title and the start button keep
+        // clear of the room instead of growing over it.
+        if (SAUtil.isWidthSreen() && canvas.Node.GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = 1f;
         var root = canvas.Node;
         // The layer switch builds the carousel when enabled, so it is put together on an inactive canvas and sits
         // after the layers, whose screen components must be awake when the carousel is built.
@@ -107,7 +110,8 @@ public static class HallScene
     {
         // The lock panel lies over the room and takes its touches: a locked room's cells cannot be chosen.
         var lockGroup = Widgets.Layer(layer, "UnlockStarCanvas", false);
-        var cover = Widgets.Picture(lockGroup.Node, "LockCover", null, Widgets.Center, new Vector2(0, 40), new Vector2(900, 1180), new Color(0.55f, 0.5f, 0.65f, 0.35f));
+        // Sized to lie within the room's frame on phone and wide screens alike.
+        var cover = Widgets.Picture(lockGroup.Node, "LockCover", null, Widgets.Center, new Vector2(0, 50), new Vector2(950, 1100), new Color(0.55f, 0.5f, 0.65f, 0.35f));
         var coverButton = cover.Node.AddComponent<Button>();
         coverButton.TargetGraphic = cover;
         coverButton.OnClick.AddListener(() =>

@@ -50,8 +50,8 @@ public static partial class EconomyPanels
         Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -360), 80);
         Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -355), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
 
-        // Kept low: the finished figure spins in the middle of the screen, in front of every flat widget.
-        var block = Widgets.Picture(subject, "FinishContainer", "UI/panel", Widgets.Bottom, new Vector2(0, 250), new Vector2(980, 380), border: PanelBorder);
+        // Kept low, above the buttons and the banner ad: the finished figure spins in the middle of the screen, in front of every flat widget.
+        var block = Widgets.Picture(subject, "FinishContainer", "UI/panel", Widgets.Bottom, new Vector2(0, 290), new Vector2(980, 380), border: PanelBorder);
         finish.finishContainer = block.Node;
         finish.poking = Widgets.Picture(block.Node, "Poking", null, Widgets.Left, new Vector2(60, 0), new Vector2(200, 200));
         finish.poking.PreserveAspect = true;
@@ -62,13 +62,13 @@ public static partial class EconomyPanels
         finish.sliderParet = marks.Node;
         finish.pokingText = Widgets.Label(block.Node, "PokingText", "", 46, Widgets.Center, new Vector2(110, -65), new Vector2(620, 100), Ink);
 
-        finish.nextBtn = WideButton(subject, "NextButton", "UI/button_green", Widgets.Bottom, new Vector2(230, 140), "ID_UI_FINISH_NEXT", finish.OnClickNextLevel, 420)
+        finish.nextBtn = WideButton(subject, "NextButton", "UI/button_green", Widgets.Bottom, new Vector2(230, 150), "ID_UI_FINISH_NEXT", finish.OnClickNextLevel, 420)
             .Node.GetComponent<RectTransform>();
-        finish.overBtn = WideButton(subject, "OverButton", "UI/button_blue", Widgets.Bottom, new Vector2(230, 140), "ID_UI_FINISH_OVER", finish.OverBtnToRm, 420)
+        finish.overBtn = WideButton(subject, "OverButton", "UI/button_blue", Widgets.Bottom, new Vector2(230, 150), "ID_UI_FINISH_OVER", finish.OverBtnToRm, 420)
             .Node.GetComponent<RectTransform>();
         Hide(finish.nextBtn!.Node);
         Hide(finish.overBtn!.Node);
-        var more = WideButton(subject, "GoldIncreaseButton", "UI/button_yellow", Widgets.Bottom, new Vector2(-230, 140), "ID_UI_FINISH_DOUBLE_GOLD", finish.GoldIncrease, 440);
+        var more = WideButton(subject, "GoldIncreaseButton", "UI/button_yellow", Widgets.Bottom, new Vector2(-230, 150), "ID_UI_FINISH_DOUBLE_GOLD", finish.GoldIncrease, 440);
         Icon(more.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(14, 0), 80);
         var moreLabel = more.Node.GetComponentInChildren<Text>(true)!;
         moreLabel.RectTransform.AnchoredPosition = new Vector2(45, 0);
@@ -95,6 +95,8 @@ public static partial class EconomyPanels
         // Top to bottom without overlaps: title, chest, the needle model (drawn in front of flat pictures), its name
         // and bonuses, then the two buttons.
         var panel = Panel(layer.Node, "Panel", new Vector2(900, 1500), "UI/panel");
+        // A little below the middle, clear of the top bar's return control.
+        panel.RectTransform.AnchoredPosition = new Vector2(0, -40);
         Title(panel.Node, "ID_UI_CHEST_TITLE", -60);
         Icon(panel.Node, "Chest", "UI/icon_chest_open", Widgets.Top, new Vector2(0, -160), 240);
 

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Lintora.Engine;
+
+namespace Lintora.Game.Tests.stage;
+
+/// <summary>What the felting screen shows of the level's state: the piece counter and the background.</summary>
+public sealed class FeltingScreenTests
+{
+    [Fact]
+    public void The_piece_counter_fill_covers_its_share_of_the_track_and_grows_with_each_placed_piece()
+    {
+        using var s = new StageWorld("cat");
+        s.Load();
+        s.Step(5);
+        var slider = s.Stage.sliderList!;
+        var track = slider.FillRect!.ParentRect!.Rect.Width;
+        float Fill() => slider.FillRect!.Rect.Width;
+
+        Assert.True(slider.MaxValue > 1);
+        Assert.Equal(track * slider.Value / slider.MaxValue, Fill(), 2);
+        Assert.True(Fill() < track);
+
+        float before = Fill();
+        s.Stage.pinSlider++;
+        slider.Value = s.Stage.pinSlider;
+        s.Step();
+        Assert.Equal(track * slider.Value / slider.MaxValue, Fill(), 2);
+        Assert.True(Fill() > before);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1080, 1920)]
+    [InlineData(1080, 1920, 1080, 1920)]
+    [InlineData(768, 1024, 1440, 2560)]
+    [InlineData(500, 1100, 1336.5f, 2376)]
+    public void The_background_covers_the_canvas_at_its_own_shape(int width, int height, float expectedW, float expectedH)
+    {
+        var size = MainGameScene.BackgroundSize(width, height);
+        Assert.Equal(expectedW, size.X, 0);
+        Assert.Equal(expectedH, size.Y, 0);
+        Assert.Equal(1080f / 1920f, size.X / size.Y, 3);
+    }
+}

@@ -181,9 +181,9 @@ public static class HallScene
         ui.musicGO = Switch(panel, "musicGO", -250, Text("ID_UI_SETTINGS_MUSIC", "音乐"));
         ui.soundGO = Switch(panel, "soundGO", 0, Text("ID_UI_SETTINGS_SOUND", "音效"));
         ui.shockGO = Switch(panel, "shockGO", 250, Text("ID_UI_SETTINGS_VIBRATION", "振动"));
-        Widgets.Button(panel, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-200, 250), new Vector2(340, 110), ui.OnClickPrivacyPolicyButton,
+        Widgets.Button(panel, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-205, 250), new Vector2(380, 110), ui.OnClickPrivacyPolicyButton,
             Text("ID_UI_SETTINGS_PRIVACY", "隐私政策"), 42, border: ButtonBorder);
-        Widgets.Button(panel, "ServiceButton", "UI/button_blue", Widgets.Bottom, new Vector2(200, 250), new Vector2(340, 110), ui.OnClickServiceAgreementButton,
+        Widgets.Button(panel, "ServiceButton", "UI/button_blue", Widgets.Bottom, new Vector2(205, 250), new Vector2(380, 110), ui.OnClickServiceAgreementButton,
             Text("ID_UI_SETTINGS_SERVICE", "用户协议"), 42, border: ButtonBorder);
         var agreement = Widgets.Label(panel, "ServiceAgreement", Text("ID_UI_COMPLIANCE_SUMMARY", ""), 36, Widgets.Bottom, new Vector2(0, 150), new Vector2(800, 60), Ink);
         ui.ServiceAgreement = agreement.Node;

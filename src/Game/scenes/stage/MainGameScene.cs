@@ -138,8 +138,7 @@ public static class MainGameScene
         var handAnim = handRect.Node.AddComponent<SkeletonAnimation>();
         handAnim.SkeletonDataPath = "Spine/hand_SkeletonData";
         handAnim.RaycastTarget = false;
-        var hand = handRect.Node.AddComponent<StageTutorialHand>();
-        hand.mySkg = handAnim;
+        var hand = handRect.Node.AddComponent<SkeletonAnimController>();
         handRect.Node.SetActive(false);
 
         var effectRect = Widgets.Rect(overlay.Node, "FinishEffect", Widgets.Center, new Vector2(0, 150), new Vector2(700, 700));

@@ -17,6 +17,7 @@ public sealed class Autoplay : IWorldSystem
     Phase phase = Phase.WaitLevel;
     Node? lastFigure;
     int waitFrames;
+    int hallFrames;
     int stepFrames;
     float sweep;
     float lastFill;
@@ -92,7 +93,12 @@ public sealed class Autoplay : IWorldSystem
         {
             case Phase.WaitLevel:
                 held = false;
-                if (main == null || main.IsDestroyed || main.mainInfo?.mainModel == null) return;
+                if (main == null || main.IsDestroyed || main.mainInfo?.mainModel == null)
+                {
+                    StartFromHall();
+                    return;
+                }
+                hallFrames = 0;
                 if (main.mainInfo.mainModel == lastFigure || main.mainInfo.mainModel.IsDestroyed) return;
                 lastFigure = main.mainInfo.mainModel;
                 stepFrames = 0;
@@ -366,6 +372,22 @@ public sealed class Autoplay : IWorldSystem
                 if (b.IsInteractable() && b.Node.ActiveInHierarchy && Closes(b) && IsOnTop(b))
                     return b;
         return null;
+    }
+
+    // A returning player starts in the hall: after a look around (longer than the hall's own one-second hand-over to
+    // the next figure), the bot presses Start like a person.
+    void StartFromHall()
+    {
+        if (world.Scenes.ActiveIndex != GameScenes.Hall) { hallFrames = 0; return; }
+        if (++hallFrames < 150) return;
+        hallFrames = 0;
+        foreach (var root in world.Roots)
+            foreach (var b in root.GetComponentsInChildren<Button>())
+                if (b.Node.Name == "StarGameButton" && b.IsInteractable() && b.Node.ActiveInHierarchy && IsOnTop(b))
+                {
+                    StartClick(b);
+                    return;
+                }
     }
 
     void StartClick(Button b)

@@ -47,4 +47,27 @@ public sealed class AutoplayLongPlayTests : IDisposable
         Assert.True(prefs.GetInt("Show_needle", 0) >= 1);
         Assert.True(prefs.HasKey("Unlock_" + chestNeedle), $"the chest's needle {chestNeedle} was not given");
     }
+
+    [Fact]
+    public void A_returning_player_starts_from_the_hall_and_the_bot_presses_start()
+    {
+        using var returning = new HallWorld(consented: true);
+        var w = returning.World;
+        var prefs = returning.Prefs;
+        prefs.SetInt("curModelIndex_", 1);
+        prefs.SetInt("Lattice_cat", 1);
+        prefs.SetInt("LockStarsCount", 1);
+        var bot = Autoplay.Install(w, 1);
+        string? firstScene = null;
+        w.Scenes.SceneLoaded += s => firstScene ??= s.Index == GameScenes.Boot ? null : s.Name;
+        w.Scenes.LoadSceneNow(GameScenes.Boot);
+
+        bool quit = new HeadlessHost(w).RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 10);
+
+        Assert.True(quit, "the bot never got out of the hall");
+        Assert.Equal("RoomHall", firstScene);
+        Assert.Equal(0, bot.ExitCode);
+        Assert.True(prefs.HasKey("Lattice_dog"), "the room's next figure was not played");
+        Assert.Equal(2, prefs.GetInt("LockStarsCount", 0));
+    }
 }

@@ -43,6 +43,29 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_the_top_bar_between_its_controls_does_not_poke()
+    {
+        w.Load();
+        w.Step(30);
+        var bar = w.World.Roots.Select(r => r.FindDeep("UITop")).First(n => n != null)!;
+        var rt = bar.GetComponent<RectTransform>()!;
+        var corners = rt.GetWorldCorners();
+        var canvas = Canvas.RootOf(bar)!;
+        // Left of the round controls and right of the gold, near the top edge of the bar.
+        var left = canvas.WorldToScreen(corners[1]);
+        var right = canvas.WorldToScreen(corners[2]);
+        var gap = new System.Numerics.Vector2(left.X + (right.X - left.X) * 0.39f, left.Y - 40);
+        Assert.DoesNotContain(w.World.GetSystem<UiEvents>().RaycastAll(gap), h => h.Node.GetComponentInParent<Button>() != null);
+
+        w.Pointer(false, w.ShellOnScreen(), 2);
+        w.Pointer(false, gap, 2);
+        w.Pointer(true, gap, 10);
+        w.Pointer(true, w.ShellOnScreen(), 20);
+
+        Assert.Null(w.Input.deformer);
+    }
+
+    [Fact]
     public void A_felted_level_is_counted_on_the_finish_screen_and_Next_leads_through_the_hall_to_the_next_figure()
     {
         var prefs = w.Sdk.Prefs;

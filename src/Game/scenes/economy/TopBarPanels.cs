@@ -16,6 +16,8 @@ public static partial class EconomyPanels
         bar.SizeDelta = new Vector2(0, 230);
         var group = bar.Node.AddComponent<CanvasGroup>();
         group.SetShown(true);
+        // The bar catches presses between its controls, so they never reach the play area and jab the figure.
+        bar.Node.AddComponent<Image>().Color = Color.Clear;
         var top = bar.Node.AddComponent<UITop>();
         top.uiTopCancas = group;
 

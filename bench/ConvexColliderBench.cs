@@ -1,5 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Lintora.Engine;
 
 namespace Lintora.Bench;
@@ -8,7 +11,7 @@ namespace Lintora.Bench;
 /// The felting frame's collider work on a shell: re-fit the convex mesh collider and cast one ray at it, against the
 /// memory floor of one plain copy of the shell's vertex array, in the same run.
 /// </summary>
-[ShortRunJob]
+[Config(typeof(ShortInProcess))]
 [MemoryDiagnoser]
 public class ConvexColliderBench
 {
@@ -89,4 +92,13 @@ public class ConvexColliderBench
         var ray = rays[next++ & 63];
         return collider.Raycast(ray, float.PositiveInfinity, out var hit) ? hit.Distance : -1f;
     }
+}
+
+/// <summary>
+/// The short job, run in this process: the bench's assembly name differs from its project file name, which the
+/// separate-process toolchain cannot follow.
+/// </summary>
+public sealed class ShortInProcess : ManualConfig
+{
+    public ShortInProcess() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
 }

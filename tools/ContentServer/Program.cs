@@ -23,9 +23,13 @@ for (int i = 0; i < args.Length; i++)
         case "--malform" when i + 1 < args.Length:
             AddFault(args[++i], (s, path) => s.Malform(path));
             break;
+        case "--identity-secret" when i + 1 < args.Length:
+            string secret = args[++i];
+            Faults.List.Add(s => new IdentityCheckEndpoint(secret).MapOn(s));
+            break;
         default:
             Console.Error.WriteLine($"Unknown or incomplete option: {args[i]}");
-            Console.Error.WriteLine("Usage: ContentServer [--root DIR] [--port N (0 = free port)] [--fail PATH] [--slow PATH] [--malform PATH]");
+            Console.Error.WriteLine("Usage: ContentServer [--root DIR] [--port N (0 = free port)] [--fail PATH] [--slow PATH] [--malform PATH] [--identity-secret SECRET]");
             return 2;
     }
 }

@@ -28,6 +28,9 @@ public sealed class GameSettings
     /// <summary>Signing secret of verification requests; never logged or shown.</summary>
     public string VerificationSecret { get; set; } = "";
 
+    /// <summary>Address of the government's page on the protection of minors, opened from the verification panel.</summary>
+    public string GovernmentPolicyPage { get; set; } = "https://www.nppa.gov.cn/";
+
     /// <summary>The distribution channel the device tools report.</summary>
     public string ChannelName { get; set; } = "Official";
 

@@ -13,11 +13,40 @@ public static class GameScenes
     /// <summary>Registers every scene's builder with the world.</summary>
     public static void Register(World world)
     {
-        world.Scenes.Register(Boot, "Boot", BuildBoot);
-        world.Scenes.Register(Hall, "RoomHall", _ => new Node("RoomHall"));
-        world.Scenes.Register(MainGame, "MainGame", _ => new Node("MainGame"));
-        world.Scenes.Register(Cover, "Cover", _ => new Node("Cover"));
+        LinkStage();
+        world.Scenes.Register(Boot, "Boot", BootScene.Build);
+        world.Scenes.Register(Hall, "RoomHall", HallScene.Build);
+        world.Scenes.Register(MainGame, "MainGame", w => MainGameScene.Build(w));
+        world.Scenes.Register(Cover, "Cover", CoverScene.Build);
+        world.Scenes.SceneLoaded += scene =>
+        {
+            // The rooms belong to the kept hall object; they must not stand in the felting scene.
+            if (scene.Index != Hall) RoomHallManager.InstanceOrNull?.DesTroyRoomHall();
+        };
     }
 
-    static void BuildBoot(World world) => new Node("Boot");
+    static Func<string>? linkedGet;
+
+    // The stage reads and writes the room state through its links; without a room manager they keep what they had.
+    static void LinkStage()
+    {
+        if (StageLinks.GetLatticeSelect == linkedGet) return;
+        var get = StageLinks.GetLatticeSelect;
+        var set = StageLinks.SetLatticeSelect;
+        var incomplete = StageLinks.RoomInfoIncomplete;
+        var roomName = StageLinks.RoomHallName;
+        linkedGet = () => RoomHallManager.InstanceOrNull is { IsDestroyed: false } m ? m.curLatticeSelect : get();
+        StageLinks.GetLatticeSelect = linkedGet;
+        StageLinks.SetLatticeSelect = name =>
+        {
+            if (RoomHallManager.InstanceOrNull is { IsDestroyed: false } m) m.curLatticeSelect = name;
+            else set(name);
+        };
+        StageLinks.RoomInfoIncomplete = () =>
+            RoomHallManager.InstanceOrNull is { IsDestroyed: false } m ? m.curRoomInfoIncomplete : incomplete();
+        StageLinks.RoomHallName = index =>
+            RoomHallManager.InstanceOrNull is { IsDestroyed: false } m && index >= 0 && index < m.HallRoom.Count
+                ? m.HallRoom[index].RoomHall_Name
+                : roomName(index);
+    }
 }

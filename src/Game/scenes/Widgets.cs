@@ -131,7 +131,14 @@ public static class Widgets
         label.Color = color ?? new Color(0.35f, 0.27f, 0.25f);
         label.Wrap = true;
         label.RaycastTarget = false;
-        if (key != null) rt.Node.AddComponent<GPLocalizedText>().key = key;
+        if (key != null)
+        {
+            // The text is filled when the component is first enabled, which on an active node is at once: give it its key first.
+            bool active = rt.Node.ActiveSelf;
+            rt.Node.SetActive(false);
+            rt.Node.AddComponent<GPLocalizedText>().key = key;
+            rt.Node.SetActive(active);
+        }
         return label;
     }
 

@@ -305,7 +305,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
                 {
                     finishedShell.SetActive(false);
                     var scroll = topBar?.GetComponentInChildren<ScrollRect>(true);
-                    scroll?.DOHorizontalNormalizedPos(1f, 0.03f);
+                    scroll?.ScrollXTo(1f, 0.03f);
                     if (input != null) input.isCompleteTips = true;
                 });
             }
@@ -339,7 +339,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         level_jab_finishiTime = DeviceClock.Now;
         StageLinks.TrackLevelFinishEvent("level_jab_finishi", (level_jab_finishiTime - startTime).Seconds);
         StageLinks.TrackUserPropertyInt("complete_num", curModelIndex);
-        StageLinks.ProgressBar()?.DOAnchorPosY(100f, 0.03f).SetEase(Ease.InBack);
+        StageLinks.ProgressBar()?.AnchorYTo(100f, 0.03f).SetEase(Ease.InBack);
         AssemblePrepareStage();
         progress?.SetActive(false);
         checkContainer?.SetActive(true);
@@ -465,7 +465,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             callback?.Invoke();
         }
         var group = uiFinish?.GetComponent<CanvasGroup>();
-        if (group != null && uiFinish!.ActiveInHierarchy) group.DOFade(0f, 1f).OnComplete(Done);
+        if (group != null && uiFinish!.ActiveInHierarchy) group.FadeTo(0f, 1f).OnComplete(Done);
         else Done();
     }
 
@@ -503,7 +503,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         if (bar != null)
         {
             bar.AnchoredPosition = new Vector2(0, -800);
-            bar.DOAnchorPosY(-800f, 0.2f).SetEase(Ease.OutBack);
+            bar.AnchorYTo(-800f, 0.2f).SetEase(Ease.OutBack);
         }
     }
 

@@ -302,7 +302,8 @@ public sealed class ConfigTests
         using var w = Packaged();
         w.Settings.ResourceServer = "";
         w.World.Scenes.LoadSceneNow(GameScenes.Boot);
-        var c = Boot(w);
+        // The boot scene holds the configuration.
+        var c = Config.Instance;
         c.IDFARequestCallBack("denied");
         var op = c.loadSceneAsyncOperation;
         Assert.NotNull(op);

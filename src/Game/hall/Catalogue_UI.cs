@@ -1,0 +1,8 @@
+using Lintora.Engine;
+
+namespace Lintora.Game;
+
+/// <summary>Marks the hall's catalogue layer.</summary>
+public sealed class Catalogue_UI : Component
+{
+}

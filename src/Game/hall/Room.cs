@@ -1,0 +1,21 @@
+using Lintora.Engine;
+
+namespace Lintora.Game;
+
+/// <summary>The progress of one room: how many of its models are finished, kept in the preference store.</summary>
+public sealed class Room
+{
+    public string roomName = "";
+    public int AllObjCount;
+
+    static IPreferences Prefs => World.Current.Preferences;
+
+    /// <summary>The room's title in the player's language.</summary>
+    public string roomeName() => GPLocalizeMgr.InstanceOrNull?.GetLocalizedValue("ID_ROOMHALL_" + roomName) ?? "";
+
+    /// <summary>The stored number of finished models.</summary>
+    public int CurFinishCount() => Prefs.GetInt(roomName + "finish", 0);
+
+    /// <summary>Stores the finished count from the number of models still unfinished.</summary>
+    public void setFinishCount(int UnfinishCount) => Prefs.SetInt(roomName + "finish", AllObjCount - UnfinishCount);
+}

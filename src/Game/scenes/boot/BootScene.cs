@@ -1,0 +1,73 @@
+using System.Collections;
+using Lintora.Engine;
+
+namespace Lintora.Game;
+
+/// <summary>
+/// Scene 0: makes the objects that live for the whole run, in start-up order, over a soft splash. Two seconds after it
+/// was made, <see cref="RoomHallManager"/> leaves for the felting scene (a new player) or the hall.
+/// </summary>
+public static class BootScene
+{
+    /// <summary>Longest wait, from boot, for the texts and catalogues still on their way before the start step goes on without them.</summary>
+    public const float ContentWaitLimit = 6f;
+
+    public static void Build(World world)
+    {
+        Splash.Build("BootSplash");
+        // The desktop stand-ins of the phone's SDK are there before the game starts, as the SDK is on a phone:
+        // the configuration reads the channel and version through them.
+        DesktopSdk.Install(world);
+
+        // At creation: configuration (which starts localization), the ad bridge and the ad manager, the room list.
+        if (Config.InstanceOrNull is not { IsDestroyed: false }) new Node("Config", world).AddComponent<Config>();
+        SdkBoot.Build(world);
+        if (RoomHallData.InstanceOrNull is not { IsDestroyed: false }) new Node("RoomHallData", world).AddComponent<RoomHallData>();
+        _ = AsyncTaskLoader.inst;
+        // Seam: the needle tool (stage), AntiAddictionMgr and WarningPanel (compliance) are made here once they land.
+
+        new Node("BootSequence", world).AddComponent<BootSequence>();
+        // Seam: the first-start consent dialog (compliance) goes over the splash here and holds the start step
+        // through RoomHallManager.StartBlocked while it is open.
+
+        if (RoomHallManager.InstanceOrNull is not { IsDestroyed: false }) new Node("RoomHallManager", world).AddComponent<RoomHallManager>();
+    }
+}
+
+/// <summary>
+/// Orders what must be ready before the first scene after boot: the language table before the needle catalogue is read,
+/// and the catalogues before the start step leaves (each wait ends at <see cref="BootScene.ContentWaitLimit"/>).
+/// </summary>
+public sealed class BootSequence : Component
+{
+    double startedAt;
+    bool contentReady;
+
+    /// <summary>True once the texts and catalogues are there (or the wait for them has run out).</summary>
+    public bool ContentReady => contentReady;
+
+    protected override void Awake()
+    {
+        startedAt = World.Time.Time;
+        var earlier = RoomHallManager.StartBlocked;
+        RoomHallManager.StartBlocked = () => !contentReady || earlier();
+        StartCoroutine(Run());
+    }
+
+    bool TimeLeft => World.Time.Time - startedAt < BootScene.ContentWaitLimit;
+
+    IEnumerator Run()
+    {
+        while (GPLocalizeMgr.InstanceOrNull is { isReady: false } && TimeLeft) yield return null;
+        // Seam: the needle catalogue (economy's PokingNeedleData) is made here, after the language table, and waited for.
+        while (Config.InstanceOrNull is { modelsText: null } && TimeLeft) yield return null;
+        if (!TimeLeft) Log.Warning("boot content still loading after the wait; the game goes on with what it has");
+        contentReady = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The boot scene goes with the first load; the start step must not stay held by it.
+        contentReady = true;
+    }
+}

@@ -1,0 +1,38 @@
+using Lintora.Engine;
+
+namespace Lintora.Game;
+
+public static partial class CollectionPanels
+{
+    /// <summary>
+    /// Opens the gallery the way the top bar does: shown, its rows refreshed, the figure hidden, "my_pics_show" sent.
+    /// </summary>
+    public static void OpenGallery(Gallery gallery)
+    {
+        gallery.Panel.SetActive(true);
+        gallery.View.refreshList();
+        PrickMakerMain.InstanceOrNull?.SetPivoRootState(false);
+        TGAEvent.InstanceOrNull?.TrackCommonEvent("my_pics_show");
+    }
+
+    /// <summary>In developer mode, the G key opens the gallery (for trying it where no top bar leads to it).</summary>
+    public static void AddDeveloperGalleryKey(Gallery gallery)
+    {
+        if (!GameSettings.Current.DeveloperMode) return;
+        var key = gallery.Panel.Parent!.AddComponent<GalleryDeveloperKey>();
+        key.gallery = gallery;
+    }
+}
+
+/// <summary>Developer mode only: G opens the works gallery.</summary>
+public sealed class GalleryDeveloperKey : Component
+{
+    public CollectionPanels.Gallery? gallery;
+
+    protected override void Update()
+    {
+        if (gallery == null || gallery.Panel.ActiveSelf || !World.Input.GetKeyDown(Key.G)) return;
+        Log.Info("developer key: works gallery opened");
+        CollectionPanels.OpenGallery(gallery);
+    }
+}

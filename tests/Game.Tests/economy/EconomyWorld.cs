@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Lintora.Engine;
+using Lintora.Game.Tests.platform;
+
+namespace Lintora.Game.Tests.economy;
+
+/// <summary>A needle row of a fixture catalogue.</summary>
+internal sealed record Needle(string Name, PokingNeedleEnum Type, int Gold = 0, int Progress = 0, float Speed = 0, float Range = 0);
+
+/// <summary>
+/// One test's run of the economy screens: a fresh world with the desktop ad stand-ins, a fixture assets folder holding
+/// the needle catalogue and the room list, the language keys the panels show, and a felting scene ("MainGame") and a
+/// hall scene built from the economy panels.
+/// </summary>
+internal sealed class EconomyWorld : IDisposable
+{
+    public static readonly Needle[] Seven =
+    [
+        new("chuozhen0", PokingNeedleEnum.Free_PN),
+        new("chuozhen1", PokingNeedleEnum.Gold_PN, Gold: 200, Speed: 0.05f, Range: 0.05f),
+        new("chuozhen2", PokingNeedleEnum.Progress_PN, Progress: 3, Speed: 0.1f, Range: 0.05f),
+        new("chuozhen3", PokingNeedleEnum.Rewarded_PN, Speed: 0.1f),
+        new("chuozhen4", PokingNeedleEnum.Progress_PN, Progress: 5, Speed: 0.15f, Range: 0.1f),
+        new("chuozhen5", PokingNeedleEnum.Free_PN, Speed: 0.2f),
+        new("chuozhen6", PokingNeedleEnum.Normal, Speed: 0.3f, Range: 0.3f),
+    ];
+
+    public static readonly string[] RoomModels = ["cat", "dog", "duck", "bunny", "panda"];
+
+    readonly string assets = Path.Combine(Path.GetTempPath(), "lintora-econ-" + Guid.NewGuid().ToString("N"));
+    public readonly SdkWorld W;
+    public EconomyPanels.MainGamePanels? Main;
+    public EconomyPanels.HallPanels? Hall;
+
+    public EconomyWorld(IEnumerable<Needle>? needles = null, string? catalogueText = null, IHttpClient? http = null, GameSettings? settings = null)
+    {
+        ResetEconomy();
+        Directory.CreateDirectory(Path.Combine(assets, "Configs"));
+        File.WriteAllText(Path.Combine(assets, "Configs", "pn_Models.json"), catalogueText ?? Catalogue(needles ?? Seven));
+        File.WriteAllText(Path.Combine(assets, "Configs", "RoomHallData.json"),
+            "{\"HallRoom\":[{\"RoomHall_Name\":\"R0\",\"RoomHall_Star\":0,\"RoomHall_List\":[" + string.Join(",", RoomModels.Select(m => $"\"{m}\"")) + "]}]}");
+        W = new SdkWorld(http: http, assets: assets);
+        if (settings != null) GameSettings.Current = settings;
+        Config = W.MakeConfig();
+        Config.goldNumber = 100;
+        Config.goldReward = 50;
+        Config.goldNumAdd = 30;
+        var loc = GPLocalizeMgr.instance;
+        foreach (var (k, v) in Texts) loc.localizedText[k] = v;
+        loc.isReady = true;
+        World.DontDestroyOnLoad(Config.Node);
+        World.DontDestroyOnLoad(loc.Node);
+        World.Scenes.Register(GameScenes.Boot, "Boot", _ => { });
+        World.Scenes.Register(GameScenes.Hall, "RoomHall", _ =>
+        {
+            var canvas = Widgets.OverlayCanvas("HallUI", 0);
+            Hall = EconomyPanels.AddToHall(canvas.Node);
+        });
+        World.Scenes.Register(GameScenes.MainGame, "MainGame", _ =>
+        {
+            var canvas = Widgets.OverlayCanvas("GameUI", 0);
+            Main = EconomyPanels.AddToMainGame(canvas.Node);
+        });
+    }
+
+    public static readonly (string Key, string Text)[] Texts =
+    [
+        ("ID_PN_UI_1", "{0} more levels to earn it"),
+        ("ID_PN_UI_2", "Speed"),
+        ("ID_PN_UI_3", "Range"),
+        ("ID_PN_UI_4", "Unlocks after {0} levels"),
+        ("ID_MODEL_NAME_chuozhen0", "Wooden Needle"),
+        ("ID_MODEL_NAME_chuozhen2", "Mint Needle"),
+    ];
+
+    public World World => W.World;
+    public IPreferences Prefs => W.Prefs;
+    public Config Config { get; }
+
+    public static string Catalogue(IEnumerable<Needle> needles)
+    {
+        var sb = new StringBuilder("{\"PN_Data\":[");
+        int i = 0;
+        foreach (var n in needles)
+        {
+            if (i > 0) sb.Append(',');
+            i++;
+            sb.Append(CultureInfo.InvariantCulture,
+                $"{{\"pn_Name\":\"{n.Name}\",\"pn_Type\":{(int)n.Type},\"pn_index\":{i},\"pn_path\":\"PokingNeddle/{n.Name}\",\"pn_gold\":{n.Gold},\"pn_unlockProgress\":{n.Progress},\"pn_speed\":{n.Speed.ToString(CultureInfo.InvariantCulture)},\"pn_range\":{n.Range.ToString(CultureInfo.InvariantCulture)}}}");
+        }
+        return sb.Append("]}").ToString();
+    }
+
+    /// <summary>Loads the felting scene and lets its components start (the finish screen prepares after 0.5 s).</summary>
+    public EconomyPanels.MainGamePanels StartMainGame()
+    {
+        World.Scenes.LoadSceneNow(GameScenes.MainGame);
+        W.RunSeconds(0.6);
+        return Main!;
+    }
+
+    public EconomyPanels.HallPanels StartHall()
+    {
+        World.Scenes.LoadSceneNow(GameScenes.Hall);
+        W.Step(3);
+        return Hall!;
+    }
+
+    public void Step(int frames = 1) => W.Step(frames);
+
+    /// <summary>A short tone at every sound path, and the sound manager made on them (music starts at once).</summary>
+    public SoundManager StartSound()
+    {
+        foreach (var path in SoundManager.ClipPaths.Values)
+        {
+            string file = Path.Combine(assets, path + ".wav");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, Wav(8000));
+        }
+        return new Node("SoundManager", World).AddComponent<SoundManager>();
+    }
+
+    static byte[] Wav(int samples)
+    {
+        var b = new byte[44 + samples * 2];
+        void Int(int at, int v) => BitConverter.GetBytes(v).CopyTo(b, at);
+        void Short(int at, short v) => BitConverter.GetBytes(v).CopyTo(b, at);
+        "RIFF"u8.CopyTo(b);
+        Int(4, 36 + samples * 2);
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+        Int(16, 16);
+        Short(20, 1);
+        Short(22, 1);
+        Int(24, 8000);
+        Int(28, 16000);
+        Short(32, 2);
+        Short(34, 16);
+        "data"u8.CopyTo(b.AsSpan(36));
+        Int(40, samples * 2);
+        return b;
+    }
+
+    /// <summary>What the headless audio device was asked to play, by clip path.</summary>
+    public int Plays(string clip) => World.GetSystem<AudioSystem>().Recorder!.Played.Count(p => p.Clip == clip);
+
+    public HeadlessPlatform Platform => (HeadlessPlatform)World.Platform;
+
+    /// <summary>The repository's generated needle models copied into the fixture assets.</summary>
+    public void CopyNeedleModels()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Lintora.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string from = Path.Combine(dir.FullName, "assets", "PokingNeddle");
+        string to = Path.Combine(assets, "PokingNeddle");
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*.glb")) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+
+    /// <summary>The grid cell showing a catalogue index (its row must be in view).</summary>
+    public PokingNeedleItem Cell(int index)
+    {
+        var grid = PokingNeedleManager.Instance.pn_ListViewManager!;
+        var row = grid.mLoopListView!.GetShownRow(index / grid.mItemCountPerRow);
+        Assert.NotNull(row);
+        return row.GetComponent<ListItem>()!.items[index % grid.mItemCountPerRow];
+    }
+
+    /// <summary>Opens the settings panel as its button does.</summary>
+    public void ShowSettings(UITop top)
+    {
+        Click(top.uiTopCancas!.Node.FindDeep("SettingButton")!);
+        Assert.Equal(1f, top.settingCanvas!.Alpha);
+    }
+
+    /// <summary>Opens the needle list as its button does.</summary>
+    public void OpenNeedles()
+    {
+        PokingNeedleManager.Instance.ShowPokingNeedle();
+        Step(2);
+    }
+
+    /// <summary>A tap on a cell that passes the half-second guard.</summary>
+    public void Tap(int index)
+    {
+        RunSeconds(PokingNeedleItem.TapGuardSeconds + 0.1);
+        Click(Cell(index).Node);
+    }
+
+    /// <summary>Boots the ad objects (bridge, manager, analytics) and waits until a rewarded video is loaded.</summary>
+    public GPAdsManager BootAds()
+    {
+        var (_, manager) = W.BootAds();
+        return manager;
+    }
+
+    /// <summary>Plays the rewarded video on screen to its end and closes it; then waits until the next one has loaded.</summary>
+    public void WatchVideo()
+    {
+        Assert.Equal(DesktopAdShowing.RewardVideo, W.Ads.Showing);
+        RunSeconds(W.Ads.RewardVideoSeconds + 0.5);
+        W.Ads.CloseRewardVideo();
+        Step(2);
+        RunSeconds(10);
+    }
+
+    /// <summary>Closes the rewarded video on screen before its end.</summary>
+    public void AbortVideo()
+    {
+        Assert.Equal(DesktopAdShowing.RewardVideo, W.Ads.Showing);
+        RunSeconds(1);
+        W.Ads.CloseRewardVideo();
+        Step(2);
+        RunSeconds(10);
+    }
+
+    public void RunSeconds(double s) => W.RunSeconds(s);
+
+    /// <summary>The screen point at the centre of a widget (overlay canvas: world space is screen pixels).</summary>
+    public static Vector2 Centre(Node widget)
+    {
+        var corners = widget.GetComponent<RectTransform>()!.GetWorldCorners();
+        var sum = corners.Aggregate(Vector3.Zero, (a, c) => a + c) / corners.Length;
+        return new Vector2(sum.X, sum.Y);
+    }
+
+    /// <summary>A real click: press and release the pointer over the widget, a few frames apart.</summary>
+    public void Click(Node widget)
+    {
+        var at = Centre(widget);
+        World.Input.SetPointer(true, at);
+        Step(2);
+        World.Input.SetPointer(false, at);
+        Step(2);
+    }
+
+    public static void ResetEconomy()
+    {
+        EconomyLinks.ResetDefaults();
+        PokingNeedleData.ResetInstance();
+        ListViewManager.ResetInstance();
+        GoldManager.ResetInstance();
+        PokingNeedleManager.ResetInstance();
+        PokingNeddleTool.ResetInstance();
+        UIFinish.ResetInstance();
+        UITop.ResetInstance();
+        FXR_Reward.ResetInstance();
+        GPLocalizeMgr.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        W.Dispose();
+        ResetEconomy();
+        try { Directory.Delete(assets, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,57 @@
+using Lintora.Engine;
+using ZOSDK;
+
+namespace Lintora.Game.Tests.hall;
+
+/// <summary>The boot scene's objects for the whole run, its splash, and the cover scene that must not break the flow.</summary>
+public sealed class BootSceneTests : IDisposable
+{
+    HallWorld? run;
+
+    public void Dispose() => run?.Dispose();
+
+    [Fact]
+    public void The_boot_makes_the_run_long_objects_and_they_outlive_its_splash()
+    {
+        run = new HallWorld(store: p => p.SetInt("curModelIndex_", 1));
+        var w = run.World;
+        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        Assert.NotNull(w.Roots.Single(r => r.Name == "BootSplash").FindDeep("Logo"));
+        Assert.True(GPLocalizeMgr.instance.isReady);
+        Assert.True(RoomHallData.Instance.IsLoaded);
+        run.Boot(GameScenes.Hall);
+        Component[] kept = [Config.Instance, TGAEvent.Instance, SoundManager.Instance, AdsManager.instance!, GPAdsManager.instance!,
+            RoomHallData.Instance, RoomHallManager.Instance, GPLocalizeMgr.instance, AsyncTaskLoader.inst];
+        Assert.All(kept, c => Assert.False(c.IsDestroyed));
+        Assert.DoesNotContain(w.Roots, r => r.Name == "BootSplash");
+        Assert.Single(w.FindObjectsOfType<RoomHallManager>());
+        // The configuration read the channel through the SDK stand-ins, which were there before it.
+        Assert.True(run.Logs.Contains("===platform：Official"));
+    }
+
+    [Fact]
+    public void The_cover_scene_after_the_start_step_hands_back_to_the_hall()
+    {
+        run = new HallWorld(store: p => p.SetInt("curModelIndex_", 1));
+        run.Boot(GameScenes.Hall);
+        Config.Instance.IDFARequestCallBack("authorized");
+        run.RunSeconds(1.2);
+        Assert.Equal(GameScenes.Cover, run.World.Scenes.ActiveIndex);
+        run.RunSeconds(1.2);
+        Assert.Equal(GameScenes.Hall, run.World.Scenes.ActiveIndex);
+        Assert.NotNull(run.Manager.m_midRoom);
+    }
+
+    [Fact]
+    public void The_cover_scene_before_the_start_step_leaves_the_start_to_it()
+    {
+        run = new HallWorld();
+        run.World.Scenes.LoadSceneNow(GameScenes.Boot);
+        Config.Instance.IDFARequestCallBack("denied");
+        run.RunSeconds(1.3);
+        Assert.Equal(GameScenes.Cover, run.World.Scenes.ActiveIndex);
+        run.RunSeconds(1.5);
+        Assert.Equal(GameScenes.MainGame, run.World.Scenes.ActiveIndex);
+        Assert.Equal("cat", run.Manager.curLatticeSelect);
+    }
+}

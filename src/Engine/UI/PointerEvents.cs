@@ -82,8 +82,9 @@ internal interface ISelectiveHandler
 }
 
 /// <summary>Pointer events as C# events, for wiring a scene's handlers to a widget.</summary>
-/// <remarks>An event kind with no subscriber is not taken, so a click-only widget inside a scroll view still lets the view be dragged.</remarks>
-public sealed class PointerEvents : Component, ISelectiveHandler,
+/// <remarks>An event kind with no subscriber is not taken, so a click-only widget inside a scroll view still lets the view be dragged.
+/// A subclass that overrides handlers says which kinds it takes with <see cref="Takes"/>.</remarks>
+public class PointerEvents : Component, ISelectiveHandler,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -111,7 +112,10 @@ public sealed class PointerEvents : Component, ISelectiveHandler,
     /// <summary>The drag ended.</summary>
     public event Action<PointerEventData>? EndDrag;
 
-    bool ISelectiveHandler.Wants(PointerEventKind kind) => kind switch
+    /// <summary>Kinds a subclass takes whether or not anyone subscribed (none by default).</summary>
+    protected virtual bool Takes(PointerEventKind kind) => false;
+
+    bool ISelectiveHandler.Wants(PointerEventKind kind) => Takes(kind) || kind switch
     {
         PointerEventKind.Enter => Enter != null,
         PointerEventKind.Exit => Exit != null,
@@ -124,26 +128,29 @@ public sealed class PointerEvents : Component, ISelectiveHandler,
     };
 
     /// <inheritdoc/>
-    public void OnPointerEnter(PointerEventData e) => Enter?.Invoke(e);
+    public virtual void OnPointerEnter(PointerEventData e) => Enter?.Invoke(e);
 
     /// <inheritdoc/>
-    public void OnPointerExit(PointerEventData e) => Exit?.Invoke(e);
+    public virtual void OnPointerExit(PointerEventData e) => Exit?.Invoke(e);
 
     /// <inheritdoc/>
-    public void OnPointerDown(PointerEventData e) => Down?.Invoke(e);
+    public virtual void OnPointerDown(PointerEventData e) => Down?.Invoke(e);
 
     /// <inheritdoc/>
-    public void OnPointerUp(PointerEventData e) => Up?.Invoke(e);
+    public virtual void OnPointerUp(PointerEventData e) => Up?.Invoke(e);
 
     /// <inheritdoc/>
-    public void OnPointerClick(PointerEventData e) => Click?.Invoke(e);
+    public virtual void OnPointerClick(PointerEventData e) => Click?.Invoke(e);
 
     /// <inheritdoc/>
-    public void OnBeginDrag(PointerEventData e) => BeginDrag?.Invoke(e);
+    public virtual void OnBeginDrag(PointerEventData e) => BeginDrag?.Invoke(e);
 
     /// <inheritdoc/>
-    public void OnDrag(PointerEventData e) => Drag?.Invoke(e);
+    public virtual void OnDrag(PointerEventData e) => Drag?.Invoke(e);
 
     /// <inheritdoc/>
-    public void OnEndDrag(PointerEventData e) => EndDrag?.Invoke(e);
+    public virtual void OnEndDrag(PointerEventData e) => EndDrag?.Invoke(e);
+
+    /// <inheritdoc/>
+    protected override Component? CloneFor(Node target) => GetType() == typeof(PointerEvents) ? new PointerEvents() : null;
 }

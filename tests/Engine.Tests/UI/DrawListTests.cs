@@ -70,6 +70,21 @@ public sealed class DrawListTests
         Assert.DoesNotContain(ItemsOf(ui), i => i.Graphic == img);
     }
 
+    [Theory]
+    [InlineData(false, 400f, 200f)]
+    [InlineData(true, 200f, 200f)]
+    public void Preserve_aspect_fits_the_picture_inside_the_rectangle(bool preserve, float w, float h)
+    {
+        using var ui = new UiFixture();
+        var img = UiFixture.Box(ui.CanvasNode, "thumb", 0, 0, 400, 200);
+        img.Sprite = Sprite.FromTexture(new Texture2D(100, 100));
+        img.PreserveAspect = preserve;
+        var q = Assert.Single(ItemsOf(ui), i => i.Graphic == img);
+        Assert.Equal(w, q.Screen2.X - q.Screen0.X, 2);
+        Assert.Equal(h, q.Screen2.Y - q.Screen0.Y, 2);
+        Assert.Equal(540, (q.Screen0.X + q.Screen2.X) / 2, 2);
+    }
+
     [Fact]
     public void Sliced_images_keep_their_corners_and_stretch_the_middle()
     {

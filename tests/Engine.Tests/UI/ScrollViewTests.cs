@@ -143,4 +143,25 @@ public sealed class ScrollViewTests
     {
         public void OnEndDrag(PointerEventData e) => scroll.Velocity = v;
     }
+
+    sealed class ReleaseSpeed : PointerEvents
+    {
+        public ScrollRect Scroll = null!;
+        public int Drags;
+        protected override bool Takes(PointerEventKind kind) => kind is PointerEventKind.Drag or PointerEventKind.EndDrag or PointerEventKind.BeginDrag;
+        public override void OnDrag(PointerEventData e) { Drags++; Scroll.OnDrag(e); }
+        public override void OnEndDrag(PointerEventData e) { Scroll.Velocity = new Vector2(0, -500); Scroll.OnEndDrag(e); }
+    }
+
+    [Fact]
+    public void An_event_receiver_subclass_on_the_view_sees_the_drag_and_passes_it_on()
+    {
+        using var s = new Scene();
+        var relay = s.Scroll.Node.AddComponent(new ReleaseSpeed { Scroll = s.Scroll });
+        s.Ui.Drag(Scene.Centre, Scene.Centre + new Vector2(0, 300), 10);
+        Assert.Equal(10, relay.Drags);
+        // 270 dragged, then the release speed set by the relay glides it back for one frame.
+        Assert.Equal(270 - 500 / 60f, s.Y, 0);
+        Assert.True(s.Scroll.Velocity.Y < 0);
+    }
 }

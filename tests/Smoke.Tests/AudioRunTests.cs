@@ -29,6 +29,9 @@ public sealed class AudioRunTests
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Single(result.Output.Split('\n'), l => l.Contains("No sound device is available; the game runs silently."));
+        // The sound library's own probing errors stay out of the console.
+        Assert.DoesNotContain("ALSA lib", result.Output);
+        Assert.DoesNotContain("AUDIO:", result.Output);
         // The silent device still times the clip, so the game sees its music as playing.
         Assert.Contains("Demo: music playing after 1.5 s", result.Output);
         Assert.Contains("Lintora quit normally.", result.Output);

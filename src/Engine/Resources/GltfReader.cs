@@ -19,7 +19,7 @@ public static class GltfReader
     {
         try
         {
-            var model = GltfFile.Parse(glb, null, ModelLimits.Default);
+            var model = GltfFile.Parse(glb, null, ModelLimits.Default, new List<string>());
             return new GltfImport(model, ModelLimits.Default).Read(rootName);
         }
         catch (ModelRefusedException e)
@@ -31,11 +31,11 @@ public static class GltfReader
 
 // One conversion: the caches that let nodes share meshes and textures, the running totals held to the limits, and
 // the list of what was left out.
-internal sealed class GltfImport(ModelRoot model, ModelLimits limits)
+internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerable<string>? notes = null)
 {
     readonly Dictionary<(SharpGLTF.Schema2.Mesh, SharpGLTF.Schema2.Node?), (Mesh Mesh, Vector4 Tint)> meshes = new();
     readonly Dictionary<SharpGLTF.Schema2.Image, Texture2D?> images = new();
-    readonly SortedSet<string> unused = new(StringComparer.Ordinal);
+    readonly SortedSet<string> unused = new(notes ?? [], StringComparer.Ordinal);
     int vertices, triangles;
     long texturePixels;
 
@@ -98,17 +98,44 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits)
             return;
         }
         var m = t.Matrix;
-        if (!Matrix4x4.Decompose(m, out var scale, out var rotation, out var translation) || !IsFinite(rotation))
+        var translation = m.Translation;
+        if (!Matrix4x4.Decompose(m, out var scale, out var rotation, out _) || !IsFinite(rotation))
         {
-            unused.Add($"the matrix of node \"{node.Name}\" (it cannot be taken apart; the node keeps only its place)");
-            node.LocalPosition = Gltf.Mirror(m.Translation);
-            return;
+            if (!Orthonormalize(m, out scale, out rotation))
+            {
+                unused.Add($"the matrix of node \"{node.Name}\" (it flattens the node; only its place is kept)");
+                node.LocalPosition = Gltf.Mirror(translation);
+                return;
+            }
         }
         var back = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(translation);
-        if (!Close(back, m)) unused.Add($"the shear in the matrix of node \"{node.Name}\"");
+        if (!Close(back, m)) unused.Add($"the shear in the matrix of node \"{node.Name}\" (the nearest turn and stretch are kept)");
         node.LocalPosition = Gltf.Mirror(translation);
         node.LocalRotation = Gltf.Mirror(rotation);
         node.LocalScale = scale;
+    }
+
+    // The nearest rotation and scale of a matrix that has shear: its axes straightened one after the other.
+    static bool Orthonormalize(Matrix4x4 m, out Vector3 scale, out Quaternion rotation)
+    {
+        var r1 = new Vector3(m.M11, m.M12, m.M13);
+        var r2 = new Vector3(m.M21, m.M22, m.M23);
+        var r3 = new Vector3(m.M31, m.M32, m.M33);
+        scale = default;
+        rotation = Quaternion.Identity;
+        float sx = r1.Length();
+        if (!(sx > 1e-12f) || !float.IsFinite(sx)) return false;
+        var x = r1 / sx;
+        var y2 = r2 - Vector3.Dot(r2, x) * x;
+        float sy = y2.Length();
+        if (!(sy > 1e-12f)) return false;
+        var y = y2 / sy;
+        var z = Vector3.Cross(x, y);
+        float sz = Vector3.Dot(r3, z);
+        if (!(MathF.Abs(sz) > 1e-12f)) return false;
+        scale = new Vector3(sx, sy, sz);
+        rotation = Quaternion.CreateFromRotationMatrix(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1));
+        return IsFinite(rotation);
     }
 
     static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 0.5f;
@@ -260,7 +287,8 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits)
         Texture2D? texture = null;
         var content = image.Content;
         string label = !string.IsNullOrEmpty(image.Name) ? image.Name : !string.IsNullOrEmpty(content.SourcePath) ? Path.GetFileName(content.SourcePath) : $"image {image.LogicalIndex}";
-        if (content.IsEmpty) unused.Add($"texture \"{label}\" (it has no pixels)");
+        if (content.IsEmpty) unused.Add($"texture \"{label}\" (it has no picture)");
+        else if (content.Content.Span.SequenceEqual(GltfFile.MissingPicture)) { }
         else if (!content.IsPng && !content.IsJpg) unused.Add($"texture \"{label}\" ({content.FileExtension.TrimStart('.').ToUpperInvariant()} pictures are not read, only PNG and JPEG)");
         else
         {

@@ -20,19 +20,20 @@ public static class ModelFile
         {
             return Refuse(name, $"\"{file}\" is not a file name");
         }
-        return Convert(name, full, limits ?? ModelLimits.Default, l => GltfFile.Open(full, l));
+        return Convert(name, full, limits ?? ModelLimits.Default, (l, notes) => GltfFile.Open(full, l, notes));
     }
 
     /// <summary>Reads a model from the bytes of a .glb, or of a .gltf whose buffers and images are all in data: URIs.</summary>
     public static ModelLoadResult Load(byte[] bytes, string name, ModelLimits? limits = null) =>
-        Convert(name, null, limits ?? ModelLimits.Default, l => GltfFile.Parse(bytes, null, l));
+        Convert(name, null, limits ?? ModelLimits.Default, (l, notes) => GltfFile.Parse(bytes, null, l, notes));
 
-    static ModelLoadResult Convert(string name, string? path, ModelLimits limits, Func<ModelLimits, SharpGLTF.Schema2.ModelRoot> open)
+    static ModelLoadResult Convert(string name, string? path, ModelLimits limits, Func<ModelLimits, List<string>, SharpGLTF.Schema2.ModelRoot> open)
     {
         try
         {
-            var model = open(limits);
-            var import = new GltfImport(model, limits);
+            var notes = new List<string>();
+            var model = open(limits, notes);
+            var import = new GltfImport(model, limits, notes);
             var root = import.Read(name);
             var loaded = new LoadedModel(name, path, root, import.Unused);
             if (loaded.Meshes.Count == 0) return Refuse(name, "it has no mesh with triangles");

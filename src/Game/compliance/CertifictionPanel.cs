@@ -85,7 +85,7 @@ public sealed class CertifictionPanel : Component
         string id = idInput?.Text ?? "";
         if (id.Length != IdLength)
         {
-            ShowTip(WrongIdText);
+            ShowTip(UiText.Get("ID_UI_VERIFY_WRONG_ID"));
             Log.Info(WrongIdText);
             return;
         }

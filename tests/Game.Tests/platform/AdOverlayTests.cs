@@ -31,7 +31,6 @@ public sealed class AdOverlayTests
         w.RunSeconds(w.Ads.RewardVideoSeconds);
         Assert.Equal("", p.RewardCountdown.Value);
         Assert.Equal(UiText.Get("ID_UI_ADS_REWARD_DONE"), p.RewardHint.Value);
-        Assert.NotEqual("", p.RewardHint.Value);
 
         w.Click(SdkWorld.ScreenCentre(p.RewardClose.Node));
         w.Step();

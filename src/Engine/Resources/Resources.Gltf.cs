@@ -4,17 +4,20 @@ namespace Lintora.Engine;
 public sealed partial class Resources
 {
     static readonly string[] TemplateExtensions = [".glb", ".gltf"];
-    readonly Dictionary<string, Template> gltfTemplates = new(StringComparer.Ordinal);
+
+    // Held weakly: a figure's template lives while its level uses it, not for the rest of the session.
+    readonly Dictionary<string, WeakReference<Template>> gltfTemplates = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The template at a path: a template registered in code first, else assets/&lt;path&gt;.glb or .gltf read once and
-    /// cached. Null (and a logged error) when neither exists or the file cannot be used.
+    /// The template at a path: a template registered in code first, else assets/&lt;path&gt;.glb or .gltf, read again
+    /// only once nothing uses the last copy read.
+    /// Null (and a logged error) when neither exists or the file cannot be used.
     /// </summary>
     public Template? LoadTemplate(string path)
     {
         var registered = GetRegisteredTemplate(path);
         if (registered != null) return registered;
-        if (gltfTemplates.TryGetValue(path, out var cached)) return cached;
+        if (gltfTemplates.TryGetValue(path, out var weak) && weak.TryGetTarget(out var cached)) return cached;
         var file = FindFile(path, TemplateExtensions);
         if (file == null)
         {
@@ -29,7 +32,7 @@ public sealed partial class Resources
             return null;
         }
         var template = result.Model!.ToTemplate(path);
-        gltfTemplates[path] = template;
+        gltfTemplates[path] = new WeakReference<Template>(template);
         return template;
     }
 

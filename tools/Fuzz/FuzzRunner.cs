@@ -21,6 +21,44 @@ public sealed class FuzzRunner
     /// <summary>The input being read now, for a watchdog that sees a hang ("seed/mutations").</summary>
     public string Current { get; private set; } = "";
 
+    long startedAt;
+
+    /// <summary>The bytes being read now.</summary>
+    public byte[] CurrentInput { get; private set; } = [];
+
+    /// <summary>How long the input being read now has taken so far (zero between inputs).</summary>
+    public TimeSpan CurrentElapsed
+    {
+        get
+        {
+            long at = Volatile.Read(ref startedAt);
+            return at == 0 ? TimeSpan.Zero : Stopwatch.GetElapsedTime(at);
+        }
+    }
+
+    /// <summary>Runs a target on a thread of its own, so that a reader that never returns is named, not waited for:
+    /// an input past <paramref name="hang"/> fails the run with that input.</summary>
+    public FuzzReport RunWatched(FuzzTarget target, int inputs, TimeSpan hang, string? seed = null)
+    {
+        FuzzReport? report = null;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { report = Run(target, inputs, seed); }
+            catch (Exception e) { failure = e; }
+        }) { IsBackground = true, Name = "fuzz " + target.Name };
+        thread.Start();
+        while (!thread.Join(50))
+            if (CurrentElapsed > hang)
+            {
+                string saved = Path.Combine(Path.GetTempPath(), $"lintora-fuzz-{target.Name}-hang.bin");
+                File.WriteAllBytes(saved, CurrentInput);
+                throw new FuzzFailure($"{target.Name}: one input has taken over {hang.TotalSeconds:0} s and goes on (saved as {saved}): {Current}");
+            }
+        if (failure != null) throw failure;
+        return report!;
+    }
+
     /// <summary>Runs a number of inputs; throws (CsCheck's report around a <see cref="FuzzFailure"/>) on the first fault.</summary>
     public FuzzReport Run(FuzzTarget target, int inputs, string? seed = null)
     {
@@ -41,7 +79,10 @@ public sealed class FuzzRunner
             Current = $"{target.Name} seed {seedIndex} [{string.Join(", ", mutations)}]";
             byte[] input = Mutation.Apply(target.Seeds[seedIndex], mutations, target.Seeds);
             if (target.Seal != null) input = target.Seal(input);
+            CurrentInput = input;
+            Volatile.Write(ref startedAt, Stopwatch.GetTimestamp());
             var (ms, bytes) = Feed(target, input, measure: true);
+            Volatile.Write(ref startedAt, 0);
             slowest = Math.Max(slowest, ms);
             most = Math.Max(most, bytes);
         }, seed: seed, iter: inputs, threads: 1, print: t => $"seed {t.Item1} [{string.Join(", ", t.Item2)}]");

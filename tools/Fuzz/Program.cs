@@ -23,7 +23,7 @@ root.SetAction(parsed =>
         var runner = new FuzzRunner();
         try
         {
-            var report = runner.Run(target, parsed.GetValue(runs), parsed.GetValue(seed));
+            var report = runner.RunWatched(target, parsed.GetValue(runs), TimeSpan.FromSeconds(10), parsed.GetValue(seed));
             Console.WriteLine($"{report.Target}: {report.Inputs} inputs, slowest {report.SlowestMs:0.0} ms, most {report.MostBytes / 1024.0:0} KiB");
         }
         catch (Exception e)

@@ -18,16 +18,26 @@ public static class Targets
         Store(),
         new()
         {
-            Name = "gltf",
+            Name = "glb",
             Seeds = Seeds.Files("Prefabs", "*.glb", 4),
-            Read = bytes => GltfReader.Read(bytes, "fuzz"),
-            Documented = FormatLayer,
+            Read = bytes => ModelFile.Load(bytes, "fuzz"),
+            AllocationBound = ModelBound,
         },
         new()
         {
-            Name = "png",
-            Seeds = [.. Seeds.Files("HallIcon", "*.png", 3), .. Seeds.Files("EggSpine", "*.png", 2)],
-            Read = bytes => Png.TryDecode(bytes, out _, out _),
+            Name = "gltf-text",
+            Seeds = [Encoding.UTF8.GetBytes(DataUriGltf)],
+            Read = bytes => ModelFile.Load(bytes, "fuzz"),
+            AllocationBound = ModelBound,
+            IsText = true,
+        },
+        new()
+        {
+            Name = "picture",
+            Seeds = [.. Seeds.Files("HallIcon", "*.png", 3), .. Seeds.Files("EggSpine", "*.png", 2), Jpeg()],
+            Read = bytes => ImageCodec.TryDecode(bytes, out _, out _),
+            // A header may honestly promise the largest picture the decoder takes; past that it must refuse first.
+            AllocationBound = length => 4 * ImageCodec.MaxPixels + 16L * 1024 * 1024 + 8L * length,
         },
         new()
         {
@@ -66,10 +76,21 @@ public static class Targets
         Settings(),
     ];
 
-    // What a JSON or glTF layer throws for a document it cannot use; a crash of the reader itself is none of these.
-    static bool FormatLayer(Exception e) =>
-        e is not (NullReferenceException or IndexOutOfRangeException or OutOfMemoryException or InsufficientExecutionStackException
-            or AccessViolationException or DivideByZeroException or OverflowException or StackOverflowException);
+    // A model may be as large as the loader's limits let it be; it must not take more than those limits imply.
+    static long ModelBound(int length) =>
+        256L * 1024 * 1024 + 64L * length;
+
+    // One triangle placed by a matrix, with its buffer in a data: URI and a base colour.
+    const string DataUriGltf = @"{""asset"":{""version"":""2.0""},""scene"":0,""scenes"":[{""nodes"":[0]}],""nodes"":[{""name"":""tri"",""mesh"":0,""matrix"":[1,0,0,0,0,1,0,0,0,0,1,0,0.5,0,0,1]}],""meshes"":[{""primitives"":[{""attributes"":{""POSITION"":0},""material"":0}]}],""materials"":[{""pbrMetallicRoughness"":{""baseColorFactor"":[0.8,0.3,0.4,1]}}],""buffers"":[{""byteLength"":36,""uri"":""data:application/octet-stream;base64,AAAAAAAAAAAAAAAAAACAPwAAAAAAAAAAAAAAAAAAgD8AAAAA""}],""bufferViews"":[{""buffer"":0,""byteLength"":36}],""accessors"":[{""bufferView"":0,""componentType"":5126,""count"":3,""type"":""VEC3"",""min"":[0,0,0],""max"":[1,1,0]}]}";
+
+    static byte[] Jpeg()
+    {
+        var pixels = new byte[32 * 24 * 3];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 7);
+        using var stream = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(pixels, 32, 24, StbImageWriteSharp.ColorComponents.RedGreenBlue, stream, 80);
+        return stream.ToArray();
+    }
 
     static FuzzTarget Json<T>(string name, byte[][] seeds) where T : class => new()
     {

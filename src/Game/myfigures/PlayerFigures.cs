@@ -125,18 +125,18 @@ public sealed class PlayerFigures : IWorldSystem
                 break;
             }
             // A file left in the folder is the player's: it is refused in the log but never deleted.
-            var result = Make(file);
+            var result = Make(file, out _);
             if (result.Figure is { } f && Find(f.Id) == null) Add(f);
             else if (result.Refusal != null) Log.Warning($"My figures: {file} is not used: {result.Message}");
         }
     }
 
-    /// <summary>Makes a figure of a model file and keeps it (a copy goes into the figures folder); a refused model
-    /// leaves nothing behind. The message is shown on screen and written to the log.</summary>
+    /// <summary>Makes a figure of a model file and keeps it (the figures folder gets the model as one .glb); a refused
+    /// model leaves nothing behind. The message is shown on screen and written to the log.</summary>
     public FigureImport Import(string path)
     {
         EnsureLoaded();
-        var result = Make(path);
+        var result = Make(path, out var stored);
         if (result.Figure is { } made)
         {
             if (Find(made.Id) is { } known)
@@ -147,10 +147,10 @@ public sealed class PlayerFigures : IWorldSystem
             {
                 result = new FigureImport(null, null, Say("ID_UI_MYFIG_FULL", MaxFigures.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             }
-            else if (Store(path, made) is { } stored)
+            else if (Store(stored!, made) is { } kept)
             {
-                Add(stored);
-                result = new FigureImport(stored, null, Say("ID_UI_MYFIG_ADDED", stored.Name));
+                Add(kept);
+                result = new FigureImport(kept, null, Say("ID_UI_MYFIG_ADDED", kept.Name));
                 Changed?.Invoke();
             }
             else result = new FigureImport(null, null, Say("ID_UI_MYFIG_NOT_STORED", made.Name));
@@ -158,16 +158,22 @@ public sealed class PlayerFigures : IWorldSystem
         if (result.Ok) Log.Info($"My figures: {path} -> {result.Figure!.Id} ({result.Figure.Plan.Pieces.Count} pieces, {result.Figure.Plan.VertexCount} vertices)");
         else Log.Warning($"My figures: {path} refused: {result.Message}" + (result.Refusal != null ? $" ({result.Refusal.Reason}: {result.Refusal.Detail})" : ""));
         LastNotice = result.Message;
+        FigureNotice.Show(world, result.Message);
         Notice?.Invoke(result.Message);
         return result;
     }
 
-    FigureImport Make(string path)
+    // A model handed in is identified by the .glb kept of it; a model found in the folder by its own bytes.
+    FigureImport Make(string path, out byte[]? glb)
     {
+        glb = null;
         string name = DisplayName(path);
         if (!PlayerModelReader.TryReadFile(path, out var bytes, out var refusal)
-            || !PlayerModelReader.TryRead(bytes, name, out var model, out refusal)
-            || !FigurePlanner.TryPlan(model!, IdOf(bytes), name, out var plan, out refusal))
+            || !PlayerModelReader.TryRead(bytes, name, out var model, out refusal))
+            return new FigureImport(null, refusal, RefusalMessage(refusal!, name));
+        bool inFolder = string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFullPath(Folder), StringComparison.Ordinal);
+        if (!inFolder) glb = PlayerModelReader.ToGlb(model!);
+        if (!FigurePlanner.TryPlan(model!, IdOf(glb ?? bytes), name, out var plan, out refusal))
             return new FigureImport(null, refusal, RefusalMessage(refusal!, name));
         return new FigureImport(new PlayerFigure(plan!.Id, name, path, plan), null, "");
     }
@@ -178,28 +184,24 @@ public sealed class PlayerFigures : IWorldSystem
         PlayerFigureAssets.Register(world.Resources, f.Plan);
     }
 
-    // The model's file is copied into the figures folder, so it is there on the next start.
-    PlayerFigure? Store(string path, PlayerFigure f)
+    PlayerFigure? Store(byte[]? glb, PlayerFigure f)
     {
+        if (glb == null) return f;
         try
         {
-            string full = Path.GetFullPath(path);
-            if (string.Equals(Path.GetDirectoryName(full), Path.GetFullPath(Folder), StringComparison.Ordinal)) return f;
             Directory.CreateDirectory(Folder);
-            string ext = Path.GetExtension(path).ToLowerInvariant();
-            if (!Extensions.Contains(ext)) ext = ".glb";
             string stem = FigurePlanner.CleanName(f.Name);
-            string target = Path.Combine(Folder, stem + ext);
-            for (int k = 2; File.Exists(target); k++) target = Path.Combine(Folder, $"{stem}-{k}{ext}");
+            string target = Path.Combine(Folder, stem + ".glb");
+            for (int k = 2; File.Exists(target); k++) target = Path.Combine(Folder, $"{stem}-{k}.glb");
             // Written beside and moved into place, so a half-written file never shows up as a model.
             string temp = target + ".part";
-            File.Copy(full, temp, true);
+            File.WriteAllBytes(temp, glb);
             File.Move(temp, target);
             return f with { File = target };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"My figures: {path} could not be stored in {Folder}: {e.Message}");
+            Log.Error($"My figures: {f.File} could not be stored in {Folder}: {e.Message}");
             return null;
         }
     }
@@ -226,7 +228,11 @@ public sealed class PlayerFigures : IWorldSystem
             RefusalReason.TooThin => "ID_UI_MYFIG_TOO_THIN",
             _ => "ID_UI_MYFIG_DAMAGED",
         };
-        return Say(key, refusal.Reason == RefusalReason.TooThin ? $"{name} / {refusal.Detail}" : name);
+        // The size limits are said with the numbers, so the player knows how far off the model is.
+        string value = refusal.Reason is RefusalReason.TooThin or RefusalReason.FileTooLarge or RefusalReason.TooManyVertices or RefusalReason.TooManyParts
+            ? $"{name} ({refusal.Detail})"
+            : name;
+        return Say(key, value);
     }
 
     // The localized message with its value filled in; the English wording when no language table is loaded.

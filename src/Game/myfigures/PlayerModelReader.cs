@@ -107,4 +107,26 @@ public static class PlayerModelReader
         }
         foreach (var child in node.Children) Collect(child, parts);
     }
+
+    /// <summary>The model as one .glb of its meshes in the figure's frame, colours in the vertices: what the figures
+    /// folder keeps of a model handed in, whatever files it came in.</summary>
+    public static byte[] ToGlb(ModelInput model)
+    {
+        var root = new Node(model.Name.Length > 0 ? model.Name : "model", null);
+        foreach (var part in model.Parts)
+        {
+            var node = new Node(part.Name, null);
+            node.SetParent(root, false);
+            var mesh = new Mesh(part.Name);
+            mesh.SetVertices(part.Positions);
+            if (part.Normals.Length == part.Positions.Length) mesh.SetNormals(part.Normals);
+            var colors = new Vector4[part.Positions.Length];
+            for (int i = 0; i < colors.Length; i++) colors[i] = (part.Colors.Length == colors.Length ? part.Colors[i] : Vector4.One) * part.BaseColor;
+            mesh.SetColors(colors);
+            mesh.SetTriangles(part.Indices);
+            node.AddComponent<MeshFilter>().SharedMesh = mesh;
+            node.AddComponent<MeshRenderer>();
+        }
+        return GltfWriter.Write(root);
+    }
 }

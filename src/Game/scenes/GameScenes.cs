@@ -19,8 +19,6 @@ public static class GameScenes
         Registered.AddOrUpdate(world, new object());
         MainGameScene.Built -= AddScreensToMainGame;
         MainGameScene.Built += AddScreensToMainGame;
-        // The player's-figure messages show over whatever screen is up.
-        world.GetSystem<PlayerFigures>().Notice += text => FigureNotice.Show(world, text);
         world.Scenes.Register(Boot, "Boot", BootScene.Build);
         world.Scenes.Register(Hall, "RoomHall", HallScene.Build);
         world.Scenes.Register(MainGame, "MainGame", w => MainGameScene.Build(w));

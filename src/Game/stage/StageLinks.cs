@@ -75,7 +75,7 @@ public static class StageLinks
         MeshPanelShowInterstitial = () => Config.InstanceOrNull?.meshPanelShowInterstitial ?? true;
         FirstLevelShowInterstitial = () => Config.InstanceOrNull?.firstLevelShowInterstitial ?? 1;
         LevelSpacing = () => Config.InstanceOrNull?.levelSpacing ?? 2;
-        Localize = key => GPLocalizeMgr.InstanceOrNull?.GetLocalizedValue(key) ?? "";
+        Localize = key => GPLocalizeMgr.InstanceOrNull?.GetLocalizedValue(key) ?? GPLocalizeMgr.RunTimeText?.Invoke(key) ?? "";
         GetLatticeSelect = () => latticeSelect;
         SetLatticeSelect = name => latticeSelect = name;
         RoomInfoIncomplete = () => Array.Empty<string>();

@@ -15,7 +15,7 @@ public sealed partial class RoomHallManager
     /// <summary>True for one of the player's rooms.</summary>
     public static bool IsPlayerRoom(RoomHallInfo room) => room.RoomHall_Name.StartsWith(PlayerRoomName, StringComparison.Ordinal);
 
-    /// <summary>The hall's rooms: the listed ones, then the player's rooms as they are now.</summary>
+    /// <summary>The hall's rooms: the listed ones, then the player's rooms as they are now (put into the list itself).</summary>
     void TakeRooms(List<RoomHallInfo> listed)
     {
         var figures = World.GetSystem<PlayerFigures>();
@@ -25,7 +25,10 @@ public sealed partial class RoomHallManager
             playerFigures = figures;
             figures.Changed += RefreshPlayerRooms;
         }
-        HallRoom = listed.Where(r => !IsPlayerRoom(r)).Concat(figures.Rooms()).ToList();
+        // The room list's own object, so every reader of it sees the same rooms.
+        listed.RemoveAll(IsPlayerRoom);
+        listed.AddRange(figures.Rooms());
+        HallRoom = listed;
         roomAllCount = HallRoom.Count - 1;
         for (int i = 0; i < HallRoom.Count; i++)
             if (IsPlayerRoom(HallRoom[i])) RegisterPlayerRoomTemplate(i);

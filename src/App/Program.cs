@@ -11,11 +11,10 @@ var screenshots = new Option<string?>("--screenshots") { Description = "Write a 
 var autoplay = new Option<int?>("--autoplay") { Description = "Let the game play this many levels by itself." };
 var developer = new Option<bool>("--developer") { Description = "Turn on the developer keys and answers." };
 var play = new Option<string?>("--play") { Description = "Make a figure of this glTF model (.glb or .gltf), keep it in My figures and play it at once." };
-var demo = new Option<bool>("--demo") { Description = "Show the backend's drawing demo instead of the game." };
 
 var root = new RootCommand("Lintora, a needle-felting game.")
 {
-    dataDir, assets, window, fullscreen, headless, quitAfter, screenshots, autoplay, developer, demo, play,
+    dataDir, assets, window, fullscreen, headless, quitAfter, screenshots, autoplay, developer, play,
 };
 root.SetAction(parsed =>
 {
@@ -47,7 +46,6 @@ root.SetAction(parsed =>
         ScreenshotDir = parsed.GetValue(screenshots),
         Autoplay = parsed.GetValue(autoplay),
         Developer = parsed.GetValue(developer),
-        Demo = parsed.GetValue(demo),
         PlayFile = parsed.GetValue(play),
     };
     return Launcher.Run(options);

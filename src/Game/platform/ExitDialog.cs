@@ -37,6 +37,7 @@ public sealed class ExitDialog : Component
             Hide();
             World.Platform.Quit();
         });
+        Widgets.Modal(panel, Hide);
         panel.SetActive(false);
     }
 

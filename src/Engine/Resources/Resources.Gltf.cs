@@ -6,17 +6,19 @@ namespace Lintora.Engine;
 // Node templates from glTF binaries (.glb) under the assets folder.
 public sealed partial class Resources
 {
-    readonly Dictionary<string, Template> gltfTemplates = new(StringComparer.Ordinal);
+    // Held weakly: a figure's template lives while its level uses it, not for the rest of the session.
+    readonly Dictionary<string, WeakReference<Template>> gltfTemplates = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The template at a path: a template registered in code first, else assets/&lt;path&gt;.glb read once and cached.
+    /// The template at a path: a template registered in code first, else assets/&lt;path&gt;.glb, read again only once
+    /// nothing uses the last copy read.
     /// Null (and a logged error) when neither exists or the file cannot be read.
     /// </summary>
     public Template? LoadTemplate(string path)
     {
         var registered = GetRegisteredTemplate(path);
         if (registered != null) return registered;
-        if (gltfTemplates.TryGetValue(path, out var cached)) return cached;
+        if (gltfTemplates.TryGetValue(path, out var weak) && weak.TryGetTarget(out var cached)) return cached;
         var file = FindFile(path, [".glb"]);
         if (file == null)
         {
@@ -27,7 +29,7 @@ public sealed partial class Resources
         {
             var root = GltfReader.Read(File.ReadAllBytes(file), LastSegment(path));
             var template = new Template(path, root);
-            gltfTemplates[path] = template;
+            gltfTemplates[path] = new WeakReference<Template>(template);
             return template;
         }
         // A broken or foreign file must not stop the game: the caller gets null and the log says why.

@@ -38,14 +38,14 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         float dt = World.Time.DeltaTime;
         timer += dt;
         vTimer += dt;
-        var input = World.Input;
+        var input = NeedleAim.Of(World);
         var stage = PrickMakerMain.InstanceOrNull;
 
-        // An open panel holds the pointer: nothing behind it is felted.
+        // An open panel holds the pointer (and the keys' needle): nothing behind it is felted.
         bool held = World.GetSystem<UiEvents>().ModalOpen;
-        if (input.PointerDown)
+        if (input.Down)
         {
-            if (stage != null && stage.canClick && !held) canPaint = true;
+            if (stage != null && (stage.canClick || input.FromKeys) && !held) canPaint = true;
             else
             {
                 canPaint = false;
@@ -53,7 +53,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
             }
         }
 
-        if (input.PointerHeld)
+        if (input.Held)
         {
             if (held) StageLinks.StopPrickSound();
             else if (isCompleteTips)
@@ -66,7 +66,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
                 if (progressImg != null && progressImg.Node.ActiveInHierarchy && FillAmount >= 1f) LoadNextMesh();
             }
         }
-        else if (input.PointerUp)
+        else if (input.Up)
         {
             StageLinks.StopPrickSound();
             // Only the release of a press on the stage puts the jab hint away, not one on a panel's button.
@@ -89,7 +89,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         var cam = mainCamera ?? Camera.Main;
         if (cam == null || stage?.curPaintMesh?.shellMesh == null) return;
 
-        var pointer = World.Input.PointerPosition;
+        var pointer = NeedleAim.Of(World).Position;
         Vector3 p = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, 4.5f));
         Vector3 c = GetCenterPos();
         Vector3 d = c - p;

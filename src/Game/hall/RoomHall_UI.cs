@@ -73,7 +73,7 @@ public sealed class RoomHall_UI : YaSingleton<RoomHall_UI>
             return;
         }
         Shown(UnlockStarCanvas, true);
-        if (starUnlockText != null) starUnlockText.Value = "需要 " + room.RoomHall_Star + " 星解锁本套系";
+        if (starUnlockText != null) starUnlockText.Value = UiText.Count("ID_UI_HALL_UNLOCK_NEED", room.RoomHall_Star);
         TGAEvent.InstanceOrNull?.Chapters_switch("chapter_switch", room.RoomHall_Name);
     }
 
@@ -92,7 +92,7 @@ public sealed class RoomHall_UI : YaSingleton<RoomHall_UI>
         int mid = m.midRoomIndex;
         if (_state)
         {
-            if (mid + 1 < 5) ShowStarsText(mid + 1);
+            if (mid + 1 < m.HallRoom.Count) ShowStarsText(mid + 1);
         }
         else if (mid - 1 >= 0) ShowStarsText(mid - 1);
     }

@@ -25,10 +25,12 @@ public static class Texts
         ("ID_UI_HALL_ALL_DONE", "全部完成", "All done"),
         ("ID_UI_HALL_CATALOGUE", "套系", "Rooms"),
         ("ID_UI_HALL_BACK", "返回", "Back"),
+        ("ID_UI_GAME_BACK_TO_HALL", "要回到大厅吗？这件作品下次会重新开始。", "Back to the hall? This figure starts over next time."),
         ("ID_UI_HALL_LOCKED", "未解锁", "Locked"),
         ("ID_UI_HALL_STARS", "星星", "Stars"),
         ("ID_UI_HALL_FIRST_TIP", "太棒了！你完成了第一个作品，点击右边的箭头看看其他套系吧。", "Great! Your first work is done. Tap the arrow on the right to see the other rooms."),
         ("ID_UI_HALL_UNLOCK_NEED", "需要 {0} 星解锁本套系", "{0} stars unlock this room"),
+        ("ID_UI_HALL_UNLOCK_NEED_ONE", "需要 1 星解锁本套系", "1 star unlocks this room"),
         ("ID_UI_HALL_COMPLETE_ALL", "恭喜！所有作品都完成啦", "Congratulations! Every work is finished"),
         ("ID_UI_GAME_SKIP", "跳过", "Skip"),
         ("ID_UI_GAME_HOLD_TIP", "按住毛团，用戳针把它戳紧", "Hold on the wool to felt it with the needle"),
@@ -83,19 +85,50 @@ public static class Texts
         ("ID_UI_VERIFY_OK", "认证成功", "Verified"),
         ("ID_UI_ANTI_WARNING", "健康游戏忠告：抵制不良游戏，拒绝盗版游戏。注意自我保护，谨防受骗上当。适度游戏益脑，沉迷游戏伤身。合理安排时间，享受健康生活。", "Play healthily: refuse bad and pirated games, protect yourself, play in moderation and enjoy a healthy life."),
         ("ID_UI_ANTI_LIMIT", "今日游戏时间已用完，请明天再来", "Your play time for today is up, please come back tomorrow"),
-        ("ID_UI_ADS_CLOSE", "关闭广告", "Close ad"),
-        ("ID_UI_ADS_REWARD_IN", "{0} 秒后可领取奖励", "Reward in {0} s"),
-        ("ID_UI_EXIT_TITLE", "要离开了吗？", "Leaving already?"),
-        ("ID_UI_EXIT_CONFIRM", "退出游戏", "Quit"),
+        ("ID_UI_ADS_CLOSE", "关闭", "Close"),
+        ("ID_UI_ADS_BADGE", "广告", "Ad"),
+        ("ID_UI_ADS_BANNER_COPY", "羊毛毡材料包 · 新品上市", "Felting kits · new colours"),
+        ("ID_UI_ADS_INTERSTITIAL_TITLE", "毛毡工坊 · 示例插屏广告", "Felt Workshop · sample ad"),
+        ("ID_UI_ADS_LEARN_MORE", "了解更多", "Learn more"),
+        ("ID_UI_ADS_VIDEO", "激励视频", "Rewarded video"),
+        ("ID_UI_ADS_REWARD_IN", "{0} 秒后获得奖励 · 现在关闭将没有奖励", "Reward in {0} seconds · closing now gives no reward"),
+        ("ID_UI_ADS_REWARD_IN_ONE", "1 秒后获得奖励 · 现在关闭将没有奖励", "Reward in 1 second · closing now gives no reward"),
+        ("ID_UI_ADS_REWARD_DONE", "奖励已获得，可以关闭", "Reward earned, you can close the video"),
+        ("ID_UI_EXIT_TITLE", "确定要退出游戏吗？", "Do you want to quit the game?"),
+        ("ID_UI_EXIT_CONFIRM", "退出游戏", "Quit the game"),
+        ("ID_UI_EXIT_YES", "退出", "Quit"),
         ("ID_UI_EXIT_STAY", "再玩一会", "Keep playing"),
+        ("ID_UI_SPLASH_SUBTITLE", "羊毛毡小屋", "A little needle-felting house"),
+        ("ID_UI_VERIFY_PRIVACY_NOTE", "您的信息仅用于实名认证，不会被保存。", "Your details are used for this check only and are not kept."),
+        ("ID_UI_VERIFY_ONE_MORE", "今天还可以再试一次。", "You have one more try today."),
+        ("ID_UI_VERIFY_NO_TRIES", "今日认证次数已用完，请明天再试。", "No tries are left today; please try again tomorrow."),
+        ("ID_UI_VERIFY_NOT_FINISHED", "实名认证尚未完成，请稍后再试。", "The verification is not finished yet; please try again later."),
+        ("ID_UI_VERIFY_MINOR", "根据国家关于防止未成年人沉迷网络游戏的规定，本游戏暂不向未成年人提供服务。", "Under national rules protecting minors from game addiction, this game is not available to players under 18."),
+        ("ID_UI_VERIFY_LEARN_MORE", "了解详情", "Learn more"),
+        ("ID_UI_VERIFY_WRONG_ID", "请输入正确的身份证号", "Please enter a valid ID card number"),
+        ("ID_UI_ANTI_TITLE", "健康游戏忠告", "Play healthily"),
+        ("ID_UI_POLICY_NO_BROWSER", "无法在浏览器中打开此页面，内容如下。页面地址：", "This page could not be opened in a browser, so here it is. Its address:"),
+        ("ID_UI_POLICY_COPY", "复制地址", "Copy address"),
+        ("ID_UI_POLICY_COPIED", "地址已复制", "Address copied"),
+        ("ID_UI_POLICY_UNREADABLE", "页面内容暂时无法读取，请稍后通过上面的地址查看。", "The page could not be read right now; please visit the address above later."),
+        ("ID_UI_SETTINGS_COMFORT", "辅助设置", "Comfort"),
+        ("ID_UI_SETTINGS_TOGGLE_FELT", "点按开关戳针（无需按住）", "Tap to start and stop felting"),
+        ("ID_UI_SETTINGS_TEXT_SIZE", "文字大小 {0}%", "Text size {0}%"),
+        ("ID_UI_SETTINGS_REDUCED_MOTION", "减少动态效果", "Reduce motion"),
+        ("ID_UI_COMMON_ON", "开", "On"),
+        ("ID_UI_COMMON_OFF", "关", "Off"),
     ];
 
     public static readonly (string Key, string Cn, string En)[] NeedleUi =
     [
         ("ID_PN_UI_1", "再完成{0}关即可获得", "{0} more levels to earn it"),
+        ("ID_PN_UI_1_ONE", "再完成1关即可获得", "1 more level to earn it"),
+        ("ID_PN_UI_1_ZERO", "可以领取了", "Ready to claim"),
         ("ID_PN_UI_2", "速度", "Speed"),
         ("ID_PN_UI_3", "范围", "Range"),
         ("ID_PN_UI_4", "完成{0}关解锁", "Unlocks after {0} levels"),
+        ("ID_PN_UI_4_ONE", "完成1关解锁", "Unlocks after 1 level"),
+        ("ID_PN_UI_4_ZERO", "已解锁", "Unlocked"),
     ];
 
     public static List<(string Key, string Cn, string En)> All()
@@ -110,6 +143,7 @@ public static class Texts
         foreach (var n in Needles.All) rows.Add(("ID_MODEL_NAME_" + n.Name, n.NameCn, n.NameEn));
         rows.AddRange(NeedleUi);
         rows.AddRange(Widgets);
+        rows.AddRange(PlayerFigureTexts.Rows);
         return rows;
     }
 }

@@ -92,17 +92,21 @@ public static class VerificationRequest
             ? string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase)
             : IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
-    /// <summary>Reads an answer; null when it is not a JSON object of the expected shape.</summary>
+    /// <summary>Reads an answer; null (logged) when it is not a JSON object of the expected shape, which counts as a failed attempt.</summary>
     public static result? Read(string text)
     {
+        if (JsonUtil.TryParse(text, out string why) is not { ValueKind: JsonValueKind.Object } root)
+        {
+            Log.Warning($"verification answer is not a readable object{(why.Length > 0 ? ": " + why : "")}");
+            return null;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
-            return doc.RootElement.Deserialize<result>(ReadOptions);
+            return root.Deserialize<result>(ReadOptions);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (JsonUtil.IsReadFailure(e))
         {
+            Log.Warning($"verification answer is not of the expected shape: {e.Message}");
             return null;
         }
     }

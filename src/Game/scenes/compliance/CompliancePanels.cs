@@ -329,7 +329,8 @@ public static class CompliancePanels
     static string Text(string key, string fallback)
     {
         var mgr = GPLocalizeMgr.InstanceOrNull;
-        string s = mgr != null && mgr.GetIsReady() ? mgr.GetLocalizedValue(key) : "";
+        // Not waiting for the table to be final: on a first start the consent dialog comes before any download.
+        string s = mgr?.GetLocalizedValue(key) ?? "";
         return s.Length > 0 ? s : fallback;
     }
 }

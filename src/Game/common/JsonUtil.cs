@@ -137,7 +137,8 @@ public static class JsonUtil
                     reader.Skip();
                     continue;
                 }
-                float f = reader.GetSingle();
+                // A pose far outside any figure (1e39 reads as infinity) would fly a piece off to nowhere.
+                if (!reader.TryGetSingle(out float f) || !float.IsFinite(f)) throw new JsonException($"Vector member {name} is not a finite number.");
                 switch (name)
                 {
                     case "x": v.X = f; break;

@@ -35,6 +35,12 @@ public static class VerificationRequest
     /// <summary>The code of an answer whose check was carried out.</summary>
     public const string DoneCode = "6000";
 
+    /// <summary>
+    /// The longest a check may take, answer included: far above the second or two an identity service needs, so only a
+    /// server that has stopped answering meets it, and the panel then counts a failed attempt instead of waiting forever.
+    /// </summary>
+    public static readonly TimeSpan AnswerDeadline = TimeSpan.FromSeconds(30);
+
     /// <summary>The request's content type, as the service expects it.</summary>
     public const string ContentType = "application/json;charset=utf-8";
 

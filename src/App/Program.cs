@@ -10,11 +10,10 @@ var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after 
 var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG of the window into this folder on every scene change and every 3 seconds." };
 var autoplay = new Option<int?>("--autoplay") { Description = "Let the game play this many levels by itself." };
 var developer = new Option<bool>("--developer") { Description = "Turn on the developer keys and answers." };
-var demo = new Option<bool>("--demo") { Description = "Show the backend's drawing demo instead of the game." };
 
 var root = new RootCommand("Lintora, a needle-felting game.")
 {
-    dataDir, assets, window, fullscreen, headless, quitAfter, screenshots, autoplay, developer, demo,
+    dataDir, assets, window, fullscreen, headless, quitAfter, screenshots, autoplay, developer,
 };
 root.SetAction(parsed =>
 {
@@ -46,7 +45,6 @@ root.SetAction(parsed =>
         ScreenshotDir = parsed.GetValue(screenshots),
         Autoplay = parsed.GetValue(autoplay),
         Developer = parsed.GetValue(developer),
-        Demo = parsed.GetValue(demo),
     };
     return Launcher.Run(options);
 });

@@ -58,9 +58,6 @@ public sealed class GPLocalizeMgr : Component
         if (server.Length > 0)
         {
             var request = World.Http.GetAsync(server + remoteconfigURL, Config.RequestTimeout);
-            // While the download is on its way (held for the player's consent on a first start), screens that must
-            // speak now, such as the consent dialog, read the local copy; the table is called ready only once final.
-            if (!request.IsCompleted) LoadProvisional();
             yield return request;
             response = request.Outcome();
             Config.LogFailedDownload("language file", response);
@@ -94,19 +91,6 @@ public sealed class GPLocalizeMgr : Component
             unstoredDownload = text;
         }
         InitMultilanguage();
-    }
-
-    void LoadProvisional()
-    {
-        localizedText.Clear();
-        try
-        {
-            foreach (var name in langFileNames) AddLocalFile(name, DeviceInfo.Language());
-        }
-        catch (LanguageFileException e)
-        {
-            Log.Warning("local language file stopped loading: " + e.Message);
-        }
     }
 
     /// <summary>Loads the table in the device's language.</summary>

@@ -35,6 +35,7 @@ public sealed class AdOverlay : Component, IAdView
 
     public void ShowBanner(bool top)
     {
+        Panels.RefreshTexts();
         Panels.TopBanner.SetActive(top);
         Panels.BottomBanner.SetActive(!top);
     }
@@ -47,6 +48,7 @@ public sealed class AdOverlay : Component, IAdView
 
     public void ShowInterstitial(string scene)
     {
+        Panels.RefreshTexts();
         Panels.Interstitial.SetActive(true);
         Panels.Interstitial.SetAsLastSibling();
     }
@@ -55,6 +57,7 @@ public sealed class AdOverlay : Component, IAdView
 
     public void ShowRewardVideo(string scene)
     {
+        Panels.RefreshTexts();
         Panels.RewardVideo.SetActive(true);
         Panels.RewardVideo.SetAsLastSibling();
     }
@@ -62,7 +65,7 @@ public sealed class AdOverlay : Component, IAdView
     public void SetRewardCountdown(int secondsLeft)
     {
         Panels.RewardCountdown.Value = secondsLeft > 0 ? secondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
-        Panels.RewardHint.Value = secondsLeft > 0 ? $"{secondsLeft} 秒后获得奖励 · 现在关闭将没有奖励" : "奖励已获得，可以关闭";
+        Panels.RewardHint.Value = secondsLeft > 0 ? UiText.Count("ID_UI_ADS_REWARD_IN", secondsLeft) : UiText.Get("ID_UI_ADS_REWARD_DONE");
     }
 
     public void HideRewardVideo() => Panels.RewardVideo.SetActive(false);

@@ -131,7 +131,9 @@ public static class Widgets
     {
         var rt = Rect(parent, name, anchor, position, size);
         var label = rt.Node.AddComponent<Text>();
-        label.Value = text;
+        // A keyed label shows its key's text in the chosen language from the start, even before the table is ready.
+        string keyed = key != null ? UiText.Get(key) : "";
+        label.Value = keyed.Length > 0 ? keyed : text;
         label.FontSize = fontSize;
         label.Alignment = align;
         label.Color = color ?? new Color(0.35f, 0.27f, 0.25f);

@@ -127,7 +127,7 @@ public static class MainGameScene
         gaming.skipButton = skip.Node;
 
         var devButton = Widgets.Button(uiGame, "DeveloperSkip", "UI/button_grey", Widgets.BottomLeft, new Vector2(40, 460), new Vector2(160, 90),
-            inputClick.DevloperClick, label: "Next", fontSize: 32);
+            inputClick.DevloperClick, key: "ID_UI_FINISH_NEXT", fontSize: 32);
         devButton.Node.GetComponent<RectTransform>()!.Pivot = Widgets.BottomLeft;
         inputClick.devloperClickButton = devButton.Node;
 

@@ -40,6 +40,7 @@ public sealed class ExitDialog : Component
         }, "", 46, border: AdPanels.ButtonBorder);
         cancelLabel = Cancel.Node.Find("Label")!.GetComponent<Text>();
         confirmLabel = Confirm.Node.Find("Label")!.GetComponent<Text>();
+        Widgets.Modal(panel, Hide);
         panel.SetActive(false);
     }
 

@@ -12,8 +12,8 @@ namespace Lintora.Fuzz.Tests;
 public sealed class ReaderFuzzTests
 {
     const int Inputs = 3000;
-    // A reader stuck in a loop never returns to the runner's clock; the watchdog names the input instead.
-    static readonly TimeSpan Watchdog = TimeSpan.FromMinutes(2);
+    // Far past the one second an input may take: a reader still inside one input by then is looping.
+    static readonly TimeSpan Hang = TimeSpan.FromSeconds(20);
 
     public static TheoryData<string> Readers() => new(Targets.All.Select(t => t.Name));
 
@@ -22,21 +22,31 @@ public sealed class ReaderFuzzTests
     public void A_damaged_input_ends_in_the_readers_defined_state(string reader)
     {
         var target = Targets.All.Single(t => t.Name == reader);
-        var runner = new FuzzRunner();
-        FuzzReport? report = null;
-        Exception? failure = null;
-        var thread = new Thread(() =>
+        var saved = ConsoleLogSink.Minimum;
+        ConsoleLogSink.Minimum = (LogLevel)int.MaxValue;
+        try
         {
-            var saved = ConsoleLogSink.Minimum;
-            ConsoleLogSink.Minimum = (LogLevel)int.MaxValue;
-            try { report = runner.Run(target, Inputs); }
-            catch (Exception e) { failure = e; }
-            finally { ConsoleLogSink.Minimum = saved; }
-        }) { IsBackground = true };
-        thread.Start();
-        Assert.True(thread.Join(Watchdog), $"{reader} did not return; last input: {runner.Current}");
-        Assert.True(failure == null, failure?.ToString());
-        Assert.Equal(Inputs, report!.Inputs);
+            var report = new FuzzRunner().RunWatched(target, Inputs, Hang);
+            Assert.Equal(Inputs, report.Inputs);
+        }
+        finally
+        {
+            ConsoleLogSink.Minimum = saved;
+        }
+    }
+
+    [Fact]
+    public void The_runner_names_an_input_that_never_returns()
+    {
+        var target = new FuzzTarget
+        {
+            Name = "loops on a zero",
+            Seeds = [[1, 2, 3, 4, 5, 6, 7, 8]],
+            Read = bytes => { while (bytes.Contains((byte)0)) Thread.Sleep(10); },
+        };
+        var e = Assert.Throws<FuzzFailure>(() => new FuzzRunner().RunWatched(target, 2000, TimeSpan.FromSeconds(1)));
+        Assert.Contains("goes on", e.Message);
+        Assert.Contains("loops on a zero seed 0", e.Message);
     }
 
     [Fact]

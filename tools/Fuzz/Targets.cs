@@ -74,7 +74,57 @@ public static class Targets
             IsText = true,
         },
         Settings(),
+        Configuration(),
+        new()
+        {
+            Name = "needle-catalogue",
+            Seeds = Seeds.File1("Configs/pn_Models.json"),
+            Read = bytes => PokingNeedleData.Build(Utf8.GetString(bytes), out _),
+            IsText = true,
+        },
+        new()
+        {
+            Name = "language-file",
+            Seeds = Seeds.File1("MultiLanguage.txt"),
+            Read = bytes => ReadLanguageFile(Utf8.GetString(bytes)),
+            IsText = true,
+        },
     ];
+
+    static string? packagedLanguage;
+
+    // As a download is taken: checked whole, read for both languages, and its missing rows filled from the packaged copy.
+    static void ReadLanguageFile(string text)
+    {
+        packagedLanguage ??= File.ReadAllText(Path.Combine(Seeds.AssetsRoot, "MultiLanguage.txt"));
+        GPLocalizeMgr.RowsAreWhole(text, out _);
+        foreach (var language in new[] { "Chinese", "English" })
+            if (GPLocalizeMgr.TryParse(text, language, out var table, out _))
+                GPLocalizeMgr.WithMissingRows(text, table, [packagedLanguage], out _);
+    }
+
+    // The configuration is applied by the live component, as the boot scene does with a download.
+    static FuzzTarget Configuration()
+    {
+        Config? config = null;
+        return new FuzzTarget
+        {
+            Name = "configuration",
+            Seeds = Seeds.File1("Configs/Config.json"),
+            Read = bytes =>
+            {
+                config ??= MakeConfig();
+                config.ReadJson(Utf8.GetString(bytes));
+            },
+            IsText = true,
+        };
+    }
+
+    static Config MakeConfig()
+    {
+        var world = new World(new WorldOptions { AssetsRoot = Seeds.AssetsRoot });
+        return new Node("Config").AddComponent<Config>();
+    }
 
     // A model may be as large as the loader's limits let it be; it must not take more than those limits imply.
     static long ModelBound(int length) =>

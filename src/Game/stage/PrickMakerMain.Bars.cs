@@ -24,8 +24,12 @@ public sealed partial class PrickMakerMain
         item.LocalScale = Vector3.One;
 
         var target = piece.mesh.Node;
+        var renderer = target.GetComponent<MeshRenderer>();
+        // The piece's own material, kept from its first time in the bar: the place on the figure wears the see-through one.
+        if (renderer != null && !ownMaterials.ContainsKey(piece)) ownMaterials[piece] = renderer.MaterialName;
         var copy = World.Instantiate(target, null);
         copy.Name = target.Name;
+        if (renderer != null && copy.GetComponent<MeshRenderer>() is { } copyRenderer) copyRenderer.MaterialName = ownMaterials[piece];
         var drag = copy.AddComponent<DragComponent>();
         drag.info = piece;
         copy.SetParent(item, false);
@@ -44,11 +48,15 @@ public sealed partial class PrickMakerMain
         copy.LocalPosition = new Vector3(0, 0, 800);
         copy.SetActive(true);
 
-        var renderer = target.GetComponent<MeshRenderer>();
         if (renderer != null) renderer.MaterialName = transMat;
         target.SetActive(false);
-        FitBottomBarContent(bottomBarContent.ChildCount);
+        int cells = 0;
+        foreach (var c in bottomBarContent.Children)
+            if (!c.IsDestroyed && !c.IsDestroyPending) cells++;
+        FitBottomBarContent(cells);
     }
+
+    readonly Dictionary<MeshInfo, string> ownMaterials = new();
 
     /// <summary>Bottom-bar cells are 380 units apart, the first at x 205.</summary>
     public const float BottomCellSpacing = 380f;
@@ -67,7 +75,7 @@ public sealed partial class PrickMakerMain
         int slot = 0;
         foreach (var cell in bottomBarContent.Children)
         {
-            if (cell == leaving || cell.IsDestroyed) continue;
+            if (cell == leaving || cell.IsDestroyed || cell.IsDestroyPending) continue;
             var to = BottomSlot(slot++);
             if (cell.LocalPosition == to) continue;
             Tweens.Kill(cell);

@@ -95,6 +95,20 @@ public sealed class AssemblyPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_felting_run_again_fills_the_bar_anew_with_the_pieces_own_look()
+    {
+        int cells = Cells.Count;
+        // The next-piece routine started once more after the last piece: it ends the poking phase again.
+        Stage.StartCoroutine(Stage.LoadNextMesh());
+        w.Seconds(1.5);
+        Assert.Equal(cells, Cells.Count);
+        Assert.All(Cells, c => Assert.NotEqual("Transparent", c.GetComponentInChildren<DragComponent>()!.Node.GetComponent<MeshRenderer>()!.MaterialName));
+        Assert.All(Stage.remainList, p => Assert.Equal("Transparent", p.mesh!.Node.GetComponent<MeshRenderer>()!.MaterialName));
+        DragOntoOutline("head");
+        Assert.NotEqual("Transparent", Stage.mainInfo!.mainModel!.Find("head")!.GetComponent<MeshRenderer>()!.MaterialName);
+    }
+
+    [Fact]
     public void A_dragged_copy_rides_300_canvas_units_above_the_pointer()
     {
         var copy = Copy("head");

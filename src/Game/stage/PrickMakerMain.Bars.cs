@@ -84,12 +84,21 @@ public sealed partial class PrickMakerMain
         FitBottomBarContent(slot);
     }
 
+    /// <summary>Width of the bottom bar on a phone, in canvas units; a wider window widens it up to its cells' width.</summary>
+    public const float BottomBarWidth = 1040f;
+
     // Content as wide as its cells with a 35-unit margin at both ends (the first cell's left edge): the clamped scroll
-    // cannot run past the last piece.
+    // cannot run past the last piece. A wide window has room for more of them: the bar grows to show every cell (20
+    // units from the canvas's edges at most), and never below its phone width.
     void FitBottomBarContent(int cells)
     {
         if (bottomBarContent?.GetComponent<RectTransform>() is not { } rt) return;
-        rt.SizeDelta = new Vector2(BottomCellSpacing * cells + 30f, rt.SizeDelta.Y);
+        float content = BottomCellSpacing * cells + 30f;
+        rt.SizeDelta = new Vector2(content, rt.SizeDelta.Y);
+        if (bottomBar?.GetComponent<RectTransform>() is not { } bar || Canvas.RootOf(bottomBar) is not { } canvas) return;
+        // The viewport is inset by 10 units on each side.
+        float room = MathF.Max(BottomBarWidth, canvas.CanvasSize.X - 40f);
+        bar.SizeDelta = new Vector2(Math.Clamp(content + 20f, BottomBarWidth, room), bar.SizeDelta.Y);
     }
 
     /// <summary>Puts a finished piece into the top bar and gives back its copy, hidden, for the pop-in.</summary>

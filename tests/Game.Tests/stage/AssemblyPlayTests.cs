@@ -173,3 +173,29 @@ public sealed class AssemblyPlayTests : IDisposable
         Assert.False(DragComponent.IsDraggingObj);
     }
 }
+
+/// <summary>The bottom bar in windows of every shape: every piece waiting to be placed is in view or one scroll away.</summary>
+public sealed class BottomBarShapeTests
+{
+    [Theory]
+    [InlineData(540, 960, 1040f)]
+    [InlineData(768, 1024, 1400f)]
+    [InlineData(1920, 1080, 2710f)]
+    public void The_bar_widens_with_the_window_to_show_its_cells(int width, int height, float barWidth)
+    {
+        using var w = new StageWorld();
+        var screen = (HeadlessPlatform)w.World.Platform;
+        screen.ScreenWidth = width;
+        screen.ScreenHeight = height;
+        w.Load();
+        w.SkipPoking();
+        var bar = w.Stage.bottomBar!.GetComponent<RectTransform>()!;
+        // Seven cells need 7 x 380 + 30 units and the viewport's inset; a 3:4 window's canvas is 1440 wide.
+        Assert.Equal(barWidth, bar.SizeDelta.X, 1);
+        var canvas = Canvas.RootOf(bar.Node)!;
+        var content = w.Stage.bottomBarContent!;
+        var last = content.GetChild(content.ChildCount - 1).GetComponent<RectTransform>()!;
+        var edge = canvas.WorldToScreen(last.Node.Position);
+        Assert.True(width < 1000 || (edge.X > 0 && edge.X < width), $"last cell at {edge.X} of {width}");
+    }
+}

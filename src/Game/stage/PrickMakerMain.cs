@@ -48,6 +48,10 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     public bool isProcessing;
 
     bool enabledOnce;
+    // The window size the current piece was stood for; a resize stands it again.
+    (int, int) standScreen;
+
+    (int, int) ScreenSize() => (World.Platform.ScreenWidth, World.Platform.ScreenHeight);
 
     IPreferences Prefs => World.Preferences;
 
@@ -99,6 +103,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             }
         }
         else Log.Error("Model catalogue is missing or unreadable; no level can be loaded.");
+        // The player's own figures are played by name; they are not in the catalogue's order.
+        foreach (var m in StageLinks.PlayerModels()) models_dic.TryAdd(m.mainModelName, m);
         SyncModels(order.mainModelName.Count);
         if (LoadMeshInfo()) PrepareStage();
     }
@@ -266,6 +272,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         shellNode.SetActive(true);
         curPaintGo = shellNode;
         if (piece.pose != null) shellNode.CopyTransform(piece.pose);
+        PokingStand.Place(this, piece);
+        standScreen = ScreenSize();
 
         var spin = shellNode.AddComponent<Autorotate>();
         spin.finishAutoRote = false;
@@ -604,6 +612,11 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     /// <inheritdoc/>
     protected override void Update()
     {
+        if (curPaintMesh != null && !finish && ScreenSize() != standScreen)
+        {
+            standScreen = ScreenSize();
+            PokingStand.Place(this, curPaintMesh);
+        }
         // Development keys act only in developer mode.
         var keys = World.Input;
         if (!(keys.GetKeyDown(Key.K) || keys.GetKeyDown(Key.N) || keys.GetKeyDown(Key.F) || keys.GetKeyDown(Key.G) || keys.GetKeyDown(Key.T))) return;

@@ -7,6 +7,7 @@ var window = new Option<string?>("--window") { Description = "Window size as WxH
 var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
 var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s per frame." };
 var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds." };
+var firstFrame = new Option<bool>("--quit-after-first-frame") { Description = "Quit as soon as the first frame is shown, logging when it came (start-up measurements)." };
 var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG of the window into this folder on every scene change and every 3 seconds." };
 var autoplay = new Option<int?>("--autoplay") { Description = "Let the game play this many levels by itself." };
 var developer = new Option<bool>("--developer") { Description = "Turn on the developer keys and answers." };
@@ -14,7 +15,7 @@ var demo = new Option<bool>("--demo") { Description = "Show the backend's drawin
 
 var root = new RootCommand("Lintora, a needle-felting game.")
 {
-    dataDir, assets, window, fullscreen, headless, quitAfter, screenshots, autoplay, developer, demo,
+    dataDir, assets, window, fullscreen, headless, quitAfter, firstFrame, screenshots, autoplay, developer, demo,
 };
 root.SetAction(parsed =>
 {
@@ -43,6 +44,7 @@ root.SetAction(parsed =>
         Fullscreen = parsed.GetValue(fullscreen),
         Headless = parsed.GetValue(headless),
         QuitAfterSeconds = parsed.GetValue(quitAfter),
+        QuitAfterFirstFrame = parsed.GetValue(firstFrame),
         ScreenshotDir = parsed.GetValue(screenshots),
         Autoplay = parsed.GetValue(autoplay),
         Developer = parsed.GetValue(developer),

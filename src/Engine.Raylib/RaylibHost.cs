@@ -19,6 +19,9 @@ public sealed class RaylibHostOptions
     /// <summary>Quits after this many seconds of real time; null runs until closed.</summary>
     public double? QuitAfterSeconds { get; init; }
 
+    /// <summary>Quits once the first frame is on screen, logging how long after the process started it came (start-up measurements).</summary>
+    public bool QuitAfterFirstFrame { get; init; }
+
     /// <summary>Folder for screenshots; null takes none.</summary>
     public string? ScreenshotFolder { get; init; }
 
@@ -89,7 +92,7 @@ public sealed class RaylibHost
             font = FontAtlas.Load(options.FontPath);
             worldRenderer = new WorldRenderer();
             textures = new TextureCache();
-            uiRenderer = new UiRenderer(textures, worldRenderer);
+            uiRenderer = new UiRenderer(textures, worldRenderer, UpdateMeasurer);
             UpdateMeasurer();
             // Without a sound card the world keeps its silent device, which still times every clip.
             audio = RaylibAudioDevice.Open();
@@ -154,6 +157,11 @@ public sealed class RaylibHost
             if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now);
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
             Raylib_cs.Raylib.EndDrawing();
+            if (options.QuitAfterFirstFrame)
+            {
+                Log.Info($"First frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms; quitting as asked.");
+                break;
+            }
             font?.Refresh(now);
             UpdateMeasurer();
         }

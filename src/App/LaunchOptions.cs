@@ -11,6 +11,9 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public double? QuitAfterSeconds { get; init; }
     public bool QuitAfterFirstFrame { get; init; }
+    public string? FrameTimeLog { get; init; }
+    public bool Uncapped { get; init; }
+    public bool Multisampling { get; init; }
     public string? ScreenshotDir { get; init; }
     public int? Autoplay { get; init; }
     public bool Developer { get; init; }

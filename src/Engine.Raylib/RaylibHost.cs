@@ -22,6 +22,18 @@ public sealed class RaylibHostOptions
     /// <summary>Quits once the first frame is on screen, logging how long after the process started it came (start-up measurements).</summary>
     public bool QuitAfterFirstFrame { get; init; }
 
+    /// <summary>A file to write every frame's times into when the run ends (developer measurements); null keeps none.</summary>
+    public string? FrameTimeLog { get; init; }
+
+    /// <summary>Draws as fast as it can instead of at the game's frame rate, so frame times show the whole cost of a frame.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>
+    /// Asks for a 4× multisampled window (smoother figure edges). Off by default: under software GL it multiplies the cost
+    /// of every pixel (the felting screen drew at 65 frames a second with it and 117 without, the hall at 36 and 86).
+    /// </summary>
+    public bool Multisampling { get; init; }
+
     /// <summary>Folder for screenshots; null takes none.</summary>
     public string? ScreenshotFolder { get; init; }
 
@@ -59,7 +71,7 @@ public sealed class RaylibHost
     int measuredWithLoad;
     FrameStats stats;
     RaylibAudioDevice? audio;
-    int appliedFrameRate;
+    int appliedFrameRate = -1;
 
     /// <summary>A host for a world made with this platform.</summary>
     public RaylibHost(World world, RaylibPlatform platform, RaylibHostOptions options)
@@ -80,7 +92,7 @@ public sealed class RaylibHost
     public void Run(Action? afterWindowOpened = null)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.SetConfigFlags(options.Multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         try
@@ -132,6 +144,20 @@ public sealed class RaylibHost
     void Loop()
     {
         var clock = Stopwatch.StartNew();
+        var frameLog = options.FrameTimeLog != null ? new FrameTimeLog(options.FrameTimeLog) : null;
+        double lastEnd = clock.Elapsed.TotalSeconds;
+        try
+        {
+            LoopFrames(clock, frameLog, ref lastEnd);
+        }
+        finally
+        {
+            frameLog?.Write();
+        }
+    }
+
+    void LoopFrames(Stopwatch clock, FrameTimeLog? frameLog, ref double lastEnd)
+    {
         while (!Raylib_cs.Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -156,7 +182,14 @@ public sealed class RaylibHost
             stats.Add(GC.GetAllocatedBytesForCurrentThread() - before, worldRenderer, uiRenderer);
             if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now);
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
+            double beforeSwap = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.EndDrawing();
+            if (frameLog != null)
+            {
+                double end = clock.Elapsed.TotalSeconds;
+                frameLog.Add(end, world.Scenes.ActiveName, end - lastEnd, beforeSwap - now);
+                lastEnd = end;
+            }
             if (options.QuitAfterFirstFrame)
             {
                 Log.Info($"First frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms; quitting as asked.");
@@ -242,7 +275,7 @@ public sealed class RaylibHost
 
     void ApplyFrameRate()
     {
-        int fps = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : 60;
+        int fps = options.Uncapped ? 0 : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : 60;
         if (fps == appliedFrameRate) return;
         appliedFrameRate = fps;
         Raylib_cs.Raylib.SetTargetFPS(fps);

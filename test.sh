@@ -2,6 +2,8 @@
 # Builds the solution and runs every test project; the last line is the totals.
 set -u
 cd "$(dirname "$0")"
+# The window smoke tests need Xvfb and xdotool: install what is missing, or say how and stop.
+bash tools/setup/ensure-system-packages.sh || exit 1
 dotnet build Lintora.slnx -c Release -nologo -v q -clp:ErrorsOnly || { echo "0 passed, 1 failed"; exit 1; }
 results=out/test-results
 rm -rf "$results"

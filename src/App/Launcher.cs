@@ -4,7 +4,7 @@ using Lintora.Game;
 
 namespace Lintora.App;
 
-/// <summary>Boots the engine with the game (or the drawing demo) in a window or headless.</summary>
+/// <summary>Boots the engine with the game in a window or headless.</summary>
 public static class Launcher
 {
     /// <summary>Runs the app; 0 on a normal quit, 1 when something failed (the error is logged).</summary>
@@ -77,13 +77,12 @@ public static class Launcher
             Folders = folders,
             Preferences = preferences,
             // Nothing is sent to any server before the player has agreed to the terms on a first start.
-            Http = options.Demo ? new HttpService() : new ConsentGatedHttp(new HttpService(), () => UserChoose.HasAgreed(preferences)),
+            Http = new ConsentGatedHttp(new HttpService(), () => UserChoose.HasAgreed(preferences)),
             AssetsRoot = assets,
         });
         Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");
 
-        if (options.Demo) DemoScene.Register(world);
-        else GameScenes.Register(world);
+        GameScenes.Register(world);
         Autoplay? bot = null;
         if (options.Autoplay is int levels)
         {
@@ -117,7 +116,7 @@ public static class Launcher
                 ScreenshotFolder = options.ScreenshotDir,
                 FontPath = Path.Combine(assets, "fonts", "WenQuanYiMicroHei.ttf"),
                 MuteWhenUnfocused = settings.MuteWhenUnfocused,
-                StatsInterval = options.Developer || options.Demo ? 3.0 : null,
+                StatsInterval = options.Developer ? 3.0 : null,
             });
             host.Run(() => world.Scenes.LoadSceneNow(0));
         }

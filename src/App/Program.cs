@@ -14,11 +14,10 @@ var msaa = new Option<bool>("--msaa") { Description = "Smooth the figure's edges
 var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG of the window into this folder on every scene change and every 3 seconds." };
 var autoplay = new Option<int?>("--autoplay") { Description = "Let the game play this many levels by itself." };
 var developer = new Option<bool>("--developer") { Description = "Turn on the developer keys and answers." };
-var demo = new Option<bool>("--demo") { Description = "Show the backend's drawing demo instead of the game." };
 
 var root = new RootCommand("Lintora, a needle-felting game.")
 {
-    dataDir, assets, window, fullscreen, headless, quitAfter, firstFrame, frameTimes, uncapped, msaa, screenshots, autoplay, developer, demo,
+    dataDir, assets, window, fullscreen, headless, quitAfter, firstFrame, frameTimes, uncapped, msaa, screenshots, autoplay, developer,
 };
 root.SetAction(parsed =>
 {
@@ -54,7 +53,6 @@ root.SetAction(parsed =>
         ScreenshotDir = parsed.GetValue(screenshots),
         Autoplay = parsed.GetValue(autoplay),
         Developer = parsed.GetValue(developer),
-        Demo = parsed.GetValue(demo),
     };
     return Launcher.Run(options);
 });

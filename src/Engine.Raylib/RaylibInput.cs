@@ -47,6 +47,29 @@ internal sealed class RaylibInput
             foreach (char c in clip) typed.Append(c is '\r' or '\n' or '\t' ? ' ' : c);
         }
         if (typed.Length > 0) input.Type(typed.ToString());
+        FeedGamepad(input.Gamepad);
+    }
+
+    static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+    ];
+
+    // The first pad only: raylib numbers pads from 0 in the order they were connected.
+    static void FeedGamepad(GamepadState pad)
+    {
+        bool connected = Raylib_cs.Raylib.IsGamepadAvailable(0);
+        pad.Connected = connected;
+        foreach (var (b, rb) in PadMap) pad.Set(b, connected && Raylib_cs.Raylib.IsGamepadButtonDown(0, rb));
+        // Raylib's stick y grows downwards; the engine's grows up like its screen.
+        pad.SetStick(connected
+            ? new Vector2(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero);
     }
 
     /// <summary>True when the key went down during the last poll (however briefly).</summary>

@@ -20,6 +20,9 @@ public sealed class RaylibPlatform : DesktopPlatformBase
     public override int ScreenWidth => width;
 
     /// <inheritdoc/>
+    public override void CopyToClipboard(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
+    /// <inheritdoc/>
     public override int ScreenHeight => height;
 
     /// <inheritdoc/>

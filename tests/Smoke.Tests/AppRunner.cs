@@ -10,6 +10,9 @@ internal static class AppRunner
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Lintora.dll");
 
+    /// <summary>The backend's drawing and input demo, built beside the tests.</summary>
+    public static string DemoDll => Path.Combine(AppContext.BaseDirectory, "Lintora.BackendDemo.dll");
+
     public sealed record Result(int ExitCode, string Output)
     {
         public override string ToString() => $"exit {ExitCode}\n{Output}";
@@ -26,6 +29,14 @@ internal static class AppRunner
     /// <summary>The app in a real window with extra environment variables.</summary>
     public static Result RunInXvfb(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
         Start("xvfb-run", ["-a", "-s", XvfbScreen, "dotnet", AppDll, .. args], timeout, environment);
+
+    /// <summary>The backend demo in a real window on a fresh Xvfb display.</summary>
+    public static Result RunDemoInXvfb(TimeSpan timeout, params string[] args) =>
+        Start("xvfb-run", ["-a", "-s", XvfbScreen, "dotnet", DemoDll, .. args], timeout);
+
+    /// <summary>The backend demo in a real window with extra environment variables.</summary>
+    public static Result RunDemoInXvfb(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start("xvfb-run", ["-a", "-s", XvfbScreen, "dotnet", DemoDll, .. args], timeout, environment);
 
     /// <summary>A bash script on a fresh Xvfb display (for driving the window with xdotool).</summary>
     public static Result RunScriptInXvfb(string script, TimeSpan timeout)

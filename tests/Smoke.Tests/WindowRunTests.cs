@@ -11,7 +11,7 @@ public sealed class WindowRunTests
     public void Demo_run_writes_screenshots_that_show_a_drawn_frame_and_exits_0()
     {
         string dir = AppRunner.TempFolder("shots");
-        var result = AppRunner.RunInXvfb(Limit, "--demo", "--data-dir", Path.Combine(dir, "data"),
+        var result = AppRunner.RunDemoInXvfb(Limit, "--data-dir", Path.Combine(dir, "data"),
             "--screenshots", Path.Combine(dir, "shots"), "--quit-after", "7");
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -54,7 +54,7 @@ public sealed class WindowRunTests
     {
         string dir = AppRunner.TempFolder("size");
         string[] extra = value == null ? [option] : [option, value];
-        var result = AppRunner.RunInXvfb(Limit, ["--demo", .. extra, "--data-dir", Path.Combine(dir, "data"),
+        var result = AppRunner.RunDemoInXvfb(Limit, [.. extra, "--data-dir", Path.Combine(dir, "data"),
             "--screenshots", Path.Combine(dir, "shots"), "--quit-after", "2"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -73,7 +73,7 @@ public sealed class WindowRunTests
         // A click within one frame is missed by a polling game; hold the button for several frames, as a finger does.
         string script = $$"""
             set -u
-            dotnet '{{AppRunner.AppDll}}' --demo --data-dir '{{data}}' --quit-after 12 &
+            dotnet '{{AppRunner.DemoDll}}' --data-dir '{{data}}' --quit-after 12 &
             app=$!
             win=""
             for i in $(seq 1 100); do

@@ -36,15 +36,35 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound card; null (logged once) when there is none, so the caller keeps its silent device.</summary>
     public static RaylibAudioDevice? Open()
     {
+        // Probing for a card makes ALSA and raylib print a screen of errors on machines without one; the
+        // game's own line below is the one that matters to a player.
+        QuietAlsa();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Log.Info("Sound device ready.");
             return new RaylibAudioDevice();
         }
-        Log.Warning("No sound device is available; the game runs silently.");
+        Log.Info("No sound device is available; the game runs silently.");
         return null;
     }
+
+    static nint alsa;
+
+    // ALSA keeps one error handler per process, shared with the copy raylib's audio opens.
+    static void QuietAlsa()
+    {
+        if (alsa != 0 || !NativeLibrary.TryLoad("libasound.so.2", out alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint setHandler)) return;
+        var set = (delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler;
+        set(&IgnoreAlsaError);
+    }
+
+    // Declared without ALSA's trailing variadic arguments, which it never reads.
+    [UnmanagedCallersOnly]
+    static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     /// <summary>Voices currently held.</summary>
     public int VoiceCount => voices.Count;

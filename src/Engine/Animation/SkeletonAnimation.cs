@@ -100,8 +100,10 @@ public sealed class SkeletonAnimation : Graphic
     public PartPose? GetPartPose(string partName)
     {
         if (data == null) return null;
-        var part = data.Parts.Find(p => p.Name == partName);
-        return part == null ? null : PoseOf(part);
+        // A plain loop: a predicate capturing the name would be made on every call, and this runs every frame.
+        foreach (var part in data.Parts)
+            if (part.Name == partName) return PoseOf(part);
+        return null;
     }
 
     PartPose PoseOf(SkeletonPart part)

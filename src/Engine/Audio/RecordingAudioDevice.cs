@@ -1,33 +1,48 @@
+using System.Globalization;
+
 namespace Lintora.Engine;
 
-/// <summary>An audio device without sound: it records what was played and treats a clip as playing for its length of game time.</summary>
+/// <summary>
+/// An audio device without sound: it records what was played and treats a clip as playing for its length of game time.
+/// It keeps the most recent <see cref="HistoryLimit"/> plays and calls, and allocates nothing once warm, so a long
+/// headless run neither grows nor churns through it.
+/// </summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {
-    sealed class Voice(int id, AudioClip clip, float volume, bool loop)
+    /// <summary>How many plays (and how many calls) the history keeps; older ones are dropped.</summary>
+    public const int HistoryLimit = 4096;
+
+    sealed class Voice
     {
-        public readonly int Id = id;
-        public readonly AudioClip Clip = clip;
-        public readonly bool Loop = loop;
-        public float Volume = volume;
+        public int Id;
+        public AudioClip Clip = null!;
+        public bool Loop;
+        public float Volume;
         public double Time;
         public bool Paused;
     }
 
+    enum Call { Load, Play, Stop, Pause, Resume, Volume }
+
+    readonly record struct CallRecord(Call Kind, int Voice, string Clip, float Volume, bool Loop);
+
     /// <summary>One Play request.</summary>
-    public sealed record PlayRecord(int Voice, string Clip, float Volume, bool Loop, int Frame);
+    public readonly record struct PlayRecord(int Voice, string Clip, float Volume, bool Loop, int Frame);
 
     readonly List<AudioClip> sounds = new();
     readonly Dictionary<int, Voice> voices = new();
+    readonly Stack<Voice> spare = new();
+    readonly List<int> ended = new();
     readonly List<PlayRecord> played = new();
-    readonly List<string> events = new();
+    readonly List<CallRecord> calls = new();
     int nextVoice = 1;
     int frame;
 
-    /// <summary>Every Play request so far, in order.</summary>
+    /// <summary>The most recent Play requests, in order.</summary>
     public IReadOnlyList<PlayRecord> Played => played;
 
-    /// <summary>Every call as a short line ("play ui/click 0.8", "stop 3", "pause 3", "volume 3 0"), in order.</summary>
-    public IReadOnlyList<string> Events => events;
+    /// <summary>The most recent calls as short lines ("play ui/click 0.8", "stop 3", "pause 3", "volume 3 0"), in order.</summary>
+    public IReadOnlyList<string> Events => calls.Select(Describe).ToList();
 
     /// <summary>The clips sounding now (not paused, not finished).</summary>
     public IEnumerable<string> Sounding => voices.Values.Where(v => !v.Paused).Select(v => v.Clip.Name);
@@ -38,11 +53,29 @@ public sealed class RecordingAudioDevice : IAudioDevice
     /// <summary>The clip of a voice that has not ended, or null.</summary>
     public string? ClipOf(int voice) => voices.TryGetValue(voice, out var v) ? v.Clip.Name : null;
 
+    static string Describe(CallRecord c) => c.Kind switch
+    {
+        Call.Load => $"load {c.Clip}",
+        Call.Play => string.Create(CultureInfo.InvariantCulture, $"play {c.Clip} {c.Volume:0.###}{(c.Loop ? " loop" : "")}"),
+        Call.Stop => $"stop {c.Voice}",
+        Call.Pause => $"pause {c.Voice}",
+        Call.Resume => $"resume {c.Voice}",
+        _ => string.Create(CultureInfo.InvariantCulture, $"volume {c.Voice} {c.Volume:0.###}"),
+    };
+
+    // Keeps the history bounded without reallocating: the older half goes when it is full.
+    static void Append<T>(List<T> list, T item)
+    {
+        if (list.Count >= HistoryLimit) list.RemoveRange(0, HistoryLimit / 2);
+        if (list.Capacity < HistoryLimit && list.Count == list.Capacity) list.Capacity = HistoryLimit;
+        list.Add(item);
+    }
+
     /// <inheritdoc/>
     public int Load(AudioClip clip)
     {
         sounds.Add(clip);
-        events.Add($"load {clip.Name}");
+        Append(calls, new CallRecord(Call.Load, 0, clip.Name, 0, false));
         return sounds.Count;
     }
 
@@ -50,18 +83,27 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public int Play(int sound, float volume, bool loop)
     {
         if (sound <= 0 || sound > sounds.Count) return 0;
-        var v = new Voice(nextVoice++, sounds[sound - 1], volume, loop);
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Id = nextVoice++;
+        v.Clip = sounds[sound - 1];
+        v.Volume = volume;
+        v.Loop = loop;
+        v.Time = 0;
+        v.Paused = false;
         // A clip of no length still counts as one play, but never as sounding.
         if (v.Clip.Length > 0 || loop) voices[v.Id] = v;
-        played.Add(new PlayRecord(v.Id, v.Clip.Name, volume, loop, frame));
-        events.Add($"play {v.Clip.Name} {volume:0.###}{(loop ? " loop" : "")}");
+        else spare.Push(v);
+        Append(played, new PlayRecord(v.Id, v.Clip.Name, volume, loop, frame));
+        Append(calls, new CallRecord(Call.Play, v.Id, v.Clip.Name, volume, loop));
         return v.Id;
     }
 
     /// <inheritdoc/>
     public void Stop(int voice)
     {
-        if (voices.Remove(voice)) events.Add($"stop {voice}");
+        if (!voices.Remove(voice, out var v)) return;
+        spare.Push(v);
+        Append(calls, new CallRecord(Call.Stop, voice, "", 0, false));
     }
 
     /// <inheritdoc/>
@@ -69,7 +111,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     {
         if (!voices.TryGetValue(voice, out var v) || v.Paused == paused) return;
         v.Paused = paused;
-        events.Add($"{(paused ? "pause" : "resume")} {voice}");
+        Append(calls, new CallRecord(paused ? Call.Pause : Call.Resume, voice, "", 0, false));
     }
 
     /// <inheritdoc/>
@@ -77,7 +119,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     {
         if (!voices.TryGetValue(voice, out var v) || v.Volume == volume) return;
         v.Volume = volume;
-        events.Add($"volume {voice} {volume:0.###}");
+        Append(calls, new CallRecord(Call.Volume, voice, "", volume, false));
     }
 
     /// <inheritdoc/>
@@ -90,16 +132,16 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void Update(float deltaSeconds)
     {
         frame++;
-        List<int>? ended = null;
+        ended.Clear();
         foreach (var v in voices.Values)
         {
             if (v.Paused) continue;
             v.Time += deltaSeconds;
             if (v.Time < v.Clip.Length) continue;
             if (v.Loop && v.Clip.Length > 0) v.Time %= v.Clip.Length;
-            else if (!v.Loop) (ended ??= new()).Add(v.Id);
+            else if (!v.Loop) ended.Add(v.Id);
         }
-        if (ended != null)
-            foreach (int id in ended) voices.Remove(id);
+        foreach (int id in ended)
+            if (voices.Remove(id, out var v)) spare.Push(v);
     }
 }

@@ -30,6 +30,9 @@ public sealed class World : IDisposable
 
     readonly List<Node> roots = new();
     readonly List<Component> live = new();
+    // Only components whose class overrides Update or LateUpdate are visited each frame.
+    readonly List<Component> updating = new();
+    readonly List<Component> lateUpdating = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> frameBuffer = new();
     readonly List<Node> pendingNodeDestroy = new();
@@ -122,34 +125,54 @@ public sealed class World : IDisposable
     /// <summary>Queues an action for the main thread at the start of the next frame (safe from any thread).</summary>
     public void Post(Action action) => posted.Enqueue(action);
 
+    /// <summary>When set, each part of every frame adds the bytes it allocated on the game thread here.</summary>
+    public FrameAllocations? Allocations { get; set; }
+
     /// <summary>Runs one frame of the given length in seconds.</summary>
     public void Step(float deltaSeconds)
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(syncContext);
         current = this;
+        var probe = Allocations;
+        long since = 0;
         try
         {
-            while (posted.TryDequeue(out var a)) Guard(a, "posted action");
+            if (probe != null) since = FrameAllocations.Now();
+            while (posted.TryDequeue(out var a))
+            {
+                try { a(); }
+                catch (Exception e) { Log.Error($"posted action failed: {e}"); }
+            }
+            probe?.Add(typeof(World), "posted", since);
             Time.Advance(Paused ? 0f : deltaSeconds, realtime.Elapsed.TotalSeconds);
             Input.BeginFrame();
             TickSystems(FrameStage.BeforeUpdate);
+            if (probe != null) since = FrameAllocations.Now();
             RunStarts();
-            Snapshot();
-            foreach (var c in frameBuffer)
-                if (c.Started && c.IsActiveAndEnabled && !c.IsDestroyPending) Guard(c.CallUpdate, c);
+            probe?.Add(typeof(World), "Start", since);
+            RunPhase(updating, late: false);
+            if (probe != null) since = FrameAllocations.Now();
             Routines.Tick(false);
+            probe?.Add(typeof(World), "routines", since);
+            if (probe != null) since = FrameAllocations.Now();
             Delayed.Tick();
+            probe?.Add(typeof(World), "delayed calls", since);
             TickSystems(FrameStage.AfterUpdate);
-            Snapshot();
-            foreach (var c in frameBuffer)
-                if (c.Started && c.IsActiveAndEnabled && !c.IsDestroyPending) Guard(c.CallLateUpdate, c);
+            RunPhase(lateUpdating, late: true);
             TickSystems(FrameStage.AfterLateUpdate);
+            if (probe != null) since = FrameAllocations.Now();
             Routines.Tick(true);
+            probe?.Add(typeof(World), "end-of-frame routines", since);
+            if (probe != null) since = FrameAllocations.Now();
             FlushDestroy();
             Scenes.EndFrame();
+            probe?.Add(typeof(World), "destroy and scene loads", since);
             TickSystems(FrameStage.EndOfFrame);
-            Guard(Preferences.Flush, "preference store");
+            if (probe != null) since = FrameAllocations.Now();
+            try { Preferences.Flush(); }
+            catch (Exception e) { Log.Error($"preference store failed: {e}"); }
+            probe?.Add(typeof(World), "preference store", since);
             Input.EndFrame();
         }
         finally
@@ -158,13 +181,40 @@ public sealed class World : IDisposable
         }
     }
 
+    // Calls Update or LateUpdate of a copy of the list, so components made or destroyed meanwhile do not disturb it.
+    void RunPhase(List<Component> list, bool late)
+    {
+        frameBuffer.Clear();
+        frameBuffer.AddRange(list);
+        var probe = Allocations;
+        for (int i = 0; i < frameBuffer.Count; i++)
+        {
+            var c = frameBuffer[i];
+            if (!c.Started || !c.IsActiveAndEnabled || c.IsDestroyPending) continue;
+            long since = probe != null ? FrameAllocations.Now() : 0;
+            try
+            {
+                if (late) c.CallLateUpdate();
+                else c.CallUpdate();
+            }
+            catch (Exception e) { Log.Error($"{c} failed: {e}"); }
+            probe?.Add(c.GetType(), late ? "LateUpdate" : "Update", since);
+        }
+        frameBuffer.Clear();
+    }
+
+    static readonly string[] StageNames = Enum.GetNames<FrameStage>();
+
     void TickSystems(FrameStage stage)
     {
+        var probe = Allocations;
         for (int i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
+            long since = probe != null ? FrameAllocations.Now() : 0;
             try { s.Tick(stage); }
             catch (Exception e) { Log.Error($"{s.GetType().Name} failed at {stage}: {e}"); }
+            probe?.Add(s.GetType(), StageNames[(int)stage], since);
         }
     }
 
@@ -181,12 +231,7 @@ public sealed class World : IDisposable
             c.Started = true;
             Guard(c.CallStart, c);
         }
-    }
-
-    void Snapshot()
-    {
         frameBuffer.Clear();
-        frameBuffer.AddRange(live);
     }
 
     static void Guard(Action a, object who)
@@ -200,15 +245,17 @@ public sealed class World : IDisposable
     {
         if (Paused == paused) return;
         Paused = paused;
-        Snapshot();
-        foreach (var c in frameBuffer) Guard(() => c.CallOnApplicationPause(paused), c);
+        foreach (var c in live.ToArray())
+        {
+            try { c.CallOnApplicationPause(paused); }
+            catch (Exception e) { Log.Error($"{c} failed: {e}"); }
+        }
     }
 
     /// <summary>Tells every component the app is quitting.</summary>
     public void NotifyQuit()
     {
-        Snapshot();
-        foreach (var c in frameBuffer) Guard(c.CallOnApplicationQuit, c);
+        foreach (var c in live.ToArray()) Guard(c.CallOnApplicationQuit, c);
     }
 
     /// <summary>Keeps a node's root alive across scene loads.</summary>
@@ -267,6 +314,9 @@ public sealed class World : IDisposable
         {
             c.Awoken = true;
             live.Add(c);
+            var calls = FrameCalls.Of(c.GetType());
+            if (calls.Update) updating.Add(c);
+            if (calls.LateUpdate) lateUpdating.Add(c);
             Guard(c.CallAwake, c);
             // Awake may have turned the node or the component off.
             if (c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
@@ -294,6 +344,9 @@ public sealed class World : IDisposable
         if (c.Awoken) Guard(c.CallOnDestroy, c);
         c.IsDestroyed = true;
         live.Remove(c);
+        var calls = FrameCalls.Of(c.GetType());
+        if (calls.Update) updating.Remove(c);
+        if (calls.LateUpdate) lateUpdating.Remove(c);
         Routines.StopAll(c);
     }
 

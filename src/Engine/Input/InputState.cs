@@ -33,6 +33,9 @@ public sealed class InputState
     /// <summary>Number of touches (1 while the pointer is held, else 0).</summary>
     public int TouchCount => pointer ? 1 : 0;
 
+    /// <summary>The first gamepad.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     /// <summary>Text typed this frame (characters and pasted text), in order.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -75,5 +78,6 @@ public sealed class InputState
         pointerPrev = pointer;
         pointerPositionPrev = pointerPosition;
         Array.Copy(keys, keysPrev, KeyCount);
+        Gamepad.EndFrame();
     }
 }

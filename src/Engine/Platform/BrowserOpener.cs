@@ -10,10 +10,13 @@ public sealed class BrowserOpener
     readonly Func<ProcessStartInfo, bool> start;
 
     /// <summary>An opener that starts the real program.</summary>
-    public BrowserOpener() : this(StartProcess) { }
+    public BrowserOpener() => start = StartWatched;
 
     /// <summary>An opener with its own way of starting the program (tests record the start request).</summary>
     public BrowserOpener(Func<ProcessStartInfo, bool> start) => this.start = start;
+
+    /// <summary>Raised on a pool thread when the program started but ended in failure (no browser behind it).</summary>
+    public event Action<string>? Failed;
 
     /// <summary>The program that opens addresses.</summary>
     public string Program { get; init; } = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -53,10 +56,26 @@ public sealed class BrowserOpener
         return false;
     }
 
-    static bool StartProcess(ProcessStartInfo psi)
+    // xdg-open starts even where no browser is installed and then exits with an error: that is watched for.
+    bool StartWatched(ProcessStartInfo psi)
     {
-        using var p = Process.Start(psi);
-        return p != null;
+        var p = Process.Start(psi);
+        if (p == null) return false;
+        string url = psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : "";
+        p.EnableRaisingEvents = true;
+        p.Exited += (_, _) =>
+        {
+            int code;
+            try { code = p.ExitCode; }
+            catch (InvalidOperationException) { code = 0; }
+            p.Dispose();
+            if (code != 0)
+            {
+                Log.Warning($"{Program} could not open \"{url}\" (exit code {code}).");
+                Failed?.Invoke(url);
+            }
+        };
+        return true;
     }
 }
 
@@ -64,7 +83,17 @@ public sealed class BrowserOpener
 public abstract class DesktopPlatformBase : IPlatform
 {
     /// <summary>A platform opening addresses with an opener (the real one when not given).</summary>
-    protected DesktopPlatformBase(BrowserOpener? browser = null) => Browser = browser ?? new BrowserOpener();
+    protected DesktopPlatformBase(BrowserOpener? browser = null)
+    {
+        Browser = browser ?? new BrowserOpener();
+        Browser.Failed += url => OpenUrlFailed?.Invoke(url);
+    }
+
+    /// <inheritdoc/>
+    public event Action<string>? OpenUrlFailed;
+
+    /// <inheritdoc/>
+    public virtual void CopyToClipboard(string text) => Log.Info("no clipboard on this platform; the text was not copied");
 
     /// <summary>What opens addresses.</summary>
     public BrowserOpener Browser { get; }
@@ -85,7 +114,7 @@ public abstract class DesktopPlatformBase : IPlatform
     public bool QuitRequested { get; private set; }
 
     /// <inheritdoc/>
-    public virtual void OpenUrl(string url) => Browser.Open(url);
+    public virtual bool OpenUrl(string url) => Browser.Open(url);
 
     /// <inheritdoc/>
     public virtual void Quit() => QuitRequested = true;

@@ -15,8 +15,14 @@ public interface IPlatform
     /// <summary>The system language named as the language file's header cells name it ("Chinese", "English", ...).</summary>
     string SystemLanguage { get; }
 
-    /// <summary>Opens an address in the system browser.</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens an address in the system browser; false when no browser could be started for it.</summary>
+    bool OpenUrl(string url);
+
+    /// <summary>Raised (on any thread) when a browser that did start gave up on an address.</summary>
+    event Action<string>? OpenUrlFailed;
+
+    /// <summary>Puts a text on the system clipboard.</summary>
+    void CopyToClipboard(string text);
 
     /// <summary>Asks the host to quit after this frame.</summary>
     void Quit();
@@ -46,8 +52,27 @@ public sealed class HeadlessPlatform : IPlatform
     /// <inheritdoc/>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether addresses open (false plays a machine without a browser).</summary>
+    public bool BrowserAvailable { get; set; } = true;
+
+    /// <summary>The text last copied to the clipboard.</summary>
+    public string Clipboard { get; private set; } = "";
+
     /// <inheritdoc/>
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return BrowserAvailable;
+    }
+
+    /// <inheritdoc/>
+    public event Action<string>? OpenUrlFailed;
+
+    /// <summary>Plays a browser that started and then gave up on an address.</summary>
+    public void FailOpenedUrl(string url) => OpenUrlFailed?.Invoke(url);
+
+    /// <inheritdoc/>
+    public void CopyToClipboard(string text) => Clipboard = text;
 
     /// <inheritdoc/>
     public void Quit() => QuitRequested = true;

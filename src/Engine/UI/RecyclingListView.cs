@@ -283,13 +283,20 @@ public sealed class RecyclingListView : Component
                     if (first < 0) first = i;
                     last = i;
                 }
-                scratch.Clear();
-                foreach (var kv in shown)
-                    if (kv.Key < first || kv.Key > last || kv.Key >= RowCount) scratch.Add(kv.Key);
-                foreach (var i in scratch)
+                // Walking the sorted map allocates, so it is walked only when some shown row has left the view.
+                int inView = 0;
+                for (int i = first; i <= last && i >= 0; i++)
+                    if (shown.ContainsKey(i)) inView++;
+                if (inView != shown.Count)
                 {
-                    Pool(shown[i], deactivate: true);
-                    shown.Remove(i);
+                    scratch.Clear();
+                    foreach (var kv in shown)
+                        if (kv.Key < first || kv.Key > last || kv.Key >= RowCount) scratch.Add(kv.Key);
+                    foreach (var i in scratch)
+                    {
+                        Pool(shown[i], deactivate: true);
+                        shown.Remove(i);
+                    }
                 }
                 bool changed = false;
                 for (int i = first; i <= last && i >= 0; i++)
@@ -297,7 +304,8 @@ public sealed class RecyclingListView : Component
                     if (shown.ContainsKey(i)) continue;
                     if (MakeRow(i)) changed = true;
                 }
-                foreach (var kv in shown) Place(c, kv.Key, kv.Value);
+                for (int i = first; i <= last && i >= 0; i++)
+                    if (shown.TryGetValue(i, out var row)) Place(c, i, row);
                 if (!changed) break;
             }
         }

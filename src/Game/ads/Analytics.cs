@@ -10,7 +10,7 @@ public static class Analytics
     public const string AnalyticsClass = "com.vexorin.analytics.Analytics";
 
     static bool resolved;
-    static AndroidJavaObject? analyitcsInstance;
+    static AndroidJavaObject? analyticsInstance;
 
     /// <summary>The analytics object, looked up on first use; null when the Java side lacks it.</summary>
     public static AndroidJavaObject? AnalyitcsInstance
@@ -20,9 +20,9 @@ public static class Analytics
             if (!resolved)
             {
                 resolved = true;
-                analyitcsInstance = AndroidJavaClass.Find(AnalyticsClass)?.CallStatic<AndroidJavaObject>("instance");
+                analyticsInstance = AndroidJavaClass.Find(AnalyticsClass)?.CallStatic<AndroidJavaObject>("instance");
             }
-            return analyitcsInstance;
+            return analyticsInstance;
         }
     }
 
@@ -120,6 +120,6 @@ public static class Analytics
     internal static void Reset()
     {
         resolved = false;
-        analyitcsInstance = null;
+        analyticsInstance = null;
     }
 }

@@ -35,7 +35,17 @@ public static class CommonUtils
     public static int GetVerCode() => Tools?.CallStatic<int>("getVersionCode", AndroidManager.GetContext()) ?? 0;
 
     /// <summary>Vibrates for a number of milliseconds.</summary>
-    public static void Vibrator(long millisecond) => Tools?.CallStatic("vibrator", AndroidManager.GetContext(), millisecond);
+    public static void Vibrator(long millisecond)
+    {
+        var tools = Tools;
+        if (tools == null) return;
+        // Every jab vibrates: the application context and the boxed length are made once, not on every jab.
+        if (vibratorArgs == null || vibratorArgs[0] == null || (long)vibratorArgs[1]! != millisecond)
+            vibratorArgs = [AndroidManager.GetContext(), millisecond];
+        tools.CallStatic("vibrator", vibratorArgs);
+    }
+
+    static object?[]? vibratorArgs;
 
     /// <summary>True when the permission is granted.</summary>
     public static bool CheckAndroidPermission(string permission) =>
@@ -49,5 +59,6 @@ public static class CommonUtils
     {
         resolved = false;
         commonUtils = null;
+        vibratorArgs = null;
     }
 }

@@ -11,7 +11,7 @@ public static class BrellAnalytics
     public const string ModuleClass = "com.vexorin.analytics.thinking.ThinkingManager";
 
     static bool resolved;
-    static AndroidJavaObject? analyitcsInstance;
+    static AndroidJavaObject? analyticsInstance;
     static AndroidJavaObject? currentlyActivity;
 
     static AndroidJavaObject? AnalyitcsInstance
@@ -19,7 +19,7 @@ public static class BrellAnalytics
         get
         {
             Resolve();
-            return analyitcsInstance;
+            return analyticsInstance;
         }
     }
 
@@ -27,7 +27,7 @@ public static class BrellAnalytics
     {
         if (resolved) return;
         resolved = true;
-        analyitcsInstance = AndroidJavaClass.Find(ModuleClass)?.CallStatic<AndroidJavaObject>("instance");
+        analyticsInstance = AndroidJavaClass.Find(ModuleClass)?.CallStatic<AndroidJavaObject>("instance");
         currentlyActivity = AndroidJavaClass.Find(AndroidManager.PlayerClass)?.GetStatic<AndroidJavaObject>("currentActivity");
     }
 
@@ -95,7 +95,7 @@ public static class BrellAnalytics
     internal static void Reset()
     {
         resolved = false;
-        analyitcsInstance = null;
+        analyticsInstance = null;
         currentlyActivity = null;
     }
 }

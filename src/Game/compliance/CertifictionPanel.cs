@@ -85,7 +85,7 @@ public sealed class CertifictionPanel : Component
         string id = idInput?.Text ?? "";
         if (id.Length != IdLength)
         {
-            ShowTip(WrongIdText);
+            ShowTip(UiText.Get("ID_UI_VERIFY_WRONG_ID"));
             Log.Info(WrongIdText);
             return;
         }
@@ -243,7 +243,7 @@ public sealed class CertifictionPanel : Component
             Log.Warning("no government policy page is set; nothing is opened");
             return;
         }
-        World.Platform.OpenUrl(page);
+        PolicyViewer.Open(World, page);
     }
 
     public static bool isChinese(char c) => c >= '\u4E00' && c <= '\u9FA5';

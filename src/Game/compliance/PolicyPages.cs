@@ -2,7 +2,7 @@ using Lintora.Engine;
 
 namespace Lintora.Game;
 
-/// <summary>The policy pages' fixed paths on the policy-page server, opened in the system browser.</summary>
+/// <summary>The policy pages' fixed paths on the policy-page server, opened in the system browser (or the game's page view).</summary>
 public static class PolicyPages
 {
     public const string PrivacyPolicy = "/resource/file/service_policy/lintora/privacy-policy.html";
@@ -21,15 +21,16 @@ public static class PolicyPages
         return server.Length == 0 ? null : server + path;
     }
 
-    /// <summary>Opens a page in the browser; whether it opens is the browser's concern.</summary>
+    /// <summary>Opens a page in the browser, or in the game's own page view where no browser takes it.</summary>
     public static void Open(World world, string path)
     {
         var url = Address(path);
         if (url == null)
         {
             Log.Warning("no policy-page server is set; the page is not opened");
+            PolicyViewer.Of(world).Show("");
             return;
         }
-        world.Platform.OpenUrl(url);
+        PolicyViewer.Open(world, url);
     }
 }

@@ -66,7 +66,7 @@ public sealed class PokingNeedleItem : Component
     }
 
     static string LevelText(PokingNeedleInfo data) =>
-        Localize("ID_PN_UI_4").Replace("{0}", data.pn_levelIndex.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        UiText.Count("ID_PN_UI_4", data.pn_levelIndex);
 
     /// <summary>Redraws the cell from the needle's state in the store.</summary>
     public void SetItemState()

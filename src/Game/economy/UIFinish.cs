@@ -206,7 +206,7 @@ public sealed class UIFinish : YaSingleton<UIFinish>
     void SetLevelsNeeded(int c)
     {
         if (pokingText == null || curPN == null) return;
-        pokingText.Value = Localize("ID_PN_UI_1").Replace("{0}", (curPN.pn_unlockProgress - c).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        pokingText.Value = UiText.Count("ID_PN_UI_1", curPN.pn_unlockProgress - c);
     }
 
     void OfferNext()

@@ -136,9 +136,10 @@ public sealed class UITop : YaSingleton<UITop>
         if (GameSettings.Current.PolicyServer.Trim().Length == 0)
         {
             Log.Error("no policy-page server is set; the page cannot be opened");
+            PolicyViewer.Of(World).Show("");
             return;
         }
-        World.Platform.OpenUrl(PolicyAddress(path));
+        PolicyViewer.Open(World, PolicyAddress(path));
     }
 
     /// <summary>The bar takes input again and the stage shows the bar of its phase.</summary>

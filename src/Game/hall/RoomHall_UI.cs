@@ -73,7 +73,7 @@ public sealed class RoomHall_UI : YaSingleton<RoomHall_UI>
             return;
         }
         Shown(UnlockStarCanvas, true);
-        if (starUnlockText != null) starUnlockText.Value = "需要 " + room.RoomHall_Star + " 星解锁本套系";
+        if (starUnlockText != null) starUnlockText.Value = UiText.Count("ID_UI_HALL_UNLOCK_NEED", room.RoomHall_Star);
         TGAEvent.InstanceOrNull?.Chapters_switch("chapter_switch", room.RoomHall_Name);
     }
 

@@ -24,6 +24,9 @@ public sealed class AdOverlay : Component, IAdView
         panels.RewardVideoScreen.OnClick.AddListener(provider.ClickRewardVideo);
         panels.TopBannerButton.OnClick.AddListener(provider.ClickBanner);
         panels.BottomBannerButton.OnClick.AddListener(provider.ClickBanner);
+        // An ad on screen holds the pointer; the back key closes it like its close button.
+        Widgets.Modal(panels.Interstitial, provider.CloseInterstitial);
+        Widgets.Modal(panels.RewardVideo, provider.CloseRewardVideo);
         provider.View = overlay;
         return overlay;
     }
@@ -35,6 +38,7 @@ public sealed class AdOverlay : Component, IAdView
 
     public void ShowBanner(bool top)
     {
+        Panels.RefreshTexts();
         Panels.TopBanner.SetActive(top);
         Panels.BottomBanner.SetActive(!top);
     }
@@ -47,6 +51,7 @@ public sealed class AdOverlay : Component, IAdView
 
     public void ShowInterstitial(string scene)
     {
+        Panels.RefreshTexts();
         Panels.Interstitial.SetActive(true);
         Panels.Interstitial.SetAsLastSibling();
     }
@@ -55,6 +60,7 @@ public sealed class AdOverlay : Component, IAdView
 
     public void ShowRewardVideo(string scene)
     {
+        Panels.RefreshTexts();
         Panels.RewardVideo.SetActive(true);
         Panels.RewardVideo.SetAsLastSibling();
     }
@@ -62,7 +68,7 @@ public sealed class AdOverlay : Component, IAdView
     public void SetRewardCountdown(int secondsLeft)
     {
         Panels.RewardCountdown.Value = secondsLeft > 0 ? secondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
-        Panels.RewardHint.Value = secondsLeft > 0 ? $"{secondsLeft} 秒后获得奖励 · 现在关闭将没有奖励" : "奖励已获得，可以关闭";
+        Panels.RewardHint.Value = secondsLeft > 0 ? UiText.Count("ID_UI_ADS_REWARD_IN", secondsLeft) : UiText.Get("ID_UI_ADS_REWARD_DONE");
     }
 
     public void HideRewardVideo() => Panels.RewardVideo.SetActive(false);

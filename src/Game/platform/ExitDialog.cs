@@ -7,6 +7,9 @@ namespace Lintora.Game;
 public sealed class ExitDialog : Component
 {
     Node? panel;
+    Text? title;
+    Text? cancelLabel;
+    Text? confirmLabel;
 
     /// <summary>The dialog's panel (hidden until asked for).</summary>
     public Node Panel => panel ?? throw new InvalidOperationException("The exit dialog is not built.");
@@ -25,31 +28,29 @@ public sealed class ExitDialog : Component
 
     void Build(Node root)
     {
-        panel = AdPanels.Box(root, "ExitDialog", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f));
-        var card = AdPanels.Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 460), AdPanels.Paper);
-        var title = AdPanels.Box(card, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(-80, 140), Color.Clear);
-        AdPanels.Label(title, "确定要退出游戏吗？", 52, AdPanels.Ink, TextAnchor.MiddleCenter);
-        Cancel = Choice(card, "Cancel", "取消", -190, new Color(0.7f, 0.7f, 0.7f));
-        Confirm = Choice(card, "Confirm", "退出", 190, AdPanels.Accent);
-        Cancel.OnClick.AddListener(Hide);
-        Confirm.OnClick.AddListener(() =>
+        panel = Widgets.Layer(root, "ExitDialog", true, AdPanels.Dim).Node;
+        var card = Widgets.Picture(panel, "Card", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(860, 520), border: AdPanels.PanelBorder).Node;
+        title = Widgets.Label(card, "Title", "", 56, Widgets.Top, new Vector2(0, -70), new Vector2(760, 200), AdPanels.Ink);
+        Cancel = Widgets.Button(card, "Cancel", "UI/button_blue", Widgets.Bottom, new Vector2(-200, 70), new Vector2(340, 130), Hide, "", 46,
+            border: AdPanels.ButtonBorder);
+        Confirm = Widgets.Button(card, "Confirm", "UI/button_pink", Widgets.Bottom, new Vector2(200, 70), new Vector2(340, 130), () =>
         {
             Hide();
             World.Platform.Quit();
-        });
+        }, "", 46, border: AdPanels.ButtonBorder);
+        cancelLabel = Cancel.Node.Find("Label")!.GetComponent<Text>();
+        confirmLabel = Confirm.Node.Find("Label")!.GetComponent<Text>();
+        Widgets.Modal(panel, Hide);
         panel.SetActive(false);
-    }
-
-    static Button Choice(Node card, string name, string label, float x, Color color)
-    {
-        var n = AdPanels.Box(card, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x, 60), new Vector2(320, 120), color);
-        AdPanels.Label(n, label, 44, Color.White, TextAnchor.MiddleCenter);
-        return n.AddComponent<Button>();
     }
 
     /// <summary>Shows the question over everything.</summary>
     public void Show()
     {
+        // Filled when shown: the dialog is built at boot, perhaps before the language table is loaded.
+        if (title != null) title.Value = UiText.Get("ID_UI_EXIT_TITLE");
+        if (cancelLabel != null) cancelLabel.Value = UiText.Get("ID_UI_COMMON_CANCEL");
+        if (confirmLabel != null) confirmLabel.Value = UiText.Get("ID_UI_EXIT_YES");
         Panel.SetActive(true);
         Panel.SetAsLastSibling();
     }

@@ -38,12 +38,14 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         float dt = World.Time.DeltaTime;
         timer += dt;
         vTimer += dt;
-        var input = World.Input;
+        var input = NeedleAim.Of(World);
         var stage = PrickMakerMain.InstanceOrNull;
 
-        if (input.PointerDown)
+        // An open panel holds the pointer (and the keys' needle): nothing behind it is felted.
+        bool held = World.GetSystem<UiEvents>().ModalOpen;
+        if (input.Down)
         {
-            if (stage != null && stage.canClick) canPaint = true;
+            if (stage != null && (stage.canClick || input.FromKeys) && !held) canPaint = true;
             else
             {
                 canPaint = false;
@@ -51,9 +53,10 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
             }
         }
 
-        if (input.PointerHeld)
+        if (input.Held)
         {
-            if (isCompleteTips)
+            if (held) StageLinks.StopPrickSound();
+            else if (isCompleteTips)
             {
                 if (canPaint) HandleInput();
             }
@@ -63,10 +66,11 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
                 if (progressImg != null && progressImg.Node.ActiveInHierarchy && FillAmount >= 1f) LoadNextMesh();
             }
         }
-        else if (input.PointerUp)
+        else if (input.Up)
         {
             StageLinks.StopPrickSound();
-            stage?.NoviceGuidanceSpine?.PlayAnimation_1();
+            // Only the release of a press on the stage puts the jab hint away, not one on a panel's button.
+            if (canPaint) stage?.NoviceGuidanceSpine?.PlayAnimation_1();
         }
     }
 
@@ -85,7 +89,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         var cam = mainCamera ?? Camera.Main;
         if (cam == null || stage?.curPaintMesh?.shellMesh == null) return;
 
-        var pointer = World.Input.PointerPosition;
+        var pointer = NeedleAim.Of(World).Position;
         Vector3 p = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, 4.5f));
         Vector3 c = GetCenterPos();
         Vector3 d = c - p;

@@ -153,11 +153,8 @@ public sealed class RaycastTests : IDisposable
         for (int i = 6; i >= 0; i--) Posed("b" + i, new Vector3(0, 0, i * 2)).AddComponent<BoxCollider>();
         var buffer = new RaycastHit[5];
         var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
-        Physics.RaycastAll(ray, buffer);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int count = Physics.RaycastAll(ray, buffer);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int count = 0;
+        long allocated = performance.ThreadBytes.Fewest(() => count = Physics.RaycastAll(ray, buffer));
 
         Assert.Equal(5, count);
         Assert.Equal(0, allocated);

@@ -123,6 +123,13 @@ public sealed class ConsentTests
         w.Click(panel.Node.Find("Panel/Page0")!);
         Assert.Empty(w.Platform.OpenedUrls);
         Assert.True(w.Logs.Contains("no policy-page server"));
+        // The player still sees something: the page view, saying the page cannot be read; they put it away.
+        w.Step(3);
+        var viewer = w.World.FindObjectOfType<PolicyViewer>()!;
+        Assert.True(viewer.IsShown);
+        Assert.Equal(UiText.Get("ID_UI_POLICY_UNREADABLE"), viewer.BodyText);
+        w.Click(viewer.CloseButton!.Node);
+        Assert.False(viewer.IsShown);
         // Without the hall's own switch the panel puts itself away.
         w.Click(panel.Node.Find("Panel/CloseButton")!);
         Assert.Equal(0f, group.Alpha);

@@ -54,8 +54,8 @@ public sealed class ConfigTests
         if (noServerSetting) w.Settings.ResourceServer = "";
         else w.Server.Stop(); // configured but unreachable
 
-        var clock = Stopwatch.StartNew();
         var c = Boot(w);
+        bool loadedAtCreation = c.ConfigLoaded && c.modelsText != null;
         Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null, 6));
 
         AssertPackagedValues(c);
@@ -69,8 +69,7 @@ public sealed class ConfigTests
         if (noServerSetting)
         {
             // No server configured: nothing waits, the values are there at creation.
-            Assert.True(c.ConfigLoaded);
-            Assert.True(clock.Elapsed.TotalSeconds < 1);
+            Assert.True(loadedAtCreation);
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class AdOverlayTests
         Assert.Equal((w.Ads.RewardVideoSeconds - 2).ToString(System.Globalization.CultureInfo.InvariantCulture), p.RewardCountdown.Value);
         w.RunSeconds(w.Ads.RewardVideoSeconds);
         Assert.Equal("", p.RewardCountdown.Value);
-        Assert.Contains("奖励已获得", p.RewardHint.Value);
+        Assert.Equal(UiText.Get("ID_UI_ADS_REWARD_DONE"), p.RewardHint.Value);
 
         w.Click(SdkWorld.ScreenCentre(p.RewardClose.Node));
         w.Step();

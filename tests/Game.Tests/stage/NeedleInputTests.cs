@@ -127,11 +127,7 @@ public sealed class NeedleInputTests : IDisposable
         var input = w.Input;
         // Keep the piece open for the whole run so every frame is a full jab.
         StageLinks.NeedleRange = () => 0.001f;
-        for (int i = 0; i < 5; i++) input.HandleInput();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) input.HandleInput();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0L, allocated);
+        Assert.Equal(0L, performance.GameThreadBytes.Fewest(input.HandleInput));
         Assert.NotNull(input.deformer);
     }
 }

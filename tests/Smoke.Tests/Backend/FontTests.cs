@@ -43,7 +43,8 @@ public sealed class FontTests
     [Fact]
     public void Extracting_face_0_from_the_system_collection_reproduces_the_shipped_font()
     {
-        if (!File.Exists(SystemCollection)) return; // fonts-wqy-microhei is only on the machine that made the copy
+        // fonts-wqy-microhei is one of the system packages test.sh makes sure of.
+        Assert.True(File.Exists(SystemCollection), $"{SystemCollection} is missing (package fonts-wqy-microhei)");
         byte[] made = TtcFaceExtractor.Extract(File.ReadAllBytes(SystemCollection), 0);
         Assert.Equal(File.ReadAllBytes(ShippedFont()), made);
     }

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Lintora.ContentGen.Docs;
 
-/// <summary>The policy pages of the policy-page server, in Chinese with English below each section.</summary>
+/// <summary>The policy pages of the policy-page server, in Chinese with English below each section, each text tagged with its language.</summary>
 public static class PolicyPages
 {
     const string Studio = "Lintora 工作室（Lintora Studio）";
@@ -88,19 +88,25 @@ public static class PolicyPages
         ("删除与联系 / Deletion and contact", $"监护人可随时联系 {Mail} 查询、更正或删除孩子的信息，我们会在15个工作日内处理。", $"Guardians may write to {Mail} at any time to see, correct or delete a child's information; we act within 15 working days."),
     ];
 
+    static string Zh(string text) => "<span lang=\"zh-CN\">" + WebUtility.HtmlEncode(text) + "</span>";
+
+    static string En(string text, string tag = "span") => $"<{tag} lang=\"en\">" + WebUtility.HtmlEncode(text) + $"</{tag}>";
+
     static byte[] Page(string titleCn, string titleEn, (string H, string Cn, string En)[] sections)
     {
         var sb = new StringBuilder();
         sb.Append("<!DOCTYPE html>\n<html lang=\"zh-CN\">\n<head>\n<meta charset=\"utf-8\">\n<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">\n");
         sb.Append("<title>").Append(WebUtility.HtmlEncode($"戳戳羊毛毡 {titleCn} / Lintora {titleEn}")).Append("</title>\n");
         sb.Append("<style>body{font-family:sans-serif;max-width:760px;margin:0 auto;padding:24px;line-height:1.7;color:#5a4660;background:#fff9f0}h1{color:#e07a9a}h2{font-size:1.1em;color:#7a5a86;border-bottom:2px dashed #f6c6d6;padding-bottom:4px}p.en{color:#8a7890}</style>\n</head>\n<body>\n");
-        sb.Append("<h1>").Append(WebUtility.HtmlEncode(titleCn)).Append("<br><small>").Append(WebUtility.HtmlEncode(titleEn)).Append("</small></h1>\n");
-        sb.Append("<p>").Append(WebUtility.HtmlEncode($"{Studio}　更新日期 / Updated: {Updated}")).Append("</p>\n");
+        // Every text carries its language, so a reader (the game's own page view) can show one language only.
+        sb.Append("<h1>").Append(Zh(titleCn)).Append("<br>").Append(En(titleEn, "small")).Append("</h1>\n");
+        sb.Append("<p>").Append(Zh($"{Studio}　更新日期：{Updated}")).Append("<br>").Append(En($"Lintora Studio · Updated: {Updated}")).Append("</p>\n");
         foreach (var (h, cn, en) in sections)
         {
-            sb.Append("<h2>").Append(WebUtility.HtmlEncode(h)).Append("</h2>\n");
-            sb.Append("<p>").Append(WebUtility.HtmlEncode(cn)).Append("</p>\n");
-            sb.Append("<p class=\"en\">").Append(WebUtility.HtmlEncode(en)).Append("</p>\n");
+            int cut = h.IndexOf(" / ", StringComparison.Ordinal);
+            sb.Append("<h2>").Append(Zh(h[..cut])).Append("<br>").Append(En(h[(cut + 3)..])).Append("</h2>\n");
+            sb.Append("<p lang=\"zh-CN\">").Append(WebUtility.HtmlEncode(cn)).Append("</p>\n");
+            sb.Append("<p class=\"en\" lang=\"en\">").Append(WebUtility.HtmlEncode(en)).Append("</p>\n");
         }
         sb.Append("</body>\n</html>\n");
         return Encoding.UTF8.GetBytes(sb.ToString());

@@ -45,8 +45,9 @@ public static partial class CollectionPanels
         panel.AddComponent<Image>().Color = Cream;
         panel.AddComponent<ShowOnTop>();
         var view = panel.AddComponent<CollectionView>();
+        Widgets.Modal(panel, view.Hide);
 
-        Header(panel, "ID_UI_GALLERY_TITLE", "我的作品", view.Hide);
+        Header(panel, "ID_UI_GALLERY_TITLE", view.Hide);
         // The bottom margin keeps the last row clear of the banner ad.
         var list = ListArea(panel, "GalleryList", top: 250, bottom: 170);
         list.list.DefaultRowHeight = 620;
@@ -67,8 +68,9 @@ public static partial class CollectionPanels
         node.AddComponent<Image>().Color = new Color(0.95f, 0.93f, 0.98f);
         node.AddComponent<ShowOnTop>();
         var detail = node.AddComponent<DetialView>();
-        Header(node, "ID_UI_DETAIL_TITLE", "作品详情", detail.Hide);
-        Widgets.Label(node, "DragTip", "拖动可以旋转作品", 36, Widgets.Bottom, new Vector2(0, 150), new Vector2(900, 56),
+        Widgets.Modal(node, detail.Hide);
+        Header(node, "ID_UI_DETAIL_TITLE", detail.Hide);
+        Widgets.Label(node, "DragTip", "", 36, Widgets.Bottom, new Vector2(0, 150), new Vector2(900, 56),
             new Color(0.55f, 0.5f, 0.6f), key: "ID_UI_DETAIL_DRAG_TIP");
 
         // The figure stands in the world in front of the panel; the texts sit below it, above the banner ad.
@@ -125,11 +127,11 @@ public static partial class CollectionPanels
         return (rt.Node, list);
     }
 
-    static void Header(Node panel, string key, string fallback, Action close)
+    static void Header(Node panel, string key, Action close)
     {
         var header = Widgets.Picture(panel, "Header", "UI/panel_header", Widgets.Top, new Vector2(0, -60), new Vector2(1000, 150), border: new Vector4(40, 40, 40, 40));
         header.RaycastTarget = false;
-        Widgets.Label(header.Node, "Title", fallback, 64, Widgets.Center, Vector2.Zero, new Vector2(700, 120), Ink, key: key);
+        Widgets.Label(header.Node, "Title", "", 64, Widgets.Center, Vector2.Zero, new Vector2(700, 120), Ink, key: key);
         Widgets.Button(header.Node, "Close", "UI/icon_close", Widgets.Right, new Vector2(-20, 0), new Vector2(110, 110), close)
             .Node.GetComponent<RectTransform>()!.Pivot = Widgets.Right;
     }

@@ -165,17 +165,18 @@ public static class CompliancePanels
 
         var dialog = Widgets.Fill(root, "userChoose").Node;
         dialog.AddComponent<Image>().Color = Dim;
+        // The question must be answered with Agree or Decline: the back key leaves it up.
+        Widgets.Modal(dialog, null);
         var card = Widgets.Picture(dialog, "Card", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(940, 1180), border: PanelBorder).Node;
-        Widgets.Label(card, "Title", Text("ID_UI_CONSENT_TITLE", "用户协议与隐私政策"), 64, Widgets.Top, new Vector2(0, -90), new Vector2(840, 110), Ink);
-        Widgets.Label(card, "Body", Text("ID_UI_CONSENT_BODY",
-            "欢迎来到戳戳羊毛毡！ 在您开始游戏前，请仔细阅读《用户协议》和《隐私政策》。我们只收集游戏运行所必需的信息，并严格保护您的隐私。点击“同意”即表示您已阅读并同意上述条款。"),
+        Widgets.Label(card, "Title", Text("ID_UI_CONSENT_TITLE"), 64, Widgets.Top, new Vector2(0, -90), new Vector2(840, 110), Ink);
+        Widgets.Label(card, "Body", Text("ID_UI_CONSENT_BODY"),
             42, Widgets.Top, new Vector2(0, -200), new Vector2(820, 480), Ink, TextAnchor.UpperLeft);
-        LinkButton(card, "ServiceAgreementButton", new Vector2(-210, 430), Text("ID_UI_CONSENT_SERVICE", "《用户协议》"), choose.OnClickServiceAgreementButton);
-        LinkButton(card, "PrivacyPolicyButton", new Vector2(210, 430), Text("ID_UI_CONSENT_PRIVACY", "《隐私政策》"), choose.OnClickPrivacyPolicyButton);
+        LinkButton(card, "ServiceAgreementButton", new Vector2(-210, 430), Text("ID_UI_CONSENT_SERVICE"), choose.OnClickServiceAgreementButton);
+        LinkButton(card, "PrivacyPolicyButton", new Vector2(210, 430), Text("ID_UI_CONSENT_PRIVACY"), choose.OnClickPrivacyPolicyButton);
         Widgets.Button(card, "AgreeButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 240), new Vector2(680, 140), choose.OnClickAgree,
-            Text("ID_UI_CONSENT_AGREE", "同意"), 56, border: ButtonBorder);
+            Text("ID_UI_CONSENT_AGREE"), 56, border: ButtonBorder);
         Widgets.Button(card, "RefuseButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 80), new Vector2(520, 110), choose.OnClickRefuse,
-            Text("ID_UI_CONSENT_REFUSE", "不同意并退出"), 40, border: ButtonBorder);
+            Text("ID_UI_CONSENT_REFUSE"), 40, border: ButtonBorder);
         choose.userChoose = dialog;
         dialog.SetActive(false);
         root.SetActive(true);
@@ -193,21 +194,22 @@ public static class CompliancePanels
     {
         var group = Widgets.Layer(parent, "compliancePanel_canvas", false, Dim);
         var panelComponent = group.Node.AddComponent<CompliancePanel>();
+        Widgets.Modal(group.Node, panelComponent.CloseButton);
         panelComponent.closePanel = close;
         var panel = Widgets.Picture(group.Node, "Panel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(900, 1100), border: PanelBorder).Node;
-        Widgets.Label(panel, "Title", Text("ID_UI_COMPLIANCE_TITLE", "隐私与协议"), 64, Widgets.Top, new Vector2(0, -70), new Vector2(800, 100), Ink);
+        Widgets.Label(panel, "Title", Text("ID_UI_COMPLIANCE_TITLE"), 64, Widgets.Top, new Vector2(0, -70), new Vector2(800, 100), Ink);
         Widgets.Button(panel, "CloseButton", "UI/icon_close", Widgets.TopRight, new Vector2(-10, -10), new Vector2(110, 110), panelComponent.CloseButton);
-        (string Key, string Fallback, Action Open)[] pages =
+        (string Key, Action Open)[] pages =
         [
-            ("ID_UI_COMPLIANCE_PRIVACY", "隐私政策", panelComponent.Privacy_policy),
-            ("ID_UI_COMPLIANCE_SUMMARY", "隐私政策摘要", panelComponent.Privacy_policy_summary),
-            ("ID_UI_COMPLIANCE_PERMISSIONS", "系统权限说明", panelComponent.system_permissions),
-            ("ID_UI_COMPLIANCE_SDK", "第三方SDK列表", panelComponent.sdk_list),
-            ("ID_UI_COMPLIANCE_CHILDREN", "儿童隐私保护声明", panelComponent.children_privacy_statement),
+            ("ID_UI_COMPLIANCE_PRIVACY", panelComponent.Privacy_policy),
+            ("ID_UI_COMPLIANCE_SUMMARY", panelComponent.Privacy_policy_summary),
+            ("ID_UI_COMPLIANCE_PERMISSIONS", panelComponent.system_permissions),
+            ("ID_UI_COMPLIANCE_SDK", panelComponent.sdk_list),
+            ("ID_UI_COMPLIANCE_CHILDREN", panelComponent.children_privacy_statement),
         ];
         for (int i = 0; i < pages.Length; i++)
             Widgets.Button(panel, "Page" + i, "UI/button_blue", Widgets.Top, new Vector2(0, -220 - i * 160), new Vector2(660, 124), pages[i].Open,
-                Text(pages[i].Key, pages[i].Fallback), 42, border: ButtonBorder);
+                Text(pages[i].Key), 42, border: ButtonBorder);
         return panelComponent;
     }
 
@@ -220,31 +222,32 @@ public static class CompliancePanels
         var panel = root.AddComponent<CertifictionPanel>();
         // The backdrop keeps every touch off the game while the panel is up.
         Widgets.Fill(root, "Backdrop").Node.AddComponent<Image>().Color = Dim;
+        // The back key puts away a notice over the window; the window itself must be answered.
+        Widgets.Modal(root, () => CloseNotice(panel));
 
         var slide = Widgets.Rect(root, "allWinParent", Widgets.Center, Vector2.Zero, new Vector2(940, 1240)).Node;
         panel.allWinParent = slide;
 
         var window = Widgets.Picture(slide, "CertifictionWindow", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(940, 1240), border: PanelBorder).Node;
         panel.CertifictionWindow = window;
-        Widgets.Label(window, "Title", Text("ID_UI_VERIFY_TITLE", "实名认证"), 64, Widgets.Top, new Vector2(0, -90), new Vector2(840, 110), Ink);
-        Widgets.Label(window, "Body", Text("ID_UI_VERIFY_BODY", "根据国家相关规定，游戏用户需要进行实名认证。") + "\n" +
-            Say("您的信息仅用于实名认证，不会被保存。", "Your details are used for this check only and are not kept."), 38, Widgets.Top, new Vector2(0, -200), new Vector2(820, 200), Ink, TextAnchor.UpperLeft);
-        panel.nameInput = Field(window, "nameInput", new Vector2(0, 80), Text("ID_UI_VERIFY_NAME", "请输入真实姓名"));
-        panel.idInput = Field(window, "idInput", new Vector2(0, -100), Text("ID_UI_VERIFY_ID", "请输入身份证号码"));
+        Widgets.Label(window, "Title", Text("ID_UI_VERIFY_TITLE"), 64, Widgets.Top, new Vector2(0, -90), new Vector2(840, 110), Ink);
+        Widgets.Label(window, "Body", Text("ID_UI_VERIFY_BODY") + "\n" +
+            Text("ID_UI_VERIFY_PRIVACY_NOTE"), 38, Widgets.Top, new Vector2(0, -200), new Vector2(820, 200), Ink, TextAnchor.UpperLeft);
+        panel.nameInput = Field(window, "nameInput", new Vector2(0, 80), Text("ID_UI_VERIFY_NAME"));
+        panel.idInput = Field(window, "idInput", new Vector2(0, -100), Text("ID_UI_VERIFY_ID"));
         Widgets.Button(window, "SubmitButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 150), new Vector2(620, 140), panel.submit,
-            Text("ID_UI_VERIFY_SUBMIT", "提交"), 56, border: ButtonBorder);
+            Text("ID_UI_VERIFY_SUBMIT"), 56, border: ButtonBorder);
 
-        panel.firstTip = Notice(slide, "firstTip", Text("ID_UI_VERIFY_FAIL", "认证失败，请检查后重试") + "\n" +
-            Say("今天还可以再试一次。", "You have one more try today."), (Ok(), "UI/button_green", panel.FirstConfirm));
-        panel.SecondTip = Notice(slide, "SecondTip", Say("今日认证次数已用完，请明天再试。", "No tries are left today; please try again tomorrow."),
+        panel.firstTip = Notice(slide, "firstTip", Text("ID_UI_VERIFY_FAIL") + "\n" +
+            Text("ID_UI_VERIFY_ONE_MORE"), (Ok(), "UI/button_green", panel.FirstConfirm));
+        panel.SecondTip = Notice(slide, "SecondTip", Text("ID_UI_VERIFY_NO_TRIES"),
             (Ok(), "UI/button_green", panel.SecondConfirm));
-        panel.NonFinishTip = Notice(slide, "NonFinishTip", Say("实名认证尚未完成，请稍后再试。", "The verification is not finished yet; please try again later."),
+        panel.NonFinishTip = Notice(slide, "NonFinishTip", Text("ID_UI_VERIFY_NOT_FINISHED"),
             (Ok(), "UI/button_green", panel.NonFinishTipConfirm));
         panel.NonAdultTip = Notice(slide, "NonAdultTip",
-            Say("根据国家关于防止未成年人沉迷网络游戏的规定，本游戏暂不向未成年人提供服务。",
-                "Under the national rules protecting minors from game addiction, this game is not open to minors."),
-            (Say("了解详情", "Learn more"), "UI/button_blue", panel.OnClickDetailInfo),
-            (Text("ID_UI_EXIT_CONFIRM", "退出游戏"), "UI/button_pink", panel.ChildQuit));
+            Text("ID_UI_VERIFY_MINOR"),
+            (Text("ID_UI_VERIFY_LEARN_MORE"), "UI/button_blue", panel.OnClickDetailInfo),
+            (Text("ID_UI_EXIT_CONFIRM"), "UI/button_pink", panel.ChildQuit));
 
         // The busy sign lets touches through: a player may correct the fields and submit again, replacing the request.
         var loading = Widgets.Fill(slide, "loading").Node;
@@ -252,7 +255,7 @@ public static class CompliancePanels
         veil.Color = new Color(1, 1, 1, 0.35f);
         veil.RaycastTarget = false;
         Widgets.Picture(loading, "Spinner", "UI/loading", Widgets.Top, new Vector2(0, -330), new Vector2(110, 110)).RaycastTarget = false;
-        Widgets.Label(loading, "Label", Text("ID_UI_COMMON_LOADING", "加载中…"), 44, Widgets.Bottom, new Vector2(0, 60), new Vector2(600, 80), Ink);
+        Widgets.Label(loading, "Label", Text("ID_UI_COMMON_LOADING"), 44, Widgets.Bottom, new Vector2(0, 60), new Vector2(600, 80), Ink);
         loading.SetActive(false);
         panel.loading = loading;
 
@@ -264,6 +267,13 @@ public static class CompliancePanels
 
         root.SetActive(true);
         return root;
+    }
+
+    static void CloseNotice(CertifictionPanel panel)
+    {
+        if (panel.firstTip is { ActiveSelf: true }) panel.FirstConfirm();
+        else if (panel.SecondTip is { ActiveSelf: true }) panel.SecondConfirm();
+        else if (panel.NonFinishTip is { ActiveSelf: true }) panel.NonFinishTipConfirm();
     }
 
     static InputField Field(Node parent, string name, Vector2 position, string placeholder)
@@ -308,28 +318,19 @@ public static class CompliancePanels
         root.SetActive(false);
         var warning = root.AddComponent<WarningPanel>();
         Widgets.Fill(root, "Backdrop").Node.AddComponent<Image>().Color = Dim;
+        Widgets.Modal(root, warning.HidePanel);
         var move = Widgets.Picture(root, "movePanel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(900, 640), border: PanelBorder).Node;
         warning.movePanel = move;
-        Widgets.Label(move, "Title", Say("健康游戏忠告", "Play healthily"), 60, Widgets.Top, new Vector2(0, -80), new Vector2(800, 100), Ink);
-        Widgets.Label(move, "Text", Text("ID_UI_ANTI_WARNING",
-            "健康游戏忠告：抵制不良游戏，拒绝盗版游戏。注意自我保护，谨防受骗上当。适度游戏益脑，沉迷游戏伤身。合理安排时间，享受健康生活。"),
+        Widgets.Label(move, "Title", Text("ID_UI_ANTI_TITLE"), 60, Widgets.Top, new Vector2(0, -80), new Vector2(800, 100), Ink);
+        Widgets.Label(move, "Text", Text("ID_UI_ANTI_WARNING"),
             44, Widgets.Top, new Vector2(0, -190), new Vector2(780, 260), Ink, TextAnchor.UpperLeft);
         Widgets.Button(move, "ConfirmButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 80), new Vector2(480, 130), warning.HidePanel,
-            Text("ID_UI_COMMON_OK", "确定"), 50, border: ButtonBorder);
+            Text("ID_UI_COMMON_OK"), 50, border: ButtonBorder);
         root.SetActive(true);
         return root;
     }
 
-    static string Ok() => Text("ID_UI_COMMON_OK", "确定");
+    static string Ok() => Text("ID_UI_COMMON_OK");
 
-    // Texts the language file has no key for, in the device's language.
-    static string Say(string chinese, string english) =>
-        DeviceInfo.Language().Contains("Chinese", StringComparison.OrdinalIgnoreCase) ? chinese : english;
-
-    static string Text(string key, string fallback)
-    {
-        var mgr = GPLocalizeMgr.InstanceOrNull;
-        string s = mgr != null && mgr.GetIsReady() ? mgr.GetLocalizedValue(key) : "";
-        return s.Length > 0 ? s : fallback;
-    }
+    static string Text(string key) => UiText.Get(key);
 }

@@ -49,6 +49,8 @@ public static class HallScene
         var hallLayer = Widgets.Layer(root, "RoomHall_UI", true);
         var catalogueLayer = Widgets.Layer(root, "Catalogue_UI", false);
         catalogueLayer.Node.AddComponent<Catalogue_UI>();
+        // The catalogue covers the carousel; the back key returns to it.
+        Widgets.Modal(catalogueLayer.Node, () => manager.RM_SelectCanvas(true));
         manager.RoomHall_UI = hallLayer;
         manager.Catalogue_UI = catalogueLayer;
 
@@ -63,16 +65,13 @@ public static class HallScene
         BuildTipsInfo(root);
 
         new Node("LatticeTouch", world).AddComponent<LatticeTouch>();
+        // With no panel open, the back key asks whether to quit.
+        switchNode.AddComponent<BackKeyFallback>().Back = () => GPAdsManager.instance?.showExitGame();
         switchNode.SetAsLastSibling();
         root.SetActive(true);
     }
 
-    static string Text(string key, string fallback)
-    {
-        var mgr = GPLocalizeMgr.InstanceOrNull;
-        string s = mgr != null && mgr.GetIsReady() ? mgr.GetLocalizedValue(key) : "";
-        return s.Length > 0 ? s : fallback;
-    }
+    static string Text(string key) => UiText.Get(key);
 
     static void BuildTopBar(Node layer, RM_UI_Manager manager, RoomHall_UI ui)
     {
@@ -99,7 +98,7 @@ public static class HallScene
             PokingNeedleManager.InstanceOrNull?.RefreshItem();
         });
         Widgets.Button(layer, "CatalogueButton", "UI/button_lavender", Widgets.TopRight, new Vector2(-320, -64), new Vector2(220, 112),
-            () => manager.RM_SelectCanvas(false), Text("ID_UI_HALL_CATALOGUE", "套系"), 46, border: ButtonBorder);
+            () => manager.RM_SelectCanvas(false), Text("ID_UI_HALL_CATALOGUE"), 46, border: ButtonBorder);
 
         var title = Widgets.Picture(layer, "TitlePlate", "UI/panel_header", Widgets.Top, new Vector2(0, -230), new Vector2(620, 130), border: new Vector4(40, 40, 40, 40));
         title.RaycastTarget = false;
@@ -143,10 +142,10 @@ public static class HallScene
         var bottom = Widgets.Layer(layer, "rm_buttom_canvas", true);
         ui.rm_buttom_canvas = bottom;
         ui.StarGameButton = Widgets.Button(bottom.Node, "StarGameButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 200), new Vector2(560, 170),
-            ui.StartNextScreen, Text("ID_UI_HALL_START", "开始制作"), 64, border: ButtonBorder).Node;
+            ui.StartNextScreen, Text("ID_UI_HALL_START"), 64, border: ButtonBorder).Node;
         var over = Widgets.Button(bottom.Node, "overButton", "UI/button_yellow", Widgets.Bottom, new Vector2(0, 200), new Vector2(560, 170),
-            () => TipsInfo.InstanceOrNull?.ShowUnlockTipPopUp(Text("ID_UI_HALL_COMPLETE_ALL", "恭喜！所有作品都完成啦")),
-            Text("ID_UI_HALL_ALL_DONE", "全部完成"), 64, border: ButtonBorder).Node;
+            () => TipsInfo.InstanceOrNull?.ShowUnlockTipPopUp(Text("ID_UI_HALL_COMPLETE_ALL")),
+            Text("ID_UI_HALL_ALL_DONE"), 64, border: ButtonBorder).Node;
         over.SetActive(false);
         ui.overButton = over;
     }
@@ -154,40 +153,41 @@ public static class HallScene
     static void BuildTips(Node layer, RoomHall_UI ui)
     {
         var tip = Widgets.Picture(layer, "complete_F_L_S_T", "UI/tips_bubble", Widgets.Right, new Vector2(-60, 330), new Vector2(700, 420), border: new Vector4(60, 60, 60, 60));
-        Widgets.Label(tip.Node, "TipText", Text("ID_UI_HALL_FIRST_TIP", "太棒了！你完成了第一个作品，点击右边的箭头看看其他套系吧。"), 44,
+        Widgets.Label(tip.Node, "TipText", Text("ID_UI_HALL_FIRST_TIP"), 44,
             Widgets.Top, new Vector2(0, -40), new Vector2(620, 230), Ink);
         Widgets.Button(tip.Node, "CloseTips", "UI/button_pink", Widgets.Bottom, new Vector2(0, 80), new Vector2(260, 100), ui.CloseShowTips,
-            Text("ID_UI_COMMON_OK", "好的"), 44, border: ButtonBorder);
+            Text("ID_UI_COMMON_OK"), 44, border: ButtonBorder);
         tip.Node.SetActive(false);
         ui.complete_F_L_S_T = tip.Node;
     }
 
-    static CanvasGroup Panel(Node root, string name, string titleKey, string titleFallback, Action close, float height)
+    static CanvasGroup Panel(Node root, string name, string titleKey, Action close, float height)
     {
         var group = Widgets.Layer(root, name, false, new Color(0.27f, 0.2f, 0.3f, 0.55f));
+        Widgets.Modal(group.Node, close);
         var panel = Widgets.Picture(group.Node, "Panel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(900, height), border: PanelBorder);
-        Widgets.Label(panel.Node, "Title", Text(titleKey, titleFallback), 64, Widgets.Top, new Vector2(0, -70), new Vector2(800, 100), Ink);
+        Widgets.Label(panel.Node, "Title", Text(titleKey), 64, Widgets.Top, new Vector2(0, -70), new Vector2(800, 100), Ink);
         Widgets.Button(panel.Node, "CloseButton", "UI/icon_close", Widgets.TopRight, new Vector2(-10, -10), new Vector2(110, 110), close);
         return group;
     }
 
     static void BuildSettings(Node root, RoomHall_UI ui)
     {
-        var group = Panel(root, "settingPanel_canvas", "ID_UI_SETTINGS_TITLE", "设置", () => ui.ShowSettingPanel(false), 1000);
+        var group = Panel(root, "settingPanel_canvas", "ID_UI_SETTINGS_TITLE", () => ui.ShowSettingPanel(false), 1000);
         var panel = group.Node.Find("Panel")!;
         ui.settingPanelImages = [Widgets.LoadSprite("UI/switch_music_on"), Widgets.LoadSprite("UI/switch_music_off")];
         ui.soundPanelImages = [Widgets.LoadSprite("UI/switch_sound_on"), Widgets.LoadSprite("UI/switch_sound_off")];
         ui.shockPanelImages = [Widgets.LoadSprite("UI/switch_vibration_on"), Widgets.LoadSprite("UI/switch_vibration_off")];
-        ui.musicGO = Switch(panel, "musicGO", -250, Text("ID_UI_SETTINGS_MUSIC", "音乐"));
-        ui.soundGO = Switch(panel, "soundGO", 0, Text("ID_UI_SETTINGS_SOUND", "音效"));
-        ui.shockGO = Switch(panel, "shockGO", 250, Text("ID_UI_SETTINGS_VIBRATION", "振动"));
+        ui.musicGO = Switch(panel, "musicGO", -250, Text("ID_UI_SETTINGS_MUSIC"));
+        ui.soundGO = Switch(panel, "soundGO", 0, Text("ID_UI_SETTINGS_SOUND"));
+        ui.shockGO = Switch(panel, "shockGO", 250, Text("ID_UI_SETTINGS_VIBRATION"));
         Widgets.Button(panel, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-205, 250), new Vector2(380, 110), ui.OnClickPrivacyPolicyButton,
-            Text("ID_UI_SETTINGS_PRIVACY", "隐私政策"), 42, border: ButtonBorder);
+            Text("ID_UI_SETTINGS_PRIVACY"), 42, border: ButtonBorder);
         Widgets.Button(panel, "ServiceButton", "UI/button_blue", Widgets.Bottom, new Vector2(205, 250), new Vector2(380, 110), ui.OnClickServiceAgreementButton,
-            Text("ID_UI_SETTINGS_SERVICE", "用户协议"), 42, border: ButtonBorder);
-        var agreement = Widgets.Label(panel, "ServiceAgreement", Text("ID_UI_COMPLIANCE_SUMMARY", ""), 36, Widgets.Bottom, new Vector2(0, 150), new Vector2(800, 60), Ink);
+            Text("ID_UI_SETTINGS_SERVICE"), 42, border: ButtonBorder);
+        var agreement = Widgets.Label(panel, "ServiceAgreement", Text("ID_UI_COMPLIANCE_SUMMARY"), 36, Widgets.Bottom, new Vector2(0, 150), new Vector2(800, 60), Ink);
         ui.ServiceAgreement = agreement.Node;
-        Widgets.Label(panel, "Version", Text("ID_UI_SETTINGS_VERSION", "版本 {0}").Replace("{0}", DeviceInfo.VersionName(), StringComparison.Ordinal), 34, Widgets.Bottom, new Vector2(0, 80), new Vector2(800, 60), Ink);
+        Widgets.Label(panel, "Version", UiText.Format("ID_UI_SETTINGS_VERSION", DeviceInfo.VersionName()), 34, Widgets.Bottom, new Vector2(0, 80), new Vector2(800, 60), Ink);
         ui.settingPanel_canvas = group;
     }
 
@@ -217,7 +217,7 @@ public static class HallScene
         var back = Widgets.Picture(layer, "CatalogueBackdrop", "UI/bg_hall", Widgets.Center, Vector2.Zero, new Vector2(1080, 1920));
         back.Node.GetComponent<RectTransform>()!.SetAnchors(Vector2.Zero, Vector2.One);
         back.Node.GetComponent<RectTransform>()!.SizeDelta = Vector2.Zero;
-        Widgets.Label(layer, "CatalogueTitle", Text("ID_UI_HALL_CATALOGUE", "套系"), 72, Widgets.Top, new Vector2(0, -120), new Vector2(800, 120), Ink);
+        Widgets.Label(layer, "CatalogueTitle", Text("ID_UI_HALL_CATALOGUE"), 72, Widgets.Top, new Vector2(0, -120), new Vector2(800, 120), Ink);
         Widgets.Button(layer, "CatalogueBack", "UI/icon_back", Widgets.TopLeft, new Vector2(40, -60), new Vector2(120, 120), () => manager.RM_SelectCanvas(true));
         CollectionPanels.AddRoomListToHall(layer);
     }

@@ -127,13 +127,15 @@ public static class MainGameScene
         gaming.skipButton = skip.Node;
 
         var devButton = Widgets.Button(uiGame, "DeveloperSkip", "UI/button_grey", Widgets.BottomLeft, new Vector2(40, 460), new Vector2(160, 90),
-            inputClick.DevloperClick, label: "Next", fontSize: 32);
+            inputClick.DevloperClick, key: "ID_UI_FINISH_NEXT", fontSize: 32);
         devButton.Node.GetComponent<RectTransform>()!.Pivot = Widgets.BottomLeft;
         inputClick.devloperClickButton = devButton.Node;
 
         // The tutorial hand and the burst show over the figure, so they live on a canvas drawn after the world.
         var overlay = Widgets.OverlayCanvas("StageOverlay", 5);
         Widgets.FollowScreenShape(overlay);
+        // A panel opened over the stage hides them with the figure.
+        overlay.Node.AddComponent<HiddenWhileModalOpen>();
         var handRect = Widgets.Rect(overlay.Node, "TutorialHand", Widgets.Center, Vector2.Zero, new Vector2(400, 700));
         var handAnim = handRect.Node.AddComponent<SkeletonAnimation>();
         handAnim.SkeletonDataPath = "Spine/hand_SkeletonData";

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.App;
+namespace Lintora.Samples.BackendDemo;
 
-/// <summary>A small scene that exercises the backend's drawing and input (behind --demo): a lit sphere, a panel, texts and a button.</summary>
+/// <summary>A small scene that exercises the backend's drawing and input (the backend demo): a lit sphere, a panel, texts and a button.</summary>
 public static class DemoScene
 {
     /// <summary>Registers the demo as scene 0.</summary>

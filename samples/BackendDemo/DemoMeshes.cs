@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.App;
+namespace Lintora.Samples.BackendDemo;
 
 /// <summary>Meshes for the drawing demo.</summary>
 internal static class DemoMeshes

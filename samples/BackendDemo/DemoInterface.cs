@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.App;
+namespace Lintora.Samples.BackendDemo;
 
 /// <summary>The demo's interface: a camera canvas behind the spheres (panel, texts, bars, a dial, a slider, a button, a 3D
 /// node in a cell) and an overlay canvas on top.</summary>

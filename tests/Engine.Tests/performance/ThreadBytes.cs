@@ -1,0 +1,23 @@
+namespace Lintora.Engine.Tests.performance;
+
+/// <summary>Counts what a piece of work allocates on this thread, in a way a busy machine cannot move.</summary>
+internal static class ThreadBytes
+{
+    /// <summary>
+    /// The bytes of <paramref name="calls"/> calls, the fewest of up to <paramref name="runs"/> runs after a warm-up.
+    /// Only this thread's allocations count, so other threads never show; the JIT compiling or tiering up a method on
+    /// this thread can add a few bytes to one run, while work that allocates adds them to every run.
+    /// </summary>
+    public static long Fewest(Action work, int calls = 100, int runs = 5, int warmup = 20)
+    {
+        for (int i = 0; i < warmup; i++) work();
+        long fewest = long.MaxValue;
+        for (int r = 0; r < runs && fewest > 0; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < calls; i++) work();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
+    }
+}

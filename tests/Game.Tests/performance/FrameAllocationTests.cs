@@ -1,0 +1,141 @@
+using System.Numerics;
+using Lintora.Engine;
+using Lintora.Game.Tests.hall;
+using Xunit.Abstractions;
+
+namespace Lintora.Game.Tests.performance;
+
+/// <summary>
+/// Once warm, a whole engine frame allocates nothing on any screen of the real game: the hall, felting (poking and
+/// assembly), the works gallery and the finish screen, with the pointer driven as a person drives it.
+/// </summary>
+public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
+{
+    // A returning player: the game opens on the hall.
+    readonly HallWorld run = new(store: p =>
+    {
+        p.SetInt("curModelIndex_", 1);
+        p.SetInt("Lattice_cat", 1);
+        p.SetInt("LockStarsCount", 1);
+    });
+
+    readonly List<string> found = new();
+
+    public void Dispose() => run.Dispose();
+
+    World W => run.World;
+
+    void Frame(bool held, Vector2 at)
+    {
+        W.Input.SetPointer(held, at);
+        W.Step(HallWorld.Frame);
+    }
+
+    void Measure(string screen, Action frame)
+    {
+        var (bytes, where) = GameThreadBytes.Of(W, frame);
+        output.WriteLine($"{screen}: {bytes} B in 600 frames {where}");
+        if (bytes != 0) found.Add($"{screen}: {bytes} B in 600 frames ({where})");
+    }
+
+    Vector2 ShellOnScreen() => run.ScreenOf(MeshDeformerInput.Instance.GetCenterPos());
+
+    // Drags each copy from the bottom bar onto its place, following the place as the figure turns, as a person does.
+    void PlaceEveryPiece()
+    {
+        var stage = PrickMakerMain.Instance;
+        for (int guard = 0; guard < 60 && stage.remainList.Count > 0; guard++)
+        {
+            var copy = stage.bottomBarContent!.GetComponentsInChildren<DragComponent>().First(d => !d.IsDestroyed && !d.Node.IsDestroyPending);
+            var at = run.ScreenOf(copy.Node.Position);
+            if (at.X < 80 || at.X > 1000)
+            {
+                // Slide the bar to bring the copy in, then hold still so it does not fling on.
+                var by = Math.Clamp(540 - at.X, -600, 600);
+                var from = new Vector2(by < 0 ? 860 : 220, at.Y);
+                Frame(false, from);
+                Frame(false, from);
+                for (int i = 0; i <= 12; i++) Frame(true, from + new Vector2(by * i / 12, 0));
+                for (int i = 0; i < 8; i++) Frame(true, from + new Vector2(by, 0));
+                Frame(false, from + new Vector2(by, 0));
+                run.RunSeconds(1);
+                continue;
+            }
+            Frame(false, at);
+            Frame(false, at);
+            Frame(true, at);
+            for (int i = 0; i < 3; i++) Frame(true, at += new Vector2(0, 12));
+            var place = copy.targetMeshObj!;
+            for (int i = 0; i < 120; i++)
+            {
+                at += (run.ScreenOf(place.Position) - run.ScreenOf(copy.Node.Position)) * 0.5f;
+                Frame(true, at);
+            }
+            Frame(false, at);
+            run.RunSeconds(0.6);
+        }
+        Assert.Empty(stage.remainList);
+    }
+
+    [Fact]
+    public void Warm_frames_allocate_nothing_on_any_screen()
+    {
+        run.Boot(GameScenes.Hall);
+        var middle = new Vector2(540, 960);
+        run.RunSeconds(2);
+        Measure("hall, still", () => Frame(false, middle));
+        // A slow swipe over the carousel, back and forth, never let go.
+        int t = 0;
+        Measure("hall, swiping", () => Frame(true, middle + new Vector2(200 * MathF.Sin(t++ * 0.02f), 0)));
+        Frame(false, middle);
+        run.RunSeconds(2);
+
+        run.Tap(run.Find("StarGameButton"));
+        run.RunSeconds(2);
+        Assert.Equal(GameScenes.MainGame, W.Scenes.ActiveIndex);
+        // A tiny reach keeps the piece open, so every measured frame is a full jab.
+        StageLinks.NeedleRange = () => 0.001f;
+        var shell = ShellOnScreen();
+        Frame(false, shell);
+        Frame(false, shell);
+        Measure("felting, poking", () => Frame(true, shell));
+        Frame(false, shell);
+        run.RunSeconds(1);
+
+        run.Tap(run.Find("CollectionButton"));
+        run.RunSeconds(2);
+        Measure("gallery, still", () => Frame(false, middle));
+        run.Tap(run.Find("CollectionView").FindDeep("Close")!);
+        run.RunSeconds(1);
+
+        var click = W.FindObjectOfType<InputClick>()!;
+        var stage = PrickMakerMain.Instance;
+        for (int guard = 0; guard < 40 && !stage.finish; guard++)
+        {
+            click.DevloperClick();
+            run.RunSeconds(1.2);
+        }
+        run.RunSeconds(1.5);
+        Assert.True(stage.finish);
+        var copy = stage.bottomBarContent!.GetComponentsInChildren<DragComponent>()[0];
+        var from = run.ScreenOf(copy.Node.Position);
+        Frame(false, from);
+        Frame(false, from);
+        Frame(true, from);
+        for (int i = 1; i <= 3; i++) Frame(true, from + new Vector2(0, 12 * i));
+        Assert.True(DragComponent.IsDraggingObj);
+        // Round and round in the upper half, where the figure turns to the copy's place.
+        t = 0;
+        Measure("felting, dragging a piece", () => Frame(true, middle + new Vector2(250 * MathF.Cos(t * 0.01f), 300 + 200 * MathF.Sin(t++ * 0.01f))));
+        Frame(false, middle);
+        run.RunSeconds(2);
+
+        // The level is finished by hand; the finish screen opens and settles.
+        PlaceEveryPiece();
+        run.RunSeconds(8);
+        Assert.True(UIFinish.Instance.Node.ActiveInHierarchy);
+        Measure("finish screen, still", () => Frame(false, middle));
+
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+}

@@ -93,6 +93,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             }
         }
         else Log.Error("Model catalogue is missing or unreadable; no level can be loaded.");
+        // The player's own figures are played by name; they are not in the catalogue's order.
+        foreach (var m in StageLinks.PlayerModels()) models_dic.TryAdd(m.mainModelName, m);
         SyncModels(order.mainModelName.Count);
         if (LoadMeshInfo()) PrepareStage();
     }

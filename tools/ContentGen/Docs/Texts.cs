@@ -143,6 +143,7 @@ public static class Texts
         foreach (var n in Needles.All) rows.Add(("ID_MODEL_NAME_" + n.Name, n.NameCn, n.NameEn));
         rows.AddRange(NeedleUi);
         rows.AddRange(Widgets);
+        rows.AddRange(PlayerFigureTexts.Rows);
         return rows;
     }
 }

@@ -98,7 +98,7 @@ public static class HallScene
 
         var title = Widgets.Picture(layer, "TitlePlate", "UI/panel_header", Widgets.Top, new Vector2(0, -230), new Vector2(620, 130), border: new Vector4(40, 40, 40, 40));
         title.RaycastTarget = false;
-        ui.RoomName = Widgets.Label(title.Node, "RoomName", "", 62, Widgets.Center, new Vector2(0, 4), new Vector2(600, 110), Color.White);
+        ui.RoomName = Widgets.Label(title.Node, "RoomName", "", 62, Widgets.Center, new Vector2(0, 4), new Vector2(600, 110), Widgets.ButtonInk);
     }
 
     static void BuildCarouselControls(Node layer, RoomHall_UI ui)

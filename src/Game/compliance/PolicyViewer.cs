@@ -102,6 +102,7 @@ public sealed class PolicyViewer : Component
         scroll.Content = content;
         scroll.Viewport = area;
         body = Widgets.Label(content.Node, "Body", "", 34, Widgets.Top, Vector2.Zero, Vector2.Zero, Ink, TextAnchor.UpperLeft);
+        body.GrowsToFit = true;
         var bodyRt = body.Node.GetComponent<RectTransform>()!;
         bodyRt.SetAnchors(Vector2.Zero, Vector2.One);
         bodyRt.SizeDelta = new Vector2(-30, -30);
@@ -165,7 +166,8 @@ public sealed class PolicyViewer : Component
     protected override void LateUpdate()
     {
         if (body == null || content == null || !IsShown) return;
-        float width = content.Size.X;
+        // The width and the text size decide the page's height.
+        float width = content.Size.X * World.GetSystem<UiEvents>().TextScale;
         if (width == laidOutFor) return;
         laidOutFor = width;
         body.SetDirty();

@@ -17,6 +17,7 @@ public static class GameScenes
         LinkEconomy();
         LinkCollection();
         Registered.AddOrUpdate(world, new object());
+        world.GetSystem<ComfortApplier>();
         MainGameScene.Built -= AddScreensToMainGame;
         MainGameScene.Built += AddScreensToMainGame;
         world.Scenes.Register(Boot, "Boot", BootScene.Build);

@@ -183,7 +183,9 @@ public static class Widgets
         button.TargetGraphic = img;
         if (onClick != null) button.OnClick.AddListener(onClick);
         if (label != null || key != null)
-            Label(img.Node, "Label", label ?? "", fontSize, Center, Vector2.Zero, size, ButtonInk, TextAnchor.MiddleCenter, key);
+            // The label keeps off the rounded ends of its face, where larger text would touch them.
+            Label(img.Node, "Label", label ?? "", fontSize, Center, Vector2.Zero, new Vector2(Math.Max(size.X * 0.5f, size.X - 36), size.Y), ButtonInk,
+                TextAnchor.MiddleCenter, key);
         return button;
     }
 }

@@ -168,7 +168,7 @@ public static class HallScene
 
     static void BuildSettings(Node root, RoomHall_UI ui)
     {
-        var group = Panel(root, "settingPanel_canvas", "ID_UI_SETTINGS_TITLE", () => ui.ShowSettingPanel(false), 1000);
+        var group = Panel(root, "settingPanel_canvas", "ID_UI_SETTINGS_TITLE", () => ui.ShowSettingPanel(false), 1440);
         var panel = group.Node.Find("Panel")!;
         ui.settingPanelImages = [Widgets.LoadSprite("UI/switch_music_on"), Widgets.LoadSprite("UI/switch_music_off")];
         ui.soundPanelImages = [Widgets.LoadSprite("UI/switch_sound_on"), Widgets.LoadSprite("UI/switch_sound_off")];
@@ -176,6 +176,7 @@ public static class HallScene
         ui.musicGO = Switch(panel, "musicGO", -250, Text("ID_UI_SETTINGS_MUSIC"));
         ui.soundGO = Switch(panel, "soundGO", 0, Text("ID_UI_SETTINGS_SOUND"));
         ui.shockGO = Switch(panel, "shockGO", 250, Text("ID_UI_SETTINGS_VIBRATION"));
+        ComfortControls.Add(panel, -600);
         Widgets.Button(panel, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-205, 250), new Vector2(380, 110), ui.OnClickPrivacyPolicyButton,
             Text("ID_UI_SETTINGS_PRIVACY"), 42, border: ButtonBorder);
         Widgets.Button(panel, "ServiceButton", "UI/button_blue", Widgets.Bottom, new Vector2(205, 250), new Vector2(380, 110), ui.OnClickServiceAgreementButton,
@@ -188,8 +189,8 @@ public static class HallScene
 
     static Image Switch(Node panel, string name, float x, string label)
     {
-        var b = Widgets.Button(panel, name, null, Widgets.Center, new Vector2(x, 80), new Vector2(180, 180), null);
-        Widgets.Label(panel, name + "Label", label, 44, Widgets.Center, new Vector2(x, -50), new Vector2(220, 70), Ink);
+        var b = Widgets.Button(panel, name, null, Widgets.Top, new Vector2(x, -260), new Vector2(180, 180), null);
+        Widgets.Label(panel, name + "Label", label, 44, Widgets.Top, new Vector2(x, -450), new Vector2(220, 70), Ink);
         return b.Node.GetComponent<Image>()!;
     }
 

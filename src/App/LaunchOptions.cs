@@ -13,6 +13,7 @@ public sealed record LaunchOptions
     public string? ScreenshotDir { get; init; }
     public int? Autoplay { get; init; }
     public bool Developer { get; init; }
+    public string? PlayFile { get; init; }
 
     /// <summary>Reads "WxH" (e.g. "540x960"); false for anything else or a side under 100 or over 16384 pixels.</summary>
     public static bool TryParseWindow(string text, out int width, out int height)

@@ -83,6 +83,14 @@ public static class Launcher
         Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");
 
         GameScenes.Register(world);
+        if (options.PlayFile != null)
+        {
+            // A model that cannot be a figure is refused with its message; the game then starts as it always does.
+            var figures = world.GetSystem<PlayerFigures>();
+            var import = figures.Import(options.PlayFile);
+            if (import.Figure != null) figures.PlayNow = import.Figure.Id;
+            else Console.Error.WriteLine(import.Message);
+        }
         Autoplay? bot = null;
         if (options.Autoplay is int levels)
         {

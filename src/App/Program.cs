@@ -10,10 +10,11 @@ var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after 
 var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG of the window into this folder on every scene change and every 3 seconds." };
 var autoplay = new Option<int?>("--autoplay") { Description = "Let the game play this many levels by itself." };
 var developer = new Option<bool>("--developer") { Description = "Turn on the developer keys and answers." };
+var play = new Option<string?>("--play") { Description = "Make a figure of this glTF model (.glb or .gltf), keep it in My figures and play it at once." };
 
 var root = new RootCommand("Lintora, a needle-felting game.")
 {
-    dataDir, assets, window, fullscreen, headless, quitAfter, screenshots, autoplay, developer,
+    dataDir, assets, window, fullscreen, headless, quitAfter, screenshots, autoplay, developer, play,
 };
 root.SetAction(parsed =>
 {
@@ -45,6 +46,7 @@ root.SetAction(parsed =>
         ScreenshotDir = parsed.GetValue(screenshots),
         Autoplay = parsed.GetValue(autoplay),
         Developer = parsed.GetValue(developer),
+        PlayFile = parsed.GetValue(play),
     };
     return Launcher.Run(options);
 });

@@ -169,6 +169,8 @@ public sealed class RaylibHost
         if (cameras != null)
             for (int i = 0; i < cameras.Count; i++) worldRenderer.DrawWorld(world, cameras[i], IsCanvasRoot);
         uiRenderer?.Draw(world, font);
+        // With no interface drawn, the world's see-through meshes still show.
+        worldRenderer.DrawDeferredTransparent();
         textures?.Collect();
     }
 

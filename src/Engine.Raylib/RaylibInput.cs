@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Lintora.Engine.Raylib;
 
-/// <summary>Polls raylib's mouse, keys and typed characters into the world's input each frame.</summary>
+/// <summary>Polls raylib's mouse, keys, typed characters and dropped files into the world's input each frame.</summary>
 internal sealed class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -47,6 +47,9 @@ internal sealed class RaylibInput
             foreach (char c in clip) typed.Append(c is '\r' or '\n' or '\t' ? ' ' : c);
         }
         if (typed.Length > 0) input.Type(typed.ToString());
+
+        // Files dropped onto the window (a player's own model) reach the game with this frame's input.
+        if (Raylib_cs.Raylib.IsFileDropped()) input.DropFiles(Raylib_cs.Raylib.GetDroppedFiles());
         FeedGamepad(input.Gamepad);
     }
 

@@ -39,12 +39,15 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
         pass = Pass.None;
         passCamera = null;
         scissor = false;
+        worldSeeThroughDrawn = false;
         foreach (ref readonly var item in list.Items)
         {
             var camera = item.Mode == CanvasRenderMode.Camera ? CameraOf(item.Canvas) : null;
             // A camera canvas without a camera to draw through shows as an overlay, rather than not at all.
             var wanted = camera != null ? Pass.CameraFlat : Pass.Overlay;
             SetClip(item.Clipped, item.Clip);
+            // The world's see-through meshes go over the camera canvases and under the overlay canvases.
+            if (item.Mode != CanvasRenderMode.Camera && !worldSeeThroughDrawn) DrawWorldSeeThrough();
             switch (item.Kind)
             {
                 case UiDrawKind.Quad:
@@ -67,6 +70,20 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
         }
         Leave();
         SetClip(false, default);
+        if (!worldSeeThroughDrawn) DrawWorldSeeThrough();
+    }
+
+    bool worldSeeThroughDrawn;
+
+    void DrawWorldSeeThrough()
+    {
+        Leave();
+        var clipped = scissor;
+        var clip = scissorRect;
+        SetClip(false, default);
+        world.DrawDeferredTransparent();
+        SetClip(clipped, clip);
+        worldSeeThroughDrawn = true;
     }
 
     static Camera? CameraOf(Canvas canvas)

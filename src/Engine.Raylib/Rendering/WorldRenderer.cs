@@ -17,6 +17,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly List<Node> stack = new();
     readonly List<MeshRenderer> opaque = new();
     readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    // The world's see-through meshes wait for the camera canvases' flat widgets, which write no depth and would
+    // otherwise paint over them (a dragged piece's outline over the background).
+    readonly List<(float Distance, MeshRenderer Renderer)> deferred = new();
+    Camera? deferredCamera;
     readonly HashSet<string> unknownMaterials = new();
     readonly Shader lit;
     readonly Shader felt;
@@ -62,7 +66,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (frame % 60 == 0) PruneStale();
     }
 
-    /// <summary>Draws every mesh outside the skipped subtrees through one camera, opaque first, then the transparent ones far to near.</summary>
+    /// <summary>Draws every opaque mesh outside the skipped subtrees through one camera; the transparent ones of the
+    /// first camera wait for <see cref="DrawDeferredTransparent"/> (other cameras draw theirs at once, far to near).</summary>
     public void DrawWorld(World world, Camera camera, Func<Node, bool> skipSubtree)
     {
         opaque.Clear();
@@ -75,6 +80,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (opaque.Count == 0 && transparent.Count == 0) return;
         Begin(camera);
         foreach (var r in opaque) DrawRenderer(r);
+        if (deferredCamera == null && transparent.Count > 0)
+        {
+            deferredCamera = camera;
+            deferred.AddRange(transparent);
+            transparent.Clear();
+        }
+        DrawTransparent();
+        End();
+    }
+
+    /// <summary>Draws the world's see-through meshes held back by <see cref="DrawWorld"/>: after the camera canvases'
+    /// flat widgets, before the overlay canvases. Does nothing when none wait.</summary>
+    public void DrawDeferredTransparent()
+    {
+        var camera = deferredCamera;
+        deferredCamera = null;
+        if (camera == null || deferred.Count == 0) return;
+        opaque.Clear();
+        transparent.Clear();
+        transparent.AddRange(deferred);
+        deferred.Clear();
+        Begin(camera);
         DrawTransparent();
         End();
     }

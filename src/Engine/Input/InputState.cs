@@ -14,6 +14,8 @@ public sealed class InputState
     Vector2 pointerPosition;
     Vector2 pointerPositionPrev;
     string typedPending = "";
+    List<string> droppedPending = new();
+    List<string> dropped = new();
 
     /// <summary>Primary pointer position in pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerPosition => pointerPosition;
@@ -38,6 +40,9 @@ public sealed class InputState
 
     /// <summary>Text typed this frame (characters and pasted text), in order.</summary>
     public string TypedText { get; private set; } = "";
+
+    /// <summary>Paths of the files dropped onto the window this frame, in order.</summary>
+    public IReadOnlyList<string> DroppedFiles => dropped;
 
     /// <summary>True while a key is held.</summary>
     public bool GetKey(Key key) => keys[(int)key];
@@ -64,12 +69,17 @@ public sealed class InputState
     /// <summary>Adds typed or pasted text for the coming frame.</summary>
     public void Type(string text) => typedPending += text;
 
+    /// <summary>Adds files dropped onto the window for the coming frame.</summary>
+    public void DropFiles(IEnumerable<string> paths) => droppedPending.AddRange(paths);
+
     // Called by the world at the start of a step: this frame's edges are measured against the last step.
     internal void BeginFrame()
     {
         PointerDelta = pointerPosition - pointerPositionPrev;
         TypedText = typedPending;
         typedPending = "";
+        (dropped, droppedPending) = (droppedPending, dropped);
+        droppedPending.Clear();
     }
 
     // Called by the world at the end of a step.

@@ -3,7 +3,7 @@ namespace Lintora.Engine;
 /// <summary>Picture and text downloads on top of any <see cref="IHttpClient"/>.</summary>
 public static class HttpPictures
 {
-    /// <summary>Downloads a PNG and decodes it; null when the request or the decoding fails (the reason is logged).</summary>
+    /// <summary>Downloads a PNG or JPEG and decodes it; null when the request or the decoding fails (the reason is logged).</summary>
     public static async Task<Texture2D?> GetTextureAsync(this IHttpClient http, string url, TimeSpan timeout, CancellationToken cancel = default)
     {
         var reply = await http.GetAsync(url, timeout, cancel).ConfigureAwait(false);
@@ -12,9 +12,9 @@ public static class HttpPictures
             Log.Warning($"Picture download failed: {reply.Error}");
             return null;
         }
-        if (!Png.TryDecode(reply.Body, out var texture, out string? error))
+        if (!ImageCodec.TryDecode(reply.Body, out var texture, out string? error))
         {
-            Log.Warning($"Picture at {url} is not a readable PNG: {error}");
+            Log.Warning($"Picture at {url} is not a readable picture: {error}");
             return null;
         }
         texture!.Name = url;

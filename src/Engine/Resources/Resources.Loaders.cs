@@ -6,7 +6,7 @@ namespace Lintora.Engine;
 public sealed partial class Resources
 {
     static readonly string[] ByteExtensions = ["", ".bytes"];
-    static readonly string[] PictureExtensions = [".png"];
+    static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
     static readonly string[] SoundExtensions = [".wav", ".ogg"];
     static readonly string[] JsonExtensions = [".json", ".txt", ""];
 
@@ -44,16 +44,16 @@ public sealed partial class Resources
         }
     }
 
-    /// <summary>A PNG picture resource; the same path gives the same texture. Null (warned once) when missing or unreadable.</summary>
+    /// <summary>A PNG or JPEG picture resource; the same path gives the same texture. Null (warned once) when missing or unreadable.</summary>
     public Texture2D? LoadTexture(string path)
     {
         lock (loadGate)
             if (textures.TryGetValue(path, out var cached)) return cached;
         var bytes = LoadBytes(path, PictureExtensions);
         if (bytes == null) return null;
-        if (!Png.TryDecode(bytes, out var texture, out string? error))
+        if (!ImageCodec.TryDecode(bytes, out var texture, out string? error))
         {
-            WarnOnce("png:" + path, $"Picture \"{path}\" is not a readable PNG: {error}");
+            WarnOnce("picture:" + path, $"Picture \"{path}\" is not a readable picture: {error}");
             return null;
         }
         texture!.Name = path;

@@ -122,9 +122,12 @@ public sealed class GPLocalizeMgr : Component
         Fill(source, langString, localizedText);
     }
 
+    /// <summary>Texts made at run time (the names of the player's own figures), asked when the table lacks a key.</summary>
+    public static Func<string, string?>? RunTimeText;
+
     /// <summary>The text of a key, or the empty text when it is absent or nothing is loaded yet.</summary>
     public string GetLocalizedValue(string key) =>
-        localizedText.TryGetValue(key, out var v) ? v : missingTextString;
+        localizedText.TryGetValue(key, out var v) ? v : RunTimeText?.Invoke(key) ?? missingTextString;
 
     /// <summary>True once a table has been loaded.</summary>
     public bool GetIsReady() => isReady;

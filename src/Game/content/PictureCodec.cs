@@ -2,13 +2,13 @@ using Lintora.Engine;
 
 namespace Lintora.Game;
 
-/// <summary>Turns downloaded bytes into pictures through the engine's PNG codec.</summary>
+/// <summary>Turns downloaded bytes into pictures through the engine's picture codec.</summary>
 internal static class PictureCodec
 {
     /// <summary>The picture in the bytes, or null (logged) when they are not a picture this build reads.</summary>
     public static Texture2D? Decode(byte[] bytes, string name)
     {
-        if (Png.TryDecode(bytes, out var tex, out string? error) && tex != null)
+        if (ImageCodec.TryDecode(bytes, out var tex, out string? error) && tex != null)
         {
             tex.Name = name;
             return tex;

@@ -71,7 +71,7 @@ public static class SAUtil
         show(tex);
         if (cached.Length > 0 && url.StartsWith("http", StringComparison.OrdinalIgnoreCase))
         {
-            AsyncTaskLoader.StreamWriter(cached, Png.Encode(tex));
+            AsyncTaskLoader.StreamWriter(cached, ImageCodec.EncodePng(tex));
         }
     }
 

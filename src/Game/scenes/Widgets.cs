@@ -35,6 +35,15 @@ public static class Widgets
         return s;
     }
 
+    /// <summary>Makes a panel modal: while shown it holds the pointer (nothing behind it is pressed, felted or turned) and
+    /// the back key runs <paramref name="back"/> (null: the back key leaves it up, for a question that must be answered).</summary>
+    public static ModalPanel Modal(Node panel, Action? back)
+    {
+        var m = panel.GetComponent<ModalPanel>() ?? panel.AddComponent<ModalPanel>();
+        m.Back = back;
+        return m;
+    }
+
     /// <summary>A root canvas drawn over everything, scaled from the reference resolution.</summary>
     public static Canvas OverlayCanvas(string name, int sortingOrder)
     {
@@ -71,6 +80,8 @@ public static class Widgets
         var scaler = node.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchWidthOrHeight = 0f;
+        // Every screen fits a wide window by its height, re-checked when the window changes shape.
+        scaler.MatchHeightOnWideScreens = true;
     }
 
     /// <summary>An empty widget hung from an anchor point of its parent.</summary>

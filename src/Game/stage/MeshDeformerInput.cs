@@ -41,9 +41,11 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         var input = NeedleAim.Of(World);
         var stage = PrickMakerMain.InstanceOrNull;
 
+        // An open panel holds the pointer (and the keys' needle): nothing behind it is felted.
+        bool held = World.GetSystem<UiEvents>().ModalOpen;
         if (input.Down)
         {
-            if (stage != null && (stage.canClick || input.FromKeys)) canPaint = true;
+            if (stage != null && (stage.canClick || input.FromKeys) && !held) canPaint = true;
             else
             {
                 canPaint = false;
@@ -53,7 +55,8 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
 
         if (input.Held)
         {
-            if (isCompleteTips)
+            if (held) StageLinks.StopPrickSound();
+            else if (isCompleteTips)
             {
                 if (canPaint) HandleInput();
             }
@@ -66,7 +69,8 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         else if (input.Up)
         {
             StageLinks.StopPrickSound();
-            stage?.NoviceGuidanceSpine?.PlayAnimation_1();
+            // Only the release of a press on the stage puts the jab hint away, not one on a panel's button.
+            if (canPaint) stage?.NoviceGuidanceSpine?.PlayAnimation_1();
         }
     }
 

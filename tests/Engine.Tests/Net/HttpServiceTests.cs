@@ -123,7 +123,7 @@ public sealed class HttpServiceTests : IDisposable
         var tex = new Texture2D(2, 1);
         tex.Pixels[0] = 255; tex.Pixels[3] = 255; tex.Pixels[6] = 255; tex.Pixels[7] = 128;
         string file = Path.Combine(Path.GetTempPath(), "lintora-pic-" + Guid.NewGuid().ToString("N") + ".png");
-        File.WriteAllBytes(file, Png.Encode(tex));
+        File.WriteAllBytes(file, ImageCodec.EncodePng(tex));
         try
         {
             var got = await http.GetTextureAsync(new Uri(file).AbsoluteUri, FourSeconds);

@@ -32,7 +32,7 @@ public sealed class ResourceLoaderTests : IDisposable
     {
         var t = new Texture2D(3, 2);
         t.Pixels[4] = 9;
-        Write("UI/star.png", Png.Encode(t));
+        Write("UI/star.png", ImageCodec.EncodePng(t));
 
         var a = resources.LoadTexture("UI/star");
         var b = resources.LoadTexture("UI/star");
@@ -133,7 +133,7 @@ public sealed class ResourceLoaderTests : IDisposable
     [Fact]
     public void The_world_resources_load_from_its_assets_folder()
     {
-        Write("UI/dot.png", Png.Encode(new Texture2D(1, 1)));
+        Write("UI/dot.png", ImageCodec.EncodePng(new Texture2D(1, 1)));
         using var world = new World(new WorldOptions { AssetsRoot = root });
         Assert.Equal((1, 1), (world.Resources.LoadTexture("UI/dot")!.Width, world.Resources.LoadTexture("UI/dot")!.Height));
     }

@@ -21,7 +21,7 @@ public sealed class DownloadCacheTests : IDisposable
     }
 
     // A one-pixel PNG whose red channel is the letter, so a test sees which picture is shown.
-    static byte[] Pic(char letter) => Png.Encode(new Texture2D(1, 1, [(byte)letter, 0, 0, 255]));
+    static byte[] Pic(char letter) => ImageCodec.EncodePng(new Texture2D(1, 1, [(byte)letter, 0, 0, 255]));
 
     string Url(string path) => w.Server.Url + path;
 
@@ -282,7 +282,7 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Equal('S', Of(other));
         // A picture from a web server is kept as PNG for next time; one read from a local address is not copied.
         string kept = Path.Combine(w.Folders.PersistentDataPath, "thumbnail", "cat_F1.png");
-        Assert.Equal('S', (char)Png.Decode(File.ReadAllBytes(kept)).Pixels[0]);
+        Assert.Equal('S', (char)ImageCodec.Decode(File.ReadAllBytes(kept)).Pixels[0]);
         File.WriteAllBytes(w.Persistent("local_F2.png"), Pic('L'));
         var local = NewImage("local");
         w.World.Post(() => local.StartCoroutine(SAUtil.RequestSprit("file://" + w.Persistent("local_F2.png"), local)));

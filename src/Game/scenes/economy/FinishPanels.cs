@@ -92,6 +92,8 @@ public static partial class EconomyPanels
     {
         var layer = Overlay(screen, "TreasureChestCanvas");
         finish.treasureChestCanvas = layer;
+        // The back key is the chest's close control: the needle is passed over, as with Give up.
+        Widgets.Modal(layer.Node, finish.CloseTreasureChestPanel);
         // Top to bottom without overlaps: title, chest, the needle model (drawn in front of flat pictures), its name
         // and bonuses, then the two buttons.
         var panel = Panel(layer.Node, "Panel", new Vector2(900, 1500), "UI/panel");
@@ -121,6 +123,7 @@ public static partial class EconomyPanels
     {
         var sub = Widgets.Layer(screen, "FXR_GO", shown: true, dim: Dim);
         finish.FXR_GO = sub.Node;
+        Widgets.Modal(sub.Node, finish.Clsoe_FXR_GO);
         var panel = Panel(sub.Node, "Panel", new Vector2(760, 700), "UI/panel_sky");
         Title(panel.Node, "ID_UI_CHEST_TITLE", -60);
         Close(panel.Node, finish.Clsoe_FXR_GO);
@@ -167,6 +170,8 @@ public static partial class EconomyPanels
         rt.SizeDelta = Vector2.Zero;
         root.AddComponent<Image>().Color = Dim;
         var popup = root.AddComponent<RewardPrefab>();
+        // The needle is already given when the popup shows: the back key claims it like the button.
+        Widgets.Modal(root, popup.DestroyThisPrefab);
         var panel = Panel(root, "Panel", new Vector2(860, 1200), "UI/panel_mint");
         Title(panel.Node, "ID_UI_CHEST_GOT", -60);
         // The model stands about 60 units above its holder and 400 high: clear of the title and the name.

@@ -14,6 +14,7 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "PokingNeedle"));
         var manager = layer.Node.AddComponent<PokingNeedleManager>();
         manager.pokingNeedle = layer;
+        Widgets.Modal(layer.Node, manager.HidePokingNeedle);
 
         var panel = Panel(layer.Node, "Panel", new Vector2(1000, 1560), "UI/panel_mint");
         Title(panel.Node, "ID_UI_NEEDLE_TITLE", -60);
@@ -107,6 +108,7 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "GoldCanvas"));
         var gold = layer.Node.AddComponent<GoldManager>();
         gold.goldCanvasGroup = layer;
+        Widgets.Modal(layer.Node, gold.HideUIGold);
         gold.goldPrefab = World.Current.Resources.GetRegisteredTemplate("GoldPrefab");
 
         var panel = Panel(layer.Node, "Panel", new Vector2(820, 760), "UI/panel");
@@ -142,6 +144,7 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "FXR_Reward"));
         var reward = layer.Node.AddComponent<FXR_Reward>();
         reward.panel = layer;
+        Widgets.Modal(layer.Node, reward.Clsoe_FXR_GO);
         var panel = Panel(layer.Node, "Panel", new Vector2(800, 900), "UI/panel_sky");
         Title(panel.Node, "ID_UI_COMMON_WATCH_VIDEO", -70);
         Close(panel.Node, reward.Clsoe_FXR_GO);

@@ -49,6 +49,8 @@ public static class HallScene
         var hallLayer = Widgets.Layer(root, "RoomHall_UI", true);
         var catalogueLayer = Widgets.Layer(root, "Catalogue_UI", false);
         catalogueLayer.Node.AddComponent<Catalogue_UI>();
+        // The catalogue covers the carousel; the back key returns to it.
+        Widgets.Modal(catalogueLayer.Node, () => manager.RM_SelectCanvas(true));
         manager.RoomHall_UI = hallLayer;
         manager.Catalogue_UI = catalogueLayer;
 
@@ -63,6 +65,8 @@ public static class HallScene
         BuildTipsInfo(root);
 
         new Node("LatticeTouch", world).AddComponent<LatticeTouch>();
+        // With no panel open, the back key asks whether to quit.
+        switchNode.AddComponent<BackKeyFallback>().Back = () => GPAdsManager.instance?.showExitGame();
         switchNode.SetAsLastSibling();
         root.SetActive(true);
     }
@@ -160,6 +164,7 @@ public static class HallScene
     static CanvasGroup Panel(Node root, string name, string titleKey, Action close, float height)
     {
         var group = Widgets.Layer(root, name, false, new Color(0.27f, 0.2f, 0.3f, 0.55f));
+        Widgets.Modal(group.Node, close);
         var panel = Widgets.Picture(group.Node, "Panel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(900, height), border: PanelBorder);
         Widgets.Label(panel.Node, "Title", Text(titleKey), 64, Widgets.Top, new Vector2(0, -70), new Vector2(800, 100), Ink);
         Widgets.Button(panel.Node, "CloseButton", "UI/icon_close", Widgets.TopRight, new Vector2(-10, -10), new Vector2(110, 110), close);

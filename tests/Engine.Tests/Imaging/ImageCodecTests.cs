@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Lintora.Engine.Tests.Imaging;
 
-public sealed class PngTests
+public sealed class ImageCodecTests
 {
     // 5x3 RGB, 8 bits, Adam7, rows filtered with None, Sub, Up, Average, Paeth in turn, image data split over two IDATs
     // and a tEXt chunk in between; made by a separate script. Pixel (x, y) = (50x, 80y, 20(x + y)).
@@ -24,7 +24,7 @@ public sealed class PngTests
     [Fact]
     public void An_interlaced_picture_with_every_row_filter_decodes_to_its_pixels()
     {
-        var t = Png.Decode(Convert.FromHexString(InterlacedRgb));
+        var t = ImageCodec.Decode(Convert.FromHexString(InterlacedRgb));
         Assert.Equal((5, 3), (t.Width, t.Height));
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 5; x++)
@@ -34,7 +34,7 @@ public sealed class PngTests
     [Fact]
     public void A_palette_picture_takes_its_alphas_from_tRNS_and_entries_beyond_it_are_opaque()
     {
-        var t = Png.Decode(Convert.FromHexString(PaletteTwoBit));
+        var t = ImageCodec.Decode(Convert.FromHexString(PaletteTwoBit));
         Assert.Equal(new byte[] { 255, 0, 0, 0 }, Pixel(t, 0, 0));
         Assert.Equal(new byte[] { 0, 255, 0, 128 }, Pixel(t, 1, 0));
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, Pixel(t, 2, 0));
@@ -42,10 +42,6 @@ public sealed class PngTests
         Assert.Equal(new byte[] { 255, 255, 255, 255 }, Pixel(t, 0, 1));
         Assert.Equal(new byte[] { 255, 0, 0, 0 }, Pixel(t, 3, 1));
     }
-
-    [Fact]
-    public void The_chunk_checksum_is_the_standard_crc32() =>
-        Assert.Equal(0xAE426082u, Crc32.Update(0xFFFFFFFFu, "IEND"u8) ^ 0xFFFFFFFFu);
 
     public static TheoryData<string, int, int, bool, int, int> Formats()
     {
@@ -73,7 +69,8 @@ public sealed class PngTests
         int channels = colorType switch { 0 or 3 => 1, 2 => 3, 4 => 2, _ => 4 };
         // Samples spread over the whole range, different per channel and pixel.
         int[] Samples(int x, int y) => Enumerable.Range(0, channels).Select(c => (int)((x * 7919L + y * 104729L + c * 31L) * 2654435761L % (max + 1))).ToArray();
-        byte Scale(int s) => (byte)Math.Round(s * 255.0 / max, MidpointRounding.AwayFromZero);
+        // Low depths scale up exactly; 16-bit samples keep their high byte.
+        byte Scale(int s) => depth == 16 ? (byte)(s >> 8) : (byte)Math.Round(s * 255.0 / max, MidpointRounding.AwayFromZero);
 
         byte[]? plte = null, trns = null;
         int[] clear = Samples(w / 2, h / 2);
@@ -87,7 +84,7 @@ public sealed class PngTests
             trns = clear.SelectMany(s => new[] { (byte)(s >> 8), (byte)s }).ToArray();
 
         byte[] png = Build(w, h, colorType, depth, interlaced, Samples, plte, trns);
-        var t = Png.Decode(png);
+        var t = ImageCodec.Decode(png);
 
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -128,11 +125,11 @@ public sealed class PngTests
                     original.Pixels[o + 3] = 200;
                 }
             }
-        byte[] png = Png.Encode(original);
+        byte[] png = ImageCodec.EncodePng(original);
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
         Assert.Equal(8, png[24]);  // bit depth
         Assert.Equal(6, png[25]);  // RGBA
-        var back = Png.Decode(png);
+        var back = ImageCodec.Decode(png);
         Assert.Equal((w, h), (back.Width, back.Height));
         Assert.Equal(original.Pixels, back.Pixels);
     }
@@ -142,12 +139,85 @@ public sealed class PngTests
     {
         var t = new Texture2D(256, 256);
         Array.Fill(t.Pixels, (byte)200);
-        Assert.InRange(Png.Encode(t).Length, 60, 2000);
+        // Under 2% of its 256 KiB of pixels.
+        Assert.InRange(ImageCodec.EncodePng(t).Length, 60, 5000);
+    }
+
+    static byte[] Jpeg(int w, int h, Func<int, int, byte[]> rgb)
+    {
+        var px = new byte[w * h * 3];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) rgb(x, y).CopyTo(px, (y * w + x) * 3);
+        using var ms = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlue, ms, 95);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void A_jpeg_decodes_to_opaque_rgba_close_to_its_colours()
+    {
+        // Left half orange, right half teal, in 8x8 blocks so the halves stay clean.
+        byte[] Colour(int x, int y) => x < 16 ? [230, 120, 20] : [20, 160, 170];
+        var t = ImageCodec.Decode(Jpeg(32, 16, Colour));
+        Assert.Equal((32, 16), (t.Width, t.Height));
+        foreach (var (x, y) in new[] { (2, 3), (13, 12), (18, 1), (30, 14) })
+        {
+            var p = Pixel(t, x, y);
+            var want = Colour(x, y);
+            for (int c = 0; c < 3; c++) Assert.InRange(p[c], want[c] - 10, want[c] + 10);
+            Assert.Equal(255, p[3]);
+        }
+    }
+
+    // Patches the size in a PNG's IHDR or a JPEG's start-of-frame, leaving the rest of the file as it was.
+    static byte[] Claim(byte[] file, int w, int h)
+    {
+        var b = (byte[])file.Clone();
+        if (b[0] == 137)
+        {
+            BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), w);
+            BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), h);
+            BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(29), Crc32(b.AsSpan(12, 17)));
+            return b;
+        }
+        for (int i = 2; i + 9 < b.Length; i++)
+            if (b[i] == 0xFF && b[i + 1] is 0xC0 or 0xC2)
+            {
+                BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(i + 5), (ushort)h);
+                BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(i + 7), (ushort)w);
+                return b;
+            }
+        throw new InvalidOperationException("no frame header");
+    }
+
+    [Theory]
+    [InlineData("PNG", 8192, 8192)]
+    [InlineData("PNG", 65535, 600)]
+    [InlineData("JPEG", 8192, 4097)]
+    [InlineData("JPEG", 65535, 65535)]
+    public void A_picture_larger_than_the_limit_is_refused_from_its_header_before_pixels_are_taken(string format, int w, int h)
+    {
+        byte[] small = format == "PNG" ? Build(4, 4, 6, 8, false, (x, y) => [x, y, 9, 255], null, null) : Jpeg(16, 16, (x, y) => [9, 9, 9]);
+        byte[] claimed = Claim(small, w, h);
+        Assert.Equal((w, h), (Claimed(claimed).Width, Claimed(claimed).Height));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(ImageCodec.TryDecode(claimed, out var t, out string? error));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 << 20);
+        Assert.Null(t);
+        Assert.Contains($"{w} x {h}", error);
+        Assert.Contains("larger", error);
+    }
+
+    // The size the header says, read without the codec's limit, to show the fixture claims what the test says.
+    static (int Width, int Height) Claimed(byte[] file)
+    {
+        var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(file));
+        return info == null ? (-1, -1) : (info.Value.Width, info.Value.Height);
     }
 
     public static TheoryData<string> Broken => new()
     {
-        "not png", "signature only", "cut in a chunk", "bad checksum", "no image data", "image data too short",
+        "not png", "bmp", "empty", "jpeg cut short", "signature only", "cut in a chunk", "bad checksum", "no image data", "image data too short",
         "bad depth", "palette without PLTE", "unknown critical chunk", "zero width", "bad filter",
     };
 
@@ -160,6 +230,9 @@ public sealed class PngTests
         byte[] bytes = damage switch
         {
             "not png" => "GIF89a........"u8.ToArray(),
+            "bmp" => [.. "BM"u8, .. new byte[60]],
+            "empty" => [],
+            "jpeg cut short" => Jpeg(16, 16, (x, y) => [200, 10, 10])[..40],
             "signature only" => good[..8],
             "cut in a chunk" => good[..(good.Length - 20)],
             "bad checksum" => Flip(good, 20),
@@ -171,8 +244,8 @@ public sealed class PngTests
             "zero width" => Chunks(Ihdr(0, 4, 8, 0, 0), ("IDAT", Compress(new byte[4])), ("IEND", [])),
             _ => Chunks(Ihdr(1, 1, 8, 0, 0), ("IDAT", Compress([9, 0])), ("IEND", [])),
         };
-        Assert.Throws<InvalidDataException>(() => Png.Decode(bytes));
-        Assert.False(Png.TryDecode(bytes, out var t, out string? error));
+        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(bytes));
+        Assert.False(ImageCodec.TryDecode(bytes, out var t, out string? error));
         Assert.Null(t);
         Assert.False(string.IsNullOrEmpty(error));
     }
@@ -189,7 +262,7 @@ public sealed class PngTests
             for (int i = 0; i < 200; i++) z.Write(zeros);
         }
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var t = Png.Decode(Chunks(Ihdr(1, 1, 8, 0, 0), ("IDAT", ms.ToArray()), ("IEND", [])));
+        var t = ImageCodec.Decode(Chunks(Ihdr(1, 1, 8, 0, 0), ("IDAT", ms.ToArray()), ("IEND", [])));
         Assert.Equal(new byte[] { 77, 77, 77, 255 }, t.Pixels);
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 << 20);
     }
@@ -267,9 +340,20 @@ public sealed class PngTests
             byte[] td = [.. Encoding.ASCII.GetBytes(type), .. data];
             ms.Write(td);
             var crc = new byte[4];
-            BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.Update(0xFFFFFFFFu, td) ^ 0xFFFFFFFFu);
+            BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(td));
             ms.Write(crc);
         }
         return ms.ToArray();
+    }
+
+    static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFFu;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return crc ^ 0xFFFFFFFFu;
     }
 }

@@ -1,0 +1,31 @@
+namespace Lintora.Engine;
+
+/// <summary>How much a glTF model may bring before it is refused. The defaults fit any figure a person makes for a
+/// felting level many times over, and keep a hostile file from taking the machine's memory.</summary>
+public sealed record ModelLimits
+{
+    /// <summary>The defaults.</summary>
+    public static ModelLimits Default { get; } = new();
+
+    /// <summary>Bytes of any one file: the .glb or .gltf, each .bin beside it, each image.</summary>
+    public long MaxFileBytes { get; init; } = 64L << 20;
+
+    /// <summary>Bytes of all the model's files together.</summary>
+    public long MaxTotalBytes { get; init; } = 128L << 20;
+
+    /// <summary>Vertices over every mesh the model places (a mesh used by two nodes counts once).</summary>
+    public int MaxVertices { get; init; } = 1_000_000;
+
+    /// <summary>Triangles over every mesh the model places.</summary>
+    public int MaxTriangles { get; init; } = 2_000_000;
+
+    /// <summary>Nodes in the file.</summary>
+    public int MaxNodes { get; init; } = 10_000;
+
+    /// <summary>How deep nodes may nest below the scene.</summary>
+    public int MaxDepth { get; init; } = 64;
+
+    /// <summary>Pixels of all base-colour textures decoded for one model (each picture is also held to
+    /// <see cref="ImageCodec.MaxPixels"/>); textures past this are left out and named in the log.</summary>
+    public long MaxTexturePixels { get; init; } = 1L << 25;
+}

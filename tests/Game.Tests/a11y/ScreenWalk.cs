@@ -100,9 +100,11 @@ internal static class ScreenWalk
         w.Tap(w.World.FindObjectOfType<ExitDialog>()!.Cancel.Node);
         ((HeadlessPlatform)w.World.Platform).BrowserAvailable = false;
         PolicyPages.Open(w.World, PolicyPages.PrivacyPolicy);
+        var viewer = w.World.FindObjectOfType<PolicyViewer>()!;
+        for (int i = 0; i < 500 && viewer.BodyText == UiText.Get("ID_UI_COMMON_LOADING"); i++) w.Step(1, realTime: true);
         w.Step(10);
         Look("policy page");
-        w.Tap(w.World.FindObjectOfType<PolicyViewer>()!.CloseButton!.Node);
+        w.Tap(viewer.CloseButton!.Node);
 
         Press("StarGameButton");
         for (int i = 0; i < 300 && w.World.Scenes.ActiveIndex != GameScenes.MainGame; i++) w.Step();

@@ -101,13 +101,20 @@ public static partial class EconomyPanels
     public static CanvasGroup AddBackToHallQuestion(Node ui, UITop top)
     {
         var layer = Asleep(Overlay(ui, "BackToHallQuestion"));
-        void Close() => layer.SetShown(false);
+        // Like every overlay over the stage, it hides the figure, which would otherwise stand in front of it.
+        void Close()
+        {
+            if (layer.Alpha <= 0f) return;
+            layer.SetShown(false);
+            EconomyLinks.SetPivoRootState(true);
+        }
         Widgets.Modal(layer.Node, Close);
         layer.Node.AddComponent<BackKeyFallback>().Back = () =>
         {
             layer.SetShown(true);
             // Drawn over every other layer of the screen.
             layer.Node.SetAsLastSibling();
+            EconomyLinks.SetPivoRootState(false);
         };
         var panel = Panel(layer.Node, "Panel", new Vector2(820, 560));
         Widgets.Label(panel.Node, "Text", "", 54, Widgets.Top, new Vector2(0, -70), new Vector2(720, 260), Ink, key: "ID_UI_GAME_BACK_TO_HALL");

@@ -38,6 +38,7 @@ public sealed class PlayerFigureGameTests : IDisposable
         // The player's figures earn no star: the stars stay the count of the packaged figures, which open the rooms.
         Assert.Equal(0, run.Prefs.GetInt("LockStarsCount", 0));
         Assert.False(run.Prefs.HasKey("Lattice_cat"));
+        Assert.False(run.Find("StarText").ActiveInHierarchy);
 
         // The rooms: the packaged five, then "My figures", open from the start, holding the figure.
         var rooms = run.Manager.HallRoom;
@@ -70,6 +71,8 @@ public sealed class PlayerFigureGameTests : IDisposable
             run.Step(3);
         }
         Assert.Equal(5, run.Manager.midRoomIndex);
+        // Empty, the room says how it fills.
+        Assert.Equal(GPLocalizeMgr.instance.GetLocalizedValue("ID_UI_MYFIG_EMPTY"), run.World.FindObjectOfType<FigureNotice>()?.Shown);
         Assert.Equal(GPLocalizeMgr.instance.GetLocalizedValue("ID_ROOMHALL_MyFigures"), ui.RoomName!.Value);
         Assert.NotEqual("", ui.RoomName.Value);
 

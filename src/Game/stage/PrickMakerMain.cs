@@ -48,6 +48,10 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     public bool isProcessing;
 
     bool enabledOnce;
+    // The window size the current piece was stood for; a resize stands it again.
+    (int, int) standScreen;
+
+    (int, int) ScreenSize() => (World.Platform.ScreenWidth, World.Platform.ScreenHeight);
 
     IPreferences Prefs => World.Preferences;
 
@@ -262,6 +266,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         shellNode.SetActive(true);
         curPaintGo = shellNode;
         if (piece.pose != null) shellNode.CopyTransform(piece.pose);
+        PokingStand.Place(this, piece);
+        standScreen = ScreenSize();
 
         var spin = shellNode.AddComponent<Autorotate>();
         spin.finishAutoRote = false;
@@ -596,6 +602,11 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     /// <inheritdoc/>
     protected override void Update()
     {
+        if (curPaintMesh != null && !finish && ScreenSize() != standScreen)
+        {
+            standScreen = ScreenSize();
+            PokingStand.Place(this, curPaintMesh);
+        }
         // Development keys act only in developer mode.
         var keys = World.Input;
         if (!(keys.GetKeyDown(Key.K) || keys.GetKeyDown(Key.N) || keys.GetKeyDown(Key.F) || keys.GetKeyDown(Key.G) || keys.GetKeyDown(Key.T))) return;

@@ -132,11 +132,11 @@ internal static class TestModels
         return Glb(model);
     }
 
-    /// <summary>One plump blob coloured per vertex: red at the top, blue at the bottom.</summary>
+    /// <summary>One ball coloured per vertex: red at the top, blue at the bottom.</summary>
     public static byte[] VertexColoured()
     {
         var model = NewModel();
-        AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f, 0.4f, 0.5f))),
+        AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f))),
             vertexColor: p => p.Y > 0 ? new Vector4(1, 0, 0, 1) : new Vector4(0, 0, 1, 1));
         return Glb(model);
     }

@@ -185,7 +185,7 @@ public sealed class PlayerFigures : IWorldSystem
         glb = null;
         string name = DisplayName(path);
         if (!PlayerModelReader.TryReadFile(path, out var bytes, out var refusal)
-            || !PlayerModelReader.TryRead(bytes, name, out var model, out refusal))
+            || !PlayerModelReader.TryRead(path, bytes, name, out var model, out refusal))
             return new FigureImport(null, refusal, RefusalMessage(refusal!, name));
         bool inFolder = string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFullPath(Folder), StringComparison.Ordinal);
         if (!inFolder) glb = PlayerModelReader.ToGlb(model!);

@@ -55,20 +55,25 @@ public sealed class PlayerFigureLevelTests : IDisposable
         { "three nodes", ["body", "head", "tail"] },
         { "one mesh of three parts", ["beads_2", "beads_1", "beads_3"] },
         { "vertex coloured", ["ball"] },
+        { "textured", ["ball"] },
+        { "gltf with its bin", ["body", "head", "tail"] },
     };
 
-    static byte[] Bytes(string kind) => kind switch
+    string ModelFile(string kind) => kind switch
     {
-        "three nodes" => TestModels.ThreeNodes(),
-        "one mesh of three parts" => TestModels.OneMeshThreeParts(),
-        _ => TestModels.VertexColoured(),
+        "three nodes" => TestModels.Write(models, "three_nodes.glb", TestModels.ThreeNodes()),
+        "one mesh of three parts" => TestModels.Write(models, "one_mesh_of_three_parts.glb", TestModels.OneMeshThreeParts()),
+        "vertex coloured" => TestModels.Write(models, "vertex_coloured.glb", TestModels.VertexColoured()),
+        "textured" => TestModels.Write(models, "textured.glb", TestModels.Textured(TestModels.Png(8, 250, 200, 20))),
+        _ => TestModels.ThreeNodesAsGltf(Path.Combine(models, "gltf")),
     };
 
     [Theory]
     [MemberData(nameof(Models))]
     public void A_model_becomes_a_level_that_a_held_still_pointer_finishes(string kind, string[] pieces)
     {
-        var import = Figures.Import(TestModels.Write(models, kind.Replace(' ', '_') + ".glb", Bytes(kind)));
+        string file = ModelFile(kind);
+        var import = Figures.Import(file);
         Assert.True(import.Ok, import.Message);
         string id = import.Figure!.Id;
         StageLinks.SetLatticeSelect(id);
@@ -77,7 +82,7 @@ public sealed class PlayerFigureLevelTests : IDisposable
         Assert.Equal(id, stage.mainInfo!.mainModelName);
         Assert.Equal(pieces, stage.mainInfo.meshList.Select(m => m.meshName));
         Assert.All(stage.mainInfo.meshList, m => Assert.NotNull(m.shellMesh));
-        Assert.Equal(kind.Replace(' ', '_'), stage.levelTxt!.Value);
+        Assert.Equal(Path.GetFileNameWithoutExtension(file), stage.levelTxt!.Value);
 
         HoldStill(w);
         Assert.True(AssembleToTheEnd(w), $"piece {stage.curMeshIndex}, finish {stage.finish}, remaining {stage.remainList.Count}, quit {w.World.Platform.QuitRequested}, fill {stage.input?.progressFillImg?.FillAmount}, t {w.World.Time.Time}: " + string.Join(" | ", w.Sdk.LogLines.Lines.Select(l => l.Message).TakeLast(15)));
@@ -102,6 +107,10 @@ public sealed class PlayerFigureLevelTests : IDisposable
         for (int i = 0; i < ball.Positions.Length; i++)
             Near(ball.Positions[i].Y + ball.Place.Y > 0 ? new Vector4(1, 0, 0, 1) : new Vector4(0, 0, 1, 1), ball.Colors[i]);
         Assert.True(ball.Wool.X > 0.3f && ball.Wool.Z > 0.3f && ball.Wool.Y == 0);
+        // A texture paints the vertices it covers: the piece is the picture's yellow.
+        var painted = Figures.Import(TestModels.Write(models, "sun.glb", TestModels.Textured(TestModels.Png(8, 250, 200, 20)))).Figure!.Plan.Pieces.Single();
+        Near(new Vector4(250, 200, 20, 255) / 255f, painted.Wool);
+        Assert.All(painted.Colors, c => Near(new Vector4(250, 200, 20, 255) / 255f, c));
     }
 
     static void Near(Vector4 expected, Vector4 actual) =>

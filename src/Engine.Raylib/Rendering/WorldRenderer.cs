@@ -20,6 +20,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // The world's see-through meshes wait for the camera canvases' flat widgets, which write no depth and would
     // otherwise paint over them (a dragged piece's outline over the background).
     readonly List<(float Distance, MeshRenderer Renderer)> deferred = new();
+
+    /// <summary>Opacity of a mesh drawn with the "Transparent" material.</summary>
+    public const float SeeThroughAlpha = 0.4f;
     Camera? deferredCamera;
     readonly HashSet<string> unknownMaterials = new();
     readonly Shader lit;
@@ -186,7 +189,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (entry.Gpu.Sync(mesh)) UploadsLastFrame++;
         cache[mesh] = (entry.Gpu, frame);
         ref RMaterial material = ref MaterialFor(r.MaterialName);
-        var c = Vector4.Clamp(r.Color, Vector4.Zero, Vector4.One) * 255f;
+        var tint = Vector4.Clamp(r.Color, Vector4.Zero, Vector4.One);
+        // The see-through material shows a piece's place as an outline of itself: the figure shows through it.
+        if (r.MaterialName == "Transparent") tint.W *= SeeThroughAlpha;
+        var c = tint * 255f;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
         var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
         // A mirrored node (negative scale) turns its triangles inside out.

@@ -93,7 +93,8 @@ public sealed class Autorotate : Component
         if (Trans == null) return;
         if (finishAutoRote || (!localSpace && thisAutoRote))
         {
-            Trans.Rotate(Vector3.UnitY, 0.5f, Space.Self);
+            // The finished figure stands still for a player who asked for less motion.
+            if (!Comfort.ReducedMotion(World.Preferences)) Trans.Rotate(Vector3.UnitY, 0.5f, Space.Self);
             return;
         }
         if (localSpace)

@@ -61,7 +61,7 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "SettingCanvas"));
         top.settingCanvas = layer;
         Widgets.Modal(layer.Node, top.HideSettingPanel);
-        var panel = Panel(layer.Node, "Panel", new Vector2(860, 1000));
+        var panel = Panel(layer.Node, "Panel", new Vector2(860, 1400));
         Title(panel.Node, "ID_UI_SETTINGS_TITLE", -70);
         Close(panel.Node, top.HideSettingPanel);
 
@@ -71,6 +71,7 @@ public static partial class EconomyPanels
         top.musicGO = Switch(panel.Node, "musicGO", "ID_UI_SETTINGS_MUSIC", -230);
         top.soundGO = Switch(panel.Node, "soundGO", "ID_UI_SETTINGS_SOUND", -400);
         top.shockGO = Switch(panel.Node, "shockGO", "ID_UI_SETTINGS_VIBRATION", -570);
+        ComfortControls.Add(panel.Node, -760, 760);
 
         // The two page names are long in English: the buttons share the panel's width and take a smaller type.
         PageButton(WideButton(panel.Node, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-200, 90), "ID_UI_SETTINGS_PRIVACY", top.OnClickPrivacyPolicyButton, 380));

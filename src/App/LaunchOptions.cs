@@ -10,6 +10,10 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
     public double? QuitAfterSeconds { get; init; }
+    public bool QuitAfterFirstFrame { get; init; }
+    public string? FrameTimeLog { get; init; }
+    public bool Uncapped { get; init; }
+    public bool Multisampling { get; init; }
     public string? ScreenshotDir { get; init; }
     public int? Autoplay { get; init; }
     public bool Developer { get; init; }

@@ -105,7 +105,8 @@ public static class Launcher
             if (options.ScreenshotDir != null) Log.Warning("--screenshots needs a window; no screenshots are taken headless.");
             world.Scenes.LoadSceneNow(0);
             var host = new HeadlessHost(world);
-            host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
+            // Headless, the first frame is one step.
+            host.RunUntilQuit(options.QuitAfterFirstFrame ? host.FrameSeconds : options.QuitAfterSeconds ?? double.PositiveInfinity);
             world.NotifyQuit();
         }
         else
@@ -116,6 +117,10 @@ public static class Launcher
                 Height = options.WindowHeight,
                 Fullscreen = options.Fullscreen,
                 QuitAfterSeconds = options.QuitAfterSeconds,
+                QuitAfterFirstFrame = options.QuitAfterFirstFrame,
+                FrameTimeLog = options.FrameTimeLog,
+                Uncapped = options.Uncapped,
+                Multisampling = options.Multisampling,
                 ScreenshotFolder = options.ScreenshotDir,
                 FontPath = Path.Combine(assets, "fonts", "WenQuanYiMicroHei.ttf"),
                 MuteWhenUnfocused = settings.MuteWhenUnfocused,

@@ -51,6 +51,8 @@ internal sealed class RaylibInput
         // Files dropped onto the window (a player's own model) reach the game with this frame's input.
         if (Raylib_cs.Raylib.IsFileDropped()) input.DropFiles(Raylib_cs.Raylib.GetDroppedFiles());
         FeedGamepad(input.Gamepad);
+        // The pad's B is the back key.
+        if (input.Gamepad.Get(PadButton.B)) input.SetKey(Key.Escape, true);
     }
 
     static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =

@@ -18,16 +18,20 @@ public static class FeltPoses
     /// the reference shape, a third of a phone screen's width across.</summary>
     public const float MinRadius = 0.45f;
 
+    /// <summary>Largest reach while felted: about 210 canvas units, so that a plate or a car body is not twice as long
+    /// to felt as a head.</summary>
+    public const float MaxRadius = 0.55f;
+
     /// <summary>The piece felted where it sits on the figure.</summary>
     public static Pose AtPlace(Vector3 place) => new(place, Vector3.Zero, Vector3.One);
 
     /// <summary>The piece felted with its centre on the figure's origin (which the stage puts in the middle of the play
-    /// area), turned as on the figure, a small piece scaled up so it is big enough to jab; the assembly places it at its
-    /// true size. <paramref name="positions"/> are the piece's vertices about its own centre.</summary>
+    /// area), turned as on the figure, a small piece scaled up so it is big enough to jab and a large one down so it is
+    /// quick to felt; the assembly places it at its true size. <paramref name="positions"/> are the piece's vertices about its own centre.</summary>
     public static Pose Poking(IReadOnlyList<Vector3> positions)
     {
         float r = Radius(positions);
-        float scale = r <= 0 ? 1f : MathF.Round(MathF.Max(1f, MinRadius / r), 3);
+        float scale = r <= 0 ? 1f : MathF.Round(Math.Clamp(1f, MinRadius / r, MaxRadius / r), 3);
         return new Pose(Vector3.Zero, Vector3.Zero, new Vector3(scale));
     }
 

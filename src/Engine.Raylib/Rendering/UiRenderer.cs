@@ -8,7 +8,7 @@ namespace Lintora.Engine.Raylib;
 /// Draws the interface's draw list over the world: camera canvases depth-tested against the figure without writing depth,
 /// 3D nodes under widgets in place with depth, and overlay canvases last over everything.
 /// </summary>
-internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
+internal sealed class UiRenderer(TextureCache textures, WorldRenderer world, Action atlasGrown)
 {
     enum Pass { None, CameraFlat, Overlay }
 
@@ -35,6 +35,13 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
         screenHeight = w.Platform.ScreenHeight;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var list = events.BuildDrawList();
+        // The frame's texts brought characters the atlas lacks: grow it now and lay the frame out again with their real
+        // advances, so no frame shows stand-ins.
+        if (font != null && font.Grow())
+        {
+            atlasGrown();
+            list = events.BuildDrawList();
+        }
         ListAllocatedLastFrame = GC.GetAllocatedBytesForCurrentThread() - before;
         pass = Pass.None;
         passCamera = null;

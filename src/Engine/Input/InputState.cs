@@ -14,6 +14,8 @@ public sealed class InputState
     Vector2 pointerPosition;
     Vector2 pointerPositionPrev;
     string typedPending = "";
+    bool driven, drivenHeld;
+    Vector2 drivenPosition;
     List<string> droppedPending = new();
     List<string> dropped = new();
 
@@ -60,6 +62,23 @@ public sealed class InputState
         pointerPosition = position;
     }
 
+    /// <summary>
+    /// Lets the keys or a gamepad drive the primary pointer (a press where the focus is, a carried piece): from the next
+    /// frame on the pointer is this one, whatever the device says, until <see cref="StopDrivingPointer"/>.
+    /// </summary>
+    public void DrivePointer(bool held, Vector2 position)
+    {
+        driven = true;
+        drivenHeld = held;
+        drivenPosition = position;
+    }
+
+    /// <summary>Gives the primary pointer back to the device.</summary>
+    public void StopDrivingPointer() => driven = false;
+
+    /// <summary>True while the keys or a gamepad drive the primary pointer.</summary>
+    public bool PointerDriven => driven;
+
     /// <summary>Moves the primary pointer without changing whether it is held.</summary>
     public void MovePointer(Vector2 position) => pointerPosition = position;
 
@@ -75,6 +94,11 @@ public sealed class InputState
     // Called by the world at the start of a step: this frame's edges are measured against the last step.
     internal void BeginFrame()
     {
+        if (driven)
+        {
+            pointer = drivenHeld;
+            pointerPosition = drivenPosition;
+        }
         PointerDelta = pointerPosition - pointerPositionPrev;
         TypedText = typedPending;
         typedPending = "";

@@ -49,6 +49,12 @@ public sealed partial class UiEvents : IWorldSystem
     /// <summary>Measures text for layout; the backend replaces the headless approximation with its font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
+    /// <summary>
+    /// How much larger than their font size texts are drawn (the player's text size, 1 = as built). A text that
+    /// would not fit its rectangle that large is drawn as large as fits, never smaller than its font size.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The widget that has the keyboard (a focused input field), or null.</summary>
     public Selectable? Focused { get; private set; }
 

@@ -105,7 +105,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
             if (collider == null) continue;
             if (collider.Kind == ColliderKind.Sphere)
             {
-                if (pnTools != null) pnTools.Rotation = Rotations.LookRotation(-hit.Normal);
+                if (pnTools != null) pnTools.Rotation = Rotations.LookRotation(-NeedleBack(hit.Normal));
                 continue;
             }
             if (collider.Kind != ColliderKind.Mesh) continue;
@@ -115,8 +115,9 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
 
             if (pnTools != null)
             {
+                // The jab runs along the needle itself, so its tip goes in and out of the wool at the hit point.
                 float wobble = 0.5f + 0.2f * MathF.Sin((float)World.Time.Time * 75f * StageLinks.NeedleSpeed());
-                pnTools.Position = hit.Point - dir * wobble;
+                pnTools.Position = hit.Point - pnTools.Forward * wobble;
             }
             deformer.AddDeformingForce(hit.Point + hit.Normal * forceOffset);
             if (progressFillImg != null) progressFillImg.FillAmount = deformer.CalculateProgress();
@@ -137,6 +138,14 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         }
         if (FillAmount >= 1f && isCompleteTips) isCompleteTips = false;
     }
+
+    /// <summary>Where the hand holds the needle: towards the lower right of the screen and the viewer.</summary>
+    public static readonly Vector3 HandSide = Vector3.Normalize(new Vector3(0.63f, -0.53f, -0.57f));
+
+    /// <summary>The needle's backward axis (tip to handle) for a surface normal: the normal leaned twice its length
+    /// towards the hand. It never points at the viewer (at least 29 degrees off the line of sight), so the needle is
+    /// seen as a needle at every aim.</summary>
+    public static Vector3 NeedleBack(Vector3 normal) => Vector3.Normalize(normal + 2f * HandSide);
 
     /// <summary>World centre of the current shell's bounding box.</summary>
     public Vector3 GetCenterPos()

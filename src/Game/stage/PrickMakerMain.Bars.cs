@@ -24,8 +24,12 @@ public sealed partial class PrickMakerMain
         item.LocalScale = Vector3.One;
 
         var target = piece.mesh.Node;
+        var renderer = target.GetComponent<MeshRenderer>();
+        // The piece's own material, kept from its first time in the bar: the place on the figure wears the see-through one.
+        if (renderer != null && !ownMaterials.ContainsKey(piece)) ownMaterials[piece] = renderer.MaterialName;
         var copy = World.Instantiate(target, null);
         copy.Name = target.Name;
+        if (renderer != null && copy.GetComponent<MeshRenderer>() is { } copyRenderer) copyRenderer.MaterialName = ownMaterials[piece];
         var drag = copy.AddComponent<DragComponent>();
         drag.info = piece;
         copy.SetParent(item, false);
@@ -44,11 +48,15 @@ public sealed partial class PrickMakerMain
         copy.LocalPosition = new Vector3(0, 0, 800);
         copy.SetActive(true);
 
-        var renderer = target.GetComponent<MeshRenderer>();
         if (renderer != null) renderer.MaterialName = transMat;
         target.SetActive(false);
-        FitBottomBarContent(bottomBarContent.ChildCount);
+        int cells = 0;
+        foreach (var c in bottomBarContent.Children)
+            if (!c.IsDestroyed && !c.IsDestroyPending) cells++;
+        FitBottomBarContent(cells);
     }
+
+    readonly Dictionary<MeshInfo, string> ownMaterials = new();
 
     /// <summary>Bottom-bar cells are 380 units apart, the first at x 205.</summary>
     public const float BottomCellSpacing = 380f;
@@ -67,7 +75,7 @@ public sealed partial class PrickMakerMain
         int slot = 0;
         foreach (var cell in bottomBarContent.Children)
         {
-            if (cell == leaving || cell.IsDestroyed) continue;
+            if (cell == leaving || cell.IsDestroyed || cell.IsDestroyPending) continue;
             var to = BottomSlot(slot++);
             if (cell.LocalPosition == to) continue;
             Tweens.Kill(cell);
@@ -76,12 +84,21 @@ public sealed partial class PrickMakerMain
         FitBottomBarContent(slot);
     }
 
+    /// <summary>Width of the bottom bar on a phone, in canvas units; a wider window widens it up to its cells' width.</summary>
+    public const float BottomBarWidth = 1040f;
+
     // Content as wide as its cells with a 35-unit margin at both ends (the first cell's left edge): the clamped scroll
-    // cannot run past the last piece.
+    // cannot run past the last piece. A wide window has room for more of them: the bar grows to show every cell (20
+    // units from the canvas's edges at most), and never below its phone width.
     void FitBottomBarContent(int cells)
     {
         if (bottomBarContent?.GetComponent<RectTransform>() is not { } rt) return;
-        rt.SizeDelta = new Vector2(BottomCellSpacing * cells + 30f, rt.SizeDelta.Y);
+        float content = BottomCellSpacing * cells + 30f;
+        rt.SizeDelta = new Vector2(content, rt.SizeDelta.Y);
+        if (bottomBar?.GetComponent<RectTransform>() is not { } bar || Canvas.RootOf(bottomBar) is not { } canvas) return;
+        // The viewport is inset by 10 units on each side.
+        float room = MathF.Max(BottomBarWidth, canvas.CanvasSize.X - 40f);
+        bar.SizeDelta = new Vector2(Math.Clamp(content + 20f, BottomBarWidth, room), bar.SizeDelta.Y);
     }
 
     /// <summary>Puts a finished piece into the top bar and gives back its copy, hidden, for the pop-in.</summary>

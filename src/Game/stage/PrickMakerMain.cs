@@ -48,6 +48,10 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     public bool isProcessing;
 
     bool enabledOnce;
+    // The window size the current piece was stood for; a resize stands it again.
+    (int, int) standScreen;
+
+    (int, int) ScreenSize() => (World.Platform.ScreenWidth, World.Platform.ScreenHeight);
 
     IPreferences Prefs => World.Preferences;
 
@@ -66,12 +70,18 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         StageLinks.ShowFeedAd(1);
     }
 
-    /// <summary>Orthographic size 2.5 on screens of 9:16 or narrower, smaller on wider ones.</summary>
+    /// <summary>Orthographic size 2.5 on screens of 9:16 or narrower, smaller on wider ones down to the 3:4 tablet's 1.875.</summary>
     public static float OrthographicSizeFor(int width, int height)
     {
         if (width <= 0 || height <= 0) return 2.5f;
-        return MathF.Min(0.5625f / ((float)width / height), 1f) * 2.5f;
+        // Wider than 3:4 the interface keeps its height (it matches the screen's height), so the figure keeps its
+        // share of the height too: shrunk further, a landscape window's figure would cover both bars.
+        float aspect = MathF.Min((float)width / height, WidestCameraAspect);
+        return MathF.Min(0.5625f / aspect, 1f) * 2.5f;
     }
+
+    /// <summary>Width over height beyond which the camera stops zooming in (a 3:4 tablet).</summary>
+    public const float WidestCameraAspect = 0.75f;
 
     void FitCamera()
     {
@@ -262,6 +272,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         shellNode.SetActive(true);
         curPaintGo = shellNode;
         if (piece.pose != null) shellNode.CopyTransform(piece.pose);
+        PokingStand.Place(this, piece);
+        standScreen = ScreenSize();
 
         var spin = shellNode.AddComponent<Autorotate>();
         spin.finishAutoRote = false;
@@ -418,6 +430,9 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             var mc = first.Node.AddComponent<MeshCollider>();
             mc.SharedMesh = first.SharedMesh;
         }
+        // The end of the poking phase may run again (the next-piece routine started once more): the bar is filled anew,
+        // not doubled.
+        DestroyChildren(bottomBarContent);
         for (int i = 1; i < mainInfo.meshList.Count; i++) AddMesh2BottomBar(i);
 
         if (fingerController != null)
@@ -523,6 +538,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         curPaintGo = null;
         deformer = null;
         remainList.Clear();
+        ownMaterials.Clear();
         // The bar slides back from above the screen to where it stood while felting (the reference layout's y of
         // -800 would put it over the figure in this layout).
         var bar = StageLinks.ProgressBar();
@@ -596,6 +612,11 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     /// <inheritdoc/>
     protected override void Update()
     {
+        if (curPaintMesh != null && !finish && ScreenSize() != standScreen)
+        {
+            standScreen = ScreenSize();
+            PokingStand.Place(this, curPaintMesh);
+        }
         // Development keys act only in developer mode.
         var keys = World.Input;
         if (!(keys.GetKeyDown(Key.K) || keys.GetKeyDown(Key.N) || keys.GetKeyDown(Key.F) || keys.GetKeyDown(Key.G) || keys.GetKeyDown(Key.T))) return;

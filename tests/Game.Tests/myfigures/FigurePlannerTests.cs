@@ -93,8 +93,9 @@ public sealed class FigurePlannerTests
             Assert.Equal(Vector3.Zero, p.Poking.Position);
             Assert.True(FeltPoses.Radius(p.Positions) * p.Poking.Scale.X >= FeltPoses.MinRadius - 1e-3f, $"{p.Name} is too small to jab");
         }
-        // The body is felted at its own size, the ear grown so it is large enough to jab.
-        Assert.Equal(1f, plan.Pieces[0].Poking.Scale.X);
+        // The body is felted at its own size or shrunk to the largest reach, the ear grown so it is large enough to jab.
+        Assert.InRange(plan.Pieces[0].Poking.Scale.X, 0.1f, 1f);
+        Assert.True(FeltPoses.Radius(plan.Pieces[0].Positions) * plan.Pieces[0].Poking.Scale.X <= FeltPoses.MaxRadius + 1e-3f);
         Assert.True(plan.Pieces[1].Poking.Scale.X > 1.2f);
     }
 

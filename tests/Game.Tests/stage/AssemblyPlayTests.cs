@@ -95,6 +95,20 @@ public sealed class AssemblyPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_felting_run_again_fills_the_bar_anew_with_the_pieces_own_look()
+    {
+        int cells = Cells.Count;
+        // The next-piece routine started once more after the last piece: it ends the poking phase again.
+        Stage.StartCoroutine(Stage.LoadNextMesh());
+        w.Seconds(1.5);
+        Assert.Equal(cells, Cells.Count);
+        Assert.All(Cells, c => Assert.NotEqual("Transparent", c.GetComponentInChildren<DragComponent>()!.Node.GetComponent<MeshRenderer>()!.MaterialName));
+        Assert.All(Stage.remainList, p => Assert.Equal("Transparent", p.mesh!.Node.GetComponent<MeshRenderer>()!.MaterialName));
+        DragOntoOutline("head");
+        Assert.NotEqual("Transparent", Stage.mainInfo!.mainModel!.Find("head")!.GetComponent<MeshRenderer>()!.MaterialName);
+    }
+
+    [Fact]
     public void A_dragged_copy_rides_300_canvas_units_above_the_pointer()
     {
         var copy = Copy("head");
@@ -157,5 +171,31 @@ public sealed class AssemblyPlayTests : IDisposable
         w.World.Scenes.LoadSceneNow(2);
         w.Step(2);
         Assert.False(DragComponent.IsDraggingObj);
+    }
+}
+
+/// <summary>The bottom bar in windows of every shape: every piece waiting to be placed is in view or one scroll away.</summary>
+public sealed class BottomBarShapeTests
+{
+    [Theory]
+    [InlineData(540, 960, 1040f)]
+    [InlineData(768, 1024, 1400f)]
+    [InlineData(1920, 1080, 2710f)]
+    public void The_bar_widens_with_the_window_to_show_its_cells(int width, int height, float barWidth)
+    {
+        using var w = new StageWorld();
+        var screen = (HeadlessPlatform)w.World.Platform;
+        screen.ScreenWidth = width;
+        screen.ScreenHeight = height;
+        w.Load();
+        w.SkipPoking();
+        var bar = w.Stage.bottomBar!.GetComponent<RectTransform>()!;
+        // Seven cells need 7 x 380 + 30 units and the viewport's inset; a 3:4 window's canvas is 1440 wide.
+        Assert.Equal(barWidth, bar.SizeDelta.X, 1);
+        var canvas = Canvas.RootOf(bar.Node)!;
+        var content = w.Stage.bottomBarContent!;
+        var last = content.GetChild(content.ChildCount - 1).GetComponent<RectTransform>()!;
+        var edge = canvas.WorldToScreen(last.Node.Position);
+        Assert.True(width < 1000 || (edge.X > 0 && edge.X < width), $"last cell at {edge.X} of {width}");
     }
 }

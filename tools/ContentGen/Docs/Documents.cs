@@ -85,13 +85,14 @@ public static class Documents
         w.WriteEndObject();
     }
 
-    /// <summary>A figure's pose file, compact as the recorder exports it: start, pieces, finish, and the recorded originals.</summary>
+    /// <summary>A figure's pose file, compact as the recorder exports it: start, the pieces as they stand while felted,
+    /// finish, and the recorded originals (the pieces where they sit on the figure).</summary>
     public static byte[] PoseFile(Figure f) => Json(w =>
     {
         w.WriteStartObject();
         Pose(w, "modelStartPose", f.Name, Figure.StartPosition, Vector3.Zero, Vector3.One);
         w.WriteStartArray("meshPoses");
-        foreach (var p in f.Pieces) Pose(w, null, p.Name, FeltPoses.AtPlace(p.Position));
+        foreach (var p in f.Pieces) Pose(w, null, p.Name, p.Felted ? FeltPoses.Poking(p.Mesh.Positions) : FeltPoses.AtPlace(Vector3.Zero));
         w.WriteEndArray();
         Pose(w, "modelFinishPose", f.Name, Figure.FinishPosition, Vector3.Zero, new Vector3(Figure.FinishScale));
         Pose(w, "modelOriPose", f.Name, Figure.StartPosition, Vector3.Zero, Vector3.One);

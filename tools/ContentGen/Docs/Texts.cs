@@ -115,6 +115,7 @@ public static class Texts
         ("ID_UI_SETTINGS_TOGGLE_FELT", "点按开关戳针（无需按住）", "Tap to start and stop felting"),
         ("ID_UI_SETTINGS_TEXT_SIZE", "文字大小 {0}%", "Text size {0}%"),
         ("ID_UI_SETTINGS_REDUCED_MOTION", "减少动态效果", "Reduce motion"),
+        ("ID_UI_SETTINGS_STATE", "{0}：{1}", "{0}: {1}"),
         ("ID_UI_COMMON_ON", "开", "On"),
         ("ID_UI_COMMON_OFF", "关", "Off"),
     ];

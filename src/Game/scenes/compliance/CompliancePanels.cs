@@ -18,7 +18,7 @@ public static class CompliancePanels
     public const int ConsentOrder = 1700;
 
     static readonly Color Ink = new(0.42f, 0.3f, 0.36f);
-    static readonly Color Link = new(0.24f, 0.45f, 0.78f);
+    static readonly Color Link = Widgets.LinkInk;
     static readonly Color Dim = new(0.27f, 0.2f, 0.3f, 0.6f);
     static readonly Vector4 PanelBorder = new(64, 64, 64, 64);
     static readonly Vector4 ButtonBorder = new(48, 48, 48, 48);
@@ -283,7 +283,7 @@ public static class CompliancePanels
         field.TargetGraphic = back;
         var text = Widgets.Label(back.Node, "Text", "", 46, Widgets.Center, Vector2.Zero, new Vector2(700, 100), Ink, TextAnchor.MiddleLeft);
         text.Wrap = false;
-        var hint = Widgets.Label(back.Node, "Placeholder", placeholder, 42, Widgets.Center, Vector2.Zero, new Vector2(700, 100), new Color(0.6f, 0.55f, 0.58f), TextAnchor.MiddleLeft);
+        var hint = Widgets.Label(back.Node, "Placeholder", placeholder, 42, Widgets.Center, Vector2.Zero, new Vector2(700, 100), Widgets.HintInk, TextAnchor.MiddleLeft);
         field.TextComponent = text;
         field.Placeholder = hint;
         return field;

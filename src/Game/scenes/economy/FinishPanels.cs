@@ -14,8 +14,8 @@ public static partial class EconomyPanels
     /// <summary>Local scale of a needle model under an interface holder (a model is about one unit long).</summary>
     public static float NeedleModelScale = 260f;
 
-    static readonly Color SpeedInk = new(0.36f, 0.55f, 0.75f);
-    static readonly Color RangeInk = new(0.8f, 0.45f, 0.55f);
+    static readonly Color SpeedInk = Widgets.SpeedInk;
+    static readonly Color RangeInk = Widgets.RangeInk;
 
     /// <summary>The finish screen: marks towards the next progress needle, Next, the all-done button, more gold; the chest and its popup.</summary>
     public static UIFinish AddFinishScreen(Node ui)
@@ -46,7 +46,7 @@ public static partial class EconomyPanels
     {
         // Header and star line stay above the spinning figure's reach (its ears rise to about 460 units from the top).
         var head = Widgets.Picture(subject, "Header", "UI/panel_header", Widgets.Top, new Vector2(0, -225), new Vector2(700, 130), border: new Vector4(40, 40, 40, 40));
-        Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 120), Color.White, key: "ID_UI_FINISH_TITLE");
+        Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 120), Widgets.ButtonInk, key: "ID_UI_FINISH_TITLE");
         Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -360), 80);
         Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -355), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
 

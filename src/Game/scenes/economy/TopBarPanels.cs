@@ -61,7 +61,7 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "SettingCanvas"));
         top.settingCanvas = layer;
         Widgets.Modal(layer.Node, top.HideSettingPanel);
-        var panel = Panel(layer.Node, "Panel", new Vector2(860, 1000));
+        var panel = Panel(layer.Node, "Panel", new Vector2(860, 1400));
         Title(panel.Node, "ID_UI_SETTINGS_TITLE", -70);
         Close(panel.Node, top.HideSettingPanel);
 
@@ -71,6 +71,7 @@ public static partial class EconomyPanels
         top.musicGO = Switch(panel.Node, "musicGO", "ID_UI_SETTINGS_MUSIC", -230);
         top.soundGO = Switch(panel.Node, "soundGO", "ID_UI_SETTINGS_SOUND", -400);
         top.shockGO = Switch(panel.Node, "shockGO", "ID_UI_SETTINGS_VIBRATION", -570);
+        ComfortControls.Add(panel.Node, -760, 760);
 
         // The two page names are long in English: the buttons share the panel's width and take a smaller type.
         PageButton(WideButton(panel.Node, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-200, 90), "ID_UI_SETTINGS_PRIVACY", top.OnClickPrivacyPolicyButton, 380));
@@ -100,13 +101,20 @@ public static partial class EconomyPanels
     public static CanvasGroup AddBackToHallQuestion(Node ui, UITop top)
     {
         var layer = Asleep(Overlay(ui, "BackToHallQuestion"));
-        void Close() => layer.SetShown(false);
+        // Like every overlay over the stage, it hides the figure, which would otherwise stand in front of it.
+        void Close()
+        {
+            if (layer.Alpha <= 0f) return;
+            layer.SetShown(false);
+            EconomyLinks.SetPivoRootState(true);
+        }
         Widgets.Modal(layer.Node, Close);
         layer.Node.AddComponent<BackKeyFallback>().Back = () =>
         {
             layer.SetShown(true);
             // Drawn over every other layer of the screen.
             layer.Node.SetAsLastSibling();
+            EconomyLinks.SetPivoRootState(false);
         };
         var panel = Panel(layer.Node, "Panel", new Vector2(820, 560));
         Widgets.Label(panel.Node, "Text", "", 54, Widgets.Top, new Vector2(0, -70), new Vector2(720, 260), Ink, key: "ID_UI_GAME_BACK_TO_HALL");

@@ -102,7 +102,7 @@ public static class HallScene
 
         var title = Widgets.Picture(layer, "TitlePlate", "UI/panel_header", Widgets.Top, new Vector2(0, -230), new Vector2(620, 130), border: new Vector4(40, 40, 40, 40));
         title.RaycastTarget = false;
-        ui.RoomName = Widgets.Label(title.Node, "RoomName", "", 62, Widgets.Center, new Vector2(0, 4), new Vector2(600, 110), Color.White);
+        ui.RoomName = Widgets.Label(title.Node, "RoomName", "", 62, Widgets.Center, new Vector2(0, 4), new Vector2(600, 110), Widgets.ButtonInk);
     }
 
     static void BuildCarouselControls(Node layer, RoomHall_UI ui)
@@ -173,7 +173,7 @@ public static class HallScene
 
     static void BuildSettings(Node root, RoomHall_UI ui)
     {
-        var group = Panel(root, "settingPanel_canvas", "ID_UI_SETTINGS_TITLE", () => ui.ShowSettingPanel(false), 1000);
+        var group = Panel(root, "settingPanel_canvas", "ID_UI_SETTINGS_TITLE", () => ui.ShowSettingPanel(false), 1440);
         var panel = group.Node.Find("Panel")!;
         ui.settingPanelImages = [Widgets.LoadSprite("UI/switch_music_on"), Widgets.LoadSprite("UI/switch_music_off")];
         ui.soundPanelImages = [Widgets.LoadSprite("UI/switch_sound_on"), Widgets.LoadSprite("UI/switch_sound_off")];
@@ -181,6 +181,7 @@ public static class HallScene
         ui.musicGO = Switch(panel, "musicGO", -250, Text("ID_UI_SETTINGS_MUSIC"));
         ui.soundGO = Switch(panel, "soundGO", 0, Text("ID_UI_SETTINGS_SOUND"));
         ui.shockGO = Switch(panel, "shockGO", 250, Text("ID_UI_SETTINGS_VIBRATION"));
+        ComfortControls.Add(panel, -600);
         Widgets.Button(panel, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-205, 250), new Vector2(380, 110), ui.OnClickPrivacyPolicyButton,
             Text("ID_UI_SETTINGS_PRIVACY"), 42, border: ButtonBorder);
         Widgets.Button(panel, "ServiceButton", "UI/button_blue", Widgets.Bottom, new Vector2(205, 250), new Vector2(380, 110), ui.OnClickServiceAgreementButton,
@@ -193,8 +194,8 @@ public static class HallScene
 
     static Image Switch(Node panel, string name, float x, string label)
     {
-        var b = Widgets.Button(panel, name, null, Widgets.Center, new Vector2(x, 80), new Vector2(180, 180), null);
-        Widgets.Label(panel, name + "Label", label, 44, Widgets.Center, new Vector2(x, -50), new Vector2(220, 70), Ink);
+        var b = Widgets.Button(panel, name, null, Widgets.Top, new Vector2(x, -260), new Vector2(180, 180), null);
+        Widgets.Label(panel, name + "Label", label, 44, Widgets.Top, new Vector2(x, -450), new Vector2(220, 70), Ink);
         return b.Node.GetComponent<Image>()!;
     }
 

@@ -120,6 +120,11 @@ public sealed class ModalPanelTests : IDisposable
         Assert.Equal(0f, Fill);
         Assert.True(Ui.IsOverAnyWidget(shell));
         Assert.DoesNotContain(Ui.RaycastAll(shell), h => h.Node.Name == "PlayArea");
+        // Nor is the piece tilted by a press held low on the screen.
+        var spin = w.Stage.curPaintGo!.GetComponent<Autorotate>()!;
+        float tilt = spin.xRation;
+        w.Pointer(true, new Vector2(shell.X, 20), 5);
+        Assert.Equal(tilt, spin.xRation);
         w.Pointer(false, shell, 2);
 
         // The back key closes it (a press may have opened another panel over it: each Esc closes the one on top).

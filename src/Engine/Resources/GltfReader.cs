@@ -166,8 +166,6 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
         // One material for the whole mesh: its factor stays the tint. Several: each primitive's factor is baked.
         var materials = prims.Select(p => p.Material).Distinct().ToList();
         var tint = materials.Count == 1 ? BaseColor(materials[0]).Factor : Vector4.One;
-        if (src.Primitives.Count > 0 && prims.Count == 0 && src.Primitives[0].Material != null)
-            tint = BaseColor(src.Primitives[0].Material).Factor;
 
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();

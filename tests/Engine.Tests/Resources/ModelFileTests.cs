@@ -334,6 +334,8 @@ public sealed class ModelFileTests : IDisposable
         { "node in a loop", "loop" },
         { "glTF 1.0", "only glTF 2.0" },
         { "file too big", "more than" },
+        { "files together too big", "its files have more than" },
+        { "bin a link out of the folder", "leads out of its folder" },
         { "not a number", "damaged" },
     };
 
@@ -406,6 +408,13 @@ public sealed class ModelFileTests : IDisposable
             case "glTF 1.0": EditJson(path, j => j["asset"]!["version"] = "1.0"); break;
             case "node its own child": EditJson(path, j => j["nodes"]![0]!["children"] = new JsonArray(0)); break;
             case "file too big": limits = limits with { MaxFileBytes = 100 }; break;
+            case "files together too big": limits = limits with { MaxTotalBytes = new FileInfo(path).Length + 10 }; break;
+            case "bin a link out of the folder":
+                string inside = Directory.GetFiles(Path.GetDirectoryName(path)!, "*.bin").Single();
+                string outside = Path.Combine(folder, "elsewhere.bin");
+                File.Move(inside, outside);
+                File.CreateSymbolicLink(inside, outside);
+                break;
             case "over the vertex limit": limits = limits with { MaxVertices = 3 }; break;
             case "over the triangle limit": limits = limits with { MaxTriangles = 3 }; break;
             case "too many nodes": limits = limits with { MaxNodes = 0 }; break;

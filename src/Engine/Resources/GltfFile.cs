@@ -80,6 +80,10 @@ internal static class GltfFile
                 throw new ModelRefusedException("it is not a glTF file (it has no asset version)");
             string v = version.ValueKind == JsonValueKind.String ? version.GetString() ?? "" : version.GetRawText();
             if (!v.StartsWith("2", StringComparison.Ordinal)) throw new ModelRefusedException($"it is glTF {v}, and only glTF 2.0 is read");
+            if (root.TryGetProperty("extensionsRequired", out var required) && required.ValueKind == JsonValueKind.Array)
+                foreach (var e in required.EnumerateArray())
+                    if (e.ValueKind == JsonValueKind.String && e.GetString() is "KHR_draco_mesh_compression" or "EXT_meshopt_compression")
+                        throw new ModelRefusedException($"its meshes are compressed ({e.GetString()}), which the game does not read; export it without mesh compression");
             if (!root.TryGetProperty("nodes", out var nodes) || nodes.ValueKind != JsonValueKind.Array) return;
             int count = nodes.GetArrayLength();
             if (count > limits.MaxNodes) throw new ModelRefusedException($"it has {count} nodes, more than the {limits.MaxNodes} a model may have");

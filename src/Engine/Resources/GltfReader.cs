@@ -26,6 +26,10 @@ public static class GltfReader
         {
             throw new InvalidDataException(e.Message, e);
         }
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
+        {
+            throw new InvalidDataException($"the file is damaged ({e.Message})", e);
+        }
     }
 }
 

@@ -333,6 +333,7 @@ public sealed class ModelFileTests : IDisposable
         { "node its own child", "damaged" },
         { "node in a loop", "loop" },
         { "glTF 1.0", "only glTF 2.0" },
+        { "draco compressed", "without mesh compression" },
         { "file too big", "more than" },
         { "files together too big", "its files have more than" },
         { "bin a link out of the folder", "leads out of its folder" },
@@ -403,6 +404,13 @@ public sealed class ModelFileTests : IDisposable
                 {
                     j["nodes"]!.AsArray().Add(new JsonObject { ["children"] = new JsonArray(2) });
                     j["nodes"]!.AsArray().Add(new JsonObject { ["children"] = new JsonArray(1) });
+                });
+                break;
+            case "draco compressed":
+                EditJson(path, j =>
+                {
+                    j["extensionsUsed"] = new JsonArray("KHR_draco_mesh_compression");
+                    j["extensionsRequired"] = new JsonArray("KHR_draco_mesh_compression");
                 });
                 break;
             case "glTF 1.0": EditJson(path, j => j["asset"]!["version"] = "1.0"); break;

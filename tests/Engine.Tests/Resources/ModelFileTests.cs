@@ -135,6 +135,18 @@ public sealed class ModelFileTests : IDisposable
     }
 
     [Fact]
+    public void A_texture_transform_moves_where_the_vertices_sample()
+    {
+        var file = ColouredPair();
+        // Half a picture to the right: the red texel's coordinate now falls on the green one.
+        file.LogicalMaterials.Single(m => m.Name == "cloth").FindChannel("BaseColor")!.Value.SetTransform(new Vector2(0.5f, 0), Vector2.One, 0);
+
+        var cloth = Loaded(ModelFile.Load(Glb(file), "pair")).Meshes.Single(m => m.Name == "cloth");
+
+        Near(new Vector4(0, 1, 0, 0.5f), cloth.Colors[0], "shifted texel");
+    }
+
+    [Fact]
     public void A_gltf_with_its_bin_and_picture_beside_it_loads_from_its_folder()
     {
         string path = SaveGltf(ColouredPair(), Path.Combine(folder, "my figure"), "my figure.gltf");

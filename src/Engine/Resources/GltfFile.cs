@@ -174,11 +174,16 @@ internal static class GltfFile
             if (info.Length > limits.MaxFileBytes) throw new ModelRefusedException($"the file \"{uri}\" has {Mb(info.Length)}, more than the {Mb(limits.MaxFileBytes)} a model's file may have");
             total += info.Length;
             if (total > limits.MaxTotalBytes) throw new ModelRefusedException($"its files have more than the {Mb(limits.MaxTotalBytes)} a model may have");
-            try { return new ArraySegment<byte>(File.ReadAllBytes(info.FullName)); }
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(info.FullName); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new ModelRefusedException($"the file \"{uri}\" could not be read ({e.Message})");
             }
+            // The file may have grown since its size was looked at.
+            total += bytes.Length - info.Length;
+            if (bytes.Length > limits.MaxFileBytes || total > limits.MaxTotalBytes) throw new ModelRefusedException($"the file \"{uri}\" grew past the size a model's file may have while it was read");
+            return new ArraySegment<byte>(bytes);
         }
 
         static bool IsPicture(string path) =>

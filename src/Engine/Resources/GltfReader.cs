@@ -8,7 +8,7 @@ namespace Lintora.Engine;
 /// mirrored: positions, normals and translations negate x, rotations become (x, -y, -z, w) and triangle winding is
 /// reversed. Node matrices are taken apart into position, rotation and scale; a skinned mesh is placed in its bind
 /// pose; each primitive's colour is its vertex colours times its material's base colour times its base-colour texture,
-/// sampled at the vertices. When a mesh has one material its base-colour factor stays the renderer's tint (as the
+/// sampled at the vertices, opaque unless the material blends. When a mesh has one material its base-colour factor stays the renderer's tint (as the
 /// packaged figures rely on: a shell's tint is its piece's colour); with several, every factor goes into the vertices.
 /// </summary>
 public static class GltfReader
@@ -245,6 +245,9 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
         if (!tinted)
             for (int i = 0; i < count; i++) c[i] *= factor;
         if (texture != null) Sample(prim, texture.Value, c, meshName);
+        // Only a blended material is see-through; any other ignores alpha, whatever the colours and pictures hold.
+        if (!Blended(prim.Material))
+            for (int i = 0; i < count; i++) c[i].W = 1;
         into.AddRange(c);
     }
 
@@ -253,8 +256,12 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
         if (material == null) return (Vector4.One, null);
         var channel = material.FindChannel("BaseColor") ?? material.FindChannel("Diffuse");
         if (channel == null) return (Vector4.One, null);
-        return (channel.Value.Color, channel.Value.Texture != null ? channel : null);
+        var factor = channel.Value.Color;
+        if (!Blended(material)) factor.W = 1;
+        return (factor, channel.Value.Texture != null ? channel : null);
     }
+
+    static bool Blended(Material? material) => material?.Alpha == AlphaMode.BLEND;
 
     // Bakes a base-colour texture into the vertex colours: each vertex takes the texel under its texture coordinate.
     void Sample(MeshPrimitive prim, MaterialChannel channel, Vector4[] colors, string meshName)

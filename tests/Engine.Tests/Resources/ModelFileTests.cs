@@ -100,6 +100,7 @@ public sealed class ModelFileTests : IDisposable
         var scene = file.UseScene(0);
         var png = Png(2, 2, [255, 0, 0, 255], [0, 255, 0, 255], [0, 0, 255, 255], [255, 255, 255, 255]);
         var textured = Material(file, "cloth", new Vector4(1, 1, 1, 0.5f));
+        textured.Alpha = AlphaMode.BLEND;
         var image = file.CreateImage("cloth.png");
         image.Content = png;
         textured.FindChannel("BaseColor")!.Value.SetTexture(0, image, null, TextureWrapMode.REPEAT, TextureWrapMode.CLAMP_TO_EDGE);
@@ -110,7 +111,7 @@ public sealed class ModelFileTests : IDisposable
         scene.CreateNode("cloth").Mesh = cloth;
 
         var painted = file.CreateMesh("paintMesh");
-        Primitive(file, painted, Tetra, TetraTriangles, colors: [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(0.5f, 0.5f, 0.5f, 1)],
+        Primitive(file, painted, Tetra, TetraTriangles, colors: [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(0.5f, 0.5f, 0.5f, 0.3f)],
             material: Material(file, "paint", new Vector4(0.5f, 1, 1, 1)));
         scene.CreateNode("paint").Mesh = painted;
         return file;
@@ -128,6 +129,7 @@ public sealed class ModelFileTests : IDisposable
         Near(new Vector4(1, 1, 1, 0.5f), cloth.Node.GetComponent<MeshRenderer>()!.Color, "tint");
         Assert.Equal("cloth", cloth.MaterialName);
 
+        // An opaque material ignores the vertices' alpha.
         var paint = model.Meshes.Single(m => m.Name == "paint");
         Vector4[] painted = [new(0.5f, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(0.25f, 0.5f, 0.5f, 1)];
         for (int i = 0; i < 4; i++) Near(painted[i], paint.Colors[i], $"painted vertex {i}");

@@ -71,6 +71,9 @@ public sealed class ModelMesh
     /// <summary>Vertex positions in the node's space.</summary>
     public Vector3[] Positions => Mesh.Vertices;
 
+    /// <summary>Vertex normals in the node's space (the file's, or worked out from the triangles when it has none).</summary>
+    public Vector3[] Normals => Mesh.Normals;
+
     /// <summary>Three vertex indices a triangle, clockwise seen from the front (the engine's winding).</summary>
     public int[] Indices => Mesh.Triangles;
 

@@ -1,6 +1,7 @@
 namespace Lintora.Engine;
 
-/// <summary>Reads glTF 2.0 models from anywhere on disk (a player's own file, not only the assets folder).</summary>
+/// <summary>Reads glTF 2.0 models from anywhere on disk (a player's own file, not only the assets folder). It touches
+/// no world, so a model may be read off the main thread and its tree instantiated on it.</summary>
 public static class ModelFile
 {
     /// <summary>The file types a model may come in.</summary>

@@ -67,7 +67,7 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
 
     Node ReadNode(SharpGLTF.Schema2.Node src, int depth)
     {
-        if (depth > limits.MaxDepth) throw new ModelRefusedException($"its nodes nest deeper than {limits.MaxDepth} levels");
+        if (depth > limits.MaxDepth) throw new ModelRefusedException(ModelRefusal.NestedTooDeep, $"its nodes nest deeper than {limits.MaxDepth} levels");
         var node = new Node(NameOf(src), null);
         SetPose(node, src);
         if (src.GetVisibility() == false) node.SetActive(false);
@@ -181,7 +181,7 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
             var pos = prim.GetVertexAccessor("POSITION");
             int count = pos.Count;
             if ((long)vertices + count > limits.MaxVertices)
-                throw new ModelRefusedException($"it has more than the {limits.MaxVertices} vertices a model may have");
+                throw new ModelRefusedException(ModelRefusal.TooManyVertices, $"it has more than the {limits.MaxVertices} vertices a model may have");
             vertices += count;
             int start = positions.Count;
             var skin = skinned != null ? BindPose(skinned) : (Matrix4x4?)null;
@@ -189,7 +189,7 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
             {
                 var v = skin.HasValue ? Vector3.Transform(p, skin.Value) : p;
                 if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-                    throw new ModelRefusedException($"mesh \"{src.Name}\" has positions that are not numbers");
+                    throw new ModelRefusedException(ModelRefusal.Damaged, $"mesh \"{src.Name}\" has positions that are not numbers");
                 positions.Add(Gltf.Mirror(v));
             }
             var nor = prim.GetVertexAccessor("NORMAL");
@@ -200,13 +200,13 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
 
             var tris = prim.GetTriangleIndices().ToList();
             if ((long)triangles + tris.Count > limits.MaxTriangles)
-                throw new ModelRefusedException($"it has more than the {limits.MaxTriangles} triangles a model may have");
+                throw new ModelRefusedException(ModelRefusal.TooManyTriangles, $"it has more than the {limits.MaxTriangles} triangles a model may have");
             triangles += tris.Count;
             // Mirroring turns the winding around: swap the last two corners of every triangle.
             foreach (var (a, b, c) in tris)
             {
                 if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count)
-                    throw new ModelRefusedException($"mesh \"{src.Name}\" has triangles that point past its vertices");
+                    throw new ModelRefusedException(ModelRefusal.Damaged, $"mesh \"{src.Name}\" has triangles that point past its vertices");
                 indices.Add(start + a);
                 indices.Add(start + c);
                 indices.Add(start + b);

@@ -26,6 +26,7 @@ public sealed class ModelFileTests : IDisposable
     {
         Assert.True(r.Succeeded, r.Error);
         Assert.Null(r.Error);
+        Assert.Equal(ModelRefusal.None, r.Refusal);
         return r.Model!;
     }
 
@@ -323,40 +324,40 @@ public sealed class ModelFileTests : IDisposable
         return SaveGltf(file, Path.Combine(folder, "models"), name);
     }
 
-    public static TheoryData<string, string> BadFiles => new()
+    public static TheoryData<string, string, ModelRefusal> BadFiles => new()
     {
-        { "not glTF", "not a glTF file" },
-        { "empty", "not a glTF file" },
-        { "truncated glb", "damaged" },
-        { "broken json", "damaged" },
-        { "no mesh", "no mesh" },
-        { "only lines", "no mesh" },
-        { "huge vertex count", "damaged" },
-        { "huge index count", "damaged" },
-        { "over the vertex limit", "vertices" },
-        { "over the triangle limit", "triangles" },
-        { "too many nodes", "nodes" },
-        { "index past the vertices", "damaged" },
-        { "bin missing", "not beside it" },
-        { "bin outside the folder", "not in its own folder" },
-        { "absolute bin path", "not in its own folder" },
-        { "bin on the web", "not in its own folder" },
-        { "nested too deep", "deeper" },
-        { "nested past any stack", "deeper" },
-        { "more nodes than allowed", "200001 nodes" },
-        { "node its own child", "damaged" },
-        { "node in a loop", "loop" },
-        { "glTF 1.0", "only glTF 2.0" },
-        { "draco compressed", "without mesh compression" },
-        { "file too big", "more than" },
-        { "files together too big", "its files have more than" },
-        { "bin a link out of the folder", "leads out of its folder" },
-        { "not a number", "damaged" },
+        { "not glTF", "not a glTF file", ModelRefusal.NotGltf },
+        { "empty", "not a glTF file", ModelRefusal.NotGltf },
+        { "truncated glb", "damaged", ModelRefusal.Damaged },
+        { "broken json", "damaged", ModelRefusal.Damaged },
+        { "no mesh", "no mesh", ModelRefusal.NoMesh },
+        { "only lines", "no mesh", ModelRefusal.NoMesh },
+        { "huge vertex count", "damaged", ModelRefusal.Damaged },
+        { "huge index count", "damaged", ModelRefusal.Damaged },
+        { "over the vertex limit", "vertices", ModelRefusal.TooManyVertices },
+        { "over the triangle limit", "triangles", ModelRefusal.TooManyTriangles },
+        { "too many nodes", "nodes", ModelRefusal.TooManyNodes },
+        { "index past the vertices", "damaged", ModelRefusal.Damaged },
+        { "bin missing", "not beside it", ModelRefusal.MissingFile },
+        { "bin outside the folder", "not in its own folder", ModelRefusal.OutsideFolder },
+        { "absolute bin path", "not in its own folder", ModelRefusal.OutsideFolder },
+        { "bin on the web", "not in its own folder", ModelRefusal.OutsideFolder },
+        { "nested too deep", "deeper", ModelRefusal.NestedTooDeep },
+        { "nested past any stack", "deeper", ModelRefusal.NestedTooDeep },
+        { "more nodes than allowed", "200001 nodes", ModelRefusal.TooManyNodes },
+        { "node its own child", "damaged", ModelRefusal.Damaged },
+        { "node in a loop", "loop", ModelRefusal.Damaged },
+        { "glTF 1.0", "only glTF 2.0", ModelRefusal.Unsupported },
+        { "draco compressed", "without mesh compression", ModelRefusal.Unsupported },
+        { "file too big", "more than", ModelRefusal.FileTooLarge },
+        { "files together too big", "its files have more than", ModelRefusal.FileTooLarge },
+        { "bin a link out of the folder", "leads out of its folder", ModelRefusal.OutsideFolder },
+        { "not a number", "damaged", ModelRefusal.Damaged },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_is_refused_with_a_clear_reason_and_nothing_thrown(string damage, string reason)
+    public void A_bad_file_is_refused_with_a_clear_reason_and_nothing_thrown(string damage, string reason, ModelRefusal kind)
     {
         string path = SavedTetra();
         var limits = ModelLimits.Default;
@@ -453,13 +454,16 @@ public sealed class ModelFileTests : IDisposable
         Assert.False(result.Succeeded, $"{damage} was accepted");
         Assert.Null(result.Model);
         Assert.Contains(reason, result.Error);
+        Assert.Equal(kind, result.Refusal);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused") && l.Message.Contains(result.Error!));
     }
 
     [Fact]
     public void A_missing_or_unnamable_file_is_refused_too()
     {
-        Assert.Contains("does not exist", ModelFile.Load(Path.Combine(folder, "none.glb")).Error);
+        var none = ModelFile.Load(Path.Combine(folder, "none.glb"));
+        Assert.Contains("does not exist", none.Error);
+        Assert.Equal(ModelRefusal.MissingFile, none.Refusal);
         Assert.False(ModelFile.Load("\0").Succeeded);
         Assert.Contains("from memory", ModelFile.Load(File.ReadAllBytes(SavedTetra()), "loose").Error);
     }

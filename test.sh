@@ -8,7 +8,7 @@ dotnet build Lintora.slnx -c Release -nologo -v q -clp:ErrorsOnly || { echo "0 p
 results=out/test-results
 rm -rf "$results"
 status=0
-for project in tests/Engine.Tests tests/Game.Tests tests/Smoke.Tests; do
+for project in tests/Engine.Tests tests/Game.Tests tests/Fuzz.Tests tests/Smoke.Tests; do
   name=$(basename "$project")
   dotnet test "$project" -c Release --no-build -nologo \
     --logger "trx;LogFileName=$name.trx" --results-directory "$results" || status=1

@@ -10,9 +10,14 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
     public double? QuitAfterSeconds { get; init; }
+    public bool QuitAfterFirstFrame { get; init; }
+    public string? FrameTimeLog { get; init; }
+    public bool Uncapped { get; init; }
+    public bool Multisampling { get; init; }
     public string? ScreenshotDir { get; init; }
     public int? Autoplay { get; init; }
     public bool Developer { get; init; }
+    public string? PlayFile { get; init; }
 
     /// <summary>Reads "WxH" (e.g. "540x960"); false for anything else or a side under 100 or over 16384 pixels.</summary>
     public static bool TryParseWindow(string text, out int width, out int height)

@@ -83,6 +83,14 @@ public static class Launcher
         Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");
 
         GameScenes.Register(world);
+        if (options.PlayFile != null)
+        {
+            // A model that cannot be a figure is refused with its message; the game then starts as it always does.
+            var figures = world.GetSystem<PlayerFigures>();
+            var import = figures.Import(options.PlayFile);
+            if (import.Figure != null) figures.PlayNow = import.Figure.Id;
+            else Console.Error.WriteLine(import.Message);
+        }
         Autoplay? bot = null;
         if (options.Autoplay is int levels)
         {
@@ -97,7 +105,8 @@ public static class Launcher
             if (options.ScreenshotDir != null) Log.Warning("--screenshots needs a window; no screenshots are taken headless.");
             world.Scenes.LoadSceneNow(0);
             var host = new HeadlessHost(world);
-            host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
+            // Headless, the first frame is one step.
+            host.RunUntilQuit(options.QuitAfterFirstFrame ? host.FrameSeconds : options.QuitAfterSeconds ?? double.PositiveInfinity);
             world.NotifyQuit();
         }
         else
@@ -108,6 +117,10 @@ public static class Launcher
                 Height = options.WindowHeight,
                 Fullscreen = options.Fullscreen,
                 QuitAfterSeconds = options.QuitAfterSeconds,
+                QuitAfterFirstFrame = options.QuitAfterFirstFrame,
+                FrameTimeLog = options.FrameTimeLog,
+                Uncapped = options.Uncapped,
+                Multisampling = options.Multisampling,
                 ScreenshotFolder = options.ScreenshotDir,
                 FontPath = Path.Combine(assets, "fonts", "WenQuanYiMicroHei.ttf"),
                 MuteWhenUnfocused = settings.MuteWhenUnfocused,

@@ -7,13 +7,18 @@ var window = new Option<string?>("--window") { Description = "Window size as WxH
 var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
 var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s per frame." };
 var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds." };
+var firstFrame = new Option<bool>("--quit-after-first-frame") { Description = "Quit as soon as the first frame is shown, logging when it came (start-up measurements)." };
+var frameTimes = new Option<string?>("--frame-times") { Description = "Developer: write every frame's times into this file when the window closes, with a summary per scene in the log." };
+var uncapped = new Option<bool>("--uncapped") { Description = "Developer: draw as fast as possible instead of at the game's frame rate." };
+var msaa = new Option<bool>("--msaa") { Description = "Smooth the figure's edges with 4x multisampling (costly under software GL)." };
 var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG of the window into this folder on every scene change and every 3 seconds." };
 var autoplay = new Option<int?>("--autoplay") { Description = "Let the game play this many levels by itself." };
 var developer = new Option<bool>("--developer") { Description = "Turn on the developer keys and answers." };
+var play = new Option<string?>("--play") { Description = "Make a figure of this glTF model (.glb or .gltf), keep it in My figures and play it at once." };
 
 var root = new RootCommand("Lintora, a needle-felting game.")
 {
-    dataDir, assets, window, fullscreen, headless, quitAfter, screenshots, autoplay, developer,
+    dataDir, assets, window, fullscreen, headless, quitAfter, firstFrame, frameTimes, uncapped, msaa, screenshots, autoplay, developer, play,
 };
 root.SetAction(parsed =>
 {
@@ -42,9 +47,14 @@ root.SetAction(parsed =>
         Fullscreen = parsed.GetValue(fullscreen),
         Headless = parsed.GetValue(headless),
         QuitAfterSeconds = parsed.GetValue(quitAfter),
+        QuitAfterFirstFrame = parsed.GetValue(firstFrame),
+        FrameTimeLog = parsed.GetValue(frameTimes),
+        Uncapped = parsed.GetValue(uncapped),
+        Multisampling = parsed.GetValue(msaa),
         ScreenshotDir = parsed.GetValue(screenshots),
         Autoplay = parsed.GetValue(autoplay),
         Developer = parsed.GetValue(developer),
+        PlayFile = parsed.GetValue(play),
     };
     return Launcher.Run(options);
 });

@@ -19,6 +19,21 @@ public sealed class RaylibHostOptions
     /// <summary>Quits after this many seconds of real time; null runs until closed.</summary>
     public double? QuitAfterSeconds { get; init; }
 
+    /// <summary>Quits once the first frame is on screen, logging how long after the process started it came (start-up measurements).</summary>
+    public bool QuitAfterFirstFrame { get; init; }
+
+    /// <summary>A file to write every frame's times into when the run ends (developer measurements); null keeps none.</summary>
+    public string? FrameTimeLog { get; init; }
+
+    /// <summary>Draws as fast as it can instead of at the game's frame rate, so frame times show the whole cost of a frame.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>
+    /// Asks for a 4× multisampled window (smoother figure edges). Off by default: under software GL it multiplies the cost
+    /// of every pixel (the felting screen drew at 65 frames a second with it and 117 without, the hall at 36 and 86).
+    /// </summary>
+    public bool Multisampling { get; init; }
+
     /// <summary>Folder for screenshots; null takes none.</summary>
     public string? ScreenshotFolder { get; init; }
 
@@ -56,7 +71,7 @@ public sealed class RaylibHost
     int measuredWithLoad;
     FrameStats stats;
     RaylibAudioDevice? audio;
-    int appliedFrameRate;
+    int appliedFrameRate = -1;
 
     /// <summary>A host for a world made with this platform.</summary>
     public RaylibHost(World world, RaylibPlatform platform, RaylibHostOptions options)
@@ -77,7 +92,7 @@ public sealed class RaylibHost
     public void Run(Action? afterWindowOpened = null)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.SetConfigFlags(options.Multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         try
@@ -89,7 +104,7 @@ public sealed class RaylibHost
             font = FontAtlas.Load(options.FontPath);
             worldRenderer = new WorldRenderer();
             textures = new TextureCache();
-            uiRenderer = new UiRenderer(textures, worldRenderer);
+            uiRenderer = new UiRenderer(textures, worldRenderer, UpdateMeasurer);
             UpdateMeasurer();
             // Without a sound card the world keeps its silent device, which still times every clip.
             audio = RaylibAudioDevice.Open();
@@ -129,6 +144,20 @@ public sealed class RaylibHost
     void Loop()
     {
         var clock = Stopwatch.StartNew();
+        var frameLog = options.FrameTimeLog != null ? new FrameTimeLog(options.FrameTimeLog) : null;
+        double lastEnd = clock.Elapsed.TotalSeconds;
+        try
+        {
+            LoopFrames(clock, frameLog, ref lastEnd);
+        }
+        finally
+        {
+            frameLog?.Write();
+        }
+    }
+
+    void LoopFrames(Stopwatch clock, FrameTimeLog? frameLog, ref double lastEnd)
+    {
         while (!Raylib_cs.Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -153,7 +182,19 @@ public sealed class RaylibHost
             stats.Add(GC.GetAllocatedBytesForCurrentThread() - before, worldRenderer, uiRenderer);
             if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now);
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
+            double beforeSwap = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.EndDrawing();
+            if (frameLog != null)
+            {
+                double end = clock.Elapsed.TotalSeconds;
+                frameLog.Add(end, world.Scenes.ActiveName, end - lastEnd, beforeSwap - now);
+                lastEnd = end;
+            }
+            if (options.QuitAfterFirstFrame)
+            {
+                Log.Info($"First frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms; quitting as asked.");
+                break;
+            }
             font?.Refresh(now);
             UpdateMeasurer();
         }
@@ -169,6 +210,8 @@ public sealed class RaylibHost
         if (cameras != null)
             for (int i = 0; i < cameras.Count; i++) worldRenderer.DrawWorld(world, cameras[i], IsCanvasRoot);
         uiRenderer?.Draw(world, font);
+        // With no interface drawn, the world's see-through meshes still show.
+        worldRenderer.DrawDeferredTransparent();
         textures?.Collect();
     }
 
@@ -234,7 +277,7 @@ public sealed class RaylibHost
 
     void ApplyFrameRate()
     {
-        int fps = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : 60;
+        int fps = options.Uncapped ? 0 : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : 60;
         if (fps == appliedFrameRate) return;
         appliedFrameRate = fps;
         Raylib_cs.Raylib.SetTargetFPS(fps);

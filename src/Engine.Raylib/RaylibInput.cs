@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Lintora.Engine.Raylib;
 
-/// <summary>Polls raylib's mouse, keys and typed characters into the world's input each frame.</summary>
+/// <summary>Polls raylib's mouse, keys, typed characters and dropped files into the world's input each frame.</summary>
 internal sealed class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -47,7 +47,12 @@ internal sealed class RaylibInput
             foreach (char c in clip) typed.Append(c is '\r' or '\n' or '\t' ? ' ' : c);
         }
         if (typed.Length > 0) input.Type(typed.ToString());
+
+        // Files dropped onto the window (a player's own model) reach the game with this frame's input.
+        if (Raylib_cs.Raylib.IsFileDropped()) input.DropFiles(Raylib_cs.Raylib.GetDroppedFiles());
         FeedGamepad(input.Gamepad);
+        // The pad's B is the back key.
+        if (input.Gamepad.Get(PadButton.B)) input.SetKey(Key.Escape, true);
     }
 
     static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =

@@ -18,6 +18,27 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_store_whose_checksum_is_right_but_whose_record_is_not_starts_from_the_last_good_copy()
+    {
+        string data = AppRunner.TempFolder("damagedstore");
+        var first = AppRunner.Run(Limit, "--headless", "--data-dir", data, "--quit-after", "1");
+        Assert.True(first.ExitCode == 0, first.ToString());
+        string store = Assert.Single(Directory.GetFiles(data, "preferences.dat", SearchOption.AllDirectories));
+        File.Copy(store, store + ".bak", overwrite: true);
+        // One key whose text length reads as -536,868,748: the checksum covers it, so only reading the record shows it.
+        byte[] payload = [1, 0, 0, 0, 3, 1, (byte)'k', 0x8C, 0x8C, 0x80, 0xE0, 0x0F];
+        byte[] head = [.. "LNTP"u8, 1, .. BitConverter.GetBytes(payload.Length), .. payload];
+        File.WriteAllBytes(store, [.. head, .. System.Security.Cryptography.SHA256.HashData(head)]);
+
+        var second = AppRunner.Run(Limit, "--headless", "--data-dir", data, "--quit-after", "2");
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("unreadable records", second.Output);
+        Assert.Contains("restored from the last good copy", second.Output);
+        Assert.Contains("Lintora quit normally.", second.Output);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(store)!, "preferences.dat.corrupt-*"));
+    }
+
+    [Fact]
     public void Autoplay_that_runs_out_of_time_fails_the_run()
     {
         // Half a second is far too short for a level: the run must not pass as played.

@@ -30,6 +30,23 @@ public sealed class WindowRunTests
         Assert.Contains("drawing allocated 0 B a frame", stats[^1]);
     }
 
+    [Fact]
+    public void The_first_frame_option_quits_after_one_frame_and_the_frame_log_holds_it()
+    {
+        string dir = AppRunner.TempFolder("first");
+        string log = Path.Combine(dir, "frames.tsv");
+        var result = AppRunner.RunInXvfb(Limit, "--data-dir", Path.Combine(dir, "data"), "--quit-after-first-frame", "--frame-times", log);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"First frame after \d+ ms", result.Output);
+        var lines = File.ReadAllLines(log);
+        Assert.Equal("seconds\tscene\tframe_ms\twork_ms", lines[0]);
+        var frame = Assert.Single(lines[1..]).Split('\t');
+        Assert.Equal("Boot", frame[1]);
+        Assert.True(double.Parse(frame[2], System.Globalization.CultureInfo.InvariantCulture) >= double.Parse(frame[3], System.Globalization.CultureInfo.InvariantCulture), lines[1]);
+        Assert.Contains("Frame times in Boot: 1 frames", result.Output);
+    }
+
     [Theory]
     [InlineData("--window", "720x640", 720, 640)]
     [InlineData("--fullscreen", null, 1280, 1024)]

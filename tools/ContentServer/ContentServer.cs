@@ -29,6 +29,8 @@ public sealed class ContentServer : IDisposable
     readonly ConcurrentDictionary<string, int> failures = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, TimeSpan> delays = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, byte[]?> malformed = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, TimeSpan> trickles = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, long> floods = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Func<ContentRequest, ContentReply>> handlers = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<string> requests = new();
     readonly ConcurrentDictionary<Task, byte> answering = new();
@@ -71,12 +73,20 @@ public sealed class ContentServer : IDisposable
     /// <summary>Answers a path with a broken body: the given bytes, or the first half of the file followed by junk.</summary>
     public void Malform(string path, byte[]? body = null) => malformed[path] = body;
 
+    /// <summary>Answers a path at once but sends its body one byte per interval.</summary>
+    public void Trickle(string path, TimeSpan interval) => trickles[path] = interval;
+
+    /// <summary>Answers a path with a body of that many zero bytes, streamed from a small buffer (never held whole).</summary>
+    public void Flood(string path, long bytes) => floods[path] = bytes;
+
     /// <summary>Drops every fault switch.</summary>
     public void ClearFaults()
     {
         failures.Clear();
         delays.Clear();
         malformed.Clear();
+        trickles.Clear();
+        floods.Clear();
     }
 
     /// <summary>Serves a path with a handler instead of a file (any method; used for POST endpoints).</summary>
@@ -163,6 +173,11 @@ public sealed class ContentServer : IDisposable
                 Write(res, status, Encoding.UTF8.GetBytes("fault"), "text/plain");
                 return;
             }
+            if (floods.TryGetValue(path, out long flood))
+            {
+                await Stream(res, flood, cancel).ConfigureAwait(false);
+                return;
+            }
             if (handlers.TryGetValue(path, out var handler))
             {
                 var reply = handler(await ReadRequest(ctx, path).ConfigureAwait(false));
@@ -188,6 +203,11 @@ public sealed class ContentServer : IDisposable
             byte[] body = await File.ReadAllBytesAsync(file, cancel).ConfigureAwait(false);
             if (malformed.TryGetValue(path, out var broken))
                 body = broken ?? [.. body.AsSpan(0, body.Length / 2), .. "\u0000{<broken"u8];
+            if (trickles.TryGetValue(path, out var interval))
+            {
+                await TrickleOut(res, body, interval, ContentType(file), cancel).ConfigureAwait(false);
+                return;
+            }
             Write(res, 200, body, ContentType(file));
         }
         catch (OperationCanceledException)
@@ -231,6 +251,31 @@ public sealed class ContentServer : IDisposable
         res.ContentType = contentType;
         res.ContentLength64 = body.Length;
         res.OutputStream.Write(body);
+        res.Close();
+    }
+
+    static async Task Stream(HttpListenerResponse res, long bytes, CancellationToken cancel)
+    {
+        res.StatusCode = 200;
+        res.ContentType = "text/plain; charset=utf-8";
+        res.SendChunked = true;
+        byte[] block = new byte[64 * 1024];
+        for (long sent = 0; sent < bytes; sent += block.Length)
+            await res.OutputStream.WriteAsync(block.AsMemory(0, (int)Math.Min(block.Length, bytes - sent)), cancel).ConfigureAwait(false);
+        res.Close();
+    }
+
+    static async Task TrickleOut(HttpListenerResponse res, byte[] body, TimeSpan interval, string contentType, CancellationToken cancel)
+    {
+        res.StatusCode = 200;
+        res.ContentType = contentType;
+        res.ContentLength64 = body.Length;
+        for (int i = 0; i < body.Length; i++)
+        {
+            await res.OutputStream.WriteAsync(body.AsMemory(i, 1), cancel).ConfigureAwait(false);
+            await res.OutputStream.FlushAsync(cancel).ConfigureAwait(false);
+            await Task.Delay(interval, cancel).ConfigureAwait(false);
+        }
         res.Close();
     }
 

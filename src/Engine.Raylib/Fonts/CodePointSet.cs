@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Lintora.Engine.Raylib;
 
 /// <summary>The code points a font atlas must hold: a base set plus every character of the texts seen so far.</summary>
@@ -53,27 +51,11 @@ public sealed class CodePointSet
         return a;
     }
 
-    /// <summary>Printable ASCII, Latin-1 letters, the GB2312 symbols and its 3,755 first-level (most common) Chinese characters.</summary>
-    public static CodePointSet CommonChineseAndLatin()
+    /// <summary>Printable ASCII: what the atlas starts with (the '?' stand-in among it); every other character arrives with the texts that use it.</summary>
+    public static CodePointSet PrintableAscii()
     {
         var set = new CodePointSet();
         for (int c = 0x20; c < 0x7F; c++) set.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) set.Add(c);
-        Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
-        var gb = Encoding.GetEncoding(936);
-        var pair = new byte[2];
-        // Rows A1-A3 hold the punctuation, full-width forms and symbols; rows B0-D7 the first-level characters.
-        for (int row = 0xA1; row <= 0xD7; row++)
-        {
-            if (row is > 0xA3 and < 0xB0) continue;
-            for (int col = 0xA1; col <= 0xFE; col++)
-            {
-                pair[0] = (byte)row;
-                pair[1] = (byte)col;
-                string s = gb.GetString(pair);
-                if (s.Length == 1 && s[0] != '?' && s[0] != '\uFFFD' && !char.IsWhiteSpace(s[0])) set.Add(s[0]);
-            }
-        }
         return set;
     }
 }

@@ -7,7 +7,11 @@ namespace Lintora.Engine.Raylib;
 /// <summary>One glyph of the atlas: its picture (atlas pixels), its offset from the pen's top-left and its advance, at the atlas's base size.</summary>
 public readonly record struct GlyphPlacement(Rectangle Source, Vector2 Offset, float Advance);
 
-/// <summary>The interface font in GPU memory: the code points of every text drawn so far plus the common Chinese characters, reloaded (throttled) when new ones arrive.</summary>
+/// <summary>
+/// The interface font in GPU memory: printable ASCII plus the code points of every text laid out or drawn so far, rebuilt
+/// when new ones arrive. Starting small keeps the first frame quick and the atlas a fraction of the whole common set's
+/// 4096×4096 page.
+/// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
     const double ReloadInterval = 0.5;
@@ -44,7 +48,7 @@ public sealed unsafe class FontAtlas : IDisposable
             Log.Error($"Font file {path} is missing; text is drawn with the built-in font.");
             return null;
         }
-        var atlas = new FontAtlas(File.ReadAllBytes(path), baseSize, CodePointSet.CommonChineseAndLatin());
+        var atlas = new FontAtlas(File.ReadAllBytes(path), baseSize, CodePointSet.PrintableAscii());
         atlas.Reload();
         if (!atlas.loaded)
         {
@@ -57,12 +61,24 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Notes the characters of a text so the next refresh puts them in the atlas.</summary>
     public void Require(ReadOnlySpan<char> text) => wanted.AddText(text);
 
+    /// <summary>True when characters arrived that the atlas does not hold yet.</summary>
+    public bool Lacking => wanted.Version != loadedVersion;
+
     /// <summary>Rebuilds the atlas when new characters arrived and the last build is old enough.</summary>
     public void Refresh(double now)
     {
-        if (wanted.Version == loadedVersion || now - lastReload < ReloadInterval) return;
+        if (!Lacking || now - lastReload < ReloadInterval) return;
         lastReload = now;
         Reload();
+    }
+
+    /// <summary>Rebuilds the atlas at once when new characters arrived; true when it was rebuilt.</summary>
+    public bool Grow()
+    {
+        if (!Lacking) return false;
+        int loads = Loads;
+        Reload();
+        return Loads != loads;
     }
 
     void Reload()

@@ -31,8 +31,9 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (e.Version != picture.Version)
             {
-                fixed (byte* p = picture.Pixels) Raylib_cs.Raylib.UpdateTexture(e.Texture, p);
-                if (e.Texture.Mipmaps > 1) Raylib_cs.Raylib.GenTextureMipmaps(ref e.Texture);
+                // Every level changes with the picture (and maybe its size): a fresh upload.
+                Raylib_cs.Raylib.UnloadTexture(e.Texture);
+                e.Texture = Upload(picture);
                 e.Version = picture.Version;
             }
             return e.Texture;
@@ -45,19 +46,19 @@ internal sealed unsafe class TextureCache : IDisposable
 
     static RTexture Upload(Texture2D picture)
     {
-        fixed (byte* p = picture.Pixels)
+        // Pictures are often drawn well below their size (icons in a half-size window): mipmaps keep them smooth.
+        var chain = MipChain.Build(picture.Pixels, picture.Width, picture.Height, out int levels);
+        fixed (byte* p = chain)
         {
             var image = new RImage
             {
                 Data = p,
                 Width = picture.Width,
                 Height = picture.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var t = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            // Pictures are often drawn well below their size (icons in a half-size window): mipmaps keep them smooth.
-            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
             Raylib_cs.Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             return t;

@@ -8,7 +8,7 @@ namespace Lintora.Engine.Raylib;
 /// Draws the interface's draw list over the world: camera canvases depth-tested against the figure without writing depth,
 /// 3D nodes under widgets in place with depth, and overlay canvases last over everything.
 /// </summary>
-internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
+internal sealed class UiRenderer(TextureCache textures, WorldRenderer world, Action atlasGrown)
 {
     enum Pass { None, CameraFlat, Overlay }
 
@@ -35,16 +35,26 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
         screenHeight = w.Platform.ScreenHeight;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var list = events.BuildDrawList();
+        // The frame's texts brought characters the atlas lacks: grow it now and lay the frame out again with their real
+        // advances, so no frame shows stand-ins.
+        if (font != null && font.Grow())
+        {
+            atlasGrown();
+            list = events.BuildDrawList();
+        }
         ListAllocatedLastFrame = GC.GetAllocatedBytesForCurrentThread() - before;
         pass = Pass.None;
         passCamera = null;
         scissor = false;
+        worldSeeThroughDrawn = false;
         foreach (ref readonly var item in list.Items)
         {
             var camera = item.Mode == CanvasRenderMode.Camera ? CameraOf(item.Canvas) : null;
             // A camera canvas without a camera to draw through shows as an overlay, rather than not at all.
             var wanted = camera != null ? Pass.CameraFlat : Pass.Overlay;
             SetClip(item.Clipped, item.Clip);
+            // The world's see-through meshes go over the camera canvases and under the overlay canvases.
+            if (item.Mode != CanvasRenderMode.Camera && !worldSeeThroughDrawn) DrawWorldSeeThrough();
             switch (item.Kind)
             {
                 case UiDrawKind.Quad:
@@ -67,6 +77,20 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world)
         }
         Leave();
         SetClip(false, default);
+        if (!worldSeeThroughDrawn) DrawWorldSeeThrough();
+    }
+
+    bool worldSeeThroughDrawn;
+
+    void DrawWorldSeeThrough()
+    {
+        Leave();
+        var clipped = scissor;
+        var clip = scissorRect;
+        SetClip(false, default);
+        world.DrawDeferredTransparent();
+        SetClip(clipped, clip);
+        worldSeeThroughDrawn = true;
     }
 
     static Camera? CameraOf(Canvas canvas)

@@ -17,19 +17,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly List<Node> stack = new();
     readonly List<MeshRenderer> opaque = new();
     readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    // The world's see-through meshes wait for the camera canvases' flat widgets, which write no depth and would
+    // otherwise paint over them (a dragged piece's outline over the background).
+    readonly List<(float Distance, MeshRenderer Renderer)> deferred = new();
+
+    /// <summary>Opacity of a mesh drawn with the "Transparent" material.</summary>
+    public const float SeeThroughAlpha = 0.4f;
+    Camera? deferredCamera;
     readonly HashSet<string> unknownMaterials = new();
-    readonly Shader lit;
-    readonly Shader felt;
+    Shader lit;
+    Shader felt;
     RMaterial standardMaterial;
     RMaterial feltMaterial;
-    readonly int litLight, litView, feltLight, feltView;
+    int litLight, litView, feltLight, feltView;
+    // Made when the world is first drawn: compiling them costs software GL a good share of the first frame's time and
+    // memory, and the boot screen draws only the interface.
+    bool materialsMade;
     int frame;
     int cullFace = CullBack;
     const int CullFront = 0;
     const int CullBack = 1;
 
-    public WorldRenderer()
+    void MakeMaterials()
     {
+        materialsMade = true;
         lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.StandardFragment);
         felt = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.FeltShellFragment);
         if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(felt))
@@ -62,7 +73,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (frame % 60 == 0) PruneStale();
     }
 
-    /// <summary>Draws every mesh outside the skipped subtrees through one camera, opaque first, then the transparent ones far to near.</summary>
+    /// <summary>Draws every opaque mesh outside the skipped subtrees through one camera; the transparent ones of the
+    /// first camera wait for <see cref="DrawDeferredTransparent"/> (other cameras draw theirs at once, far to near).</summary>
     public void DrawWorld(World world, Camera camera, Func<Node, bool> skipSubtree)
     {
         opaque.Clear();
@@ -75,6 +87,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (opaque.Count == 0 && transparent.Count == 0) return;
         Begin(camera);
         foreach (var r in opaque) DrawRenderer(r);
+        if (deferredCamera == null && transparent.Count > 0)
+        {
+            deferredCamera = camera;
+            deferred.AddRange(transparent);
+            transparent.Clear();
+        }
+        DrawTransparent();
+        End();
+    }
+
+    /// <summary>Draws the world's see-through meshes held back by <see cref="DrawWorld"/>: after the camera canvases'
+    /// flat widgets, before the overlay canvases. Does nothing when none wait.</summary>
+    public void DrawDeferredTransparent()
+    {
+        var camera = deferredCamera;
+        deferredCamera = null;
+        if (camera == null || deferred.Count == 0) return;
+        opaque.Clear();
+        transparent.Clear();
+        transparent.AddRange(deferred);
+        deferred.Clear();
+        Begin(camera);
         DrawTransparent();
         End();
     }
@@ -139,6 +173,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     void Begin(Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
     {
+        if (!materialsMade) MakeMaterials();
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
         // raylib's camera is replaced by the engine's own matrices, transposed into raylib's layout.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -159,7 +194,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (entry.Gpu.Sync(mesh)) UploadsLastFrame++;
         cache[mesh] = (entry.Gpu, frame);
         ref RMaterial material = ref MaterialFor(r.MaterialName);
-        var c = Vector4.Clamp(r.Color, Vector4.Zero, Vector4.One) * 255f;
+        var tint = Vector4.Clamp(r.Color, Vector4.Zero, Vector4.One);
+        // The see-through material shows a piece's place as an outline of itself: the figure shows through it.
+        if (r.MaterialName == "Transparent") tint.W *= SeeThroughAlpha;
+        var c = tint * 255f;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
         var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
         // A mirrored node (negative scale) turns its triangles inside out.
@@ -206,8 +244,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var (_, entry) in cache) entry.Gpu.Dispose();
         cache.Clear();
+        if (!materialsMade) return;
         // Each material unloads its shader with it.
         Raylib_cs.Raylib.UnloadMaterial(standardMaterial);
         Raylib_cs.Raylib.UnloadMaterial(feltMaterial);
+        materialsMade = false;
     }
 }

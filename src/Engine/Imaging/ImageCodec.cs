@@ -53,6 +53,8 @@ public static class ImageCodec
     {
         string format = FormatOf(bytes);
         if (format.Length == 0) throw new InvalidDataException("not a PNG or JPEG file");
+        if (format == "JPEG") CheckJpegSegments(bytes);
+        else CheckPngChunks(bytes);
         ImageInfo? info;
         try
         {
@@ -84,6 +86,42 @@ public static class ImageCodec
         if (b.Length >= 8 && b[..8].SequenceEqual((ReadOnlySpan<byte>)[137, 80, 78, 71, 13, 10, 26, 10])) return "PNG";
         if (b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF) return "JPEG";
         return "";
+    }
+
+    // The decoder sizes its buffer from the lengths the chunks claim, so a claim past the end of the file (a gigabyte in
+    // a 2 KB download) is refused before it reaches the decoder.
+    static void CheckPngChunks(ReadOnlySpan<byte> b)
+    {
+        int at = 8;
+        while (at + 12 <= b.Length)
+        {
+            uint length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b[at..]);
+            if (length > (uint)(b.Length - at - 12)) throw new InvalidDataException("damaged PNG (a chunk runs past the end)");
+            bool end = b.Slice(at + 4, 4).SequenceEqual("IEND"u8);
+            at += 12 + (int)length;
+            if (end) return;
+        }
+    }
+
+    // The decoder loops for ever on a header segment that claims to run past the end of the file, so every segment up
+    // to the start of the picture data is walked here first.
+    static void CheckJpegSegments(ReadOnlySpan<byte> b)
+    {
+        int at = 2;
+        while (true)
+        {
+            if (at >= b.Length || b[at] != 0xFF) throw new InvalidDataException("damaged JPEG (no marker where one must be)");
+            while (at < b.Length && b[at] == 0xFF) at++;
+            if (at >= b.Length) throw new InvalidDataException("damaged JPEG (it ends inside its header)");
+            byte marker = b[at++];
+            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) continue;
+            if (marker is 0xD8 or 0xD9) throw new InvalidDataException("damaged JPEG (its header ends before the picture)");
+            if (at + 2 > b.Length) throw new InvalidDataException("damaged JPEG (it ends inside its header)");
+            int length = (b[at] << 8) | b[at + 1];
+            if (length < 2 || at + length > b.Length) throw new InvalidDataException("damaged JPEG (a header segment runs past the end)");
+            at += length;
+            if (marker == 0xDA) return;
+        }
     }
 
     static unsafe T WithStream<T>(ReadOnlySpan<byte> bytes, Func<Stream, T> read)

@@ -14,6 +14,10 @@ public sealed class InputState
     Vector2 pointerPosition;
     Vector2 pointerPositionPrev;
     string typedPending = "";
+    bool driven, drivenHeld;
+    Vector2 drivenPosition;
+    List<string> droppedPending = new();
+    List<string> dropped = new();
 
     /// <summary>Primary pointer position in pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerPosition => pointerPosition;
@@ -39,6 +43,9 @@ public sealed class InputState
     /// <summary>Text typed this frame (characters and pasted text), in order.</summary>
     public string TypedText { get; private set; } = "";
 
+    /// <summary>Paths of the files dropped onto the window this frame, in order.</summary>
+    public IReadOnlyList<string> DroppedFiles => dropped;
+
     /// <summary>True while a key is held.</summary>
     public bool GetKey(Key key) => keys[(int)key];
 
@@ -55,6 +62,23 @@ public sealed class InputState
         pointerPosition = position;
     }
 
+    /// <summary>
+    /// Lets the keys or a gamepad drive the primary pointer (a press where the focus is, a carried piece): from the next
+    /// frame on the pointer is this one, whatever the device says, until <see cref="StopDrivingPointer"/>.
+    /// </summary>
+    public void DrivePointer(bool held, Vector2 position)
+    {
+        driven = true;
+        drivenHeld = held;
+        drivenPosition = position;
+    }
+
+    /// <summary>Gives the primary pointer back to the device.</summary>
+    public void StopDrivingPointer() => driven = false;
+
+    /// <summary>True while the keys or a gamepad drive the primary pointer.</summary>
+    public bool PointerDriven => driven;
+
     /// <summary>Moves the primary pointer without changing whether it is held.</summary>
     public void MovePointer(Vector2 position) => pointerPosition = position;
 
@@ -64,12 +88,22 @@ public sealed class InputState
     /// <summary>Adds typed or pasted text for the coming frame.</summary>
     public void Type(string text) => typedPending += text;
 
+    /// <summary>Adds files dropped onto the window for the coming frame.</summary>
+    public void DropFiles(IEnumerable<string> paths) => droppedPending.AddRange(paths);
+
     // Called by the world at the start of a step: this frame's edges are measured against the last step.
     internal void BeginFrame()
     {
+        if (driven)
+        {
+            pointer = drivenHeld;
+            pointerPosition = drivenPosition;
+        }
         PointerDelta = pointerPosition - pointerPositionPrev;
         TypedText = typedPending;
         typedPending = "";
+        (dropped, droppedPending) = (droppedPending, dropped);
+        droppedPending.Clear();
     }
 
     // Called by the world at the end of a step.

@@ -6,7 +6,7 @@ public static class HttpPictures
     /// <summary>Downloads a PNG or JPEG and decodes it; null when the request or the decoding fails (the reason is logged).</summary>
     public static async Task<Texture2D?> GetTextureAsync(this IHttpClient http, string url, TimeSpan timeout, CancellationToken cancel = default)
     {
-        var reply = await http.GetAsync(url, timeout, cancel).ConfigureAwait(false);
+        var reply = await http.GetAsync(url, timeout, DownloadKind.Picture, cancel).ConfigureAwait(false);
         if (!reply.IsSuccess)
         {
             Log.Warning($"Picture download failed: {reply.Error}");

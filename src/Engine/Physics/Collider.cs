@@ -63,7 +63,7 @@ public abstract class Collider : Component
             worldToLocal = default;
             return false;
         }
-        return Matrix4x4.Invert(localToWorld, out worldToLocal);
+        return AffineMatrix.TryInvert(localToWorld, out worldToLocal);
     }
 
     internal static Vector3 NormalToWorld(Vector3 localNormal, in Matrix4x4 worldToLocal)

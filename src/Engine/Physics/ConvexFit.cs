@@ -29,6 +29,19 @@ internal sealed class ConvexFit
 
     public int RunCount => runs;
 
+    /// <summary>True when the boxes were fitted to this mesh as it is now.</summary>
+    public bool IsCurrent(Mesh mesh) => mesh == Mesh && MeshVersion == mesh.Version && mesh.VertexCount == VertexCount;
+
+    /// <summary>The boxes, for a caller that moves the vertices and keeps the boxes of the runs it moved up to date.</summary>
+    public ConvexRunBoxes Boxes => new(runs, loX, loY, loZ, hiX, hiY, hiZ);
+
+    /// <summary>Takes the boxes as they now stand for the mesh's current version (the caller kept them up to date).</summary>
+    public void Accept(Mesh mesh)
+    {
+        if (mesh != Mesh || mesh.VertexCount != VertexCount) Refit(mesh);
+        else MeshVersion = mesh.Version;
+    }
+
     public void Refit(Mesh mesh)
     {
         var pts = mesh.Vertices;
@@ -102,12 +115,12 @@ internal sealed class ConvexFit
     // result, so first the halves with the same pattern are merged: [0..3 with 12..15 | 4..7 with 16..19] has the first
     // load's pattern, and 8..11 with 20..23 is spread over it (a lane may be used twice; never left out). Then lanes
     // 3..7 fold onto 0..2.
-    static readonly Vector256<int> Spread = Vector256.Create(1, 2, 0, 1, 2, 3, 1, 2);
+    internal static readonly Vector256<int> Spread = Vector256.Create(1, 2, 0, 1, 2, 3, 1, 2);
     static readonly Vector256<int> Fold3 = Vector256.Create(3, 4, 5, 3, 4, 5, 3, 4);
     static readonly Vector256<int> Fold6 = Vector256.Create(6, 7, 2, 6, 7, 2, 6, 7);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<float> FoldMin(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
+    internal static Vector256<float> FoldMin(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
     {
         var ab = Avx.Min(a0, Avx.Permute2x128(a1, a2, 0x21));
         var c = Sse.Min(a1.GetLower(), a2.GetUpper());
@@ -116,7 +129,7 @@ internal sealed class ConvexFit
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<float> FoldMax(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
+    internal static Vector256<float> FoldMax(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
     {
         var ab = Avx.Max(a0, Avx.Permute2x128(a1, a2, 0x21));
         var c = Sse.Max(a1.GetLower(), a2.GetUpper());

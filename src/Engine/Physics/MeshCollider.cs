@@ -32,6 +32,27 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>
+    /// The convex fit's run boxes, fitted to <see cref="SharedMesh"/> as it is now (fitted first when stale), for a caller
+    /// that moves the vertices itself: it sets the box of every run it moved, bumps the mesh's version and calls
+    /// <see cref="AcceptRunBoxes"/>, which stands for assigning the mesh again without a pass over its vertices.
+    /// </summary>
+    public ConvexRunBoxes RunBoxes
+    {
+        get
+        {
+            var m = SharedMesh;
+            if (m != null && !fit.IsCurrent(m)) fit.Refit(m);
+            return fit.Boxes;
+        }
+    }
+
+    /// <summary>Takes the run boxes as the caller left them as the fit of the mesh's current version (see <see cref="RunBoxes"/>).</summary>
+    public void AcceptRunBoxes()
+    {
+        if (SharedMesh is { } m) fit.Accept(m);
+    }
+
     /// <summary>Collide with the convex hull of the vertices rather than the triangles.</summary>
     public bool Convex { get; set; }
 

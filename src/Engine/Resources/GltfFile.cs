@@ -39,6 +39,7 @@ internal static class GltfFile
         if (bytes.Length > limits.MaxFileBytes) throw new ModelRefusedException(ModelRefusal.FileTooLarge, $"the file has {Mb(bytes.Length)}, more than the {Mb(limits.MaxFileBytes)} a model may have");
         bool binary = bytes.Length >= 4 && bytes[0] == 'g' && bytes[1] == 'l' && bytes[2] == 'T' && bytes[3] == 'F';
         if (!binary && !LooksLikeJson(bytes)) throw new ModelRefusedException(ModelRefusal.NotGltf, "it is not a glTF file (neither a .glb nor a .gltf)");
+        if (binary) CheckChunks(bytes);
         Prescan(binary ? JsonChunk(bytes) : bytes, limits);
         var satellites = new SatelliteReader(folder, limits, bytes.Length, notes);
         var context = ReadContext.Create(satellites.Read).WithSettingsFrom(new ReadSettings { Validation = ValidationMode.TryFix });
@@ -55,6 +56,22 @@ internal static class GltfFile
             throw new ModelRefusedException(ModelRefusal.Damaged, $"the {(binary ? ".glb" : ".gltf")} file is damaged or not glTF 2.0 ({Short(e.Message)})");
         }
         return model;
+    }
+
+    // The reader takes memory for the lengths a .glb's header and chunks claim before it reads them, so a claim past
+    // the end of the file (gigabytes in a 40 KB file) is refused here.
+    static void CheckChunks(byte[] glb)
+    {
+        if (glb.Length < 12) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (it ends inside its header)");
+        uint total = BitConverter.ToUInt32(glb, 8);
+        if (total > glb.Length) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (its header claims more than the file holds)");
+        long at = 12;
+        while (at + 8 <= total)
+        {
+            uint length = BitConverter.ToUInt32(glb, (int)at);
+            if (length > total - at - 8) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (a chunk runs past the end)");
+            at += 8 + length;
+        }
     }
 
     // The JSON chunk of a .glb (empty when the header is damaged: the reader then says what is wrong).

@@ -5,6 +5,7 @@ public sealed partial class Resources
 {
     static readonly string[] TextExtensions = [".txt", ".json", ".html", ".db", ""];
     readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
 
     /// <summary>Resources under an assets folder.</summary>
     public Resources(string root) => Root = Path.GetFullPath(root);
@@ -24,12 +25,16 @@ public sealed partial class Resources
         return null;
     }
 
-    /// <summary>A text resource, or null when missing.</summary>
+    /// <summary>A text resource (one registered in code first), or null when missing.</summary>
     public string? LoadText(string path)
     {
+        if (texts.TryGetValue(path, out var registered)) return registered;
         var f = FindFile(path, TextExtensions);
         return f == null ? null : File.ReadAllText(f);
     }
+
+    /// <summary>Registers a text made at run time under a path; it wins over a packaged file of that path.</summary>
+    public void RegisterText(string path, string text) => texts[path] = text;
 
     /// <summary>Registers a template built by code under a path.</summary>
     public void RegisterTemplate(string path, Func<World, Node> factory) => templates[path] = new Template(path, factory);

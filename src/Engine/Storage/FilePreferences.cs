@@ -199,13 +199,9 @@ public sealed class FilePreferences : IPreferences
         bool mainExists = File.Exists(FilePath);
         if (mainExists) Log.Warning($"Preference store {FilePath} is unreadable ({problem}); trying the last good copy.");
         string? backupProblem = TryRead(BackupPath, out var backup);
-        if (mainExists)
-        {
-            // Moved aside, not deleted: the next write must not turn the damaged file into the "last good copy".
-            string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(FilePath, aside, overwrite: true); Log.Warning($"The unreadable store was kept as {aside}."); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Could not move the unreadable store aside: {e.Message}"); }
-        }
+        // Moved aside, not deleted: the next write must not turn the damaged file into the "last good copy".
+        if (mainExists) KeepAside(FilePath);
+        if (backupProblem != null && File.Exists(BackupPath)) KeepAside(BackupPath);
         if (backupProblem == null)
         {
             foreach (var kv in backup!) values[kv.Key] = kv.Value;
@@ -216,6 +212,20 @@ public sealed class FilePreferences : IPreferences
         else if (mainExists || File.Exists(BackupPath))
         {
             Log.Warning($"Preference store {FilePath} and its last good copy are both unreadable ({problem}; {backupProblem}); starting empty.");
+        }
+    }
+
+    static void KeepAside(string path)
+    {
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            Log.Warning($"The unreadable file {path} was kept as {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not move the unreadable file {path} aside: {e.Message}");
         }
     }
 
@@ -242,26 +252,40 @@ public sealed class FilePreferences : IPreferences
         if (!hash.SequenceEqual(file.AsSpan(HeaderSize + length, HashSize))) return "checksum mismatch";
         try
         {
-            var map = new Dictionary<string, (Kind, int, string?)>(StringComparer.Ordinal);
-            using var r = new BinaryReader(new MemoryStream(file, HeaderSize, length), Encoding.UTF8);
-            int count = r.ReadInt32();
-            for (int i = 0; i < count; i++)
-            {
-                var kind = (Kind)r.ReadByte();
-                string key = r.ReadString();
-                map[key] = kind switch
-                {
-                    Kind.Int or Kind.Float => (kind, r.ReadInt32(), null),
-                    Kind.Text => (kind, 0, r.ReadString()),
-                    _ => throw new InvalidDataException($"unknown value kind {(byte)kind}"),
-                };
-            }
-            result = map;
+            result = ReadRecords(file, length);
             return null;
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException)
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException or OverflowException)
         {
-            return e.Message;
+            // A file whose checksum is right but whose records are not (a record from another format, a bug of an
+            // earlier build) is as unusable as a torn one: the caller falls back to the last good copy.
+            return "unreadable records: " + e.Message;
         }
+    }
+
+    // Reads the payload's records; throws on anything a whole store written by Serialize cannot hold.
+    static Dictionary<string, (Kind, int, string?)> ReadRecords(byte[] file, int length)
+    {
+        var map = new Dictionary<string, (Kind, int, string?)>(StringComparer.Ordinal);
+        var body = new MemoryStream(file, HeaderSize, length, writable: false);
+        // Invalid UTF-8 in a key or text is a damaged record, not a text to keep with replacement characters.
+        using var r = new BinaryReader(body, new UTF8Encoding(false, throwOnInvalidBytes: true));
+        int count = r.ReadInt32();
+        // Every record takes at least a kind byte, a key length byte and a value length byte.
+        if (count < 0 || count > length / 3) throw new InvalidDataException($"record count {count} does not fit the file");
+        for (int i = 0; i < count; i++)
+        {
+            var kind = (Kind)r.ReadByte();
+            string key = r.ReadString();
+            (Kind, int, string?) value = kind switch
+            {
+                Kind.Int or Kind.Float => (kind, r.ReadInt32(), null),
+                Kind.Text => (kind, 0, r.ReadString()),
+                _ => throw new InvalidDataException($"unknown value kind {(byte)kind}"),
+            };
+            if (!map.TryAdd(key, value)) throw new InvalidDataException($"key \"{key}\" appears twice");
+        }
+        if (body.Position != length) throw new InvalidDataException($"{length - body.Position} bytes follow the last record");
+        return map;
     }
 }

@@ -8,6 +8,9 @@ public sealed class TweenSystem : IWorldSystem
     readonly List<Tween> running = new();
     World? world;
 
+    /// <summary>How fast tweens play (2 = in half their time); a player who wants less motion gets shorter tweens.</summary>
+    public float Speed { get; set; } = 1f;
+
     /// <summary>Tweens running on their own (not inside a sequence).</summary>
     public int ActiveCount
     {
@@ -28,7 +31,8 @@ public sealed class TweenSystem : IWorldSystem
     public void Tick(FrameStage stage)
     {
         if (stage != FrameStage.AfterUpdate || world == null) return;
-        float dt = world.Time.DeltaTime, unscaled = world.Time.UnscaledDeltaTime;
+        float speed = Speed > 0f ? Speed : 1f;
+        float dt = world.Time.DeltaTime * speed, unscaled = world.Time.UnscaledDeltaTime * speed;
         // Tweens made by callbacks during this pass start next frame.
         int count = running.Count;
         for (int i = 0; i < count; i++)

@@ -121,31 +121,55 @@ public sealed class Text : Graphic
         get
         {
             Layout();
-            return lines.Count == 0 ? 0 : lines.Count * Measurer.LineHeight(fontSize) * lineSpacing;
+            return lines.Count == 0 ? 0 : lines.Count * Measurer.LineHeight(drawnSize) * lineSpacing;
         }
     }
 
     ITextMeasurer Measurer => Node.World?.FindSystem<UiEvents>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+
+    float Scale => Node.World?.FindSystem<UiEvents>()?.TextScale ?? 1f;
+
+    float drawnSize;
+    float laidOutScale = 1f;
+
+    /// <summary>True when the rectangle grows to fit the text (a page in a scroll view): only its width limits the text size.</summary>
+    public bool GrowsToFit { get; set; }
+
+    /// <summary>The size the text is drawn at: its font size, larger by the interface's text scale as far as it fits.</summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            Layout();
+            return drawnSize > 0 ? drawnSize : fontSize;
+        }
+    }
 
     /// <summary>Lays the text out in the current rectangle if anything changed since the last time.</summary>
     public void Layout()
     {
         var size = RectTransform.Size;
         var m = Measurer;
-        if (!dirty && size == laidOutSize && ReferenceEquals(m, laidOutWith)) return;
+        float scale = Scale;
+        if (!dirty && size == laidOutSize && ReferenceEquals(m, laidOutWith) && scale == laidOutScale) return;
         dirty = false;
         laidOutSize = size;
         laidOutWith = m;
+        laidOutScale = scale;
         lines.Clear();
+        drawnSize = fontSize;
         if (value.Length == 0) return;
 
-        float lineHeight = m.LineHeight(fontSize) * lineSpacing;
         var raw = new List<(string text, float width)>();
-        foreach (var para in value.Replace("\r\n", "\n").Split('\n'))
+        float target = fontSize * Math.Max(1f, scale);
+        // Larger text steps down until it fits its rectangle (a text that did not fit at its own size keeps that size).
+        for (float s = target; ; s = Math.Max(fontSize, s * 0.92f))
         {
-            if (!wrap || size.X <= 0) { raw.Add((para, m.MeasureWidth(para, fontSize))); continue; }
-            BreakParagraph(para, size.X, fontSize, m, raw);
+            drawnSize = s;
+            Break(raw, size, s, m);
+            if (s <= fontSize || Fits(raw, GrowsToFit ? new Vector2(size.X, float.MaxValue) : size, m.LineHeight(s) * lineSpacing)) break;
         }
+        float lineHeight = m.LineHeight(drawnSize) * lineSpacing;
         var r = RectTransform.Rect;
         float blockHeight = raw.Count * lineHeight;
         int row = (int)alignment / 3, col = (int)alignment % 3;
@@ -161,6 +185,25 @@ public sealed class Text : Graphic
             float x = col switch { 0 => r.XMin, 1 => r.XMin + (r.Width - w) * 0.5f, _ => r.XMax - w };
             lines.Add(new TextLine(t, x, top - (i + 1) * lineHeight, w, lineHeight));
         }
+    }
+
+    void Break(List<(string, float)> raw, Vector2 size, float s, ITextMeasurer m)
+    {
+        raw.Clear();
+        foreach (var para in value.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap || size.X <= 0) { raw.Add((para, m.MeasureWidth(para, s))); continue; }
+            BreakParagraph(para, size.X, s, m, raw);
+        }
+    }
+
+    static bool Fits(List<(string text, float width)> raw, Vector2 size, float lineHeight)
+    {
+        // A rectangle without a size says nothing about fitting; a long text in a scrolling area grows its own.
+        if (size.X <= 0 || size.Y <= 0) return true;
+        if (raw.Count * lineHeight > size.Y + 0.5f) return false;
+        foreach (var (_, w) in raw) if (w > size.X + 0.5f) return false;
+        return true;
     }
 
     // Greedy breaking: after a space for western text, between any two characters of CJK text.
@@ -191,7 +234,7 @@ public sealed class Text : Graphic
     {
         Layout();
         var color = DrawColor(groupAlpha);
-        for (int i = 0; i < lines.Count; i++) b.AddTextLine(this, rt.Node, lines[i], fontSize, color);
+        for (int i = 0; i < lines.Count; i++) b.AddTextLine(this, rt.Node, lines[i], drawnSize, color);
     }
 
     /// <summary>Marks the layout stale (after a change the widget cannot see, such as a new measurer).</summary>
@@ -212,6 +255,7 @@ public sealed class Text : Graphic
         fontSize = fontSize,
         alignment = alignment,
         wrap = wrap,
+        GrowsToFit = GrowsToFit,
         lineSpacing = lineSpacing,
     });
 }

@@ -22,7 +22,7 @@ internal interface ILayoutController
 /// The interface's per-world system: keeps canvases placed and laid out, routes the pointer to widgets (before any
 /// Update), answers pointer ray tests and builds the draw list for the backend.
 /// </summary>
-public sealed class UiEvents : IWorldSystem
+public sealed partial class UiEvents : IWorldSystem
 {
     static readonly Comparison<Canvas> DrawOrder = CompareCanvases;
 
@@ -49,6 +49,12 @@ public sealed class UiEvents : IWorldSystem
     /// <summary>Measures text for layout; the backend replaces the headless approximation with its font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
+    /// <summary>
+    /// How much larger than their font size texts are drawn (the player's text size, 1 = as built). A text that
+    /// would not fit its rectangle that large is drawn as large as fits, never smaller than its font size.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The widget that has the keyboard (a focused input field), or null.</summary>
     public Selectable? Focused { get; private set; }
 
@@ -69,6 +75,7 @@ public sealed class UiEvents : IWorldSystem
             case FrameStage.BeforeUpdate:
                 LayoutAll();
                 ProcessPointer();
+                RouteBackKey();
                 break;
             case FrameStage.AfterLateUpdate:
             case FrameStage.EndOfFrame:
@@ -243,11 +250,11 @@ public sealed class UiEvents : IWorldSystem
         return queryHits;
     }
 
-    /// <summary>True when the pointer is over a widget that catches it.</summary>
-    public bool IsPointerOverAnyWidget() => RaycastAll(world.Input.PointerPosition).Count > 0;
+    /// <summary>True when the pointer is over a widget that catches it, or anywhere while a modal panel holds it.</summary>
+    public bool IsPointerOverAnyWidget() => IsOverAnyWidget(world.Input.PointerPosition);
 
-    /// <summary>True when a screen point is over a widget that catches the pointer.</summary>
-    public bool IsOverAnyWidget(Vector2 screen) => RaycastAll(screen).Count > 0;
+    /// <summary>True when a screen point is over a widget that catches the pointer, or anywhere while a modal panel holds it.</summary>
+    public bool IsOverAnyWidget(Vector2 screen) => ModalOpen || RaycastAll(screen).Count > 0;
 
     void Raycast(Vector2 screen, List<UiRaycastHit> results)
     {
@@ -269,6 +276,8 @@ public sealed class UiEvents : IWorldSystem
             if (cs[i] is CanvasGroup cg && cg.Enabled && !cg.IsDestroyed) g = cg.IgnoreParentGroups ? GroupState.Default.Apply(cg) : g.Apply(cg);
         // A group that lets the pointer through does so for everything below it.
         if (!g.BlocksRaycasts) return;
+        // What was drawn before an open modal panel lies behind it.
+        if (IsOpenModal(n)) results.Clear();
         if (n.GetComponent<RectMask>() is { Enabled: true } && !ScreenBounds(canvas, rt).Contains(screen)) return;
         bool catches = g.Interactable;
         if (catches)

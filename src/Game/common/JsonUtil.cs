@@ -37,12 +37,65 @@ public static class JsonUtil
         if (string.IsNullOrWhiteSpace(json)) return null;
         try
         {
-            return FromJson<T>(json);
+            return FromJson<T>(json.TrimStart('\uFEFF'));
         }
-        catch (JsonException e)
+        catch (Exception e) when (IsReadFailure(e))
         {
             Engine.Log.Warning($"{what} is not readable: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Parses a document whose every member name and text decodes, so that reading any member of the result cannot
+    /// throw; null, with why, for anything else (not JSON, nested too deep, an escape such as a lone "\ud800" that is
+    /// no character). A byte-order mark at the start is not part of the document.
+    /// </summary>
+    public static JsonElement? TryParse(string? text, out string why)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            why = "empty";
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text.TrimStart('\uFEFF'));
+            CheckTexts(doc.RootElement);
+            why = "";
+            return doc.RootElement.Clone();
+        }
+        catch (Exception e) when (IsReadFailure(e))
+        {
+            why = e is InvalidOperationException ? "holds text that is not valid Unicode: " + e.Message : "not JSON: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The failures of the JSON and text layers that mean "this document is not usable" (never a bug of ours).</summary>
+    public static bool IsReadFailure(Exception e) =>
+        e is JsonException or InvalidOperationException or FormatException or OverflowException or ArgumentException
+            or NotSupportedException or InsufficientExecutionStackException;
+
+    // Decodes every name and string once; the parser checks escapes only for form, so a lone surrogate throws here.
+    // The parser's depth limit (64) bounds the recursion.
+    static void CheckTexts(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    _ = p.Name;
+                    CheckTexts(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) CheckTexts(item);
+                break;
+            case JsonValueKind.String:
+                _ = e.GetString();
+                break;
         }
     }
 
@@ -84,7 +137,8 @@ public static class JsonUtil
                     reader.Skip();
                     continue;
                 }
-                float f = reader.GetSingle();
+                // A pose far outside any figure (1e39 reads as infinity) would fly a piece off to nowhere.
+                if (!reader.TryGetSingle(out float f) || !float.IsFinite(f)) throw new JsonException($"Vector member {name} is not a finite number.");
                 switch (name)
                 {
                     case "x": v.X = f; break;

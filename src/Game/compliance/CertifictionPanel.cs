@@ -132,10 +132,10 @@ public sealed class CertifictionPanel : Component
             var cancel = new CancellationTokenSource();
             postCancel = cancel;
             var headers = new Dictionary<string, string> { ["Content-Type"] = VerificationRequest.ContentType };
-            // The service's own pace decides; a player stuck on a silent server can submit again, which replaces this.
-            var task = World.Http.PostAsync(url, VerificationRequest.Serialize(postData), headers, Timeout.InfiniteTimeSpan, cancel.Token);
+            // A player stuck on a slow server can submit again, which replaces this; a silent one ends at the deadline.
+            var task = World.Http.PostAsync(url, VerificationRequest.Serialize(postData), headers, VerificationRequest.AnswerDeadline, cancel.Token);
             yield return task;
-            var res = task.Result;
+            var res = task.Outcome();
             if (!res.IsSuccess)
             {
                 Log.Warning("Http 请求失败");

@@ -77,6 +77,7 @@ public sealed class PolicyViewer : Component
     void Build(Node root)
     {
         group = Widgets.Layer(root, "Page", false, new Color(0.27f, 0.2f, 0.3f, 0.6f));
+        Widgets.Modal(group.Node, Hide);
         var panel = Widgets.Picture(group.Node, "Panel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(960, 1640), border: new Vector4(64, 64, 64, 64)).Node;
         title = Widgets.Label(panel, "Title", "", 52, Widgets.Top, new Vector2(-30, -50), new Vector2(760, 130), Ink);
         CloseButton = Widgets.Button(panel, "CloseButton", "UI/icon_close", Widgets.TopRight, new Vector2(-10, -10), new Vector2(110, 110), Hide);
@@ -102,6 +103,7 @@ public sealed class PolicyViewer : Component
         scroll.Content = content;
         scroll.Viewport = area;
         body = Widgets.Label(content.Node, "Body", "", 34, Widgets.Top, Vector2.Zero, Vector2.Zero, Ink, TextAnchor.UpperLeft);
+        body.GrowsToFit = true;
         var bodyRt = body.Node.GetComponent<RectTransform>()!;
         bodyRt.SetAnchors(Vector2.Zero, Vector2.One);
         bodyRt.SizeDelta = new Vector2(-30, -30);
@@ -165,7 +167,8 @@ public sealed class PolicyViewer : Component
     protected override void LateUpdate()
     {
         if (body == null || content == null || !IsShown) return;
-        float width = content.Size.X;
+        // The width and the text size decide the page's height.
+        float width = content.Size.X * World.GetSystem<UiEvents>().TextScale;
         if (width == laidOutFor) return;
         laidOutFor = width;
         body.SetDirty();

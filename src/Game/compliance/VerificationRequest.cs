@@ -35,6 +35,12 @@ public static class VerificationRequest
     /// <summary>The code of an answer whose check was carried out.</summary>
     public const string DoneCode = "6000";
 
+    /// <summary>
+    /// The longest a check may take, answer included: far above the second or two an identity service needs, so only a
+    /// server that has stopped answering meets it, and the panel then counts a failed attempt instead of waiting forever.
+    /// </summary>
+    public static readonly TimeSpan AnswerDeadline = TimeSpan.FromSeconds(30);
+
     /// <summary>The request's content type, as the service expects it.</summary>
     public const string ContentType = "application/json;charset=utf-8";
 
@@ -92,17 +98,21 @@ public static class VerificationRequest
             ? string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase)
             : IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
-    /// <summary>Reads an answer; null when it is not a JSON object of the expected shape.</summary>
+    /// <summary>Reads an answer; null (logged) when it is not a JSON object of the expected shape, which counts as a failed attempt.</summary>
     public static result? Read(string text)
     {
+        if (JsonUtil.TryParse(text, out string why) is not { ValueKind: JsonValueKind.Object } root)
+        {
+            Log.Warning($"verification answer is not a readable object{(why.Length > 0 ? ": " + why : "")}");
+            return null;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
-            return doc.RootElement.Deserialize<result>(ReadOptions);
+            return root.Deserialize<result>(ReadOptions);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (JsonUtil.IsReadFailure(e))
         {
+            Log.Warning($"verification answer is not of the expected shape: {e.Message}");
             return null;
         }
     }

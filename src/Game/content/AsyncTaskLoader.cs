@@ -78,21 +78,50 @@ public sealed class AsyncTaskLoader : Component
 
         string local = GetLocalPath + "/" + CachePaths.SafeFileName(path);
         bool fromFile = FileExists(local);
-        var www = await World.Http.GetAsync(fromFile ? local : path, DownloadTimeout);
+        var www = await World.Http.GetAsync(fromFile ? local : path, DownloadTimeout, DownloadKind.Picture);
 
         // The object may have been given another picture while this one was on its way.
         if (!_dictObject.TryGetValue(gid, out var info) || info.path != path) return false;
+        // Decoded before anything keeps it: bytes that are no picture (an error page sent with status 200) must
+        // not sit in memory or on disk, where the local file would win over the server from then on.
+        var tex = www.IsSuccess ? PictureCodec.Decode(www.Body, path) : null;
+        if (fromFile && tex == null)
+        {
+            Log.Warning($"cached picture {ReplaceFileStart(local)} is not a picture; deleted and asked for again");
+            DeleteFile(local);
+            fromFile = false;
+            www = await World.Http.GetAsync(path, DownloadTimeout, DownloadKind.Picture);
+            if (!_dictObject.TryGetValue(gid, out info) || info.path != path) return false;
+            tex = www.IsSuccess ? PictureCodec.Decode(www.Body, path) : null;
+        }
         _dictObject.Remove(gid);
         if (!www.IsSuccess)
         {
             Log.Warning($"picture {path} not loaded: {www.Error ?? "HTTP " + www.StatusCode}");
             return false;
         }
+        if (tex == null)
+        {
+            Log.Warning($"picture {path} is not a picture; not kept, asked for again next time");
+            return false;
+        }
         DictAdd(path, www);
-        Show(showObj, www);
+        ShowTexture(showObj, tex);
         loading?.SetActive(false);
         if (!fromFile) SaveFile(www, path);
         return true;
+    }
+
+    static void DeleteFile(string address)
+    {
+        try
+        {
+            File.Delete(ReplaceFileStart(address));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cached picture {ReplaceFileStart(address)} not deleted: {e.Message}");
+        }
     }
 
     /// <summary>Loads a text (a stored file when the address names one); the empty text on failure.</summary>
@@ -131,9 +160,15 @@ public sealed class AsyncTaskLoader : Component
         }
         var tex = PictureCodec.Decode(www.Body, "download");
         if (tex == null) return;
+        ShowTexture(showObj, tex);
+    }
+
+    static void ShowTexture(object? showObj, Texture2D tex)
+    {
         // The previous picture goes with the new one set: nothing else holds a downloaded texture.
         if (showObj is RawImage raw) raw.Texture = tex;
         else if (showObj is Image image) image.Sprite = Sprite.FromTexture(tex);
+        else Log.Error(showObj == null ? "show obj null" : $"AsyncTaskLoader cannot show a picture on a {showObj.GetType().Name}");
     }
 
     /// <summary>True when the memory cache holds an address.</summary>

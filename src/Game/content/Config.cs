@@ -72,10 +72,11 @@ public sealed class Config : YaSingleton<Config>
         {
             var request = World.Http.GetAsync(address, RequestTimeout);
             yield return request;
-            response = request.Result;
+            response = request.Outcome();
+            Config.LogFailedDownload("model catalogue", response);
         }
         string why = "";
-        if (response is { IsSuccess: true } && IsJsonObject(response.Text, out why))
+        if (response is { IsSuccess: true } && IsUsableDocument(response.Text, out why))
         {
             WriteStoredCopy(stored, response.Text);
             modelsText = response.Text;
@@ -99,35 +100,40 @@ public sealed class Config : YaSingleton<Config>
         {
             var request = World.Http.GetAsync(address, RequestTimeout);
             yield return request;
-            response = request.Result;
+            response = request.Outcome();
+            Config.LogFailedDownload("configuration", response);
         }
         string text;
-        if (response is { IsSuccess: true })
+        string why = "";
+        if (response is { IsSuccess: true } && IsUsableDocument(response.Text, out why))
         {
             text = response.Text;
             WriteStoredCopy(stored, text);
         }
         else
         {
+            // A document that downloads but cannot be read as an object would leave every default and the channel
+            // rule unapplied for the whole run: the packaged copy takes its place, as for a failed request.
+            if (response is { IsSuccess: true }) Log.Error($"configuration download is not usable ({why}); using the packaged copy");
             Log.Error("===获取cn 本地配置");
             text = World.Resources.LoadText("Configs/Config") ?? "";
         }
-        ReadJson(text);
-        ConfigLoaded = true;
+        try
+        {
+            ReadJson(text);
+        }
+        finally
+        {
+            ConfigLoaded = true;
+        }
     }
 
     /// <summary>Applies a configuration document to the fields, then the channel rule.</summary>
     public void ReadJson(string data)
     {
-        JsonElement root;
-        try
+        if (JsonUtil.TryParse(data, out string why) is not { } root)
         {
-            using var doc = JsonDocument.Parse(data);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"configuration document is not JSON: {e.Message}");
+            Log.Error($"configuration document is not readable: {why}");
             return;
         }
         if (root.ValueKind != JsonValueKind.Object)
@@ -216,19 +222,18 @@ public sealed class Config : YaSingleton<Config>
         }
     }
 
-    internal static bool IsJsonObject(string text, out string why)
+    /// <summary>Logs why a boot document's request failed; the loader then takes its fallback.</summary>
+    internal static void LogFailedDownload(string what, HttpResponse response)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            why = doc.RootElement.ValueKind == JsonValueKind.Object ? "" : "not a JSON object";
-            return why.Length == 0;
-        }
-        catch (JsonException e)
-        {
-            why = "not JSON: " + e.Message;
-            return false;
-        }
+        if (!response.IsSuccess) Log.Warning($"{what} download failed ({response.Error ?? "HTTP " + response.StatusCode}); falling back");
+    }
+
+    // A JSON object whose every name and text decodes: the only kind of document the readers can take whole.
+    internal static bool IsUsableDocument(string text, out string why)
+    {
+        if (JsonUtil.TryParse(text, out why) is not { } root) return false;
+        why = root.ValueKind == JsonValueKind.Object ? "" : "not a JSON object";
+        return why.Length == 0;
     }
 
     // A value as the document's text: numbers as written, strings as they are, anything else as a word that parses as nothing.

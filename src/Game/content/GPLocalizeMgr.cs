@@ -45,7 +45,7 @@ public sealed class GPLocalizeMgr : Component
     /// <summary>Starts loading the table: the language file from the server, else the stored or packaged copy.</summary>
     public void Init()
     {
-        if (!langFileNames.Contains("MultiLanguage")) langFileNames.Add("MultiLanguage");
+        if (!langFileNames.Contains(PackagedName)) langFileNames.Add(PackagedName);
         World.DontDestroyOnLoad(Node);
         isReady = false;
         StartCoroutine(RequestLanguage());
@@ -59,7 +59,8 @@ public sealed class GPLocalizeMgr : Component
         {
             var request = World.Http.GetAsync(server + remoteconfigURL, Config.RequestTimeout);
             yield return request;
-            response = request.Result;
+            response = request.Outcome();
+            Config.LogFailedDownload("language file", response);
         }
         if (response is not { IsSuccess: true })
         {
@@ -69,13 +70,17 @@ public sealed class GPLocalizeMgr : Component
         }
         string text = response.Text;
         // A broken download must not replace a good stored copy, or the game would run without texts.
-        if (!TryParse(text, DeviceInfo.Language(), out _, out string why))
+        if (!TryParse(text, DeviceInfo.Language(), out var downloaded, out string why) || !RowsAreWhole(text, out why))
         {
             Log.Error($"downloaded language file rejected ({why}); keeping the earlier copy");
             InitMultilanguage();
             yield break;
         }
         Log.Info("use net launguage config ---------");
+        // A key the download lacks (a file cut short, a row dropped on the server) keeps the text it had, so no
+        // screen is left without its words; the stored copy carries those rows on for later runs too.
+        text = WithMissingRows(text, downloaded, [ReadStored(), World.Resources.LoadText(langFileNames.Count > 0 ? langFileNames[0] : PackagedName)], out int kept);
+        if (kept > 0) Log.Warning($"downloaded language file lacks {kept} keys; they keep their stored or packaged text");
         try
         {
             File.WriteAllText(StoredPath, text);
@@ -111,20 +116,53 @@ public sealed class GPLocalizeMgr : Component
     /// <summary>Adds the rows of one language file's column for a language; the stored copy wins over the packaged one.</summary>
     public void AddLocalFile(string langFileName, string langString)
     {
-        string? source = unstoredDownload;
-        if (source == null && File.Exists(StoredPath))
+        string? packaged = World.Resources.LoadText(langFileName);
+        string? source = unstoredDownload ?? ReadStored();
+        if (source != null && !TryParse(source, langString, out _, out string why))
         {
-            try { source = File.ReadAllText(StoredPath); }
-            catch (IOException e) { Log.Error($"stored language file not read: {e.Message}"); }
+            // Only whole files are ever stored; one that no longer loads was damaged on disk, and the packaged copy
+            // is a defined table where the damaged one would leave the game without texts.
+            Log.Error($"stored language file {StoredPath} does not load ({why}); using the packaged copy");
+            source = null;
         }
-        source ??= World.Resources.LoadText(langFileName);
-        if (source == null) return;
+        if (source == null)
+        {
+            if (packaged != null) Fill(packaged, langString, localizedText);
+            return;
+        }
         Fill(source, langString, localizedText);
+        // A copy stored by an earlier build may lack keys the packaged file has: those keep the packaged text.
+        if (packaged != null && TryParse(packaged, langString, out var fallback, out _))
+        {
+            int added = 0;
+            foreach (var (key, value) in fallback)
+                if (localizedText.TryAdd(key, value)) added++;
+            if (added > 0) Log.Warning($"stored language file lacks {added} keys; they keep their packaged text");
+        }
     }
+
+    const string PackagedName = "MultiLanguage";
+
+    // The stored copy's text, or null when there is none or it cannot be read.
+    string? ReadStored()
+    {
+        try
+        {
+            return File.Exists(StoredPath) ? File.ReadAllText(StoredPath) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"stored language file not read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Texts made at run time (the names of the player's own figures), asked when the table lacks a key.</summary>
+    public static Func<string, string?>? RunTimeText;
 
     /// <summary>The text of a key, or the empty text when it is absent or nothing is loaded yet.</summary>
     public string GetLocalizedValue(string key) =>
-        localizedText.TryGetValue(key, out var v) ? v : missingTextString;
+        localizedText.TryGetValue(key, out var v) ? v : RunTimeText?.Invoke(key) ?? missingTextString;
 
     /// <summary>True once a table has been loaded.</summary>
     public bool GetIsReady() => isReady;
@@ -181,6 +219,68 @@ public sealed class GPLocalizeMgr : Component
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether every row of a downloaded file has as many cells as its header: a file cut off inside a row still loads
+    /// for the first column, but its last text is cut too.
+    /// </summary>
+    internal static bool RowsAreWhole(string source, out string why)
+    {
+        var lines = source.Split('\n');
+        int columns = lines[0].Split('\t').Length;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            if (lines[i].Length <= 1) continue;
+            int cells = lines[i].Split('\t').Length;
+            if (cells < columns)
+            {
+                why = $"line {i + 1} has {cells} cells, the header {columns}: the file is cut short";
+                return false;
+            }
+        }
+        why = "";
+        return true;
+    }
+
+    /// <summary>
+    /// A downloaded file with the rows of the earlier files (first the stored copy, then the packaged one) appended for
+    /// every key it lacks; their cells are matched to the download's columns by header name, an unknown column taking
+    /// the earlier file's first language.
+    /// </summary>
+    internal static string WithMissingRows(string download, Dictionary<string, string> downloaded, IEnumerable<string?> earlier, out int kept)
+    {
+        kept = 0;
+        var header = Cells(download.Split('\n')[0]);
+        var have = new HashSet<string>(downloaded.Keys, StringComparer.Ordinal);
+        var added = new System.Text.StringBuilder();
+        foreach (var source in earlier)
+        {
+            if (source == null) continue;
+            var lines = source.Split('\n');
+            var theirs = Cells(lines[0]);
+            if (theirs.Length < 2) continue;
+            var map = new int[header.Length];
+            for (int c = 1; c < header.Length; c++)
+            {
+                int j = Array.IndexOf(theirs, header[c], 1);
+                map[c] = j >= 1 ? j : 1;
+            }
+            for (int i = 1; i < lines.Length; i++)
+            {
+                if (lines[i].Length <= 1) continue;
+                var cells = Cells(lines[i]);
+                if (cells.Length < 2 || !have.Add(cells[0])) continue;
+                added.Append(cells[0]);
+                for (int c = 1; c < header.Length; c++) added.Append('\t').Append(map[c] < cells.Length ? cells[map[c]] : "");
+                added.Append('\n');
+                kept++;
+            }
+        }
+        if (kept == 0) return download;
+        return (download.EndsWith('\n') ? download : download + "\n") + added;
+    }
+
+    static string[] Cells(string line) => line.TrimEnd('\r').Split('\t');
 
     sealed class LanguageFileException(string message) : Exception(message);
 }

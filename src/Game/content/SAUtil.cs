@@ -48,20 +48,16 @@ public static class SAUtil
         string cached = folder.Length == 0 ? "" : Path.Combine(folder, CachePaths.SafeFileName(url));
         if (cached.Length > 0 && File.Exists(cached))
         {
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(cached); }
-            catch (IOException e)
+            var fromDisk = ReadCached(cached);
+            if (fromDisk != null)
             {
-                Log.Error($"thumbnail {cached} not read: {e.Message}");
+                show(fromDisk);
                 yield break;
             }
-            var fromDisk = PictureCodec.Decode(bytes, cached);
-            if (fromDisk != null) show(fromDisk);
-            yield break;
         }
-        var request = World.Current.Http.GetAsync(url, DownloadTimeout);
+        var request = World.Current.Http.GetAsync(url, DownloadTimeout, DownloadKind.Picture);
         yield return request;
-        var www = request.Result;
+        var www = request.Outcome();
         var tex = www.IsSuccess ? PictureCodec.Decode(www.Body, url) : null;
         if (tex == null)
         {
@@ -73,6 +69,28 @@ public static class SAUtil
         {
             AsyncTaskLoader.StreamWriter(cached, ImageCodec.EncodePng(tex));
         }
+    }
+
+    // A cached thumbnail, or null when it cannot be read; one that is no picture is deleted so the server is asked again.
+    static Texture2D? ReadCached(string cached)
+    {
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(cached).Length > DownloadLimits.Picture) throw new IOException("larger than any picture");
+            bytes = File.ReadAllBytes(cached);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"thumbnail {cached} not read: {e.Message}");
+            return null;
+        }
+        var tex = PictureCodec.Decode(bytes, cached);
+        if (tex != null) return tex;
+        Log.Warning($"cached thumbnail {cached} is not a picture; deleted and asked for again");
+        try { File.Delete(cached); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"thumbnail {cached} not deleted: {e.Message}"); }
+        return null;
     }
 
     /// <summary>A wide screen: width / height of at least 0.7.</summary>

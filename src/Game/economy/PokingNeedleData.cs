@@ -69,9 +69,33 @@ public sealed class PokingNeedleData : Component
             url = server + CataloguePath;
             var request = World.Http.GetAsync(url, RequestTimeout);
             yield return request;
-            response = request.Result;
+            response = request.Outcome();
+            Config.LogFailedDownload("needle catalogue", response);
         }
 
+        FinishLoading(response);
+    }
+
+    // Ends every load in a defined catalogue: the download, else the packaged copy, else the default needle alone,
+    // so the needle list and manager waiting on IsLoaded always go on.
+    void FinishLoading(HttpResponse? response)
+    {
+        List<PokingNeedleInfo>? rows = null;
+        try
+        {
+            rows = Choose(response);
+        }
+        catch (Exception e) when (JsonUtil.IsReadFailure(e) || e is IOException)
+        {
+            Log.Error($"needle catalogue not built ({e.Message}); only the default needle is offered");
+        }
+        pn_Models = rows ?? [DefaultRow()];
+        IsLoaded = true;
+        Loaded?.Invoke();
+    }
+
+    List<PokingNeedleInfo> Choose(HttpResponse? response)
+    {
         List<PokingNeedleInfo>? rows = null;
         if (response is { IsSuccess: true })
         {
@@ -93,9 +117,7 @@ public sealed class PokingNeedleData : Component
                 rows = [DefaultRow()];
             }
         }
-        pn_Models = rows;
-        IsLoaded = true;
-        Loaded?.Invoke();
+        return rows;
     }
 
     void WriteStoredCopy(string text)
@@ -126,18 +148,8 @@ public sealed class PokingNeedleData : Component
     /// </summary>
     public static List<PokingNeedleInfo>? Build(string text, out string why)
     {
-        JsonElement root;
-        try
-        {
-            // A byte-order mark some editors and servers leave at the start is not part of the document.
-            using var doc = JsonDocument.Parse(text.TrimStart('\uFEFF'));
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            why = "not JSON: " + e.Message;
-            return null;
-        }
+        // Every name and text of the result decodes, so reading the rows below cannot throw.
+        if (JsonUtil.TryParse(text, out why) is not { } root) return null;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("PN_Data", out var data) || data.ValueKind != JsonValueKind.Array)
         {
             why = "no \"PN_Data\" array";

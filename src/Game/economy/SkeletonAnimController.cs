@@ -39,11 +39,6 @@ public class SkeletonAnimController : Component, ITutorialHand
     /// <summary>Hook for derived controllers; does nothing here.</summary>
     public virtual void AnimComplete(TrackEntry entry) { }
 
-    protected override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape)) GPAdsManager.instance?.showExitGame();
-    }
-
     public void ShowState(bool show) => Node.SetActive(show);
 
     /// <summary>Plays an animation on track 0 and moves the object to an anchored position.</summary>

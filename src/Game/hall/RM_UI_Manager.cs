@@ -25,11 +25,6 @@ public sealed class RM_UI_Manager : YaSingleton<RM_UI_Manager>
         GPAdsManager.instance?.InitSDk_xiaomi();
     }
 
-    protected override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape)) GPAdsManager.instance?.showExitGame();
-    }
-
     /// <summary>True shows the carousel layer (and builds it); false shows the catalogue of rooms.</summary>
     public void RM_SelectCanvas(bool _canvas)
     {

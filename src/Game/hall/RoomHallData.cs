@@ -51,20 +51,28 @@ public sealed class RoomHallData : YaSingleton<RoomHallData>
         {
             var request = World.Http.GetAsync(server + rooms_CN_url, Config.RequestTimeout);
             yield return request;
-            response = request.Result;
+            response = request.Outcome();
+            Config.LogFailedDownload("room list", response);
         }
-        // A download that is not a usable room list would leave the hall empty: the packaged list takes its place.
-        if (response is { IsSuccess: true } && Parse(response.Text) is { HallRoom.Count: > 0 })
+        try
         {
-            WriteStoredCopy(local, response.Text);
-            LoadModelsList(response.Text);
+            // A download that is not a usable room list would leave the hall empty: the packaged list takes its place.
+            if (response is { IsSuccess: true } && Parse(response.Text) is { HallRoom.Count: > 0 })
+            {
+                WriteStoredCopy(local, response.Text);
+                LoadModelsList(response.Text);
+            }
+            else
+            {
+                if (response is { IsSuccess: true }) Log.Warning("downloaded room list is not usable; using the packaged copy");
+                LoadPackaged();
+            }
         }
-        else
+        finally
         {
-            if (response is { IsSuccess: true }) Log.Warning("downloaded room list is not usable; using the packaged copy");
-            LoadPackaged();
+            // Whatever came of it, the start step waiting on the list goes on (it takes the packaged list if empty).
+            IsLoaded = true;
         }
-        IsLoaded = true;
     }
 
     /// <summary>Reads the packaged room list into <see cref="HallRoom"/>; true when it gave rooms.</summary>

@@ -124,11 +124,14 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
         }
         while (StartBlocked()) yield return null;
 
-        HallRoom = data?.HallRoom ?? new List<RoomHallInfo>();
-        roomAllCount = HallRoom.Count - 1;
-        CreateRoom();
+        TakeRooms(data?.HallRoom ?? new List<RoomHallInfo>());
         GetCurRMCompleteState();
         StartStepDone = true;
+        if (TakePlayNow())
+        {
+            World.Scenes.LoadScene(GameScenes.MainGame);
+            yield break;
+        }
         if (Prefs.GetInt("curModelIndex_", 0) != 0 || curRoomInfoIncomplete.Count == 0)
         {
             // Also the way for a store whose first room is finished although no level was counted: the hall never fails.
@@ -159,6 +162,7 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
             Log.Warning("a level finished with no model chosen; nothing is recorded");
             return false;
         }
+        if (PlayerFigures.IsPlayerFigure(curLatticeSelect)) return CompletePlayerFigure();
         // A model finished once earns its star once: the star total stays the number of finished models.
         bool already = IsFinished(curLatticeSelect);
         Prefs.SetInt("Lattice_" + curLatticeSelect, 1);

@@ -92,7 +92,7 @@ public sealed class RoomHall_UI : YaSingleton<RoomHall_UI>
         int mid = m.midRoomIndex;
         if (_state)
         {
-            if (mid + 1 < 5) ShowStarsText(mid + 1);
+            if (mid + 1 < m.HallRoom.Count) ShowStarsText(mid + 1);
         }
         else if (mid - 1 >= 0) ShowStarsText(mid - 1);
     }

@@ -24,6 +24,9 @@ public sealed class AdOverlay : Component, IAdView
         panels.RewardVideoScreen.OnClick.AddListener(provider.ClickRewardVideo);
         panels.TopBannerButton.OnClick.AddListener(provider.ClickBanner);
         panels.BottomBannerButton.OnClick.AddListener(provider.ClickBanner);
+        // An ad on screen holds the pointer; the back key closes it like its close button.
+        Widgets.Modal(panels.Interstitial, provider.CloseInterstitial);
+        Widgets.Modal(panels.RewardVideo, provider.CloseRewardVideo);
         provider.View = overlay;
         return overlay;
     }

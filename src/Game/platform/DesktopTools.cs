@@ -54,7 +54,8 @@ public static class DesktopTools
     static void Vibrate(long ms)
     {
         var handlers = Vibrated;
-        if (handlers != null)
+        // A player who asked for less motion gets no shaking view, only the log line.
+        if (handlers != null && !Comfort.ReducedMotion())
         {
             handlers(ms);
             return;

@@ -29,6 +29,7 @@ public sealed class ExitDialog : Component
     void Build(Node root)
     {
         panel = Widgets.Layer(root, "ExitDialog", true, AdPanels.Dim).Node;
+        Widgets.Modal(panel, Hide);
         var card = Widgets.Picture(panel, "Card", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(860, 520), border: AdPanels.PanelBorder).Node;
         title = Widgets.Label(card, "Title", "", 56, Widgets.Top, new Vector2(0, -70), new Vector2(760, 200), AdPanels.Ink);
         Cancel = Widgets.Button(card, "Cancel", "UI/button_blue", Widgets.Bottom, new Vector2(-200, 70), new Vector2(340, 130), Hide, "", 46,
@@ -40,6 +41,7 @@ public sealed class ExitDialog : Component
         }, "", 46, border: AdPanels.ButtonBorder);
         cancelLabel = Cancel.Node.Find("Label")!.GetComponent<Text>();
         confirmLabel = Confirm.Node.Find("Label")!.GetComponent<Text>();
+        Widgets.Modal(panel, Hide);
         panel.SetActive(false);
     }
 

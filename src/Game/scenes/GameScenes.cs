@@ -17,6 +17,10 @@ public static class GameScenes
         LinkEconomy();
         LinkCollection();
         Registered.AddOrUpdate(world, new object());
+        world.GetSystem<ComfortApplier>();
+        // While a piece is felted (and no panel hides the figure) the arrows and the stick steer the needle.
+        FocusNavigator.Of(world).ArrowsTaken = () =>
+            PrickMakerMain.InstanceOrNull is { IsDestroyed: false, finish: false } s && s.pivotRoot is { ActiveSelf: true };
         MainGameScene.Built -= AddScreensToMainGame;
         MainGameScene.Built += AddScreensToMainGame;
         world.Scenes.Register(Boot, "Boot", BootScene.Build);

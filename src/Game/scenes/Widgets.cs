@@ -35,6 +35,15 @@ public static class Widgets
         return s;
     }
 
+    /// <summary>Makes a panel modal: while shown it holds the pointer (nothing behind it is pressed, felted or turned) and
+    /// the back key runs <paramref name="back"/> (null: the back key leaves it up, for a question that must be answered).</summary>
+    public static ModalPanel Modal(Node panel, Action? back)
+    {
+        var m = panel.GetComponent<ModalPanel>() ?? panel.AddComponent<ModalPanel>();
+        m.Back = back;
+        return m;
+    }
+
     /// <summary>A root canvas drawn over everything, scaled from the reference resolution.</summary>
     public static Canvas OverlayCanvas(string name, int sortingOrder)
     {
@@ -71,6 +80,8 @@ public static class Widgets
         var scaler = node.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchWidthOrHeight = 0f;
+        // Every screen fits a wide window by its height, re-checked when the window changes shape.
+        scaler.MatchHeightOnWideScreens = true;
     }
 
     /// <summary>An empty widget hung from an anchor point of its parent.</summary>
@@ -150,11 +161,29 @@ public static class Widgets
         return label;
     }
 
-    /// <summary>Ink of a button's label on a yellow face.</summary>
-    public static readonly Color OnYellowInk = new(0.5f, 0.3f, 0.12f);
+    // The interface's inks, each reading at 4.5:1 or better on the pictures it is used on (a test measures it).
 
-    // White reads on every button face but the pale yellow one.
-    static Color LabelInk(string? sprite) => sprite == "UI/button_yellow" ? OnYellowInk : Color.White;
+    /// <summary>Ink of a button's label: dark plum, which reads on every pastel button face.</summary>
+    public static readonly Color ButtonInk = new(0.3f, 0.18f, 0.25f);
+
+    /// <summary>Ink of a label on a button's face (kept for the yellow face's callers).</summary>
+    public static readonly Color OnYellowInk = ButtonInk;
+
+    /// <summary>Ink of a needle's speed bonus.</summary>
+    public static readonly Color SpeedInk = new(0.16f, 0.36f, 0.58f);
+
+    /// <summary>Ink of a needle's range bonus.</summary>
+    public static readonly Color RangeInk = new(0.62f, 0.2f, 0.34f);
+
+    /// <summary>Ink of a gold amount.</summary>
+    public static readonly Color GoldInk = new(0.55f, 0.33f, 0.02f);
+
+    /// <summary>Ink of a link.</summary>
+    public static readonly Color LinkInk = new(0.13f, 0.3f, 0.6f);
+
+    /// <summary>Ink of an empty field's hint.</summary>
+    public static readonly Color HintInk = new(0.45f, 0.38f, 0.42f);
+
 
     /// <summary>A button with a picture (or a plain colour) and an optional label, calling onClick when pressed.</summary>
     public static Button Button(Node parent, string name, string? sprite, Vector2 anchor, Vector2 position, Vector2 size, Action? onClick,
@@ -165,7 +194,9 @@ public static class Widgets
         button.TargetGraphic = img;
         if (onClick != null) button.OnClick.AddListener(onClick);
         if (label != null || key != null)
-            Label(img.Node, "Label", label ?? "", fontSize, Center, Vector2.Zero, size, LabelInk(sprite), TextAnchor.MiddleCenter, key);
+            // The label keeps off the rounded ends of its face, where larger text would touch them.
+            Label(img.Node, "Label", label ?? "", fontSize, Center, Vector2.Zero, new Vector2(Math.Max(size.X * 0.5f, size.X - 36), size.Y), ButtonInk,
+                TextAnchor.MiddleCenter, key);
         return button;
     }
 }

@@ -19,6 +19,11 @@ public sealed class AssemblyManager : Component
     public Vector3 dragObjPos;
 
     bool enabledOnce;
+    bool hasReference;
+    // Turns the figure's front (the side that faced the player when the level loaded) onto the forward axis, so
+    // "forward towards the copy" shows that side whatever way the figure was modelled. Identity for a figure whose
+    // front is its +z side.
+    Quaternion frontTurn = Quaternion.Identity;
 
     /// <inheritdoc/>
     protected override void OnEnable()
@@ -28,8 +33,15 @@ public sealed class AssemblyManager : Component
         RotateType = 2;
     }
 
-    /// <summary>Remembers the figure's rotation when the level loads.</summary>
-    public void init() => originRot = Node.Rotation;
+    /// <summary>Remembers the figure's rotation when the level loads, and which of its sides faced the player then.</summary>
+    public void init()
+    {
+        originRot = Node.Rotation;
+        hasReference = true;
+        var front = Vector3.Transform(-Vector3.UnitZ, Quaternion.Inverse(originRot));
+        var up = Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(originRot));
+        frontTurn = Quaternion.Inverse(Rotations.LookRotation(front, up));
+    }
 
     /// <summary>Starts (target part and copy) or ends (none, none) a drag; either way the figure's tilt about x is levelled.</summary>
     public void setAssemPart(Node? t, Node? t2)
@@ -71,10 +83,15 @@ public sealed class AssemblyManager : Component
         dir = dragObjPos - part.Position;
         if (checkHit)
         {
+            // The place is judged with the figure as it stood when the level loaded: after a piece on its back was
+            // placed the figure faces away, and judged as it stands the face's pieces would seem to be on its back.
+            var now = Node.Rotation;
+            if (hasReference) Node.Rotation = originRot;
             initialOtherDIr = part.Up.Z < 0f;
             if (initialOtherDIr) Log.Info("initial other");
             checkHit = false;
             otherDir = FacesAway(part);
+            Node.Rotation = now;
             if (otherDir) dir = -dir;
         }
         else if (otherDir) dir = -dir;
@@ -82,7 +99,7 @@ public sealed class AssemblyManager : Component
 
         if (dir != Vector3.Zero)
         {
-            var want = Rotations.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+            var want = Rotations.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) * frontTurn;
             Node.Rotation = Rotations.Slerp(Node.Rotation, want, World.Time.DeltaTime * 10f);
         }
     }

@@ -3,9 +3,24 @@ using Lintora.Engine;
 
 namespace Lintora.Game;
 
-/// <summary>Turns the piece being felted (steady spin, tilt by the finger) or spins the finished figure.</summary>
+/// <summary>Turns the piece being felted (steady spin, tilt by the finger, a slow nod while held) or spins the finished
+/// figure.</summary>
 public sealed class Autorotate : Component
 {
+    /// <summary>Distance of the tilt's reference point under the screen centre, in units of the 1080x1920 canvas.</summary>
+    public const float MidOffset = 340f;
+    /// <summary>Largest tilt the finger gives, in degrees.</summary>
+    public const float FingerTilt = 25f;
+    /// <summary>Turn of the spin in degrees per second, whatever the frame rate: a turn in 5 s, so a needle held still
+    /// meets every side of the piece a few times within the 20 s a piece may take.</summary>
+    public const float SpinSpeed = 72f;
+    /// <summary>Swing of the nod in degrees either way: with the finger's tilt (up to 25 degrees) it still brings both
+    /// poles under a needle held anywhere on the piece.</summary>
+    public const float NodAmplitude = 65f;
+    /// <summary>Seconds of held pointer for one whole nod, down and up: the spin's 5 s turn times the golden ratio, so
+    /// the needle's path never repeats from one turn to the next.</summary>
+    public const float NodPeriod = 8.09f;
+
     public Vector3 rotationSpeed;
     public bool localSpace;
     public Node? YrotateParent, XrotateParent;
@@ -13,6 +28,9 @@ public sealed class Autorotate : Component
     public float xRation;
     public bool finishAutoRote;
     public bool thisAutoRote;
+
+    // Seconds the pointer has been held on this piece: the nod's phase, so it rests while the finger is lifted.
+    float heldTime;
 
     /// <summary>The node that turns: this component's own.</summary>
     public Node? Trans { get; private set; }
@@ -45,8 +63,29 @@ public sealed class Autorotate : Component
         x.SetParent(y, true);
         YrotateParent = y;
         XrotateParent = x;
-        screenMidPos = new Vector2(World.Platform.ScreenWidth * 0.5f, World.Platform.ScreenHeight * 0.5f - 340f);
+        screenMidPos = MidPoint();
     }
+
+    // The tilt's reference point in window pixels: the offset is in canvas units, so it scales with the canvas.
+    Vector2 MidPoint()
+    {
+        var platform = World.Platform;
+        return new Vector2(platform.ScreenWidth * 0.5f, platform.ScreenHeight * 0.5f - MidOffset * CanvasUnit(World));
+    }
+
+    /// <summary>Window pixels per unit of the felting screen's canvas (1080 wide on phones, 1920 high on wide screens).</summary>
+    public static float CanvasUnit(World world)
+    {
+        var ui = PrickMakerMain.InstanceOrNull?.uiGame;
+        if (ui != null && !ui.IsDestroyed && Canvas.RootOf(ui) is { } canvas) return canvas.ScaleFactor;
+        var p = world.Platform;
+        if (p.ScreenWidth <= 0 || p.ScreenHeight <= 0) return 1f;
+        return CanvasScaler.IsWideScreen(p.ScreenWidth, p.ScreenHeight) ? p.ScreenHeight / 1920f : p.ScreenWidth / 1080f;
+    }
+
+    /// <summary>The tilt about the world right axis, in degrees, for a finger ratio and seconds of holding.</summary>
+    public static float TiltFor(float xRation, float heldSeconds) =>
+        -FingerTilt * xRation + NodAmplitude * MathF.Sin(heldSeconds * (2f * MathF.PI / NodPeriod));
 
     /// <inheritdoc/>
     protected override void LateUpdate()
@@ -54,7 +93,8 @@ public sealed class Autorotate : Component
         if (Trans == null) return;
         if (finishAutoRote || (!localSpace && thisAutoRote))
         {
-            Trans.Rotate(Vector3.UnitY, 0.5f, Space.Self);
+            // The finished figure stands still for a player who asked for less motion.
+            if (!Comfort.ReducedMotion(World.Preferences)) Trans.Rotate(Vector3.UnitY, 0.5f, Space.Self);
             return;
         }
         if (localSpace)
@@ -64,12 +104,20 @@ public sealed class Autorotate : Component
         }
         if (YrotateParent == null || XrotateParent == null) return;
         var input = World.Input;
-        if (input.PointerHeld && screenMidPos.Y != 0f)
-            xRation = Math.Clamp((input.PointerPosition.Y - screenMidPos.Y) / screenMidPos.Y, -0.5f, 0.5f) * 2f;
+        float dt = World.Time.DeltaTime;
+        // A press held on an open panel is the panel's: the piece behind it does not tilt.
+        if (input.PointerHeld && !World.GetSystem<UiEvents>().ModalOpen)
+        {
+            // The window may have changed size since the rig was built.
+            screenMidPos = MidPoint();
+            if (screenMidPos.Y != 0f)
+                xRation = Math.Clamp((input.PointerPosition.Y - screenMidPos.Y) / screenMidPos.Y, -0.5f, 0.5f) * 2f;
+            heldTime += dt;
+        }
         var cam = Camera.Main;
         var look = cam != null ? Rotations.LookRotation(-cam.Node.Position, Vector3.UnitY) : Quaternion.Identity;
-        var target = Rotations.AngleAxis(-25f * xRation, Vector3.UnitX) * look;
-        YrotateParent.Rotation = Rotations.Slerp(YrotateParent.Rotation, target, World.Time.DeltaTime * 20f);
-        XrotateParent.Rotate(Vector3.UnitY, 0.6f, Space.Self);
+        var target = Rotations.AngleAxis(TiltFor(xRation, heldTime), Vector3.UnitX) * look;
+        YrotateParent.Rotation = Rotations.Slerp(YrotateParent.Rotation, target, dt * 20f);
+        XrotateParent.Rotate(Vector3.UnitY, SpinSpeed * dt, Space.Self);
     }
 }

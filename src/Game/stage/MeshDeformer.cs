@@ -23,12 +23,19 @@ public sealed class MeshDeformer : Component
     public float brushSize = 0.3f;
     public Vector3 center;
 
-    // The shell positions once more, one array per axis, so the wide pass reads them without shuffling.
-    float[] xs = [], ys = [], zs = [];
+    const int RunSize = ConvexRunBoxes.RunSize;
+    // Runs whose box lies this little beyond the brush are still swept: the box test must never skip a vertex the
+    // per-vertex test (with its own rounding) would pull.
+    const float SkipMargin = 1.001f;
+
+    // The felting amounts (the colours' b) once more, packed, so the wide pass reads eight at a time.
+    float[] amounts = [];
     // Finished vertices so far; the progress quotient without summing the whole array each frame.
     int finishedCount;
     // After levelling every b is 1, so the next force must mark every vertex (not only those it touches).
     bool markAllPending;
+    // A single vertex step moved a vertex behind the collider's back: the next force sweeps every run.
+    bool boxesStale;
 
     /// <summary>Prepares the deformer for the shell on its own node and the inner shape set in <see cref="innerMeshFilter"/>.</summary>
     public void ResetDeformer()
@@ -60,14 +67,12 @@ public sealed class MeshDeformer : Component
 
         int n = outterVertices.Length;
         vertexProgress = new float[n];
-        xs = new float[n];
-        ys = new float[n];
-        zs = new float[n];
-        SyncAxes();
+        amounts = new float[n];
         outterMesh.SetColors(new Vector4[n]);
         vertexColors = outterMesh.Colors;
         finishedCount = 0;
         markAllPending = false;
+        boxesStale = false;
         // A shell with nothing to felt counts as finished.
         Progress = n == 0 ? 1f : 0f;
 
@@ -78,43 +83,59 @@ public sealed class MeshDeformer : Component
     public void AddDeformingForce(Vector3 point)
     {
         int n = outterVertices.Length;
-        if (n == 0) return;
-        float range = StageLinks.NeedleRange();
-        float timeFactor = World.Time.DeltaTime * 5f;
-        var m = Node.LocalToWorldMatrix;
-
-        var box = new MinMax();
-        int start = Vector256.IsHardwareAccelerated ? ForceWide(point, range, timeFactor, m, ref box) : 0;
-        for (int i = start; i < n; i++)
+        if (n == 0 || outterMesh == null) return;
+        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageLinks.NeedleRange(), World.Time.DeltaTime * 5f);
+        bool fitted = meshCollider is { Convex: true } && ReferenceEquals(meshCollider.SharedMesh, outterMesh);
+        Bounds bounds;
+        if (needle.CanPull && fitted)
         {
-            ForceOne(i, point, range, timeFactor, m);
-            box.Add(outterVertices[i]);
+            var boxes = meshCollider!.RunBoxes;
+            SweepNear(needle, boxes, all: boxesStale);
+            bounds = boxes.Union();
         }
+        else if (needle.CanPull)
+        {
+            bounds = SweepAll(needle);
+        }
+        else
+        {
+            // A needle without reach or time moves nothing; the box and the fit still stand.
+            bounds = outterMesh.Bounds;
+        }
+        boxesStale = false;
 
         if (markAllPending)
         {
             markAllPending = false;
-            for (int i = 0; i < n; i++) Mark(i);
+            Array.Fill(vertexProgress, 1f);
+            finishedCount = n;
         }
-        WriteBack(box);
+        outterMesh.Bounds = bounds;
+        outterMesh.MarkChanged();
+        // The boxes of the runs the sweep moved are already in the collider: handing the mesh over costs no pass.
+        if (fitted) meshCollider!.AcceptRunBoxes();
+        else if (meshCollider != null) meshCollider.SharedMesh = outterMesh;
     }
 
     /// <summary>The pull on one vertex (no write-back).</summary>
     public void AddForceToVertex(int i, Vector3 point)
     {
-        ForceOne(i, point, StageLinks.NeedleRange(), World.Time.DeltaTime * 5f, Node.LocalToWorldMatrix);
+        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageLinks.NeedleRange(), World.Time.DeltaTime * 5f);
+        if (needle.CanPull) ForceOne(i, needle);
+        boxesStale = true;
     }
 
     /// <summary>Puts every shell vertex onto the inner shape and every felting amount to 1.</summary>
     public void LevelingModel()
     {
+        if (outterMesh == null) return;
         Array.Copy(innerVertices, outterVertices, outterVertices.Length);
-        SyncAxes();
         for (int i = 0; i < vertexColors.Length; i++) vertexColors[i].Z = 1f;
+        Array.Fill(amounts, 1f);
         markAllPending = true;
-        var box = new MinMax();
-        foreach (var v in outterVertices) box.Add(v);
-        WriteBack(box);
+        outterMesh.RecalculateBounds();
+        outterMesh.MarkChanged();
+        if (meshCollider != null) meshCollider.SharedMesh = outterMesh;
     }
 
     /// <summary>Share of finished vertices, 0 to 1.</summary>
@@ -125,174 +146,230 @@ public sealed class MeshDeformer : Component
         return Progress;
     }
 
-    void SyncAxes()
+    /// <summary>
+    /// The needle in the shell's own space: the point is taken in once, and a vertex's squared world distance is the
+    /// squared length of its offset from that point carried through the node's linear part (the translation cancels).
+    /// </summary>
+    readonly struct Needle
     {
-        for (int i = 0; i < outterVertices.Length; i++)
+        public readonly Vector3 Q;
+        public readonly float L11, L12, L13, L21, L22, L23, L31, L32, L33;
+        public readonly float Brush, Range, TimeFactor;
+        // Squared local distance beyond which no vertex can be pulled; infinite when the pose allows no such bound.
+        public readonly float LocalReach2;
+        public readonly bool CanPull;
+
+        Needle(in Matrix4x4 m, Vector3 q, float brush, float range, float timeFactor, bool invertible)
         {
-            var v = outterVertices[i];
-            xs[i] = v.X;
-            ys[i] = v.Y;
-            zs[i] = v.Z;
+            Q = q;
+            L11 = m.M11; L12 = m.M12; L13 = m.M13;
+            L21 = m.M21; L22 = m.M22; L23 = m.M23;
+            L31 = m.M31; L32 = m.M32; L33 = m.M33;
+            Brush = brush;
+            Range = range;
+            TimeFactor = timeFactor;
+            // A vertex moves only where the pull is positive; with no reach or no time that is nowhere.
+            CanPull = invertible && range > 0f && timeFactor > 0f && brush > 0f;
+            // The squared world length of a local offset u is u G u with G the Gram matrix of the rows of the linear
+            // part; its smallest eigenvalue is at least Gershgorin's bound, so |u|^2 > brush / bound is out of reach.
+            var r1 = new Vector3(L11, L12, L13);
+            var r2 = new Vector3(L21, L22, L23);
+            var r3 = new Vector3(L31, L32, L33);
+            float g11 = Vector3.Dot(r1, r1), g22 = Vector3.Dot(r2, r2), g33 = Vector3.Dot(r3, r3);
+            float g12 = MathF.Abs(Vector3.Dot(r1, r2)), g13 = MathF.Abs(Vector3.Dot(r1, r3)), g23 = MathF.Abs(Vector3.Dot(r2, r3));
+            float low = MathF.Min(g11 - g12 - g13, MathF.Min(g22 - g12 - g23, g33 - g13 - g23));
+            LocalReach2 = low > 1e-12f && float.IsFinite(brush) ? brush * SkipMargin / (low * (1f - 1e-4f)) : float.PositiveInfinity;
+        }
+
+        public static Needle At(in Matrix4x4 localToWorld, Vector3 point, float brush, float range, float timeFactor)
+        {
+            bool invertible = AffineMatrix.TryInvert(localToWorld, out var inverse) && MathF.Abs(localToWorld.GetDeterminant()) > 1e-18f;
+            return new Needle(localToWorld, invertible ? Vector3.Transform(point, inverse) : default, brush, range, timeFactor, invertible);
         }
     }
 
-    void WriteBack(in MinMax box)
+    // Sweeps the runs whose box the brush can reach (every run when told so), refreshing their boxes.
+    void SweepNear(in Needle needle, ConvexRunBoxes boxes, bool all)
     {
-        if (outterMesh == null) return;
-        if (!ReferenceEquals(outterMesh.Vertices, outterVertices)) outterMesh.SetVertices(outterVertices);
-        if (!ReferenceEquals(outterMesh.Colors, vertexColors)) outterMesh.SetColors(vertexColors);
-        if (box.Any) outterMesh.Bounds = Bounds.FromMinMax(box.Min, box.Max);
-        outterMesh.MarkChanged();
-        if (meshCollider != null) meshCollider.SharedMesh = outterMesh;
-    }
-
-    // The box around the positions, gathered during the pass instead of a second sweep.
-    struct MinMax
-    {
-        public Vector3 Min, Max;
-        public bool Any;
-
-        public void Add(Vector3 v)
+        int runs = boxes.Count;
+        if (all || float.IsPositiveInfinity(needle.LocalReach2))
         {
-            if (!Any)
+            for (int r = 0; r < runs; r++) SweepRun(r, needle, boxes);
+            return;
+        }
+        float reach = needle.LocalReach2;
+        int padded = boxes.LoX.Length;
+        int start = 0;
+        if (Avx.IsSupported)
+        {
+            ref float lx = ref MemoryMarshal.GetReference(boxes.LoX), ly = ref MemoryMarshal.GetReference(boxes.LoY), lz = ref MemoryMarshal.GetReference(boxes.LoZ);
+            ref float hx = ref MemoryMarshal.GetReference(boxes.HiX), hy = ref MemoryMarshal.GetReference(boxes.HiY), hz = ref MemoryMarshal.GetReference(boxes.HiZ);
+            var qx = Vector256.Create(needle.Q.X); var qy = Vector256.Create(needle.Q.Y); var qz = Vector256.Create(needle.Q.Z);
+            var reachV = Vector256.Create(reach);
+            var zero = Vector256<float>.Zero;
+            for (; start + 8 <= padded; start += 8)
             {
-                Min = Max = v;
-                Any = true;
-                return;
+                nuint b = (nuint)start;
+                // Distance from the needle to each box, axis by axis (0 inside); empty padding boxes come out infinite.
+                var dx = Avx.Max(Avx.Max(Vector256.LoadUnsafe(ref lx, b) - qx, qx - Vector256.LoadUnsafe(ref hx, b)), zero);
+                var dy = Avx.Max(Avx.Max(Vector256.LoadUnsafe(ref ly, b) - qy, qy - Vector256.LoadUnsafe(ref hy, b)), zero);
+                var dz = Avx.Max(Avx.Max(Vector256.LoadUnsafe(ref lz, b) - qz, qz - Vector256.LoadUnsafe(ref hz, b)), zero);
+                uint near = Avx.CompareLessThanOrEqual(dx * dx + dy * dy + dz * dz, reachV).ExtractMostSignificantBits();
+                while (near != 0)
+                {
+                    int r = start + BitOperations.TrailingZeroCount(near);
+                    near &= near - 1;
+                    if (r < runs) SweepRun(r, needle, boxes);
+                }
             }
-            Min = Vector3.Min(Min, v);
-            Max = Vector3.Max(Max, v);
+        }
+        for (int r = start; r < runs; r++)
+        {
+            float dx = MathF.Max(MathF.Max(boxes.LoX[r] - needle.Q.X, needle.Q.X - boxes.HiX[r]), 0f);
+            float dy = MathF.Max(MathF.Max(boxes.LoY[r] - needle.Q.Y, needle.Q.Y - boxes.HiY[r]), 0f);
+            float dz = MathF.Max(MathF.Max(boxes.LoZ[r] - needle.Q.Z, needle.Q.Z - boxes.HiZ[r]), 0f);
+            if (dx * dx + dy * dy + dz * dz <= reach) SweepRun(r, needle, boxes);
         }
     }
 
-    // World position written out term by term (no fused multiply-add) so the wide and the single path agree to the bit.
+    // Every vertex, for a shell without its convex collider; returns the box around them.
+    Bounds SweepAll(in Needle needle)
+    {
+        for (int i = 0; i < outterVertices.Length; i++) ForceOne(i, needle);
+        return Bounds.Around(outterVertices);
+    }
+
+    void SweepRun(int r, in Needle needle, ConvexRunBoxes boxes)
+    {
+        int start = r * RunSize;
+        if (Avx2.IsSupported && start + RunSize <= outterVertices.Length)
+        {
+            SweepRunWide(start, needle, out var lo, out var hi);
+            boxes.Set(r, lo, hi);
+            return;
+        }
+        int end = Math.Min(outterVertices.Length, start + RunSize);
+        ForceOne(start, needle);
+        Vector3 l = outterVertices[start], h = l;
+        for (int i = start + 1; i < end; i++)
+        {
+            ForceOne(i, needle);
+            l = Vector3.Min(l, outterVertices[i]);
+            h = Vector3.Max(h, outterVertices[i]);
+        }
+        boxes.Set(r, l, h);
+    }
+
+    // The per-vertex step, written out term by term (no fused multiply-add) so the wide path gives the same bits.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void ForceOne(int i, Vector3 point, float range, float timeFactor, in Matrix4x4 m)
+    void ForceOne(int i, in Needle k)
     {
         var v = outterVertices[i];
-        float wx = v.X * m.M11 + v.Y * m.M21 + v.Z * m.M31 + m.M41;
-        float wy = v.X * m.M12 + v.Y * m.M22 + v.Z * m.M32 + m.M42;
-        float wz = v.X * m.M13 + v.Y * m.M23 + v.Z * m.M33 + m.M43;
-        float dx = wx - point.X, dy = wy - point.Y, dz = wz - point.Z;
-        float d2 = dx * dx + dy * dy + dz * dz;
-        float f = (brushSize - d2) / brushSize * range;
-        float t = Math.Clamp(f * timeFactor, 0f, 1f);
-        if (t > 0f) Pull(i, t);
-        else Mark(i);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Pull(int i, float t)
-    {
-        ref var v = ref outterVertices[i];
+        float ux = v.X - k.Q.X, uy = v.Y - k.Q.Y, uz = v.Z - k.Q.Z;
+        float wx = ux * k.L11 + uy * k.L21 + uz * k.L31;
+        float wy = ux * k.L12 + uy * k.L22 + uz * k.L32;
+        float wz = ux * k.L13 + uy * k.L23 + uz * k.L33;
+        float d2 = wx * wx + wy * wy + wz * wz;
+        float f = (k.Brush - d2) / k.Brush * k.Range;
+        float t = Math.Clamp(f * k.TimeFactor, 0f, 1f);
+        // A vertex the needle does not reach keeps its amount; it was marked when the amount last changed.
+        if (!(t > 0f)) return;
+        ref var p = ref outterVertices[i];
         var inner = innerVertices[i];
-        v.X += (inner.X - v.X) * t;
-        v.Y += (inner.Y - v.Y) * t;
-        v.Z += (inner.Z - v.Z) * t;
-        if (i < xs.Length)
-        {
-            xs[i] = v.X;
-            ys[i] = v.Y;
-            zs[i] = v.Z;
-        }
-        vertexColors[i].Z += t;
-        Mark(i);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Mark(int i)
-    {
+        p.X += (inner.X - p.X) * t;
+        p.Y += (inner.Y - p.Y) * t;
+        p.Z += (inner.Z - p.Z) * t;
         ref var c = ref vertexColors[i];
-        if (c.Z > 0.9f && vertexProgress[i] != 1f)
+        float b = c.Z + t;
+        if (b > 0.9f && vertexProgress[i] != 1f)
         {
             vertexProgress[i] = 1f;
             finishedCount++;
         }
-        if (c.Z > 1f) c.Z = 1f;
+        if (b > 1f) b = 1f;
+        c.Z = b;
+        amounts[i] = b;
     }
 
-    // Eight vertices at a time: distances and pull shares in wide registers; only the vertices the needle reaches are
-    // moved one by one. Returns the first index left for the single path.
-    int ForceWide(Vector3 point, float range, float timeFactor, in Matrix4x4 m, ref MinMax box)
-    {
-        int n = outterVertices.Length;
-        int blocks = n / 8;
-        if (blocks == 0) return 0;
-        ref float x0 = ref MemoryMarshal.GetArrayDataReference(xs);
-        ref float y0 = ref MemoryMarshal.GetArrayDataReference(ys);
-        ref float z0 = ref MemoryMarshal.GetArrayDataReference(zs);
+    // Lane l of the coordinate blends below belongs to vertex Order[l] of the eight; these pick, for each float of the
+    // three position loads (x y z x y z ...), the lane of its vertex, and for the packed amounts the vertex order.
+    static readonly Vector256<int> Rotate1 = Vector256.Create(1, 2, 3, 4, 5, 6, 7, 0);
+    static readonly Vector256<int> Rotate2 = Vector256.Create(2, 3, 4, 5, 6, 7, 0, 1);
+    static readonly Vector256<int> Spread0 = Vector256.Create(0, 0, 0, 3, 3, 3, 6, 6);
+    static readonly Vector256<int> Spread1 = Vector256.Create(6, 1, 1, 1, 4, 4, 4, 7);
+    static readonly Vector256<int> Spread2 = Vector256.Create(7, 7, 2, 2, 2, 5, 5, 5);
+    static readonly Vector256<int> ToVertexOrder = Vector256.Create(0, 3, 6, 1, 4, 7, 2, 5);
+    // The b channel of the colours: two vertices per register, lanes 2 and 6.
+    static readonly Vector256<int> Blue0 = Vector256.Create(0, 0, 0, 0, 0, 0, 1, 0);
+    static readonly Vector256<int> Blue1 = Vector256.Create(0, 0, 2, 0, 0, 0, 3, 0);
+    static readonly Vector256<int> Blue2 = Vector256.Create(0, 0, 4, 0, 0, 0, 5, 0);
+    static readonly Vector256<int> Blue3 = Vector256.Create(0, 0, 6, 0, 0, 0, 7, 0);
 
-        var m11 = Vector256.Create(m.M11); var m21 = Vector256.Create(m.M21); var m31 = Vector256.Create(m.M31); var m41 = Vector256.Create(m.M41);
-        var m12 = Vector256.Create(m.M12); var m22 = Vector256.Create(m.M22); var m32 = Vector256.Create(m.M32); var m42 = Vector256.Create(m.M42);
-        var m13 = Vector256.Create(m.M13); var m23 = Vector256.Create(m.M23); var m33 = Vector256.Create(m.M33); var m43 = Vector256.Create(m.M43);
-        var px = Vector256.Create(point.X); var py = Vector256.Create(point.Y); var pz = Vector256.Create(point.Z);
-        var brush = Vector256.Create(brushSize);
-        var rangeV = Vector256.Create(range);
-        var timeV = Vector256.Create(timeFactor);
+    // One run of 32 vertices, eight at a time, straight on the x y z positions: distances and pull shares in wide
+    // registers, the pulled blocks moved in place, and the run's box gathered from the same registers.
+    void SweepRunWide(int start, in Needle k, out Vector3 lo, out Vector3 hi)
+    {
+        ref float pos = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(outterVertices));
+        ref float inn = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(innerVertices));
+        ref float col = ref Unsafe.As<Vector4, float>(ref MemoryMarshal.GetArrayDataReference(vertexColors));
+        ref float amt = ref MemoryMarshal.GetArrayDataReference(amounts);
+        ref float prg = ref MemoryMarshal.GetArrayDataReference(vertexProgress);
+
+        var qx = Vector256.Create(k.Q.X); var qy = Vector256.Create(k.Q.Y); var qz = Vector256.Create(k.Q.Z);
+        var brush = Vector256.Create(k.Brush);
+        var range = Vector256.Create(k.Range);
+        var time = Vector256.Create(k.TimeFactor);
         var zero = Vector256<float>.Zero;
         var one = Vector256.Create(1f);
-
-        var minX = Vector256.Create(float.PositiveInfinity); var minY = minX; var minZ = minX;
-        var maxX = Vector256.Create(float.NegativeInfinity); var maxY = maxX; var maxZ = maxX;
-
-        Span<float> shares = stackalloc float[8];
-        for (int b = 0; b < blocks; b++)
+        var box = LaneBox.Empty;
+        for (int block = start; block < start + RunSize; block += 8)
         {
-            int baseIndex = b * 8;
-            var x = Vector256.LoadUnsafe(ref x0, (nuint)baseIndex);
-            var y = Vector256.LoadUnsafe(ref y0, (nuint)baseIndex);
-            var z = Vector256.LoadUnsafe(ref z0, (nuint)baseIndex);
-
-            var wx = x * m11 + y * m21 + z * m31 + m41;
-            var wy = x * m12 + y * m22 + z * m32 + m42;
-            var wz = x * m13 + y * m23 + z * m33 + m43;
-            var dx = wx - px; var dy = wy - py; var dz = wz - pz;
-            var d2 = dx * dx + dy * dy + dz * dz;
-            var f = (brush - d2) / brush * rangeV;
-            var t = Lo(Hi(f * timeV, zero), one);
-
-            var active = Vector256.GreaterThan(t, zero);
-            if (active != Vector256<float>.Zero)
+            nuint at = (nuint)(block * 3);
+            var a0 = Vector256.LoadUnsafe(ref pos, at);
+            var a1 = Vector256.LoadUnsafe(ref pos, at + 8);
+            var a2 = Vector256.LoadUnsafe(ref pos, at + 16);
+            var ux = Avx.Blend(Avx.Blend(a0, a1, 0x92), a2, 0x24) - qx;
+            var uy = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a0, a1, 0x24), a2, 0x49), Rotate1) - qy;
+            var uz = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a0, a1, 0x49), a2, 0x92), Rotate2) - qz;
+            var wx = ux * Vector256.Create(k.L11) + uy * Vector256.Create(k.L21) + uz * Vector256.Create(k.L31);
+            var wy = ux * Vector256.Create(k.L12) + uy * Vector256.Create(k.L22) + uz * Vector256.Create(k.L32);
+            var wz = ux * Vector256.Create(k.L13) + uy * Vector256.Create(k.L23) + uz * Vector256.Create(k.L33);
+            var d2 = wx * wx + wy * wy + wz * wz;
+            var t = Avx.Min(Avx.Max((brush - d2) / brush * range * time, zero), one);
+            if (Avx.CompareGreaterThan(t, zero).ExtractMostSignificantBits() != 0)
             {
-                t.CopyTo(shares);
-                uint bits = active.ExtractMostSignificantBits();
-                while (bits != 0)
-                {
-                    int lane = System.Numerics.BitOperations.TrailingZeroCount(bits);
-                    bits &= bits - 1;
-                    Pull(baseIndex + lane, shares[lane]);
-                }
-                x = Vector256.LoadUnsafe(ref x0, (nuint)baseIndex);
-                y = Vector256.LoadUnsafe(ref y0, (nuint)baseIndex);
-                z = Vector256.LoadUnsafe(ref z0, (nuint)baseIndex);
+                var t0 = Avx2.PermuteVar8x32(t, Spread0);
+                var t1 = Avx2.PermuteVar8x32(t, Spread1);
+                var t2 = Avx2.PermuteVar8x32(t, Spread2);
+                var i0 = Vector256.LoadUnsafe(ref inn, at);
+                var i1 = Vector256.LoadUnsafe(ref inn, at + 8);
+                var i2 = Vector256.LoadUnsafe(ref inn, at + 16);
+                // Only the pulled floats change: a share of 0 must leave a coordinate as it was, -0 included.
+                a0 = Avx.BlendVariable(a0, a0 + (i0 - a0) * t0, Avx.CompareGreaterThan(t0, zero));
+                a1 = Avx.BlendVariable(a1, a1 + (i1 - a1) * t1, Avx.CompareGreaterThan(t1, zero));
+                a2 = Avx.BlendVariable(a2, a2 + (i2 - a2) * t2, Avx.CompareGreaterThan(t2, zero));
+                a0.StoreUnsafe(ref pos, at);
+                a1.StoreUnsafe(ref pos, at + 8);
+                a2.StoreUnsafe(ref pos, at + 16);
+
+                var tv = Avx2.PermuteVar8x32(t, ToVertexOrder);
+                var pulled = Avx.CompareGreaterThan(tv, zero);
+                var before = Vector256.LoadUnsafe(ref amt, (nuint)block);
+                var b = Avx.BlendVariable(before, Avx.Min(before + tv, one), pulled);
+                b.StoreUnsafe(ref amt, (nuint)block);
+                var progress = Vector256.LoadUnsafe(ref prg, (nuint)block);
+                var done = Avx.CompareGreaterThan(b, Vector256.Create(0.9f));
+                finishedCount += BitOperations.PopCount((done & Avx.CompareNotEqual(progress, one)).ExtractMostSignificantBits());
+                Avx.BlendVariable(progress, one, done).StoreUnsafe(ref prg, (nuint)block);
+
+                nuint c = (nuint)(block * 4);
+                Avx.Blend(Vector256.LoadUnsafe(ref col, c), Avx2.PermuteVar8x32(b, Blue0), 0x44).StoreUnsafe(ref col, c);
+                Avx.Blend(Vector256.LoadUnsafe(ref col, c + 8), Avx2.PermuteVar8x32(b, Blue1), 0x44).StoreUnsafe(ref col, c + 8);
+                Avx.Blend(Vector256.LoadUnsafe(ref col, c + 16), Avx2.PermuteVar8x32(b, Blue2), 0x44).StoreUnsafe(ref col, c + 16);
+                Avx.Blend(Vector256.LoadUnsafe(ref col, c + 24), Avx2.PermuteVar8x32(b, Blue3), 0x44).StoreUnsafe(ref col, c + 24);
             }
-            minX = Lo(minX, x); minY = Lo(minY, y); minZ = Lo(minZ, z);
-            maxX = Hi(maxX, x); maxY = Hi(maxY, y); maxZ = Hi(maxZ, z);
+            ConvexRunBoxes.Merge(ref box, a0, a1, a2);
         }
-        box.Add(new Vector3(Lowest(minX), Lowest(minY), Lowest(minZ)));
-        box.Add(new Vector3(Highest(maxX), Highest(maxY), Highest(maxZ)));
-        // Vertices the needle did not reach keep their amount; they were marked when it last changed.
-        return blocks * 8;
-    }
-
-    // Plain minimum and maximum instructions; the portable ones order signed zeros and NaNs at extra cost.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<float> Lo(Vector256<float> a, Vector256<float> b) => Avx.IsSupported ? Avx.Min(a, b) : Vector256.Min(a, b);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<float> Hi(Vector256<float> a, Vector256<float> b) => Avx.IsSupported ? Avx.Max(a, b) : Vector256.Max(a, b);
-
-    static float Lowest(Vector256<float> v)
-    {
-        float r = v[0];
-        for (int i = 1; i < 8; i++) r = MathF.Min(r, v[i]);
-        return r;
-    }
-
-    static float Highest(Vector256<float> v)
-    {
-        float r = v[0];
-        for (int i = 1; i < 8; i++) r = MathF.Max(r, v[i]);
-        return r;
+        ConvexRunBoxes.Fold(box, out lo, out hi);
     }
 }

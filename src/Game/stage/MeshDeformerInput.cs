@@ -41,9 +41,11 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         var input = NeedleAim.Of(World);
         var stage = PrickMakerMain.InstanceOrNull;
 
+        // An open panel holds the pointer (and the keys' needle): nothing behind it is felted.
+        bool held = World.GetSystem<UiEvents>().ModalOpen;
         if (input.Down)
         {
-            if (stage != null && (stage.canClick || input.FromKeys)) canPaint = true;
+            if (stage != null && (stage.canClick || input.FromKeys) && !held) canPaint = true;
             else
             {
                 canPaint = false;
@@ -53,7 +55,8 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
 
         if (input.Held)
         {
-            if (isCompleteTips)
+            if (held) StageLinks.StopPrickSound();
+            else if (isCompleteTips)
             {
                 if (canPaint) HandleInput();
             }
@@ -66,7 +69,8 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         else if (input.Up)
         {
             StageLinks.StopPrickSound();
-            stage?.NoviceGuidanceSpine?.PlayAnimation_1();
+            // Only the release of a press on the stage puts the jab hint away, not one on a panel's button.
+            if (canPaint) stage?.NoviceGuidanceSpine?.PlayAnimation_1();
         }
     }
 
@@ -101,7 +105,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
             if (collider == null) continue;
             if (collider.Kind == ColliderKind.Sphere)
             {
-                if (pnTools != null) pnTools.Rotation = Rotations.LookRotation(-hit.Normal);
+                if (pnTools != null) pnTools.Rotation = Rotations.LookRotation(-NeedleBack(hit.Normal));
                 continue;
             }
             if (collider.Kind != ColliderKind.Mesh) continue;
@@ -111,8 +115,9 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
 
             if (pnTools != null)
             {
+                // The jab runs along the needle itself, so its tip goes in and out of the wool at the hit point.
                 float wobble = 0.5f + 0.2f * MathF.Sin((float)World.Time.Time * 75f * StageLinks.NeedleSpeed());
-                pnTools.Position = hit.Point - dir * wobble;
+                pnTools.Position = hit.Point - pnTools.Forward * wobble;
             }
             deformer.AddDeformingForce(hit.Point + hit.Normal * forceOffset);
             if (progressFillImg != null) progressFillImg.FillAmount = deformer.CalculateProgress();
@@ -133,6 +138,14 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         }
         if (FillAmount >= 1f && isCompleteTips) isCompleteTips = false;
     }
+
+    /// <summary>Where the hand holds the needle: towards the lower right of the screen and the viewer.</summary>
+    public static readonly Vector3 HandSide = Vector3.Normalize(new Vector3(0.63f, -0.53f, -0.57f));
+
+    /// <summary>The needle's backward axis (tip to handle) for a surface normal: the normal leaned twice its length
+    /// towards the hand. It never points at the viewer (at least 29 degrees off the line of sight), so the needle is
+    /// seen as a needle at every aim.</summary>
+    public static Vector3 NeedleBack(Vector3 normal) => Vector3.Normalize(normal + 2f * HandSide);
 
     /// <summary>World centre of the current shell's bounding box.</summary>
     public Vector3 GetCenterPos()

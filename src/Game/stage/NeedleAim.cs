@@ -11,7 +11,7 @@ namespace Lintora.Game;
 public sealed class NeedleAim : IWorldSystem
 {
     /// <summary>How far the key cursor travels in a second, as a share of the screen's height.</summary>
-    public const float CursorSpeed = 0.45f;
+    public const float CursorSpeed = 0.8f;
 
     World world = null!;
     bool held, heldPrev, toggledOn;

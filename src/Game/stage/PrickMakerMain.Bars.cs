@@ -16,13 +16,20 @@ public sealed partial class PrickMakerMain
         if (piece.mesh == null) return;
 
         var item = barItemPrefab.Instantiate(World, bottomBarContent);
-        item.LocalPosition = new Vector3(380f * index - 175f, -175f, 0f);
+        // Hung from the content's top-left corner, where the slots are measured from: the content's width follows
+        // the number of cells, and a centred anchor would move every cell when it changes.
+        item.GetComponent<RectTransform>()?.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        item.LocalPosition = BottomSlot(index - 1);
         item.LocalRotation = Quaternion.Identity;
         item.LocalScale = Vector3.One;
 
         var target = piece.mesh.Node;
+        var renderer = target.GetComponent<MeshRenderer>();
+        // The piece's own material, kept from its first time in the bar: the place on the figure wears the see-through one.
+        if (renderer != null && !ownMaterials.ContainsKey(piece)) ownMaterials[piece] = renderer.MaterialName;
         var copy = World.Instantiate(target, null);
         copy.Name = target.Name;
+        if (renderer != null && copy.GetComponent<MeshRenderer>() is { } copyRenderer) copyRenderer.MaterialName = ownMaterials[piece];
         var drag = copy.AddComponent<DragComponent>();
         drag.info = piece;
         copy.SetParent(item, false);
@@ -41,9 +48,57 @@ public sealed partial class PrickMakerMain
         copy.LocalPosition = new Vector3(0, 0, 800);
         copy.SetActive(true);
 
-        var renderer = target.GetComponent<MeshRenderer>();
         if (renderer != null) renderer.MaterialName = transMat;
         target.SetActive(false);
+        int cells = 0;
+        foreach (var c in bottomBarContent.Children)
+            if (!c.IsDestroyed && !c.IsDestroyPending) cells++;
+        FitBottomBarContent(cells);
+    }
+
+    readonly Dictionary<MeshInfo, string> ownMaterials = new();
+
+    /// <summary>Bottom-bar cells are 380 units apart, the first at x 205.</summary>
+    public const float BottomCellSpacing = 380f;
+
+    /// <summary>Seconds the remaining cells take to close the gap a placed piece left.</summary>
+    public const float BottomBarCloseTime = 0.25f;
+
+    /// <summary>Where the bottom bar's cell at a slot (0 = leftmost) sits in the bar's content.</summary>
+    public static Vector3 BottomSlot(int slot) => new(BottomCellSpacing * (slot + 1) - 175f, -175f, 0f);
+
+    /// <summary>Moves the remaining cells of the bottom bar into consecutive slots (animated) once a cell leaves, so no
+    /// piece waits out of sight behind a gap; the content shrinks with them, so the bar scrolls only as far as needed.</summary>
+    public void CloseBottomBarGaps(Node? leaving)
+    {
+        if (bottomBarContent == null) return;
+        int slot = 0;
+        foreach (var cell in bottomBarContent.Children)
+        {
+            if (cell == leaving || cell.IsDestroyed || cell.IsDestroyPending) continue;
+            var to = BottomSlot(slot++);
+            if (cell.LocalPosition == to) continue;
+            Tweens.Kill(cell);
+            cell.DOLocalMove(to, BottomBarCloseTime).SetEase(Ease.OutQuad);
+        }
+        FitBottomBarContent(slot);
+    }
+
+    /// <summary>Width of the bottom bar on a phone, in canvas units; a wider window widens it up to its cells' width.</summary>
+    public const float BottomBarWidth = 1040f;
+
+    // Content as wide as its cells with a 35-unit margin at both ends (the first cell's left edge): the clamped scroll
+    // cannot run past the last piece. A wide window has room for more of them: the bar grows to show every cell (20
+    // units from the canvas's edges at most), and never below its phone width.
+    void FitBottomBarContent(int cells)
+    {
+        if (bottomBarContent?.GetComponent<RectTransform>() is not { } rt) return;
+        float content = BottomCellSpacing * cells + 30f;
+        rt.SizeDelta = new Vector2(content, rt.SizeDelta.Y);
+        if (bottomBar?.GetComponent<RectTransform>() is not { } bar || Canvas.RootOf(bottomBar) is not { } canvas) return;
+        // The viewport is inset by 10 units on each side.
+        float room = MathF.Max(BottomBarWidth, canvas.CanvasSize.X - 40f);
+        bar.SizeDelta = new Vector2(Math.Clamp(content + 20f, BottomBarWidth, room), bar.SizeDelta.Y);
     }
 
     /// <summary>Puts a finished piece into the top bar and gives back its copy, hidden, for the pop-in.</summary>
@@ -166,6 +221,8 @@ public sealed class DragComponent : Component
 {
     public Camera? mainCamera;
     static bool isDraggingObj;
+    // The copy whose drag set the flag: if it dies mid-flight (a scene change kills its tween), it clears the flag.
+    static DragComponent? flagOwner;
     public Vector3 startPos;
     public Vector3 offset;
     public Vector3 originPos;
@@ -182,7 +239,20 @@ public sealed class DragComponent : Component
     public static bool IsDraggingObj
     {
         get => isDraggingObj;
-        set => isDraggingObj = value;
+        set
+        {
+            isDraggingObj = value;
+            if (!value) flagOwner = null;
+        }
+    }
+
+    /// <summary>Canvas units of the 1080x1920 reference canvas by which a dragged copy rides above the pointer.</summary>
+    public const float DragLift = 300f;
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        if (flagOwner == this) IsDraggingObj = false;
     }
 
     /// <inheritdoc/>
@@ -215,6 +285,7 @@ public sealed class DragComponent : Component
             return;
         }
         isDraggingObj = true;
+        flagOwner = this;
         var stage = PrickMakerMain.InstanceOrNull;
         var cam = mainCamera ?? Camera.Main;
         var p = Pointer;
@@ -229,15 +300,18 @@ public sealed class DragComponent : Component
         Tweens.Kill(Node);
     }
 
-    /// <summary>The copy rides 300 pixels above the pointer, in front of the figure.</summary>
+    /// <summary>The copy rides <see cref="DragLift"/> canvas units above the pointer, in front of the figure.</summary>
     public void OnDraggingObj()
     {
         var cam = mainCamera ?? Camera.Main;
         if (cam == null) return;
         var p = Pointer;
-        var w = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y + 300f, 0)) + offset;
+        var w = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y + DragLift * PixelsPerCanvasUnit(), 0)) + offset;
         Node.Position = new Vector3(w.X, w.Y, -3f);
     }
+
+    // The copy hangs under a bar cell of the felting screen's canvas; its scale turns canvas units into pixels.
+    float PixelsPerCanvasUnit() => Canvas.RootOf(Node)?.ScaleFactor ?? 1f;
 
     /// <summary>The drop: snap onto the place, or fly back into the cell.</summary>
     public void mouseUp()
@@ -257,7 +331,7 @@ public sealed class DragComponent : Component
         }
         targetMeshObj?.SetActive(false);
         Node.DOMove(originPos, 0.2f).OnComplete(() => Node.LocalPosition = new Vector3(0, 0, 800));
-        Node.DOScale(originScale, 0.2f).OnComplete(() => isDraggingObj = false);
+        Node.DOScale(originScale, 0.2f).OnComplete(() => IsDraggingObj = false);
     }
 
     /// <summary>True when a sphere cast forward from the copy meets its own place on the figure.</summary>
@@ -282,7 +356,7 @@ public sealed class DragComponent : Component
         Node.DOMove(target.Position, 0.2f).OnComplete(() =>
         {
             StageLinks.PlayPlaceRightSound();
-            isDraggingObj = false;
+            IsDraggingObj = false;
             var targetRenderer = target.GetComponent<MeshRenderer>();
             var ownRenderer = GetComponent<MeshRenderer>();
             if (targetRenderer != null && ownRenderer != null) targetRenderer.MaterialName = ownRenderer.MaterialName;
@@ -296,7 +370,9 @@ public sealed class DragComponent : Component
                 prefs.SetInt("Animation_02", 1);
                 stage?.NoviceGuidanceSpine?.PlayAnimation_2();
             }
-            (Node.Parent ?? Node).Destroy();
+            var cell = Node.Parent ?? Node;
+            stage?.CloseBottomBarGaps(cell);
+            cell.Destroy();
         });
     }
 }

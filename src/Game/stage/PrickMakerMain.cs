@@ -48,6 +48,10 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     public bool isProcessing;
 
     bool enabledOnce;
+    // The window size the current piece was stood for; a resize stands it again.
+    (int, int) standScreen;
+
+    (int, int) ScreenSize() => (World.Platform.ScreenWidth, World.Platform.ScreenHeight);
 
     IPreferences Prefs => World.Preferences;
 
@@ -66,12 +70,18 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         StageLinks.ShowFeedAd(1);
     }
 
-    /// <summary>Orthographic size 2.5 on screens of 9:16 or narrower, smaller on wider ones.</summary>
+    /// <summary>Orthographic size 2.5 on screens of 9:16 or narrower, smaller on wider ones down to the 3:4 tablet's 1.875.</summary>
     public static float OrthographicSizeFor(int width, int height)
     {
         if (width <= 0 || height <= 0) return 2.5f;
-        return MathF.Min(0.5625f / ((float)width / height), 1f) * 2.5f;
+        // Wider than 3:4 the interface keeps its height (it matches the screen's height), so the figure keeps its
+        // share of the height too: shrunk further, a landscape window's figure would cover both bars.
+        float aspect = MathF.Min((float)width / height, WidestCameraAspect);
+        return MathF.Min(0.5625f / aspect, 1f) * 2.5f;
     }
+
+    /// <summary>Width over height beyond which the camera stops zooming in (a 3:4 tablet).</summary>
+    public const float WidestCameraAspect = 0.75f;
 
     void FitCamera()
     {
@@ -93,6 +103,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             }
         }
         else Log.Error("Model catalogue is missing or unreadable; no level can be loaded.");
+        // The player's own figures are played by name; they are not in the catalogue's order.
+        foreach (var m in StageLinks.PlayerModels()) models_dic.TryAdd(m.mainModelName, m);
         SyncModels(order.mainModelName.Count);
         if (LoadMeshInfo()) PrepareStage();
     }
@@ -126,7 +138,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         if (!Prefs.HasKey("tutorial"))
         {
             Prefs.SetInt("tutorial", 1);
-            NoviceGuidanceSpine?.PlayAnimation_1();
+            // Shown once no notice or panel covers the stage: a hint under the healthy-play notice is never seen.
+            StartCoroutine(WhenNoPanelOpen(() => NoviceGuidanceSpine?.PlayAnimation_1()));
         }
         string selected = StageLinks.GetLatticeSelect();
         if (levelTxt != null) levelTxt.Value = StageLinks.Localize("ID_MODEL_NAME_" + selected);
@@ -259,6 +272,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         shellNode.SetActive(true);
         curPaintGo = shellNode;
         if (piece.pose != null) shellNode.CopyTransform(piece.pose);
+        PokingStand.Place(this, piece);
+        standScreen = ScreenSize();
 
         var spin = shellNode.AddComponent<Autorotate>();
         spin.finishAutoRote = false;
@@ -283,7 +298,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             gaming.skipButton?.SetActive(false);
             gaming.fillAmount = true;
         }
-        if (Prefs.GetInt("Animation_01", 0) == 0) StageLinks.TrackCommonEvent("guide_step_1");
+        ReportGuideStepOnce("guide_step_1");
         yield return new WaitForSeconds(1f);
 
         if (curPaintMesh != null)
@@ -339,7 +354,11 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         level_jab_finishiTime = DeviceClock.Now;
         StageLinks.TrackLevelFinishEvent("level_jab_finishi", (level_jab_finishiTime - startTime).Seconds);
         StageLinks.TrackUserPropertyInt("complete_num", curModelIndex);
-        StageLinks.ProgressBar()?.AnchorYTo(100f, 0.03f).SetEase(Ease.InBack);
+        if (StageLinks.ProgressBar() is { } bar)
+        {
+            progressHome ??= bar.AnchoredPosition;
+            bar.AnchorYTo(ProgressHiddenY, 0.03f).SetEase(Ease.InBack);
+        }
         AssemblePrepareStage();
         progress?.SetActive(false);
         checkContainer?.SetActive(true);
@@ -360,9 +379,26 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         }
         if (Prefs.GetInt("Animation_02", 0) == 0)
         {
-            NoviceGuidanceSpine?.PlayAnimation_2();
-            StageLinks.TrackCommonEvent("guide_step_2");
+            // After the interstitial, if one is up: the hint is for the stage, not for the ad.
+            StartCoroutine(WhenNoPanelOpen(() => NoviceGuidanceSpine?.PlayAnimation_2()));
+            ReportGuideStepOnce("guide_step_2");
         }
+    }
+
+    // Each tutorial step is reported once in the app's life, under a key of its own name: a player who leaves before
+    // placing a piece sees the drag hint again, but the step is not counted twice.
+    void ReportGuideStepOnce(string step)
+    {
+        if (Prefs.HasKey(step)) return;
+        Prefs.SetInt(step, 1);
+        StageLinks.TrackCommonEvent(step);
+    }
+
+    IEnumerator WhenNoPanelOpen(Action then)
+    {
+        var ui = World.GetSystem<UiEvents>();
+        while (ui.ModalOpen) yield return null;
+        then();
     }
 
     /// <summary>The assembly phase begins: the figure grows in and every piece but the first waits in the bottom bar.</summary>
@@ -394,6 +430,9 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             var mc = first.Node.AddComponent<MeshCollider>();
             mc.SharedMesh = first.SharedMesh;
         }
+        // The end of the poking phase may run again (the next-piece routine started once more): the bar is filled anew,
+        // not doubled.
+        DestroyChildren(bottomBarContent);
         for (int i = 1; i < mainInfo.meshList.Count; i++) AddMesh2BottomBar(i);
 
         if (fingerController != null)
@@ -499,13 +538,20 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         curPaintGo = null;
         deformer = null;
         remainList.Clear();
+        ownMaterials.Clear();
+        // The bar slides back from above the screen to where it stood while felting (the reference layout's y of
+        // -800 would put it over the figure in this layout).
         var bar = StageLinks.ProgressBar();
-        if (bar != null)
+        if (bar != null && progressHome is { } home)
         {
-            bar.AnchoredPosition = new Vector2(0, -800);
-            bar.AnchorYTo(-800f, 0.2f).SetEase(Ease.OutBack);
+            bar.AnchoredPosition = new Vector2(home.X, ProgressHiddenY);
+            bar.AnchorYTo(home.Y, 0.2f).SetEase(Ease.OutBack);
         }
     }
+
+    // Anchored y of the progress bar once the poking phase is over: above the top edge.
+    const float ProgressHiddenY = 100f;
+    Vector2? progressHome;
 
     static void DestroyChildren(Node? parent)
     {
@@ -542,8 +588,9 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     {
         pivotRoot?.SetActive(isState);
         if (curPaintMesh != null) input?.pnTools?.SetActive(isState);
+        // The progress bar belongs to the poking phase: closing an overlay after it must not bring it back.
         var bar = StageLinks.ProgressBar();
-        bar?.Node.SetActive(isState);
+        bar?.Node.SetActive(isState && !finish);
     }
 
     /// <summary>One more piece sits on the figure.</summary>
@@ -565,6 +612,11 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     /// <inheritdoc/>
     protected override void Update()
     {
+        if (curPaintMesh != null && !finish && ScreenSize() != standScreen)
+        {
+            standScreen = ScreenSize();
+            PokingStand.Place(this, curPaintMesh);
+        }
         // Development keys act only in developer mode.
         var keys = World.Input;
         if (!(keys.GetKeyDown(Key.K) || keys.GetKeyDown(Key.N) || keys.GetKeyDown(Key.F) || keys.GetKeyDown(Key.G) || keys.GetKeyDown(Key.T))) return;

@@ -35,6 +35,9 @@ public sealed class FingerController : Component
             startPos = input.PointerPosition;
         }
         if (input.PointerUp) isStarted = false;
+        // Q/E and the shoulder buttons turn it too, a quarter turn a second.
+        float turn = NeedleAim.Of(World).Turn;
+        if (turn != 0f) targetPivot.RotateAround(Node.Position, Vector3.UnitY, -turn * 90f * World.Time.DeltaTime);
     }
 
     /// <summary>True when the pointer is over any interface widget.</summary>

@@ -9,6 +9,8 @@ public static class StageLinks
 {
     // Configuration and content.
     public static Func<string?> ModelsText = null!;
+    /// <summary>Figures made at run time (the player's own), playable by name beside the catalogue's.</summary>
+    public static Func<IReadOnlyList<ModelInfo>> PlayerModels = null!;
     public static Func<bool> ShouldShowAds = null!;
     public static Func<bool> MeshPanelShowInterstitial = null!;
     public static Func<int> FirstLevelShowInterstitial = null!;
@@ -68,11 +70,12 @@ public static class StageLinks
     {
         latticeSelect = "";
         ModelsText = () => Config.InstanceOrNull?.modelsText ?? World.Current.Resources.LoadText("Configs/models_cn");
+        PlayerModels = () => World.Current.FindSystem<PlayerFigures>()?.Models() ?? [];
         ShouldShowAds = () => Config.InstanceOrNull?.shouldShowADS ?? true;
         MeshPanelShowInterstitial = () => Config.InstanceOrNull?.meshPanelShowInterstitial ?? true;
         FirstLevelShowInterstitial = () => Config.InstanceOrNull?.firstLevelShowInterstitial ?? 1;
         LevelSpacing = () => Config.InstanceOrNull?.levelSpacing ?? 2;
-        Localize = key => GPLocalizeMgr.InstanceOrNull?.GetLocalizedValue(key) ?? "";
+        Localize = key => GPLocalizeMgr.InstanceOrNull?.GetLocalizedValue(key) ?? GPLocalizeMgr.RunTimeText?.Invoke(key) ?? "";
         GetLatticeSelect = () => latticeSelect;
         SetLatticeSelect = name => latticeSelect = name;
         RoomInfoIncomplete = () => Array.Empty<string>();

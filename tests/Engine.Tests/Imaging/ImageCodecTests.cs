@@ -250,6 +250,41 @@ public sealed class ImageCodecTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    [Theory]
+    [InlineData("PNG chunk claiming a gigabyte")]
+    [InlineData("JPEG segment running past the end")]
+    public void A_length_that_claims_more_than_the_file_holds_is_refused_at_once(string damage)
+    {
+        byte[] bytes;
+        if (damage.StartsWith("PNG", StringComparison.Ordinal))
+        {
+            bytes = Build(4, 4, 0, 8, false, (x, y) => [x + y], null, null);
+            // The first chunk after IHDR is the image data; its length now promises 1 GiB.
+            BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(33), 1u << 30);
+        }
+        else
+        {
+            // A comment marker slipped in before the JFIF header makes it a 64 KB segment in a file of a few hundred bytes.
+            var jpeg = Jpeg(16, 16, (x, y) => [40, 90, 200]);
+            bytes = [.. jpeg[..4], 0xFF, 0xFE, .. jpeg[4..]];
+        }
+        bool decoded = true;
+        string? error = null;
+        long allocated = 0;
+        // The decoder alone loops for ever on the JPEG: a hang must fail the test, not stop the run.
+        var reader = new Thread(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            decoded = ImageCodec.TryDecode(bytes, out _, out error);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }) { IsBackground = true };
+        reader.Start();
+        Assert.True(reader.Join(TimeSpan.FromSeconds(10)), "the decoder did not return");
+        Assert.False(decoded);
+        Assert.Contains("past the end", error);
+        Assert.InRange(allocated, 0, 1 << 20);
+    }
+
     [Fact]
     public void Image_data_past_what_the_header_promises_is_not_expanded()
     {

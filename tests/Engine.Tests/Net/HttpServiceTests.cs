@@ -48,6 +48,69 @@ public sealed class HttpServiceTests : IDisposable
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.45, 2.5);
     }
 
+    // Whatever the server does, the request ends in a failure within half a second of its 4-second deadline.
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("error")]
+    [InlineData("hang")]
+    [InlineData("trickle")]
+    [InlineData("reset")]
+    [InlineData("flood")]
+    [InlineData("flood-announced")]
+    public async Task Every_hostile_answer_fails_within_the_deadline(string fault)
+    {
+        var resetter = LoopbackServer.Resetter();
+        using var stopResetter = resetter.Stop;
+        string url = fault switch
+        {
+            "refused" => $"http://127.0.0.1:{LoopbackServer.FreePort()}/ok",
+            "reset" => $"http://127.0.0.1:{resetter.Port}/ok",
+            _ => server.BaseUrl + fault,
+        };
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var clock = Stopwatch.StartNew();
+        var reply = await http.GetAsync(url, FourSeconds);
+        clock.Stop();
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+
+        Assert.False(reply.IsSuccess);
+        Assert.NotNull(reply.Error);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 4.5);
+        if (fault is "hang" or "trickle") Assert.Contains("timed out", reply.Error);
+        if (fault.StartsWith("flood"))
+        {
+            Assert.Contains("limit", reply.Error);
+            Assert.Empty(reply.Body);
+            // The gigabyte was never held: the client read at most a little past the document limit.
+            Assert.InRange(allocated, 0, 64L << 20);
+        }
+    }
+
+    [Fact]
+    public async Task The_byte_limit_follows_the_kind_of_download()
+    {
+        long between = (DownloadLimits.Document + DownloadLimits.Picture) / 2;
+        server.Route("/mid", new byte[between]);
+        var asDocument = await http.GetAsync(server.BaseUrl + "mid", FourSeconds);
+        var asPicture = await http.GetAsync(server.BaseUrl + "mid", FourSeconds, DownloadKind.Picture);
+        Assert.False(asDocument.IsSuccess);
+        Assert.Contains("limit", asDocument.Error);
+        Assert.True(asPicture.IsSuccess, asPicture.Error);
+        Assert.Equal(between, asPicture.Body.Length);
+
+        string file = Path.Combine(Path.GetTempPath(), "lintora-big-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(file, new byte[between]);
+        try
+        {
+            Assert.Contains("limit", (await http.GetAsync(new Uri(file).AbsoluteUri, FourSeconds)).Error);
+            Assert.True((await http.GetAsync(new Uri(file).AbsoluteUri, FourSeconds, DownloadKind.Picture)).IsSuccess);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public async Task A_refused_connection_fails_without_throwing()
     {

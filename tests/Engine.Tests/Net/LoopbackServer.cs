@@ -23,6 +23,11 @@ sealed class LoopbackServer : IDisposable
 
     public string BaseUrl { get; }
 
+    readonly ConcurrentDictionary<string, byte[]> routes = new();
+
+    /// <summary>Serves fixed bytes at a path.</summary>
+    public void Route(string path, byte[] body) => routes[path] = body;
+
     public ConcurrentQueue<(string Method, string Path, byte[] Body, Dictionary<string, string> Headers)> Received { get; } = new();
 
     public static int FreePort()
@@ -62,14 +67,80 @@ sealed class LoopbackServer : IDisposable
                 "/error" => (500, "boom"u8.ToArray()),
                 "/echo" => (200, body.ToArray()),
                 "/slow" => (200, "late"u8.ToArray()),
+                _ when routes.TryGetValue(path, out var fixedBody) => (200, fixedBody),
                 _ => (404, Array.Empty<byte>()),
             };
+            if (await Misbehave(ctx, path)) return;
             if (path == "/slow") await Task.Delay(TimeSpan.FromSeconds(5), stop.Token);
             ctx.Response.StatusCode = status;
             await ctx.Response.OutputStream.WriteAsync(reply);
             ctx.Response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException or IOException) { }
+    }
+
+    /// <summary>The bytes the "/flood" routes send: 1 GiB, streamed from one small buffer.</summary>
+    public const long FloodBytes = 1L << 30;
+
+    // The hostile answers: a body that trickles, a gigabyte, a reset connection, a server that never answers.
+    async Task<bool> Misbehave(HttpListenerContext ctx, string path)
+    {
+        var res = ctx.Response;
+        switch (path)
+        {
+            case "/trickle":
+                res.SendChunked = true;
+                for (int i = 0; i < 40 && !stop.IsCancellationRequested; i++)
+                {
+                    await res.OutputStream.WriteAsync("x"u8.ToArray(), stop.Token);
+                    await res.OutputStream.FlushAsync(stop.Token);
+                    await Task.Delay(500, stop.Token);
+                }
+                res.Close();
+                return true;
+            case "/flood":
+            case "/flood-announced":
+                if (path == "/flood") res.SendChunked = true;
+                else res.ContentLength64 = FloodBytes;
+                byte[] block = new byte[64 * 1024];
+                for (long sent = 0; sent < FloodBytes && !stop.IsCancellationRequested; sent += block.Length)
+                    await res.OutputStream.WriteAsync(block, stop.Token);
+                res.Close();
+                return true;
+            case "/hang":
+                await Task.Delay(Timeout.Infinite, stop.Token);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// A port whose server reads the request and resets the connection (a TCP RST, not a clean close) instead of answering.
+    /// </summary>
+    public static (int Port, IDisposable Stop) Resetter()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        _ = Task.Run(async () =>
+        {
+            while (true)
+            {
+                Socket socket;
+                try { socket = await l.AcceptSocketAsync(); }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException) { return; }
+                try { await socket.ReceiveAsync(new byte[4096]); }
+                catch (SocketException) { }
+                socket.LingerState = new LingerOption(true, 0);
+                socket.Close();
+            }
+        });
+        return (((IPEndPoint)l.LocalEndpoint).Port, new Stopper(l.Stop));
+    }
+
+    sealed class Stopper(Action stop) : IDisposable
+    {
+        public void Dispose() => stop();
     }
 
     public void Dispose()

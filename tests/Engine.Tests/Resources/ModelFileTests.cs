@@ -458,6 +458,25 @@ public sealed class ModelFileTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused") && l.Message.Contains(result.Error!));
     }
 
+    [Theory]
+    [InlineData("header", "claims more than the file holds")]
+    [InlineData("chunk", "runs past the end")]
+    public void A_glb_length_past_the_end_of_the_file_is_refused_before_memory_is_taken_for_it(string where, string reason)
+    {
+        var glb = Glb(ModelRoot.Load(SavedTetra()));
+        if (where == "header") BitConverter.GetBytes(0x7FFF_FFF0u).CopyTo(glb, 8);
+        // The second chunk (the binary buffer) follows the JSON chunk and its 8-byte head.
+        else BitConverter.GetBytes(0x7FFF_FFF0u).CopyTo(glb, 12 + 8 + (int)BitConverter.ToUInt32(glb, 12));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = ModelFile.Load(glb, "claims");
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 << 20);
+        Assert.False(result.Succeeded);
+        Assert.Contains(reason, result.Error);
+        Assert.Equal(ModelRefusal.Damaged, result.Refusal);
+    }
+
     [Fact]
     public void A_missing_or_unnamable_file_is_refused_too()
     {

@@ -143,6 +143,96 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(100, new FilePreferences(folder).GetInt("gold"));
     }
 
+    // Payloads whose checksum is right but whose records are not what a store holds.
+    public static TheoryData<string> BadRecords => new()
+    {
+        "negative string length", "string longer than the file", "unknown kind", "kind zero", "fewer records than counted",
+        "negative count", "huge count", "int cut short", "invalid UTF-8 key", "bytes after the last record", "key twice",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void A_store_with_a_right_checksum_but_bad_records_falls_back_like_a_damaged_one(string damage)
+    {
+        var p = new FilePreferences(folder);
+        p.SetInt("gold", 100);
+        p.Save();
+        p.SetInt("gold", 200);
+        p.Save(); // the last good copy holds 100
+
+        byte[] payload = damage switch
+        {
+            // 0x8C 0x8C 0x80 0xE0 0x0F: the 7-bit length -536,868,748 seen in a real damaged file.
+            "negative string length" => [.. Int(1), 3, .. Str("k"), 0x8C, 0x8C, 0x80, 0xE0, 0x0F],
+            "string longer than the file" => [.. Int(1), 3, .. Str("k"), 100, (byte)'a'],
+            "unknown kind" => [.. Int(1), 9, .. Str("k"), .. Int(5)],
+            "kind zero" => [.. Int(1), 0, .. Str("k"), .. Int(5)],
+            "fewer records than counted" => [.. Int(3), 1, .. Str("a"), .. Int(1), 1, .. Str("b"), .. Int(2)],
+            "negative count" => [.. Int(-1)],
+            "huge count" => [.. Int(int.MaxValue), 1, .. Str("a"), .. Int(1)],
+            "int cut short" => [.. Int(1), 1, .. Str("gold"), 5, 0],
+            "invalid UTF-8 key" => [.. Int(1), 1, 2, 0xC3, 0x28, .. Int(7)],
+            "bytes after the last record" => [.. Int(1), 1, .. Str("a"), .. Int(1), 0, 0],
+            _ => [.. Int(2), 1, .. Str("a"), .. Int(1), 1, .. Str("a"), .. Int(2)],
+        };
+        byte[] file = Wrap(payload);
+        File.WriteAllBytes(p.FilePath, file);
+
+        var q = new FilePreferences(folder);
+        Assert.Equal(100, q.GetInt("gold"));
+        Assert.True(Warned("unreadable records"));
+        Assert.True(Warned("restored from the last good copy"));
+        var aside = Assert.Single(Directory.GetFiles(folder, FilePreferences.FileName + ".corrupt-*"));
+        Assert.Equal(file, File.ReadAllBytes(aside));
+        Assert.Equal(100, new FilePreferences(folder).GetInt("gold"));
+    }
+
+    [Fact]
+    public void A_well_formed_handmade_store_reads_so_the_bad_record_table_tests_the_records_only()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, FilePreferences.FileName),
+            Wrap([.. Int(2), 1, .. Str("gold"), .. Int(7), 3, .. Str("name"), .. Str("猫")]));
+        var p = new FilePreferences(folder);
+        Assert.Equal(7, p.GetInt("gold"));
+        Assert.Equal("猫", p.GetString("name"));
+        Assert.False(Warned("unreadable"));
+    }
+
+    [Fact]
+    public void A_damaged_last_good_copy_is_kept_aside_too_when_both_are_bad()
+    {
+        Directory.CreateDirectory(folder);
+        byte[] badRecords = Wrap([.. Int(1), 9, .. Str("k"), .. Int(5)]);
+        File.WriteAllBytes(Path.Combine(folder, FilePreferences.FileName), badRecords);
+        File.WriteAllBytes(Path.Combine(folder, FilePreferences.FileName + ".bak"), [4, 5, 6]);
+
+        var p = new FilePreferences(folder);
+        Assert.True(Warned("both unreadable"));
+        Assert.Equal(badRecords, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, FilePreferences.FileName + ".corrupt-*"))));
+        Assert.Equal([4, 5, 6], File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, FilePreferences.FileName + ".bak.corrupt-*"))));
+        p.SetInt("gold", 1);
+        p.Save();
+        p.SetInt("gold", 2);
+        p.Save();
+        Assert.Equal(2, new FilePreferences(folder).GetInt("gold"));
+    }
+
+    static byte[] Int(int v) => BitConverter.GetBytes(v);
+
+    static byte[] Str(string s)
+    {
+        byte[] utf8 = System.Text.Encoding.UTF8.GetBytes(s);
+        return [(byte)utf8.Length, .. utf8];
+    }
+
+    // A store file around a payload: magic, format 1, payload length, payload, SHA-256 of all before it.
+    static byte[] Wrap(byte[] payload)
+    {
+        byte[] head = [.. "LNTP"u8, 1, .. Int(payload.Length), .. payload];
+        return [.. head, .. System.Security.Cryptography.SHA256.HashData(head)];
+    }
+
     [Fact]
     public void A_write_after_recovery_keeps_a_good_last_copy()
     {

@@ -15,8 +15,12 @@ public sealed partial class OneLanguageTests : IDisposable
 
     public void Dispose() => run?.Dispose();
 
-    // Latin words a Chinese screen may show: the brand and the names of things.
-    static readonly HashSet<string> ChineseMayShow = ["Lintora", "SDK"];
+    // Latin words a Chinese screen may show: the brand, the studio's name and the names of things.
+    static readonly HashSet<string> ChineseMayShow = ["Lintora", "Studio", "SDK"];
+
+    // Addresses are names too: a page's web or file address, a mail address.
+    [GeneratedRegex(@"(file|https?)://\S+|\S+@\S+")]
+    private static partial Regex Address();
 
     [GeneratedRegex(@"[\p{IsCJKUnifiedIdeographs}\p{IsCJKSymbolsandPunctuation}\p{IsHalfwidthandFullwidthForms}]")]
     private static partial Regex Cjk();
@@ -31,9 +35,10 @@ public sealed partial class OneLanguageTests : IDisposable
     {
         var texts = Walk(language);
         Assert.True(texts.Count > 150, $"only {texts.Count} texts seen");
-        var wrong = texts.Where(t => language == "English"
+        // Whole texts are judged (a drawn line may cut an address in two); the drawn lines show the walk reached each screen.
+        var wrong = texts.Where(t => !t.Where.Contains(" drawn ", StringComparison.Ordinal)).Where(t => language == "English"
             ? Cjk().IsMatch(t.Text)
-            : LatinWord().Matches(t.Text).Any(m => !ChineseMayShow.Contains(m.Value))).Select(t => $"{t.Where}: {t.Text}").ToList();
+            : LatinWord().Matches(Address().Replace(t.Text, "")).Any(m => !ChineseMayShow.Contains(m.Value))).Select(t => $"{t.Where}: {t.Text}").ToList();
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         // The walk reached the screens whose texts are made when they show.
         string[] expected = language == "English"
@@ -73,101 +78,16 @@ public sealed partial class OneLanguageTests : IDisposable
 
     List<Seen> Walk(string language)
     {
-        var w = run = new HallWorld(new GameSettings { Language = language }, consented: false, store: p =>
-        {
-            // A returning player two figures in, so every control of the hall and the top bar is on show.
-            p.SetInt("curModelIndex_", 2);
-            p.SetInt("Lattice_cat", 1);
-            p.SetInt("Lattice_dog", 1);
-            p.SetInt("LockStarsCount", 2);
-        });
         var seen = new List<Seen>();
-        void Look(string where)
+        run = ScreenWalk.Run(language, (w, where) =>
         {
-            w.Step(3);
             foreach (var root in w.World.Roots)
                 foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true))
                     if (t.Value.Trim().Length > 0) seen.Add(new Seen(where + " " + t.Node.PathName, t.Value));
             var list = w.World.GetSystem<UiEvents>().BuildDrawList();
             foreach (ref readonly var item in list.Items)
                 if (item.Kind == UiDrawKind.TextLine) seen.Add(new Seen(where + " drawn " + item.Node.PathName, item.Line.Value));
-        }
-        void Press(string name)
-        {
-            w.Tap(w.Find(name));
-            w.Step(10);
-        }
-
-        w.World.Scenes.LoadSceneNow(GameScenes.Boot);
-        w.Step(20);
-        Look("consent");
-        Press("AgreeButton");
-        w.Step(30);
-        Look("warning");
-        foreach (var notice in w.World.FindObjectsOfType<WarningPanel>()) notice.HidePanel();
-        for (int i = 0; i < 300 && w.World.Scenes.ActiveIndex != GameScenes.Hall; i++) w.Step();
-        w.Step(30);
-        Look("hall");
-        Press("SettingButton");
-        Look("hall settings");
-        RoomHall_UI.Instance.ShowSettingPanel(false);
-        Press("NeedleButton");
-        Look("hall needles");
-        RoomHall_UI.Instance.ShowPokingNeddlePanel(false);
-        Press("CatalogueButton");
-        w.Step(30);
-        Look("catalogue");
-        RM_UI_Manager.Instance.RM_SelectCanvas(true);
-        w.Step(10);
-        Press("RightArrow");
-        w.Step(40);
-        Look("locked room");
-        Press("LockCover");
-        Look("lock tip");
-        Press("LeftArrow");
-        w.Step(40);
-
-        AntiAddictionMgr.instance!.CheckCertifiction();
-        w.Step(30);
-        var cert = w.World.FindObjectOfType<CertifictionPanel>()!;
-        cert.submit();
-        foreach (var tip in new[] { cert.firstTip, cert.SecondTip, cert.NonFinishTip, cert.NonAdultTip }) tip?.SetActive(true);
-        Look("verification");
-        cert.Node.Root.Destroy();
-
-        GPAdsManager.instance!.ShowBanner();
-        GPAdsManager.instance.ShowInterstitial(InterstitialType.Normal);
-        Look("interstitial");
-        w.Tap(w.World.FindObjectOfType<AdOverlay>()!.Panels.InterstitialClose.Node);
-        GPAdsManager.instance.ShowRewarded(RewardType.Normal);
-        w.Step(30);
-        Look("video");
-        w.RunSeconds(GameSettings.Current.RewardVideoSeconds + 1);
-        Look("video done");
-        w.Tap(w.World.FindObjectOfType<AdOverlay>()!.Panels.RewardClose.Node);
-        GPAdsManager.instance.showExitGame();
-        Look("exit");
-        w.Tap(w.World.FindObjectOfType<ExitDialog>()!.Cancel.Node);
-
-        Press("StarGameButton");
-        for (int i = 0; i < 300 && w.World.Scenes.ActiveIndex != GameScenes.MainGame; i++) w.Step();
-        w.RunSeconds(2);
-        Look("felting");
-        UITop.Instance.ShowSettingPanel();
-        Look("top settings");
-        UITop.Instance.HideSettingPanel();
-        UITop.Instance.ShowNoCompleteTipsPanel();
-        Look("not complete");
-        UITop.Instance.HideNoCompleteTipsPanel();
-        Press("PokingButton");
-        w.Step(20);
-        Look("needle list");
-        UITop.Instance.ShowCollection();
-        w.Step(30);
-        Look("gallery");
-        PrickMakerMain.Instance.ShowFinishUI(null);
-        w.RunSeconds(3);
-        Look("finish");
+        });
         return seen;
     }
 }

@@ -48,8 +48,8 @@ public sealed class PolicyViewerTests : IDisposable
         var url = Server + PolicyPages.PrivacyPolicy;
         Assert.Equal(url, Assert.Single(platform.OpenedUrls));
         var viewer = w.World.FindObjectOfType<PolicyViewer>()!;
-        w.Step(10);
         Assert.True(viewer.IsShown);
+        WaitForPage(w, viewer);
         Assert.Contains(expected, viewer.BodyText);
         if (language == "English") Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", viewer.BodyText);
         else Assert.DoesNotContain("We use it", viewer.BodyText);
@@ -62,6 +62,15 @@ public sealed class PolicyViewerTests : IDisposable
         Assert.Equal(url, platform.Clipboard);
         w.Tap(viewer.CloseButton!.Node);
         Assert.False(viewer.IsShown);
+    }
+
+    // The page is read from a file on a worker thread: give it real time on a busy machine, within a bound.
+    static void WaitForPage(HallWorld w, PolicyViewer viewer)
+    {
+        string loading = UiText.Get("ID_UI_COMMON_LOADING");
+        for (int i = 0; i < 500 && viewer.BodyText == loading; i++) w.Step(1, realTime: true);
+        w.Step(3);
+        Assert.NotEqual(loading, viewer.BodyText);
     }
 
     [Fact]
@@ -87,8 +96,9 @@ public sealed class PolicyViewerTests : IDisposable
         run.World.Scenes.LoadSceneNow(GameScenes.Boot);
         run.Step(2);
         PolicyPages.Open(run.World, PolicyPages.SdkList);
-        run.Step(10);
+        run.Step(2);
         var viewer = run.World.FindObjectOfType<PolicyViewer>()!;
+        WaitForPage(run, viewer);
         Assert.True(viewer.IsShown);
         Assert.Equal("file:///nonexistent-lintora" + PolicyPages.SdkList, viewer.Url);
         Assert.Equal(UiText.Get("ID_UI_POLICY_UNREADABLE"), viewer.BodyText);

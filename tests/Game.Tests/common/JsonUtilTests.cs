@@ -46,6 +46,40 @@ public sealed class JsonUtilTests
         Assert.Equal(pose.scale, back.scale);
     }
 
+    // Texts the JSON layer rejects in every way it can: each is "not readable", logged, and never an exception.
+    [Theory]
+    [InlineData("{\"name\": \"\\ud800\"}")]
+    [InlineData("{\"\\udc00\": 1, \"name\": \"a\"}")]
+    [InlineData("{\"position\": {\"x\": 1e39, \"y\": 0, \"z\": 0}}")]
+    [InlineData("{\"position\": [1, 2, 3]}")]
+    [InlineData("{\"name\": 12}")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"a text\"")]
+    [InlineData("{\"name\": \"a\"} trailing")]
+    public void Hostile_pose_texts_are_logged_and_give_nothing(string text)
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            Assert.Null(JsonUtil.TryFromJson<TransformInfo>(text, "Pose file"));
+            Assert.True(sink.Contains("Pose file is not readable"));
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void Nesting_past_the_depth_limit_and_lone_surrogates_are_not_usable_documents()
+    {
+        string deep = new string('[', 200) + new string(']', 200);
+        Assert.Null(JsonUtil.TryFromJson<List<TransformInfo>>(deep, "Pose list"));
+        Assert.Null(JsonUtil.TryParse(deep, out string why));
+        Assert.Contains("not JSON", why);
+        Assert.Null(JsonUtil.TryParse("{\"a\": [\"ok\", \"\\ud800\"]}", out why));
+        Assert.Contains("not valid Unicode", why);
+        Assert.NotNull(JsonUtil.TryParse("\uFEFF{\"a\": \"\\ud83d\\ude00\"}", out _)); // a surrogate pair is a character
+    }
+
     [Fact]
     public void Malformed_text_is_logged_and_gives_nothing()
     {

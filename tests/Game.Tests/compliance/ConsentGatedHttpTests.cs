@@ -7,7 +7,7 @@ namespace Lintora.Game.Tests.compliance;
 public sealed class ConsentGatedHttpTests
 {
     [Fact]
-    public async Task Nothing_reaches_a_server_before_consent_and_everything_after()
+    public async Task Nothing_reaches_a_server_before_consent_and_held_downloads_go_the_moment_it_is_given()
     {
         using var listener = new HttpListener();
         int port = FreePort();
@@ -28,24 +28,33 @@ public sealed class ConsentGatedHttpTests
                 ctx.Response.Close();
             }
         });
-        var prefs = new MemoryPreferences();
-        using var http = new ConsentGatedHttp(new HttpService(), () => UserChoose.HasAgreed(prefs));
+        int agreed = 0;
+        using var http = new ConsentGatedHttp(new HttpService(), () => Volatile.Read(ref agreed) != 0);
         string url = $"http://127.0.0.1:{port}/config.json";
         string file = Path.Combine(Path.GetTempPath(), "lintora-gate-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(file, "local");
 
-        var before = await http.GetAsync(url, TimeSpan.FromSeconds(2));
+        // A download asked for before consent is held, not refused; a post fails at once; a local file passes.
+        var held = http.GetAsync(url, TimeSpan.FromSeconds(2));
         var post = await http.PostAsync(url, [1, 2], null, TimeSpan.FromSeconds(2));
         var local = await http.GetAsync(new Uri(file).AbsoluteUri, TimeSpan.FromSeconds(2));
-        Assert.False(before.IsSuccess);
         Assert.False(post.IsSuccess);
-        Assert.Equal(0, served);
         Assert.Equal("local", local.Text);
+        // Held longer than its own time-out: the time-out counts from the moment it is sent.
+        await Task.Delay(2500);
+        Assert.False(held.IsCompleted);
+        Assert.Equal(1, http.HeldCount);
+        Assert.Equal(0, Volatile.Read(ref served));
 
-        prefs.SetInt("UserChooseAgree", 1);
+        Volatile.Write(ref agreed, 1);
+        var sent = await held.WaitAsync(TimeSpan.FromSeconds(3));
+        Assert.True(sent.IsSuccess, sent.Error);
+        Assert.Equal("ok", sent.Text);
+        Assert.Equal(0, http.HeldCount);
         var after = await http.GetAsync(url, TimeSpan.FromSeconds(2));
         Assert.True(after.IsSuccess, after.Error);
-        Assert.Equal(1, served);
+        Assert.Equal(2, Volatile.Read(ref served));
+        File.Delete(file);
         listener.Stop();
         await serving;
     }

@@ -64,7 +64,9 @@ public sealed class ContentConsistencyTests(GeneratedContent content) : IClassFi
             Assert.Equal(name, main.Name);
             var pose = JsonDocument.Parse(File.ReadAllText(Path.Combine(content.Assets, "PrickInfo", name + ".txt"))).RootElement;
             Assert.Equal(["modelStartPose", "meshPoses", "modelFinishPose", "modelOriPose", "meshOriPoses"], pose.EnumerateObject().Select(p => p.Name).ToArray());
-            var poses = pose.GetProperty("meshPoses").EnumerateArray().ToDictionary(p => p.GetProperty("name").GetString()!);
+            var poking = pose.GetProperty("meshPoses").EnumerateArray().Select(p => p.GetProperty("name").GetString()!).ToHashSet();
+            // The recorded originals are where the pieces sit on the figure; the piece poses are where they are felted.
+            var poses = pose.GetProperty("meshOriPoses").EnumerateArray().ToDictionary(p => p.GetProperty("name").GetString()!);
             var pieces = model.GetProperty("meshList").EnumerateArray().ToList();
             Assert.InRange(pieces.Count, 4, 9);
             Assert.NotEqual("", pieces[0].GetProperty("shellMeshName").GetString());
@@ -76,6 +78,7 @@ public sealed class ContentConsistencyTests(GeneratedContent content) : IClassFi
                 string shellMesh = piece.GetProperty("shellMeshName").GetString()!;
                 var child = Assert.Single(main.VisualChildren, c => c.Name == meshName);
                 Assert.True(poses.TryGetValue(meshName, out var p), $"{name}/{meshName} has no pose");
+                Assert.Contains(meshName, poking);
                 var pos = p.GetProperty("position");
                 // The template stands where its pose puts it (x mirrored into glTF's frame).
                 Assert.Equal(-pos.GetProperty("x").GetSingle(), child.LocalTransform.Translation.X, 4);
@@ -99,7 +102,7 @@ public sealed class ContentConsistencyTests(GeneratedContent content) : IClassFi
             var main = world.Resources.LoadTemplate("Prefabs/" + name)!.Instantiate(world, null);
             var shell = world.Resources.LoadTemplate("Prefabs/" + model.GetProperty("shellModelName").GetString())!.Instantiate(world, null);
             var poses = JsonDocument.Parse(File.ReadAllText(Path.Combine(content.Assets, "PrickInfo", name + ".txt"))).RootElement
-                .GetProperty("meshPoses").EnumerateArray().ToDictionary(p => p.GetProperty("name").GetString()!, p => p.GetProperty("position"));
+                .GetProperty("meshOriPoses").EnumerateArray().ToDictionary(p => p.GetProperty("name").GetString()!, p => p.GetProperty("position"));
             foreach (var piece in model.GetProperty("meshList").EnumerateArray())
             {
                 string meshName = piece.GetProperty("meshName").GetString()!;

@@ -156,6 +156,57 @@ public sealed class DownloadCacheTests : IDisposable
     }
 
     [Fact]
+    public void An_error_page_sent_as_a_picture_is_neither_kept_nor_written_and_is_asked_for_again()
+    {
+        const string path = "/resource/lintora/zuopinji/duck_F1.png";
+        w.Serve(path, Encoding.UTF8.GetBytes("<html><body>502 Bad Gateway</body></html>"));
+        var box = NewBox();
+        var spinner = NewSpinner();
+
+        Assert.False(w.Await(Load(Url(path), box, spinner)));
+        Assert.Equal('-', Of(box));
+        Assert.True(spinner.ActiveSelf);
+        Assert.False(AsyncTaskLoader.inst.Has(Url(path)));
+        Assert.False(File.Exists(w.Persistent("duck_F1.png")));
+        Assert.True(w.Logs.Contains("is not a picture"));
+
+        // The server mends it: the next ask goes to the server again and now shows and keeps the picture.
+        w.Serve(path, Pic('P'));
+        Assert.True(w.Await(Load(Url(path), box, spinner)));
+        Assert.Equal('P', Of(box));
+        Assert.Equal(2, w.Server.RequestCount(path));
+        Assert.Equal(Pic('P'), File.ReadAllBytes(w.Persistent("duck_F1.png")));
+    }
+
+    [Fact]
+    public void A_cached_file_that_is_no_picture_is_deleted_and_fetched_again()
+    {
+        w.Serve("/pics/bad.png", Pic('G'));
+        File.WriteAllText(w.Persistent("bad.png"), "<html>an error page a previous build kept</html>");
+        var box = NewBox();
+
+        Assert.True(w.Await(Load(Url("/pics/bad.png"), box)));
+        Assert.Equal('G', Of(box));
+        Assert.Equal(1, w.Server.RequestCount("/pics/bad.png"));
+        Assert.Equal(Pic('G'), File.ReadAllBytes(w.Persistent("bad.png")));
+        Assert.True(w.Logs.Contains("deleted and asked for again"));
+    }
+
+    [Fact]
+    public void A_cached_thumbnail_that_is_no_picture_is_deleted_and_fetched_again()
+    {
+        w.Serve("/thumbs/t.png", Pic('T'));
+        string cached = Path.Combine(SAUtil.GetFolderInPersist("thumbnail/gallery"), "t.png");
+        File.WriteAllText(cached, "<html>not a picture</html>");
+        var image = NewBox();
+        w.World.Post(() => image.StartCoroutine(SAUtil.RequestTexture(Url("/thumbs/t.png"), image, "gallery")));
+        Assert.True(w.RunUntil(() => image.Texture != null));
+        Assert.Equal('T', Of(image));
+        Assert.Equal(1, w.Server.RequestCount("/thumbs/t.png"));
+        Assert.Equal('T', Of(PictureCodec.Decode(File.ReadAllBytes(cached), "check")));
+    }
+
+    [Fact]
     public void Show_logs_a_missing_or_unsuitable_display_object()
     {
         w.Serve("/pics/k.png", Pic('K'));

@@ -81,8 +81,11 @@ public sealed class LocalizationTests
         var mgr = Start(w);
         Assert.True(w.Logs.Contains("use net launguage config ---------"));
         Assert.Equal("Hi there", mgr.GetLocalizedValue("ID_HELLO"));
-        Assert.Equal("", mgr.GetLocalizedValue("ID_ROOMHALL_Farm"));
-        Assert.Equal(Served, File.ReadAllText(w.Persistent("Multilaunguage.db")));
+        // The keys the served file lacks keep their packaged text, and the stored copy carries them on.
+        Assert.Equal("Farm", mgr.GetLocalizedValue("ID_ROOMHALL_Farm"));
+        Assert.True(w.Logs.Contains("lacks 2 keys"));
+        Assert.Equal(Served + "ID_TWO_LINES\t第一行\\n第二行\tfirst\\nsecond\nID_ROOMHALL_Farm\t农场\tFarm\n",
+            File.ReadAllText(w.Persistent("Multilaunguage.db")));
         // Nothing lands beside the data folder under a glued-on name.
         Assert.False(File.Exists(w.Folders.PersistentDataPath + "Multilaunguage.db"));
     }
@@ -107,7 +110,9 @@ public sealed class LocalizationTests
         w.Platform.SystemLanguage = "Chinese";
         var mgr = Start(w);
         Assert.Equal("您好", mgr.GetLocalizedValue("ID_HELLO"));
-        Assert.Equal("", mgr.GetLocalizedValue("ID_ROOMHALL_Farm"));
+        // A stored copy that lacks a packaged key leaves it its packaged text.
+        Assert.Equal("农场", mgr.GetLocalizedValue("ID_ROOMHALL_Farm"));
+        Assert.True(w.Logs.Contains("stored language file lacks 2 keys"));
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public sealed class HallWorld : IDisposable
     readonly MemoryLogSink log = new();
 
     public HallWorld(GameSettings? settings = null, Action<IPreferences>? store = null, string? assets = null, bool consented = true,
-        IPlatform? platform = null)
+        IPlatform? platform = null, bool consentGate = false)
     {
         ResetStatics();
         GameSettings.Current = settings ?? new GameSettings();
@@ -32,7 +32,8 @@ public sealed class HallWorld : IDisposable
         {
             Folders = Folders,
             Preferences = prefs,
-            Http = new HttpService(),
+            // The desktop host's network: nothing leaves before the player has agreed to the terms.
+            Http = consentGate ? new ConsentGatedHttp(new HttpService(), () => UserChoose.HasAgreed(prefs)) : new HttpService(),
             AssetsRoot = assets ?? Path.Combine(ContentWorld.RepositoryRoot(), "assets"),
             Platform = platform ?? new HeadlessPlatform(),
         });

@@ -42,7 +42,9 @@ public sealed class RoomProgressTests : IDisposable
         Assert.Equal(GameScenes.MainGame, w.World.Scenes.ActiveIndex);
         Assert.Equal("a1", w.Manager.curLatticeSelect);
         Assert.Equal(0, w.Manager.LockStarsCount);
-        Assert.Equal(4, w.Manager.roomAllCount);
+        // The five listed rooms, then the player's own "My figures" room.
+        Assert.Equal(5, w.Manager.roomAllCount);
+        Assert.Equal(RoomHallManager.PlayerRoomName, w.Manager.HallRoom[5].RoomHall_Name);
         Assert.Equal(["a1", "a2"], w.Manager.curRoomInfoIncomplete);
     }
 
@@ -121,7 +123,7 @@ public sealed class RoomProgressTests : IDisposable
     {
         var w = Start(Rooms(("A", 0, ["a1", "a2"]), ("A", 2, ["x1", "x2", "x3"])));
         var m = w.Manager;
-        Assert.Single(m.rooms);
+        Assert.Equal(["A", RoomHallManager.PlayerRoomName], m.rooms.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(3, m.rooms["A"].AllObjCount);
         Finish(m);
         // The room progress step writes the shared key from the later room's size.

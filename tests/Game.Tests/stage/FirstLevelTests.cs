@@ -19,6 +19,8 @@ public sealed class FirstLevelTests : IDisposable
         StageLinks.LoadFireBaseEvent = milestones.Add;
         w.Load();
         var bot = Autoplay.Install(w.World, 1);
+        // A player who looks at the figure for a minute first: the level's reports then pass a whole minute.
+        w.Sdk.Now = w.Sdk.Now.AddSeconds(61);
 
         var stage = w.Stage;
         Assert.NotNull(stage.mainInfo);

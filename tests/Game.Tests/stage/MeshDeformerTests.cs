@@ -168,6 +168,90 @@ public sealed class MeshDeformerTests : IDisposable
         Assert.All(wide.vertexColors, c => Assert.InRange(c.Z, 0f, 1f));
     }
 
+    // The per-vertex steps in their plain form: every vertex into world space, its squared distance to the needle point,
+    // the pull share, the move, the amount and the finished mark (also for a share of 0).
+    sealed class ScalarShell(Vector3[] outer, Vector3[] inner)
+    {
+        public readonly Vector3[] Vertices = (Vector3[])outer.Clone();
+        public readonly Vector4[] Colors = new Vector4[outer.Length];
+        public readonly float[] Finished = new float[outer.Length];
+
+        public void Force(Matrix4x4 localToWorld, Vector3 point, float range, float dt)
+        {
+            for (int i = 0; i < Vertices.Length; i++)
+            {
+                var w = Vector3.Transform(Vertices[i], localToWorld);
+                float d2 = Vector3.DistanceSquared(w, point);
+                float f = (0.3f - d2) / 0.3f * range;
+                float t = Math.Clamp(f * (dt * 5f), 0f, 1f);
+                Vertices[i] = Vector3.Lerp(Vertices[i], inner[i], t);
+                Colors[i].Z += t;
+                if (Colors[i].Z > 0.9f) Finished[i] = 1f;
+                if (Colors[i].Z > 1f) Colors[i].Z = 1f;
+            }
+        }
+    }
+
+    public static TheoryData<string, int, float, float> Poses => new()
+    {
+        // case, vertices, uniform scale, stretch along x (1 is none)
+        { "a real shell's size, turned and scaled", 517, 1.1f, 1f },
+        { "a big shell, many runs out of reach", 6007, 0.9f, 1f },
+        { "stretched unevenly", 3001, 1f, 1.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_pass_matches_the_plain_world_space_steps_to_float_rounding(string name, int count, float scale, float stretch)
+    {
+        var rng = new Random(count);
+        // A lumpy sphere in vertex order ring by ring, as shells are, so runs of consecutive vertices lie close together.
+        var outer = new Vector3[count];
+        var inner = new Vector3[count];
+        int rings = (int)MathF.Sqrt(count / 2f), segments = count / rings + 1;
+        for (int i = 0; i < count; i++)
+        {
+            float theta = MathF.PI * (i / segments + 0.5f) / rings, phi = MathF.Tau * (i % segments) / segments;
+            var dir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+            inner[i] = dir;
+            outer[i] = dir * (1.1f + 0.2f * (float)rng.NextDouble());
+        }
+        StageLinks.NeedleRange = () => 1.2f;
+        var d = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f));
+        d.Node.LocalScale = new Vector3(scale * stretch, scale, scale);
+        var reference = new ScalarShell(outer, inner);
+
+        for (int f = 0; f < 90; f++)
+        {
+            float dt = f % 7 == 3 ? 0.05f : 1f / 60f;
+            Frame(dt);
+            d.Node.LocalEulerAngles = new Vector3(10f, 35f + f * 2f, 5f);
+            var point = new Vector3(0.4f * MathF.Sin(f * 0.3f), 0.3f * MathF.Cos(f * 0.2f), 0.3f - 1.25f * scale);
+            var m = d.Node.LocalToWorldMatrix;
+            d.AddDeformingForce(point);
+            reference.Force(m, point, 1.2f, dt);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            Assert.True(Vector3.Distance(reference.Vertices[i], d.outterVertices[i]) <= 2e-5f, $"{name}: vertex {i}");
+            Assert.True(MathF.Abs(reference.Colors[i].Z - d.vertexColors[i].Z) <= 2e-5f, $"{name}: amount {i}");
+        }
+        Assert.Equal(reference.Finished, d.vertexProgress);
+        Assert.Equal(reference.Finished.Sum() / count, d.CalculateProgress());
+        Assert.InRange(d.CalculateProgress(), 0.02f, 0.95f);
+        // The mesh's box and the collider's fit are those of the positions as they now stand.
+        Assert.Equal(Bounds.Around(d.outterVertices), d.outterMesh!.Bounds);
+        var fresh = new Node("fresh").AddComponent<MeshCollider>();
+        fresh.Convex = true;
+        fresh.SharedMesh = d.outterMesh.Clone();
+        var mine = d.meshCollider!.RunBoxes;
+        var want = fresh.RunBoxes;
+        Assert.Equal(want.LoX.ToArray(), mine.LoX.ToArray());
+        Assert.Equal(want.HiY.ToArray(), mine.HiY.ToArray());
+        Assert.Equal(want.LoZ.ToArray(), mine.LoZ.ToArray());
+        Assert.Equal(want.HiZ.ToArray(), mine.HiZ.ToArray());
+    }
+
     [Fact]
     public void Reset_prepares_colliders_and_clear_colours_without_touching_the_shared_shell()
     {

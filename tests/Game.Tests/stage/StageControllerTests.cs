@@ -107,7 +107,8 @@ public sealed class StageControllerTests : IDisposable
     [InlineData(1080, 1920, 2.5f)]
     [InlineData(720, 1600, 2.5f)]
     [InlineData(1536, 2048, 1.875f)]
-    [InlineData(1920, 1080, 0.791015625f)]
+    [InlineData(1024, 768, 1.875f)]
+    [InlineData(1920, 1080, 1.875f)]
     public void The_camera_size_keeps_the_figure_in_view_on_every_shape(int width, int height, float size) =>
         Assert.Equal(size, PrickMakerMain.OrthographicSizeFor(width, height), 5);
 

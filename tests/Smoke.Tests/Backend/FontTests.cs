@@ -63,12 +63,13 @@ public sealed class FontTests
     }
 
     [Fact]
-    public void Common_set_holds_latin_punctuation_and_the_frequent_chinese_characters()
+    public void The_atlas_starts_with_printable_ascii_alone()
     {
-        var set = CodePointSet.CommonChineseAndLatin();
-        foreach (char c in "Aa0~，。！？“”你好的是开始设置金币星星房间")
+        var set = CodePointSet.PrintableAscii();
+        foreach (char c in " Aa0~?")
             Assert.True(set.Contains(c), $"'{c}' missing");
-        Assert.InRange(set.Count, 3800, 4600);
+        Assert.Equal(95, set.Count);
+        Assert.False(set.Contains('你'));
     }
 
     [Fact]

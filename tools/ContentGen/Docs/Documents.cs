@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lintora.ContentGen.Figures;
+using Lintora.Figures;
 
 namespace Lintora.ContentGen.Docs;
 
@@ -70,6 +71,9 @@ public static class Documents
         w.WriteEndObject();
     }
 
+    static void Pose(Utf8JsonWriter w, string? member, string name, Lintora.Figures.Pose pose) =>
+        Pose(w, member, name, pose.Position, pose.Euler, pose.Scale);
+
     static void Pose(Utf8JsonWriter w, string? member, string name, Vector3 position, Vector3 euler, Vector3 scale)
     {
         if (member != null) w.WriteStartObject(member);
@@ -81,13 +85,14 @@ public static class Documents
         w.WriteEndObject();
     }
 
-    /// <summary>A figure's pose file, compact as the recorder exports it: start, pieces, finish, and the recorded originals.</summary>
+    /// <summary>A figure's pose file, compact as the recorder exports it: start, the pieces as they stand while felted,
+    /// finish, and the recorded originals (the pieces where they sit on the figure).</summary>
     public static byte[] PoseFile(Figure f) => Json(w =>
     {
         w.WriteStartObject();
         Pose(w, "modelStartPose", f.Name, Figure.StartPosition, Vector3.Zero, Vector3.One);
         w.WriteStartArray("meshPoses");
-        foreach (var p in f.Pieces) Pose(w, null, p.Name, p.Position, Vector3.Zero, Vector3.One);
+        foreach (var p in f.Pieces) Pose(w, null, p.Name, p.Felted ? FeltPoses.Poking(p.Mesh.Positions) : FeltPoses.AtPlace(Vector3.Zero));
         w.WriteEndArray();
         Pose(w, "modelFinishPose", f.Name, Figure.FinishPosition, Vector3.Zero, new Vector3(Figure.FinishScale));
         Pose(w, "modelOriPose", f.Name, Figure.StartPosition, Vector3.Zero, Vector3.One);

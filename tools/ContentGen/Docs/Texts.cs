@@ -25,6 +25,7 @@ public static class Texts
         ("ID_UI_HALL_ALL_DONE", "全部完成", "All done"),
         ("ID_UI_HALL_CATALOGUE", "套系", "Rooms"),
         ("ID_UI_HALL_BACK", "返回", "Back"),
+        ("ID_UI_GAME_BACK_TO_HALL", "要回到大厅吗？这件作品下次会重新开始。", "Back to the hall? This figure starts over next time."),
         ("ID_UI_HALL_LOCKED", "未解锁", "Locked"),
         ("ID_UI_HALL_STARS", "星星", "Stars"),
         ("ID_UI_HALL_FIRST_TIP", "太棒了！你完成了第一个作品，点击右边的箭头看看其他套系吧。", "Great! Your first work is done. Tap the arrow on the right to see the other rooms."),
@@ -114,6 +115,7 @@ public static class Texts
         ("ID_UI_SETTINGS_TOGGLE_FELT", "点按开关戳针（无需按住）", "Tap to start and stop felting"),
         ("ID_UI_SETTINGS_TEXT_SIZE", "文字大小 {0}%", "Text size {0}%"),
         ("ID_UI_SETTINGS_REDUCED_MOTION", "减少动态效果", "Reduce motion"),
+        ("ID_UI_SETTINGS_STATE", "{0}：{1}", "{0}: {1}"),
         ("ID_UI_COMMON_ON", "开", "On"),
         ("ID_UI_COMMON_OFF", "关", "Off"),
     ];
@@ -142,6 +144,7 @@ public static class Texts
         foreach (var n in Needles.All) rows.Add(("ID_MODEL_NAME_" + n.Name, n.NameCn, n.NameEn));
         rows.AddRange(NeedleUi);
         rows.AddRange(Widgets);
+        rows.AddRange(PlayerFigureTexts.Rows);
         return rows;
     }
 }

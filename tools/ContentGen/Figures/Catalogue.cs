@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.ContentGen.Geometry;
+using Lintora.Figures;
 using static Lintora.ContentGen.Figures.Shapes;
 
 namespace Lintora.ContentGen.Figures;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.ContentGen.Geometry;
+using Lintora.Figures;
 
 namespace Lintora.ContentGen.Figures;
 
@@ -28,9 +29,9 @@ public sealed class Figure
     public string ShellName => Name + "_shell";
 
     /// <summary>The figure's pose during the level and at its finish.</summary>
-    public static readonly Vector3 StartPosition = new(0, 0, 0);
-    public static readonly Vector3 FinishPosition = new(0, 0.35f, 0);
-    public const float FinishScale = 1.05f;
+    public static readonly Vector3 StartPosition = FeltPoses.Start.Position;
+    public static readonly Vector3 FinishPosition = FeltPoses.Finish.Position;
+    public static readonly float FinishScale = FeltPoses.Finish.Scale.X;
 }
 
 /// <summary>Builds a figure from meshes given in the figure's frame; each piece is recentred on its bounds.</summary>
@@ -64,12 +65,7 @@ public sealed class FigureBuilder(string name, string nameCn, string nameEn, str
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 
     /// <summary>FNV-1a over the name: the same on every run, unlike string hash codes.</summary>
-    public static uint StableHash(string s)
-    {
-        uint h = 2166136261u;
-        foreach (char ch in s) h = unchecked((h ^ ch) * 16777619u);
-        return h;
-    }
+    public static uint StableHash(string s) => Seeds.Of(s);
 
     public Figure Build()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.ContentGen.Geometry;
+using Lintora.Figures;
 using SkiaSharp;
 
 namespace Lintora.ContentGen.Render;

@@ -52,7 +52,15 @@ public sealed class BootSequence : Component
         StartCoroutine(Run());
     }
 
-    bool TimeLeft => World.Time.Time - startedAt < BootScene.ContentWaitLimit;
+    bool TimeLeft
+    {
+        get
+        {
+            // Downloads held for the player's consent are sent when it is given: the wait for them starts then.
+            if (UserChoose.ConsentPending) startedAt = World.Time.Time;
+            return World.Time.Time - startedAt < BootScene.ContentWaitLimit;
+        }
+    }
 
     IEnumerator Run()
     {
@@ -61,6 +69,8 @@ public sealed class BootSequence : Component
         var needles = EconomyPanels.EnsureNeedleCatalogue(World);
         while (!needles.IsDestroyed && !needles.IsLoaded && TimeLeft) yield return null;
         while (Config.InstanceOrNull is { modelsText: null } && TimeLeft) yield return null;
+        while (Config.InstanceOrNull is { ConfigLoaded: false } && TimeLeft) yield return null;
+        while (RoomHallData.InstanceOrNull is { IsLoaded: false } && TimeLeft) yield return null;
         if (!TimeLeft) Log.Warning("boot content still loading after the wait; the game goes on with what it has");
         contentReady = true;
     }

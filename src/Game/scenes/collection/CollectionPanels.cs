@@ -45,6 +45,7 @@ public static partial class CollectionPanels
         panel.AddComponent<Image>().Color = Cream;
         panel.AddComponent<ShowOnTop>();
         var view = panel.AddComponent<CollectionView>();
+        Widgets.Modal(panel, view.Hide);
 
         Header(panel, "ID_UI_GALLERY_TITLE", view.Hide);
         // The bottom margin keeps the last row clear of the banner ad.
@@ -67,6 +68,7 @@ public static partial class CollectionPanels
         node.AddComponent<Image>().Color = new Color(0.95f, 0.93f, 0.98f);
         node.AddComponent<ShowOnTop>();
         var detail = node.AddComponent<DetialView>();
+        Widgets.Modal(node, detail.Hide);
         Header(node, "ID_UI_DETAIL_TITLE", detail.Hide);
         Widgets.Label(node, "DragTip", "", 36, Widgets.Bottom, new Vector2(0, 150), new Vector2(900, 56),
             new Color(0.55f, 0.5f, 0.6f), key: "ID_UI_DETAIL_DRAG_TIP");

@@ -18,7 +18,7 @@ public static class CompliancePanels
     public const int ConsentOrder = 1700;
 
     static readonly Color Ink = new(0.42f, 0.3f, 0.36f);
-    static readonly Color Link = new(0.24f, 0.45f, 0.78f);
+    static readonly Color Link = Widgets.LinkInk;
     static readonly Color Dim = new(0.27f, 0.2f, 0.3f, 0.6f);
     static readonly Vector4 PanelBorder = new(64, 64, 64, 64);
     static readonly Vector4 ButtonBorder = new(48, 48, 48, 48);
@@ -165,6 +165,8 @@ public static class CompliancePanels
 
         var dialog = Widgets.Fill(root, "userChoose").Node;
         dialog.AddComponent<Image>().Color = Dim;
+        // The question must be answered with Agree or Decline: the back key leaves it up.
+        Widgets.Modal(dialog, null);
         var card = Widgets.Picture(dialog, "Card", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(940, 1180), border: PanelBorder).Node;
         Widgets.Label(card, "Title", Text("ID_UI_CONSENT_TITLE"), 64, Widgets.Top, new Vector2(0, -90), new Vector2(840, 110), Ink);
         Widgets.Label(card, "Body", Text("ID_UI_CONSENT_BODY"),
@@ -192,6 +194,7 @@ public static class CompliancePanels
     {
         var group = Widgets.Layer(parent, "compliancePanel_canvas", false, Dim);
         var panelComponent = group.Node.AddComponent<CompliancePanel>();
+        Widgets.Modal(group.Node, panelComponent.CloseButton);
         panelComponent.closePanel = close;
         var panel = Widgets.Picture(group.Node, "Panel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(900, 1100), border: PanelBorder).Node;
         Widgets.Label(panel, "Title", Text("ID_UI_COMPLIANCE_TITLE"), 64, Widgets.Top, new Vector2(0, -70), new Vector2(800, 100), Ink);
@@ -219,6 +222,8 @@ public static class CompliancePanels
         var panel = root.AddComponent<CertifictionPanel>();
         // The backdrop keeps every touch off the game while the panel is up.
         Widgets.Fill(root, "Backdrop").Node.AddComponent<Image>().Color = Dim;
+        // The back key puts away a notice over the window; the window itself must be answered.
+        Widgets.Modal(root, () => CloseNotice(panel));
 
         var slide = Widgets.Rect(root, "allWinParent", Widgets.Center, Vector2.Zero, new Vector2(940, 1240)).Node;
         panel.allWinParent = slide;
@@ -264,6 +269,13 @@ public static class CompliancePanels
         return root;
     }
 
+    static void CloseNotice(CertifictionPanel panel)
+    {
+        if (panel.firstTip is { ActiveSelf: true }) panel.FirstConfirm();
+        else if (panel.SecondTip is { ActiveSelf: true }) panel.SecondConfirm();
+        else if (panel.NonFinishTip is { ActiveSelf: true }) panel.NonFinishTipConfirm();
+    }
+
     static InputField Field(Node parent, string name, Vector2 position, string placeholder)
     {
         var back = Widgets.Picture(parent, name, "UI/progress_bg", Widgets.Center, position, new Vector2(780, 120), new Color(1f, 0.98f, 0.97f), new Vector4(22, 22, 22, 22));
@@ -271,7 +283,7 @@ public static class CompliancePanels
         field.TargetGraphic = back;
         var text = Widgets.Label(back.Node, "Text", "", 46, Widgets.Center, Vector2.Zero, new Vector2(700, 100), Ink, TextAnchor.MiddleLeft);
         text.Wrap = false;
-        var hint = Widgets.Label(back.Node, "Placeholder", placeholder, 42, Widgets.Center, Vector2.Zero, new Vector2(700, 100), new Color(0.6f, 0.55f, 0.58f), TextAnchor.MiddleLeft);
+        var hint = Widgets.Label(back.Node, "Placeholder", placeholder, 42, Widgets.Center, Vector2.Zero, new Vector2(700, 100), Widgets.HintInk, TextAnchor.MiddleLeft);
         field.TextComponent = text;
         field.Placeholder = hint;
         return field;
@@ -306,6 +318,7 @@ public static class CompliancePanels
         root.SetActive(false);
         var warning = root.AddComponent<WarningPanel>();
         Widgets.Fill(root, "Backdrop").Node.AddComponent<Image>().Color = Dim;
+        Widgets.Modal(root, warning.HidePanel);
         var move = Widgets.Picture(root, "movePanel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(900, 640), border: PanelBorder).Node;
         warning.movePanel = move;
         Widgets.Label(move, "Title", Text("ID_UI_ANTI_TITLE"), 60, Widgets.Top, new Vector2(0, -80), new Vector2(800, 100), Ink);

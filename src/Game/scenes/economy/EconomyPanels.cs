@@ -37,6 +37,7 @@ public static partial class EconomyPanels
         AddSettingsPanel(ui, top);
         AddNoCompleteTips(ui, top);
         var finish = AddFinishScreen(ui);
+        AddBackToHallQuestion(ui, top);
         return new MainGamePanels(top, finish, needles, gold, reward);
     }
 

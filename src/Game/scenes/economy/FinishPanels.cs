@@ -14,8 +14,8 @@ public static partial class EconomyPanels
     /// <summary>Local scale of a needle model under an interface holder (a model is about one unit long).</summary>
     public static float NeedleModelScale = 260f;
 
-    static readonly Color SpeedInk = new(0.36f, 0.55f, 0.75f);
-    static readonly Color RangeInk = new(0.8f, 0.45f, 0.55f);
+    static readonly Color SpeedInk = Widgets.SpeedInk;
+    static readonly Color RangeInk = Widgets.RangeInk;
 
     /// <summary>The finish screen: marks towards the next progress needle, Next, the all-done button, more gold; the chest and its popup.</summary>
     public static UIFinish AddFinishScreen(Node ui)
@@ -46,7 +46,7 @@ public static partial class EconomyPanels
     {
         // Header and star line stay above the spinning figure's reach (its ears rise to about 460 units from the top).
         var head = Widgets.Picture(subject, "Header", "UI/panel_header", Widgets.Top, new Vector2(0, -225), new Vector2(700, 130), border: new Vector4(40, 40, 40, 40));
-        Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 120), Color.White, key: "ID_UI_FINISH_TITLE");
+        Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 120), Widgets.ButtonInk, key: "ID_UI_FINISH_TITLE");
         Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -360), 80);
         Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -355), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
 
@@ -92,6 +92,8 @@ public static partial class EconomyPanels
     {
         var layer = Overlay(screen, "TreasureChestCanvas");
         finish.treasureChestCanvas = layer;
+        // The back key is the chest's close control: the needle is passed over, as with Give up.
+        Widgets.Modal(layer.Node, finish.CloseTreasureChestPanel);
         // Top to bottom without overlaps: title, chest, the needle model (drawn in front of flat pictures), its name
         // and bonuses, then the two buttons.
         var panel = Panel(layer.Node, "Panel", new Vector2(900, 1500), "UI/panel");
@@ -121,6 +123,7 @@ public static partial class EconomyPanels
     {
         var sub = Widgets.Layer(screen, "FXR_GO", shown: true, dim: Dim);
         finish.FXR_GO = sub.Node;
+        Widgets.Modal(sub.Node, finish.Clsoe_FXR_GO);
         var panel = Panel(sub.Node, "Panel", new Vector2(760, 700), "UI/panel_sky");
         Title(panel.Node, "ID_UI_CHEST_TITLE", -60);
         Close(panel.Node, finish.Clsoe_FXR_GO);
@@ -167,6 +170,8 @@ public static partial class EconomyPanels
         rt.SizeDelta = Vector2.Zero;
         root.AddComponent<Image>().Color = Dim;
         var popup = root.AddComponent<RewardPrefab>();
+        // The needle is already given when the popup shows: the back key claims it like the button.
+        Widgets.Modal(root, popup.DestroyThisPrefab);
         var panel = Panel(root, "Panel", new Vector2(860, 1200), "UI/panel_mint");
         Title(panel.Node, "ID_UI_CHEST_GOT", -60);
         // The model stands about 60 units above its holder and 400 high: clear of the title and the name.

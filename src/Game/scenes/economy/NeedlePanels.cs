@@ -14,6 +14,7 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "PokingNeedle"));
         var manager = layer.Node.AddComponent<PokingNeedleManager>();
         manager.pokingNeedle = layer;
+        Widgets.Modal(layer.Node, manager.HidePokingNeedle);
 
         var panel = Panel(layer.Node, "Panel", new Vector2(1000, 1560), "UI/panel_mint");
         Title(panel.Node, "ID_UI_NEEDLE_TITLE", -60);
@@ -83,13 +84,13 @@ public static partial class EconomyPanels
         var lines = Widgets.Rect(n, "Lines", Widgets.Top, new Vector2(0, -262), new Vector2(270, 84));
         var column = lines.Node.AddComponent<VerticalLayoutGroup>();
         column.ChildAlignment = TextAnchor.UpperCenter;
-        cell.pnSpeed = Widgets.Label(lines.Node, "pnSpeed", "", 32, Widgets.Top, Vector2.Zero, new Vector2(270, 40), new Color(0.36f, 0.55f, 0.75f));
-        cell.pnRange = Widgets.Label(lines.Node, "pnRange", "", 32, Widgets.Top, Vector2.Zero, new Vector2(270, 40), new Color(0.8f, 0.45f, 0.55f));
+        cell.pnSpeed = Widgets.Label(lines.Node, "pnSpeed", "", 32, Widgets.Top, Vector2.Zero, new Vector2(270, 40), Widgets.SpeedInk);
+        cell.pnRange = Widgets.Label(lines.Node, "pnRange", "", 32, Widgets.Top, Vector2.Zero, new Vector2(270, 40), Widgets.RangeInk);
         cell.levelUnlock = Widgets.Label(lines.Node, "levelUnlock", "", 30, Widgets.Top, Vector2.Zero, new Vector2(270, 44), Ink);
 
         var price = Widgets.Rect(n, "goldGo", Widgets.Bottom, new Vector2(0, 14), new Vector2(220, 56));
         Icon(price.Node, "Coin", "UI/icon_gold", Widgets.Left, Vector2.Zero, 56);
-        cell.goldText = Widgets.Label(price.Node, "goldText", "0", 40, Widgets.Left, new Vector2(64, 0), new Vector2(150, 56), new Color(0.75f, 0.5f, 0.1f), TextAnchor.MiddleLeft);
+        cell.goldText = Widgets.Label(price.Node, "goldText", "0", 40, Widgets.Left, new Vector2(64, 0), new Vector2(150, 56), Widgets.GoldInk, TextAnchor.MiddleLeft);
         cell.goldGo = price.Node;
         cell.rewardGo = Icon(n, "rewardGo", "UI/icon_video", Widgets.Bottom, new Vector2(0, 8), 72);
 
@@ -107,13 +108,14 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "GoldCanvas"));
         var gold = layer.Node.AddComponent<GoldManager>();
         gold.goldCanvasGroup = layer;
+        Widgets.Modal(layer.Node, gold.HideUIGold);
         gold.goldPrefab = World.Current.Resources.GetRegisteredTemplate("GoldPrefab");
 
         var panel = Panel(layer.Node, "Panel", new Vector2(820, 760), "UI/panel");
         Title(panel.Node, "ID_UI_GOLD_TITLE", -70);
         Close(panel.Node, gold.HideUIGold);
         Icon(panel.Node, "Coin", "UI/icon_gold", Widgets.Center, new Vector2(-90, 50), 170);
-        gold.getGoldText = Widgets.Label(panel.Node, "getGoldText", "0", 90, Widgets.Center, new Vector2(10, 50), new Vector2(260, 140), new Color(0.75f, 0.5f, 0.1f), TextAnchor.MiddleLeft);
+        gold.getGoldText = Widgets.Label(panel.Node, "getGoldText", "0", 90, Widgets.Center, new Vector2(10, 50), new Vector2(260, 140), Widgets.GoldInk, TextAnchor.MiddleLeft);
         // Left-aligned from just right of the coin, whatever the amount's width.
         gold.getGoldText.RectTransform.Pivot = Widgets.Left;
         var watch = WideButton(panel.Node, "WatchButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 110), "ID_UI_GOLD_GET", gold.SetGoldNumber, 480);
@@ -142,14 +144,15 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "FXR_Reward"));
         var reward = layer.Node.AddComponent<FXR_Reward>();
         reward.panel = layer;
+        Widgets.Modal(layer.Node, reward.Clsoe_FXR_GO);
         var panel = Panel(layer.Node, "Panel", new Vector2(800, 900), "UI/panel_sky");
         Title(panel.Node, "ID_UI_COMMON_WATCH_VIDEO", -70);
         Close(panel.Node, reward.Clsoe_FXR_GO);
         reward.SketchMap = Widgets.Picture(panel.Node, "SketchMap", null, Widgets.Center, new Vector2(0, 130), new Vector2(260, 260));
         reward.SketchMap.PreserveAspect = true;
         reward.pnName = Widgets.Label(panel.Node, "pnName", "", 54, Widgets.Center, new Vector2(0, -40), new Vector2(600, 80), Ink);
-        reward.pnSpeed = Widgets.Label(panel.Node, "pnSpeed", "", 42, Widgets.Center, new Vector2(0, -110), new Vector2(600, 60), new Color(0.36f, 0.55f, 0.75f));
-        reward.pnRange = Widgets.Label(panel.Node, "pnRange", "", 42, Widgets.Center, new Vector2(0, -170), new Vector2(600, 60), new Color(0.8f, 0.45f, 0.55f));
+        reward.pnSpeed = Widgets.Label(panel.Node, "pnSpeed", "", 42, Widgets.Center, new Vector2(0, -110), new Vector2(600, 60), Widgets.SpeedInk);
+        reward.pnRange = Widgets.Label(panel.Node, "pnRange", "", 42, Widgets.Center, new Vector2(0, -170), new Vector2(600, 60), Widgets.RangeInk);
         var watch = WideButton(panel.Node, "ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 100), "ID_UI_CHEST_RECEIVE", reward.FXR_ReceiveButton, 480);
         VideoIcon(watch);
         layer.Node.SetActive(true);

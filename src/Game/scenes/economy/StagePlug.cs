@@ -22,6 +22,7 @@ public static partial class EconomyPanels
         AddSettingsPanel(ui, top);
         AddNoCompleteTips(ui, top);
         var finish = AddFinishScreen(parts.UiFinish);
+        AddBackToHallQuestion(ui, top);
         PlugIntoStage(parts, needles);
         return new MainGamePanels(top, finish, needles, gold, reward);
     }

@@ -60,7 +60,8 @@ public static partial class EconomyPanels
     {
         var layer = Asleep(Overlay(ui, "SettingCanvas"));
         top.settingCanvas = layer;
-        var panel = Panel(layer.Node, "Panel", new Vector2(860, 1000));
+        Widgets.Modal(layer.Node, top.HideSettingPanel);
+        var panel = Panel(layer.Node, "Panel", new Vector2(860, 1400));
         Title(panel.Node, "ID_UI_SETTINGS_TITLE", -70);
         Close(panel.Node, top.HideSettingPanel);
 
@@ -70,6 +71,7 @@ public static partial class EconomyPanels
         top.musicGO = Switch(panel.Node, "musicGO", "ID_UI_SETTINGS_MUSIC", -230);
         top.soundGO = Switch(panel.Node, "soundGO", "ID_UI_SETTINGS_SOUND", -400);
         top.shockGO = Switch(panel.Node, "shockGO", "ID_UI_SETTINGS_VIBRATION", -570);
+        ComfortControls.Add(panel.Node, -760, 760);
 
         // The two page names are long in English: the buttons share the panel's width and take a smaller type.
         PageButton(WideButton(panel.Node, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-200, 90), "ID_UI_SETTINGS_PRIVACY", top.OnClickPrivacyPolicyButton, 380));
@@ -92,11 +94,46 @@ public static partial class EconomyPanels
         return Widgets.Button(panel, name, null, Widgets.Top, new Vector2(200, y), new Vector2(140, 140), null).Node;
     }
 
+    /// <summary>
+    /// The back key's question on the felting screen: with no panel open, Esc asks whether to return to the hall; Back
+    /// leaves the way the top bar's hall button does (the hall, then the felting scene one second later).
+    /// </summary>
+    public static CanvasGroup AddBackToHallQuestion(Node ui, UITop top)
+    {
+        var layer = Asleep(Overlay(ui, "BackToHallQuestion"));
+        // Like every overlay over the stage, it hides the figure, which would otherwise stand in front of it.
+        void Close()
+        {
+            if (layer.Alpha <= 0f) return;
+            layer.SetShown(false);
+            EconomyLinks.SetPivoRootState(true);
+        }
+        Widgets.Modal(layer.Node, Close);
+        layer.Node.AddComponent<BackKeyFallback>().Back = () =>
+        {
+            layer.SetShown(true);
+            // Drawn over every other layer of the screen.
+            layer.Node.SetAsLastSibling();
+            EconomyLinks.SetPivoRootState(false);
+        };
+        var panel = Panel(layer.Node, "Panel", new Vector2(820, 560));
+        Widgets.Label(panel.Node, "Text", "", 54, Widgets.Top, new Vector2(0, -70), new Vector2(720, 260), Ink, key: "ID_UI_GAME_BACK_TO_HALL");
+        WideButton(panel.Node, "StayButton", "UI/button_grey", Widgets.Bottom, new Vector2(-200, 80), "ID_UI_EXIT_STAY", Close, 340);
+        WideButton(panel.Node, "BackButton", "UI/button_green", Widgets.Bottom, new Vector2(200, 80), "ID_UI_HALL_BACK", () =>
+        {
+            Close();
+            top.BackToRoomHall();
+        }, 340);
+        layer.Node.SetActive(true);
+        return layer;
+    }
+
     /// <summary>The tips that a figure is not complete yet.</summary>
     public static CanvasGroup AddNoCompleteTips(Node ui, UITop top)
     {
         var layer = Asleep(Overlay(ui, "NoCompleteTips"));
         top.noCompleteTips = layer;
+        Widgets.Modal(layer.Node, top.HideNoCompleteTipsPanel);
         var bubble = Widgets.Picture(layer.Node, "Bubble", "UI/tips_bubble", Widgets.Center, Vector2.Zero, new Vector2(820, 420), border: new Vector4(60, 60, 60, 60));
         Widgets.Label(bubble.Node, "Text", "", 52, Widgets.Center, new Vector2(0, 50), new Vector2(700, 200), Ink, key: "ID_UI_GAME_NOT_COMPLETE");
         WideButton(bubble.Node, "OkButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 80), "ID_UI_COMMON_OK", top.HideNoCompleteTipsPanel, 300);

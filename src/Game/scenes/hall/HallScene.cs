@@ -49,6 +49,8 @@ public static class HallScene
         var hallLayer = Widgets.Layer(root, "RoomHall_UI", true);
         var catalogueLayer = Widgets.Layer(root, "Catalogue_UI", false);
         catalogueLayer.Node.AddComponent<Catalogue_UI>();
+        // The catalogue covers the carousel; the back key returns to it.
+        Widgets.Modal(catalogueLayer.Node, () => manager.RM_SelectCanvas(true));
         manager.RoomHall_UI = hallLayer;
         manager.Catalogue_UI = catalogueLayer;
 
@@ -63,6 +65,8 @@ public static class HallScene
         BuildTipsInfo(root);
 
         new Node("LatticeTouch", world).AddComponent<LatticeTouch>();
+        // With no panel open, the back key asks whether to quit.
+        switchNode.AddComponent<BackKeyFallback>().Back = () => GPAdsManager.instance?.showExitGame();
         switchNode.SetAsLastSibling();
         root.SetActive(true);
     }
@@ -98,7 +102,7 @@ public static class HallScene
 
         var title = Widgets.Picture(layer, "TitlePlate", "UI/panel_header", Widgets.Top, new Vector2(0, -230), new Vector2(620, 130), border: new Vector4(40, 40, 40, 40));
         title.RaycastTarget = false;
-        ui.RoomName = Widgets.Label(title.Node, "RoomName", "", 62, Widgets.Center, new Vector2(0, 4), new Vector2(600, 110), Color.White);
+        ui.RoomName = Widgets.Label(title.Node, "RoomName", "", 62, Widgets.Center, new Vector2(0, 4), new Vector2(600, 110), Widgets.ButtonInk);
     }
 
     static void BuildCarouselControls(Node layer, RoomHall_UI ui)
@@ -160,6 +164,7 @@ public static class HallScene
     static CanvasGroup Panel(Node root, string name, string titleKey, Action close, float height)
     {
         var group = Widgets.Layer(root, name, false, new Color(0.27f, 0.2f, 0.3f, 0.55f));
+        Widgets.Modal(group.Node, close);
         var panel = Widgets.Picture(group.Node, "Panel", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(900, height), border: PanelBorder);
         Widgets.Label(panel.Node, "Title", Text(titleKey), 64, Widgets.Top, new Vector2(0, -70), new Vector2(800, 100), Ink);
         Widgets.Button(panel.Node, "CloseButton", "UI/icon_close", Widgets.TopRight, new Vector2(-10, -10), new Vector2(110, 110), close);
@@ -168,7 +173,7 @@ public static class HallScene
 
     static void BuildSettings(Node root, RoomHall_UI ui)
     {
-        var group = Panel(root, "settingPanel_canvas", "ID_UI_SETTINGS_TITLE", () => ui.ShowSettingPanel(false), 1000);
+        var group = Panel(root, "settingPanel_canvas", "ID_UI_SETTINGS_TITLE", () => ui.ShowSettingPanel(false), 1440);
         var panel = group.Node.Find("Panel")!;
         ui.settingPanelImages = [Widgets.LoadSprite("UI/switch_music_on"), Widgets.LoadSprite("UI/switch_music_off")];
         ui.soundPanelImages = [Widgets.LoadSprite("UI/switch_sound_on"), Widgets.LoadSprite("UI/switch_sound_off")];
@@ -176,6 +181,7 @@ public static class HallScene
         ui.musicGO = Switch(panel, "musicGO", -250, Text("ID_UI_SETTINGS_MUSIC"));
         ui.soundGO = Switch(panel, "soundGO", 0, Text("ID_UI_SETTINGS_SOUND"));
         ui.shockGO = Switch(panel, "shockGO", 250, Text("ID_UI_SETTINGS_VIBRATION"));
+        ComfortControls.Add(panel, -600);
         Widgets.Button(panel, "PrivacyButton", "UI/button_blue", Widgets.Bottom, new Vector2(-205, 250), new Vector2(380, 110), ui.OnClickPrivacyPolicyButton,
             Text("ID_UI_SETTINGS_PRIVACY"), 42, border: ButtonBorder);
         Widgets.Button(panel, "ServiceButton", "UI/button_blue", Widgets.Bottom, new Vector2(205, 250), new Vector2(380, 110), ui.OnClickServiceAgreementButton,
@@ -188,8 +194,8 @@ public static class HallScene
 
     static Image Switch(Node panel, string name, float x, string label)
     {
-        var b = Widgets.Button(panel, name, null, Widgets.Center, new Vector2(x, 80), new Vector2(180, 180), null);
-        Widgets.Label(panel, name + "Label", label, 44, Widgets.Center, new Vector2(x, -50), new Vector2(220, 70), Ink);
+        var b = Widgets.Button(panel, name, null, Widgets.Top, new Vector2(x, -260), new Vector2(180, 180), null);
+        Widgets.Label(panel, name + "Label", label, 44, Widgets.Top, new Vector2(x, -450), new Vector2(220, 70), Ink);
         return b.Node.GetComponent<Image>()!;
     }
 

@@ -134,6 +134,8 @@ public static class MainGameScene
         // The tutorial hand and the burst show over the figure, so they live on a canvas drawn after the world.
         var overlay = Widgets.OverlayCanvas("StageOverlay", 5);
         Widgets.FollowScreenShape(overlay);
+        // A panel opened over the stage hides them with the figure.
+        overlay.Node.AddComponent<HiddenWhileModalOpen>();
         var handRect = Widgets.Rect(overlay.Node, "TutorialHand", Widgets.Center, Vector2.Zero, new Vector2(400, 700));
         var handAnim = handRect.Node.AddComponent<SkeletonAnimation>();
         handAnim.SkeletonDataPath = "Spine/hand_SkeletonData";

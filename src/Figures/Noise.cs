@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lintora.ContentGen.Geometry;
+namespace Lintora.Figures;
 
 /// <summary>Deterministic value noise (integer hashing only, so every machine gives the same numbers).</summary>
 public static class Noise
@@ -59,4 +59,16 @@ public static class Noise
 
     /// <summary>A hash of integers in 0..1, for per-item jitter.</summary>
     public static float Hash01(int a, int b, uint seed) => Lattice(a, b, 7, seed);
+}
+
+/// <summary>Seeds from names.</summary>
+public static class Seeds
+{
+    /// <summary>FNV-1a over the name: the same on every run, unlike string hash codes.</summary>
+    public static uint Of(string s)
+    {
+        uint h = 2166136261u;
+        foreach (char ch in s) h = unchecked((h ^ ch) * 16777619u);
+        return h;
+    }
 }

@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Lintora.Engine;
+
+/// <summary>
+/// The boxes a convex mesh collider keeps around runs of <see cref="RunSize"/> consecutive vertices, one array per axis.
+/// A caller that sweeps the positions anyway (a deformer) sets the box of every run it moved, then tells the collider
+/// with <see cref="MeshCollider.AcceptRunBoxes"/>; the collider then needs no pass of its own. Entries from
+/// <see cref="Count"/> to the end of the spans are padding and stay empty (low +inf, high -inf).
+/// </summary>
+public readonly ref struct ConvexRunBoxes
+{
+    /// <summary>Vertices per run; run r holds vertices r × RunSize up to the next run (the last run may be short).</summary>
+    public const int RunSize = ConvexFit.RunSize;
+
+    internal ConvexRunBoxes(int count, float[] loX, float[] loY, float[] loZ, float[] hiX, float[] hiY, float[] hiZ)
+    {
+        Count = count;
+        LoX = loX; LoY = loY; LoZ = loZ;
+        HiX = hiX; HiY = hiY; HiZ = hiZ;
+    }
+
+    /// <summary>Number of runs.</summary>
+    public int Count { get; }
+
+    /// <summary>Low corners, x (padded to whole blocks of eight runs).</summary>
+    public Span<float> LoX { get; }
+
+    /// <summary>Low corners, y.</summary>
+    public Span<float> LoY { get; }
+
+    /// <summary>Low corners, z.</summary>
+    public Span<float> LoZ { get; }
+
+    /// <summary>High corners, x.</summary>
+    public Span<float> HiX { get; }
+
+    /// <summary>High corners, y.</summary>
+    public Span<float> HiY { get; }
+
+    /// <summary>High corners, z.</summary>
+    public Span<float> HiZ { get; }
+
+    /// <summary>Sets the box of one run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Set(int run, Vector3 lo, Vector3 hi)
+    {
+        LoX[run] = lo.X; LoY[run] = lo.Y; LoZ[run] = lo.Z;
+        HiX[run] = hi.X; HiY[run] = hi.Y; HiZ[run] = hi.Z;
+    }
+
+    /// <summary>The box around every run.</summary>
+    public Bounds Union()
+    {
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        int padded = LoX.Length;
+        int r = 0;
+        if (Avx.IsSupported && padded >= 8)
+        {
+            Vector256<float> lx = Vector256.Create(float.PositiveInfinity), ly = lx, lz = lx;
+            Vector256<float> hx = Vector256.Create(float.NegativeInfinity), hy = hx, hz = hx;
+            ref float lx0 = ref MemoryMarshal.GetReference(LoX), ly0 = ref MemoryMarshal.GetReference(LoY), lz0 = ref MemoryMarshal.GetReference(LoZ);
+            ref float hx0 = ref MemoryMarshal.GetReference(HiX), hy0 = ref MemoryMarshal.GetReference(HiY), hz0 = ref MemoryMarshal.GetReference(HiZ);
+            for (; r + 8 <= padded; r += 8)
+            {
+                lx = Avx.Min(lx, Vector256.LoadUnsafe(ref lx0, (nuint)r)); ly = Avx.Min(ly, Vector256.LoadUnsafe(ref ly0, (nuint)r)); lz = Avx.Min(lz, Vector256.LoadUnsafe(ref lz0, (nuint)r));
+                hx = Avx.Max(hx, Vector256.LoadUnsafe(ref hx0, (nuint)r)); hy = Avx.Max(hy, Vector256.LoadUnsafe(ref hy0, (nuint)r)); hz = Avx.Max(hz, Vector256.LoadUnsafe(ref hz0, (nuint)r));
+            }
+            for (int k = 0; k < 8; k++)
+            {
+                lo = Vector3.Min(lo, new Vector3(lx[k], ly[k], lz[k]));
+                hi = Vector3.Max(hi, new Vector3(hx[k], hy[k], hz[k]));
+            }
+        }
+        for (; r < Count; r++)
+        {
+            lo = Vector3.Min(lo, new Vector3(LoX[r], LoY[r], LoZ[r]));
+            hi = Vector3.Max(hi, new Vector3(HiX[r], HiY[r], HiZ[r]));
+        }
+        return Count == 0 ? default : Bounds.FromMinMax(lo, hi);
+    }
+
+    /// <summary>
+    /// Box of eight consecutive vertices held as three 256-bit loads of their x y z floats, merged into a running box
+    /// (lanes keep their coordinate, so nothing is shuffled until <see cref="Fold"/>); needs AVX2.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Merge(ref LaneBox box, Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
+    {
+        box.N0 = Avx.Min(box.N0, a0); box.N1 = Avx.Min(box.N1, a1); box.N2 = Avx.Min(box.N2, a2);
+        box.X0 = Avx.Max(box.X0, a0); box.X1 = Avx.Max(box.X1, a1); box.X2 = Avx.Max(box.X2, a2);
+    }
+
+    /// <summary>The corners of a lane box (see <see cref="Merge"/>); needs AVX2.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Fold(in LaneBox box, out Vector3 lo, out Vector3 hi)
+    {
+        var l = ConvexFit.FoldMin(box.N0, box.N1, box.N2);
+        var h = ConvexFit.FoldMax(box.X0, box.X1, box.X2);
+        lo = new Vector3(l.ToScalar(), l.GetElement(1), l.GetElement(2));
+        hi = new Vector3(h.ToScalar(), h.GetElement(1), h.GetElement(2));
+    }
+}
+
+/// <summary>A running box over blocks of eight x y z vertices, lane by lane (see <see cref="ConvexRunBoxes.Merge"/>).</summary>
+public struct LaneBox
+{
+    internal Vector256<float> N0, N1, N2, X0, X1, X2;
+
+    /// <summary>An empty box.</summary>
+    public static LaneBox Empty
+    {
+        get
+        {
+            var inf = Vector256.Create(float.PositiveInfinity);
+            return new LaneBox { N0 = inf, N1 = inf, N2 = inf, X0 = -inf, X1 = -inf, X2 = -inf };
+        }
+    }
+}

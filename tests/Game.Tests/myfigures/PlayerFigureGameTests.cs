@@ -1,0 +1,87 @@
+using Lintora.Engine;
+using Lintora.Game.Tests.hall;
+
+namespace Lintora.Game.Tests.myfigures;
+
+/// <summary>A player's figure through the whole game: asked for at start, played, counted, kept, shown in its room.</summary>
+public sealed class PlayerFigureGameTests : IDisposable
+{
+    readonly HallWorld run = new();
+    readonly string models = Path.Combine(Path.GetTempPath(), "lintora-models-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        run.Dispose();
+        if (Directory.Exists(models)) Directory.Delete(models, true);
+    }
+
+    PlayerFigures Figures => run.World.GetSystem<PlayerFigures>();
+
+    [Fact]
+    public void A_figure_asked_for_at_start_is_played_at_once_then_kept_with_its_own_progress_and_no_star()
+    {
+        var w = run.World;
+        var import = Figures.Import(TestModels.Write(models, "trio.glb", TestModels.ThreeNodes()));
+        Assert.True(import.Ok, import.Message);
+        string id = import.Figure!.Id;
+        Figures.PlayNow = id;
+        var bot = Autoplay.Install(w, 1);
+        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        var host = new HeadlessHost(w);
+        Assert.True(host.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.MainGame, 60 * 5));
+        host.Step(2);
+        Assert.Equal(id, PrickMakerMain.Instance.mainInfo?.mainModelName);
+
+        Assert.True(host.RunUntil(() => w.Platform.QuitRequested, 60 * 600), "the level did not end");
+        Assert.Equal(0, bot.ExitCode);
+        Assert.Equal(1, run.Prefs.GetInt("Lattice_" + id, 0));
+        // The player's figures earn no star: the stars stay the count of the packaged figures, which open the rooms.
+        Assert.Equal(0, run.Prefs.GetInt("LockStarsCount", 0));
+        Assert.False(run.Prefs.HasKey("Lattice_cat"));
+
+        // The rooms: the packaged five, then "My figures", open from the start, holding the figure.
+        var rooms = run.Manager.HallRoom;
+        Assert.Equal(6, rooms.Count);
+        Assert.Equal(RoomHallManager.PlayerRoomName, rooms[5].RoomHall_Name);
+        Assert.Equal([id], rooms[5].RoomHall_List);
+        Assert.False(run.Manager.IsLocked(5));
+
+        // The model is kept in the data folder and comes back, with the same id, on the next start.
+        var kept = Assert.Single(Directory.GetFiles(Figures.Folder));
+        Assert.Equal("trio.glb", Path.GetFileName(kept));
+        using var next = new World(new WorldOptions { Folders = run.Folders, AssetsRoot = w.Resources.Root });
+        var again = next.GetSystem<PlayerFigures>().Figures;
+        Assert.Equal(id, Assert.Single(again).Id);
+        Assert.Equal("trio", again[0].Name);
+        Assert.NotNull(next.Resources.LoadTemplate("Prefabs/" + id));
+    }
+
+    [Fact]
+    public void A_model_dropped_on_the_hall_joins_the_my_figures_room_on_screen()
+    {
+        run.Boot(expectScene: GameScenes.MainGame);
+        run.World.Scenes.LoadSceneNow(GameScenes.Hall);
+        run.Step(3);
+        var ui = RoomHall_UI.Instance;
+        // Slide to the last room, "My figures", with the arrows.
+        for (int i = 0; i < 8; i++)
+        {
+            ui.ClickManipulationRight();
+            run.Step(3);
+        }
+        Assert.Equal(5, run.Manager.midRoomIndex);
+        Assert.Equal(GPLocalizeMgr.instance.GetLocalizedValue("ID_ROOMHALL_MyFigures"), ui.RoomName!.Value);
+        Assert.NotEqual("", ui.RoomName.Value);
+
+        string path = TestModels.Write(models, "pebble.glb", TestModels.VertexColoured());
+        run.World.Input.DropFiles([path]);
+        run.Step(3);
+        var figure = Assert.Single(Figures.Figures);
+        Assert.Equal([figure.Id], run.Manager.HallRoom[5].RoomHall_List);
+        Assert.Contains("pebble", run.World.FindObjectOfType<FigureNotice>()!.Shown);
+        // The room on screen was built again: its first cell holds the new figure's egg.
+        var board = run.Manager.m_midRoom!.GetComponent<LatticeModel>()!;
+        Assert.Equal(figure.Id, board.lattice[0].GetChild(0).Name);
+        Assert.Equal(5, run.Manager.midRoomIndex);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Lintora.Engine;
+
+namespace Lintora.Game.Tests.stage;
+
+/// <summary>The assembly phase played with the pointer as a person does, in a phone window of 540x960.</summary>
+public sealed class AssemblyPlayTests : IDisposable
+{
+    readonly StageWorld w = new();
+
+    public AssemblyPlayTests()
+    {
+        var screen = (HeadlessPlatform)w.World.Platform;
+        screen.ScreenWidth = 540;
+        screen.ScreenHeight = 960;
+        w.Load();
+        w.SkipPoking();
+    }
+
+    public void Dispose() => w.Dispose();
+
+    PrickMakerMain Stage => w.Stage;
+
+    Vector2 Screen(Vector3 world)
+    {
+        var p = w.Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    DragComponent Copy(string name) =>
+        Stage.bottomBarContent!.GetComponentsInChildren<DragComponent>().First(d => d.Node.Name == name);
+
+    List<Node> Cells => Stage.bottomBarContent!.Children.Where(c => !c.IsDestroyed && !c.IsDestroyPending).ToList();
+
+    // Slides the bar sideways until the copy's cell is well inside the window.
+    void BringIntoView(DragComponent copy)
+    {
+        for (int guard = 0; guard < 10; guard++)
+        {
+            var at = Screen(copy.Node.Position);
+            if (at.X > 80 && at.X < 460) return;
+            float by = Math.Clamp(270 - at.X, -300, 300);
+            var from = new Vector2(by < 0 ? 430 : 110, at.Y);
+            w.Pointer(false, from, 2);
+            w.Pointer(true, from, 2);
+            for (int i = 1; i <= 12; i++) w.Pointer(true, from + new Vector2(by * i / 12, 0));
+            w.Pointer(true, from + new Vector2(by, 0), 8);
+            w.Pointer(false, from + new Vector2(by, 0), 20);
+        }
+    }
+
+    // A person's drag: press on the piece in the bar, pull it up, move slowly until the piece sits over its outline as
+    // the window draws it, hold still while the figure turns, let go. Returns where the pointer was let go.
+    Vector2 DragOntoOutline(string name, int holdFrames = 60)
+    {
+        var copy = Copy(name);
+        BringIntoView(copy);
+        var at = Screen(copy.Node.Position);
+        w.Pointer(false, at, 2);
+        w.Pointer(true, at, 2);
+        for (int i = 0; i < 4; i++)
+        {
+            at += new Vector2(0, 12);
+            w.Pointer(true, at);
+        }
+        Assert.True(DragComponent.IsDraggingObj, $"{name}: the pull did not start a drag");
+        var outline = copy.targetMeshObj!;
+        Assert.True(outline.ActiveSelf);
+        for (int i = 0; i < holdFrames * 3; i++)
+        {
+            // At most 8 px a frame (240 px/s at 30 frames a second): a slow hand.
+            var miss = Screen(outline.Position) - Screen(copy.Node.Position);
+            if (miss.Length() > 8) miss = Vector2.Normalize(miss) * 8;
+            at += miss;
+            w.Pointer(true, at);
+        }
+        w.Pointer(false, at);
+        w.Seconds(0.5);
+        return at;
+    }
+
+    [Fact]
+    public void A_piece_dropped_where_its_outline_is_drawn_snaps_and_the_bar_closes_the_gap()
+    {
+        var before = Cells.Count;
+        DragOntoOutline("head");
+        Assert.False(DragComponent.IsDraggingObj);
+        Assert.True(Copy("ear_l") != null);
+        Assert.DoesNotContain(Stage.remainList, m => m.meshName == "head");
+        Assert.Equal(before - 1, Cells.Count);
+        // The remaining cells moved into consecutive slots from the left, and the content ends after the last one.
+        for (int i = 0; i < Cells.Count; i++)
+            Assert.Equal(PrickMakerMain.BottomSlot(i), Cells[i].LocalPosition);
+        Assert.Equal(PrickMakerMain.BottomCellSpacing * Cells.Count + 30f, Stage.bottomBarContent!.GetComponent<RectTransform>()!.SizeDelta.X);
+    }
+
+    [Fact]
+    public void The_end_of_felting_run_again_fills_the_bar_anew_with_the_pieces_own_look()
+    {
+        int cells = Cells.Count;
+        // The next-piece routine started once more after the last piece: it ends the poking phase again.
+        Stage.StartCoroutine(Stage.LoadNextMesh());
+        w.Seconds(1.5);
+        Assert.Equal(cells, Cells.Count);
+        Assert.All(Cells, c => Assert.NotEqual("Transparent", c.GetComponentInChildren<DragComponent>()!.Node.GetComponent<MeshRenderer>()!.MaterialName));
+        Assert.All(Stage.remainList, p => Assert.Equal("Transparent", p.mesh!.Node.GetComponent<MeshRenderer>()!.MaterialName));
+        DragOntoOutline("head");
+        Assert.NotEqual("Transparent", Stage.mainInfo!.mainModel!.Find("head")!.GetComponent<MeshRenderer>()!.MaterialName);
+    }
+
+    [Fact]
+    public void A_dragged_copy_rides_300_canvas_units_above_the_pointer()
+    {
+        var copy = Copy("head");
+        var at = Screen(copy.Node.Position);
+        w.Pointer(false, at, 2);
+        w.Pointer(true, at);
+        // The frame the pull becomes a drag the copy is still where it was taken; from the next one it rides above.
+        w.Pointer(true, at + new Vector2(0, 20));
+        Assert.True(DragComponent.IsDraggingObj);
+        float taken = Screen(copy.Node.Position).Y;
+        w.Pointer(true, at + new Vector2(0, 20));
+        // 300 units of the 1080-wide reference canvas are 150 pixels of a 540-wide window.
+        Assert.Equal(0.5f, Canvas.RootOf(copy.Node)!.ScaleFactor, 3);
+        Assert.Equal(150f, Screen(copy.Node.Position).Y - taken, 0);
+    }
+
+    [Fact]
+    public void The_figure_shows_its_face_for_the_face_pieces_after_the_tail_was_placed()
+    {
+        var figure = Stage.mainInfo!.mainModel!;
+        DragOntoOutline("tail");
+        Assert.DoesNotContain(Stage.remainList, m => m.meshName == "tail");
+        // Whichever way the tail's drag left the figure, the face's pieces are judged against the figure as it stood
+        // at the start, so it turns its face to the player for them. Turned away first, as the tail may leave it:
+        figure.Rotation = Rotations.Euler(0, 180, 0);
+
+        var copy = Copy("eyes");
+        BringIntoView(copy);
+        var at = Screen(copy.Node.Position);
+        w.Pointer(false, at, 2);
+        w.Pointer(true, at, 2);
+        for (int i = 0; i < 30; i++)
+        {
+            at += new Vector2(0, 12);
+            w.Pointer(true, at);
+        }
+        w.Pointer(true, at, 60);
+        Assert.True(Vector3.Dot(Front(figure), -Vector3.UnitZ) > 0.8f, $"front {Front(figure)} while the eyes are dragged");
+        w.Pointer(false, at);
+        w.Seconds(0.5);
+        DragOntoOutline("eyes");
+        Assert.DoesNotContain(Stage.remainList, m => m.meshName == "eyes");
+    }
+
+    // The side of the cat that faced the player at the start (its local -z, where its face is).
+    static Vector3 Front(Node figure) => Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, figure.Rotation));
+
+    [Fact]
+    public void A_scene_change_during_the_flight_back_clears_the_drag_flag()
+    {
+        var copy = Copy("head");
+        var at = Screen(copy.Node.Position);
+        w.Pointer(false, at, 2);
+        w.Pointer(true, at);
+        w.Pointer(true, at + new Vector2(0, 20), 2);
+        w.Pointer(true, new Vector2(30, 700), 3);
+        w.Pointer(false, new Vector2(30, 700));
+        Assert.True(DragComponent.IsDraggingObj);
+        // The scene goes before the 0.2 s flight back ends: its tween dies without completing.
+        w.World.Scenes.LoadSceneNow(2);
+        w.Step(2);
+        Assert.False(DragComponent.IsDraggingObj);
+    }
+}
+
+/// <summary>The bottom bar in windows of every shape: every piece waiting to be placed is in view or one scroll away.</summary>
+public sealed class BottomBarShapeTests
+{
+    [Theory]
+    [InlineData(540, 960, 1040f)]
+    [InlineData(768, 1024, 1400f)]
+    [InlineData(1920, 1080, 2710f)]
+    public void The_bar_widens_with_the_window_to_show_its_cells(int width, int height, float barWidth)
+    {
+        using var w = new StageWorld();
+        var screen = (HeadlessPlatform)w.World.Platform;
+        screen.ScreenWidth = width;
+        screen.ScreenHeight = height;
+        w.Load();
+        w.SkipPoking();
+        var bar = w.Stage.bottomBar!.GetComponent<RectTransform>()!;
+        // Seven cells need 7 x 380 + 30 units and the viewport's inset; a 3:4 window's canvas is 1440 wide.
+        Assert.Equal(barWidth, bar.SizeDelta.X, 1);
+        var canvas = Canvas.RootOf(bar.Node)!;
+        var content = w.Stage.bottomBarContent!;
+        var last = content.GetChild(content.ChildCount - 1).GetComponent<RectTransform>()!;
+        var edge = canvas.WorldToScreen(last.Node.Position);
+        Assert.True(width < 1000 || (edge.X > 0 && edge.X < width), $"last cell at {edge.X} of {width}");
+    }
+}

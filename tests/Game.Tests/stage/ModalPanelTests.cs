@@ -1,0 +1,179 @@
+using System.Numerics;
+using Lintora.Engine;
+using Lintora.Game.Tests.economy;
+using Lintora.Game.Tests.platform;
+
+namespace Lintora.Game.Tests.stage;
+
+/// <summary>The felting scene with its panels: a panel that is up holds the pointer, and Esc is the back key.</summary>
+public sealed class ModalPanelTests : IDisposable
+{
+    readonly StageWorld w;
+    readonly Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
+
+    public ModalPanelTests()
+    {
+        EconomyWorld.ResetEconomy();
+        w = new StageWorld();
+        w.World.DontDestroyOnLoad(Config.Instance.Node);
+        var loc = GPLocalizeMgr.instance;
+        loc.Init();
+        w.World.DontDestroyOnLoad(loc.Node);
+        EconomyPanels.EnsureNeedleCatalogue(w.World);
+        CompliancePanels.RegisterTemplates(w.World);
+        MainGameScene.Built += addPanels;
+        w.World.Scenes.Register(GameScenes.Hall, "RoomHall", _ => { });
+        w.Load();
+        w.Step(30);
+    }
+
+    public void Dispose()
+    {
+        MainGameScene.Built -= addPanels;
+        w.Dispose();
+        EconomyWorld.ResetEconomy();
+    }
+
+    UiEvents Ui => w.World.GetSystem<UiEvents>();
+
+    float Fill => w.Input.progressFillImg!.FillAmount;
+
+    static Node Open(string panel, World world)
+    {
+        switch (panel)
+        {
+            case "consent":
+                var consent = CompliancePanels.BuildConsentDialog(world, leaveThroughStartStep: true, null);
+                return consent.userChoose!;
+            case "healthy-play notice":
+                return world.Resources.GetRegisteredTemplate(CompliancePanels.WarningTemplate)!.Instantiate(world);
+            case "verification":
+                return world.Resources.GetRegisteredTemplate(CompliancePanels.CertifictionTemplate)!.Instantiate(world);
+            case "settings":
+                UITop.Instance.ShowSettingPanel();
+                return UITop.Instance.settingCanvas!.Node;
+            case "needle list":
+                PokingNeedleManager.Instance.ShowPokingNeedle();
+                return PokingNeedleManager.Instance.pokingNeedle!.Node;
+            case "not-enough-gold":
+                GoldManager.Instance.ShowUIGold();
+                return GoldManager.Instance.goldCanvasGroup!.Node;
+            case "not complete":
+                UITop.Instance.ShowNoCompleteTipsPanel();
+                return UITop.Instance.noCompleteTips!.Node;
+            case "chest":
+                ShowFinishScreen();
+                UIFinish.Instance.TreasureChestCanvasState(true);
+                return UIFinish.Instance.treasureChestCanvas!.Node;
+            case "gift":
+                ShowFinishScreen();
+                var gift = UIFinish.Instance.rewardPrefab!.Instantiate(world, UIFinish.Instance.Node);
+                return gift;
+            case "exit":
+                var dialog = ExitDialog.Create(AdPanels.Build(world, "ExitOverlay").Root);
+                dialog.Show();
+                return dialog.Panel;
+            default:
+                throw new ArgumentException(panel);
+        }
+    }
+
+    // The chest and the gift open over the finish screen.
+    static void ShowFinishScreen()
+    {
+        for (Node? n = UIFinish.Instance.Node; n != null; n = n.Parent)
+        {
+            n.SetActive(true);
+            n.GetComponent<CanvasGroup>()?.SetShown(true);
+        }
+    }
+
+    public static TheoryData<string, bool> Panels => new()
+    {
+        // panel, closed by the back key
+        { "consent", false },
+        { "healthy-play notice", true },
+        { "verification", false },
+        { "settings", true },
+        { "needle list", true },
+        { "not-enough-gold", true },
+        { "not complete", true },
+        { "chest", true },
+        { "gift", true },
+        { "exit", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_panel_that_is_up_holds_the_pointer_and_Esc_closes_it(string name, bool closes)
+    {
+        var shell = w.ShellOnScreen();
+        var panel = Open(name, w.World);
+        w.Step(30);
+        var modal = panel.GetComponentInParent<ModalPanel>();
+        Assert.True(modal is { IsOpen: true }, $"{name} is not a modal panel");
+        Assert.Same(modal, Ui.TopModal);
+
+        // Held still where the piece is drawn: nothing behind the panel answers, neither the needle nor the play area.
+        w.Pointer(false, shell, 2);
+        w.Pointer(true, shell, 45);
+        Assert.Equal(0f, Fill);
+        Assert.True(Ui.IsOverAnyWidget(shell));
+        Assert.DoesNotContain(Ui.RaycastAll(shell), h => h.Node.Name == "PlayArea");
+        // Nor is the piece tilted by a press held low on the screen.
+        var spin = w.Stage.curPaintGo!.GetComponent<Autorotate>()!;
+        float tilt = spin.xRation;
+        w.Pointer(true, new Vector2(shell.X, 20), 5);
+        Assert.Equal(tilt, spin.xRation);
+        w.Pointer(false, shell, 2);
+
+        // The back key closes it (a press may have opened another panel over it: each Esc closes the one on top).
+        for (int i = 0; i < 3 && modal.IsOpen && !modal.IsDestroyed; i++)
+        {
+            w.World.Input.SetKey(Key.Escape, true);
+            w.Step();
+            w.World.Input.SetKey(Key.Escape, false);
+            w.Seconds(1.0);
+            if (!closes) break;
+        }
+        Assert.True(closes != (modal.IsOpen && !modal.IsDestroyed), $"{name}: open {modal.IsOpen}, top {Ui.TopModal}");
+        if (!closes) return;
+        for (int i = 0; i < 3 && Ui.TopModal != null; i++)
+        {
+            Ui.PressBack();
+            w.Seconds(1.0);
+        }
+        Assert.Null(Ui.TopModal);
+        w.Pointer(false, w.ShellOnScreen(), 2);
+        w.Pointer(true, w.ShellOnScreen(), 45);
+        Assert.True(Fill > 0f, $"after {name} closed the stage is still held");
+    }
+
+    [Fact]
+    public void Esc_with_no_panel_asks_to_return_to_the_hall_and_Back_leaves_like_the_hall_button()
+    {
+        Assert.Null(Ui.TopModal);
+        w.World.Input.SetKey(Key.Escape, true);
+        w.Step();
+        w.World.Input.SetKey(Key.Escape, false);
+        w.Step(5);
+        var question = Ui.TopModal;
+        Assert.NotNull(question);
+        Assert.Equal("BackToHallQuestion", question.Node.Name);
+
+        // A second Esc puts the question away and the level goes on.
+        w.World.Input.SetKey(Key.Escape, true);
+        w.Step();
+        w.World.Input.SetKey(Key.Escape, false);
+        w.Step(5);
+        Assert.Null(Ui.TopModal);
+        Assert.Equal("MainGame", w.World.Scenes.ActiveName);
+
+        Ui.PressBack();
+        w.Step(5);
+        var back = Ui.TopModal!.Node.FindDeep("BackButton")!;
+        w.Sdk.Click(SdkWorld.ScreenCentre(back));
+        w.Seconds(0.5);
+        Assert.Equal("RoomHall", w.World.Scenes.ActiveName);
+    }
+}

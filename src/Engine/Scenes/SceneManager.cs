@@ -98,5 +98,9 @@ public sealed class SceneManager
         Log.Info($"Scene {scene.Index} \"{scene.Name}\" loading");
         scene.Build(world);
         SceneLoaded?.Invoke(scene);
+        // The old scene's meshes, pictures and their GPU copies (freed once their owners are collected) are garbage
+        // now. Frames allocate nothing once warm, so without this they could wait a long time for a collection; a
+        // background one costs the game thread next to nothing.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 }

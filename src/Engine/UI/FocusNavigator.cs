@@ -140,7 +140,6 @@ public sealed class FocusNavigator : IWorldSystem
     {
         candidates.Clear();
         placed.Clear();
-        var ui = world.GetSystem<UiEvents>();
         var live = world.LiveComponents;
         for (int i = 0; i < live.Count; i++)
         {
@@ -149,11 +148,7 @@ public sealed class FocusNavigator : IWorldSystem
             if (c is Selectable s ? !s.IsInteractable() : c is not IPointerDownHandler) continue;
             var node = c.Node;
             if (candidates.Contains(node) || node.GetComponent<RectTransform>() is not { } rt) continue;
-            if (Centre(rt) is not { } centre) continue;
-            var hits = ui.RaycastAll(centre);
-            if (hits.Count == 0) continue;
-            var top = hits[0].Node;
-            if (top != node && !top.IsChildOf(node)) continue;
+            if (Centre(rt) is not { } centre || !Reachable(node, rt)) continue;
             candidates.Add(node);
             placed.Add((node, centre));
         }
@@ -165,6 +160,16 @@ public sealed class FocusNavigator : IWorldSystem
         });
         candidates.Clear();
         foreach (var p in placed) candidates.Add(p.Node);
+    }
+
+    // A press at the widget's centre would reach it (nothing drawn over it catches the pointer first).
+    bool Reachable(Node node, RectTransform rt)
+    {
+        if (Centre(rt) is not { } centre) return false;
+        var hits = world.GetSystem<UiEvents>().RaycastAll(centre);
+        if (hits.Count == 0) return false;
+        var top = hits[0].Node;
+        return top == node || top.IsChildOf(node);
     }
 
     Vector2? Centre(RectTransform rt)
@@ -281,8 +286,14 @@ public sealed class FocusNavigator : IWorldSystem
             if (ringNode != null && ringNode.ActiveSelf) ringNode.SetActive(false);
             return;
         }
-        EnsureRing();
+        // A panel opened over the focused widget takes it out of reach: the ring does not show through.
         var rt = f!.GetComponent<RectTransform>();
+        if (rt == null || !Reachable(f, rt))
+        {
+            if (ringNode != null && ringNode.ActiveSelf) ringNode.SetActive(false);
+            return;
+        }
+        EnsureRing();
         var canvas = rt != null ? Canvas.RootOf(f) : null;
         if (rt == null || canvas == null || ringRect == null || ringCanvas == null) return;
         rt.GetWorldCorners(corners);
@@ -319,7 +330,7 @@ public sealed class FocusNavigator : IWorldSystem
     }
 
     /// <summary>The ring's picture: a white edge around a deep blue band, clear inside, so it shows on light and dark.</summary>
-    internal static Texture2D RingTexture()
+    public static Texture2D RingTexture()
     {
         const int size = 48, radius = 16;
         var tex = new Texture2D(size, size, "focus-ring");

@@ -66,7 +66,8 @@ public sealed partial class UiEvents
 
     void RouteBackKey()
     {
-        if (!world.Input.GetKeyDown(Key.Escape)) return;
+        // Esc, or the gamepad's B (its usual back button).
+        if (!world.Input.GetKeyDown(Key.Escape) && !world.Input.Gamepad.Down(PadButton.B)) return;
         // A field being typed in takes Esc for itself: it leaves the field.
         if (Focused is InputField) return;
         PressBack();

@@ -26,6 +26,7 @@ public sealed class PlayerFigures : IWorldSystem
     static readonly string[] Extensions = [".glb", ".gltf"];
 
     readonly List<PlayerFigure> figures = new();
+    readonly Dictionary<string, Texture2D> thumbnails = new(StringComparer.Ordinal);
     World world = null!;
     bool loaded;
 
@@ -72,6 +73,21 @@ public sealed class PlayerFigures : IWorldSystem
 
     /// <summary>The figure of an id, or none.</summary>
     public PlayerFigure? Find(string id) => Figures.FirstOrDefault(f => f.Id == id);
+
+    /// <summary>Side of a figure's thumbnail in pixels.</summary>
+    public const int ThumbnailSize = 256;
+
+    /// <summary>The finished figure's picture, drawn off-screen once and kept; none for an unknown id.</summary>
+    public Texture2D? Thumbnail(string id)
+    {
+        if (thumbnails.TryGetValue(id, out var kept)) return kept;
+        if (Find(id) == null || world.Resources.GetRegisteredTemplate("Prefabs/" + id)?.Prototype is not { } figure) return null;
+        var picture = world.GetSystem<OffscreenRendering>().Render(figure, new OffscreenView(ThumbnailSize, ThumbnailSize, -18f, 10f));
+        if (picture == null) return null;
+        picture.Name = "thumbnail " + id;
+        thumbnails[id] = picture;
+        return picture;
+    }
 
     /// <summary>Fresh catalogue entries of every figure.</summary>
     public IReadOnlyList<ModelInfo> Models() => Figures.Select(f => PlayerFigureAssets.ModelInfo(f.Plan)).ToList();
@@ -169,7 +185,7 @@ public sealed class PlayerFigures : IWorldSystem
         glb = null;
         string name = DisplayName(path);
         if (!PlayerModelReader.TryReadFile(path, out var bytes, out var refusal)
-            || !PlayerModelReader.TryRead(bytes, name, out var model, out refusal))
+            || !PlayerModelReader.TryRead(path, bytes, name, out var model, out refusal))
             return new FigureImport(null, refusal, RefusalMessage(refusal!, name));
         bool inFolder = string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFullPath(Folder), StringComparison.Ordinal);
         if (!inFolder) glb = PlayerModelReader.ToGlb(model!);

@@ -44,6 +44,7 @@ public static class GameScenes
         var gallery = CollectionPanels.AddGalleryToMainGame(parts);
         EconomyPanels.PlugCollection(economy, gallery);
         CollectionPanels.AddDeveloperGalleryKey(gallery);
+        NeedleAimMarker.Add(world);
     }
 
     static RoomHallManager? Rooms => RoomHallManager.InstanceOrNull is { IsDestroyed: false } m ? m : null;

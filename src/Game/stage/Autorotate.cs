@@ -105,7 +105,8 @@ public sealed class Autorotate : Component
         if (YrotateParent == null || XrotateParent == null) return;
         var input = World.Input;
         float dt = World.Time.DeltaTime;
-        if (input.PointerHeld)
+        // A press held on an open panel is the panel's: the piece behind it does not tilt.
+        if (input.PointerHeld && !World.GetSystem<UiEvents>().ModalOpen)
         {
             // The window may have changed size since the rig was built.
             screenMidPos = MidPoint();

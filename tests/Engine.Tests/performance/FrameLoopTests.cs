@@ -115,3 +115,27 @@ public sealed class FrameLoopTests : IDisposable
         Assert.DoesNotContain(probe.Largest(), p => p.Key.StartsWith("Counts", StringComparison.Ordinal));
     }
 }
+
+/// <summary>Running tweens and sequences cost no allocation per frame, only when they are made.</summary>
+public sealed class TweenFrameTests : IDisposable
+{
+    readonly World world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Looping_tweens_and_a_looping_sequence_allocate_nothing_per_frame()
+    {
+        var n = new Node("n");
+        n.DOLocalMove(new System.Numerics.Vector3(1, 2, 3), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBack);
+        n.DOScale(2f, 0.3f).SetLoops(-1, LoopType.Restart);
+        n.DOLocalRotate(new System.Numerics.Vector3(0, 180, 0), 0.7f).SetLoops(-1, LoopType.Yoyo);
+        var m = new Node("m");
+        int called = 0;
+        Lintora.Engine.Tweens.Sequence().Append(m.DOLocalMoveX(5f, 0.2f)).AppendInterval(0.1f).AppendCallback(() => called++)
+            .Append(m.DOScaleY(3f, 0.2f)).SetLoops(-1);
+        Assert.Equal(0, ThreadBytes.Fewest(() => world.Step(1 / 60f), calls: 300));
+        Assert.True(called > 10);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, n.LocalPosition);
+    }
+}

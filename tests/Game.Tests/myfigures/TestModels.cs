@@ -132,18 +132,33 @@ internal static class TestModels
         return Glb(model);
     }
 
-    /// <summary>One plump blob coloured per vertex: red at the top, blue at the bottom.</summary>
+    /// <summary>One ball coloured per vertex: red at the top, blue at the bottom.</summary>
     public static byte[] VertexColoured()
     {
         var model = NewModel();
-        AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f, 0.4f, 0.5f))),
+        AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f))),
             vertexColor: p => p.Y > 0 ? new Vector4(1, 0, 0, 1) : new Vector4(0, 0, 1, 1));
         return Glb(model);
     }
 
-    /// <summary>One blob painted with a picture: the left half of the picture yellow, the right half yellow too, so
-    /// every vertex samples yellow whatever the filter.</summary>
-    public static byte[] Textured(byte[] png)
+    /// <summary>A picture of one colour, as PNG bytes.</summary>
+    public static byte[] Png(int size, byte r, byte g, byte b)
+    {
+        var t = new Lintora.Engine.Texture2D(size, size);
+        for (int i = 0; i < t.Pixels.Length; i += 4)
+        {
+            t.Pixels[i] = r;
+            t.Pixels[i + 1] = g;
+            t.Pixels[i + 2] = b;
+            t.Pixels[i + 3] = 255;
+        }
+        return Lintora.Engine.ImageCodec.EncodePng(t);
+    }
+
+    /// <summary>A ball painted with a picture of one colour, so every vertex samples that colour whatever the filter.</summary>
+    public static byte[] Textured(byte[] png) => Glb(TexturedModel(png));
+
+    public static ModelRoot TexturedModel(byte[] png)
     {
         var model = NewModel();
         var material = Material(model, "painted", Vector4.One);
@@ -152,7 +167,17 @@ internal static class TestModels
         var channel = material.FindChannel("BaseColor")!.Value;
         channel.SetTexture(0, image);
         AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f))), material, uvs: true);
-        return Glb(model);
+        return model;
+    }
+
+    /// <summary>The three-node figure as a .gltf text with its .bin beside it, in a folder; the .gltf's path.</summary>
+    public static string ThreeNodesAsGltf(string folder)
+    {
+        var model = ModelRoot.ParseGLB(ThreeNodes());
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "trio.gltf");
+        model.SaveGLTF(path, new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip });
+        return path;
     }
 
     /// <summary>A model with a node and no mesh.</summary>

@@ -40,6 +40,17 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
 
     Vector2 ShellOnScreen() => run.ScreenOf(MeshDeformerInput.Instance.GetCenterPos());
 
+    // The close button of whatever panel is open on top, found as a person finds it: shown and pressable.
+    Node? OpenCloser()
+    {
+        Node? found = null;
+        foreach (var b in W.FindObjectsOfType<Button>())
+            if (b.Node.ActiveInHierarchy && b.IsInteractable() && b.Node.Name.Contains("close", StringComparison.OrdinalIgnoreCase)
+                && W.GetSystem<UiEvents>().RaycastAll(platform.SdkWorld.ScreenCentre(b.Node)) is { Count: > 0 } hits && hits[0].Node.IsChildOf(b.Node))
+                found = b.Node;
+        return found;
+    }
+
     // Drags each copy from the bottom bar onto its place, following the place as the figure turns, as a person does.
     void PlaceEveryPiece()
     {
@@ -108,6 +119,18 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         run.Tap(run.Find("CollectionView").FindDeep("Close")!);
         run.RunSeconds(1);
 
+        foreach (var (button, panel) in new[] { ("PokingButton", "needle list"), ("SettingButton", "settings") })
+        {
+            run.Tap(run.Find(button));
+            run.RunSeconds(2);
+            Measure($"{panel}, still", () => Frame(false, middle));
+            // Put away the way a person does: the panel's own close button.
+            var close = OpenCloser();
+            Assert.NotNull(close);
+            run.Tap(close!);
+            run.RunSeconds(1);
+        }
+
         var click = W.FindObjectOfType<InputClick>()!;
         var stage = PrickMakerMain.Instance;
         for (int guard = 0; guard < 40 && !stage.finish; guard++)
@@ -137,5 +160,29 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         Measure("finish screen, still", () => Frame(false, middle));
 
         Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    [Fact]
+    public void A_new_players_first_level_with_its_tutorial_hand_allocates_nothing_once_warm()
+    {
+        using var first = new HallWorld(consented: true);
+        var w = first.World;
+        first.Boot(GameScenes.MainGame);
+        first.RunSeconds(2);
+        var middle = new Vector2(540, 960);
+        void Step(bool held, Vector2 at)
+        {
+            w.Input.SetPointer(held, at);
+            w.Step(HallWorld.Frame);
+        }
+        var (still, whereStill) = GameThreadBytes.Of(w, () => Step(false, middle));
+        output.WriteLine($"first level, tutorial hand: {still} B {whereStill}");
+        StageLinks.NeedleRange = () => 0.001f;
+        var shell = first.ScreenOf(MeshDeformerInput.Instance.GetCenterPos());
+        Step(false, shell);
+        Step(false, shell);
+        var (poking, wherePoking) = GameThreadBytes.Of(w, () => Step(true, shell));
+        output.WriteLine($"first level, poking: {poking} B {wherePoking}");
+        Assert.True(still == 0 && poking == 0, $"tutorial hand: {still} B ({whereStill}); poking: {poking} B ({wherePoking})");
     }
 }

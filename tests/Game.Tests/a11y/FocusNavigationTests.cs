@@ -1,0 +1,112 @@
+using Lintora.Engine;
+using Lintora.Game.Tests.hall;
+
+namespace Lintora.Game.Tests.a11y;
+
+/// <summary>Tab, the arrows and the gamepad reach the buttons a press could reach, and Enter or A presses them.</summary>
+public sealed class FocusNavigationTests : IDisposable
+{
+    readonly HallWorld w = new(store: p =>
+    {
+        p.SetInt("curModelIndex_", 1);
+        p.SetInt("Lattice_cat", 1);
+        p.SetInt("LockStarsCount", 1);
+    });
+
+    public FocusNavigationTests() => w.Boot(GameScenes.Hall);
+
+    public void Dispose() => w.Dispose();
+
+    FocusNavigator Nav => FocusNavigator.Of(w.World);
+
+    void Key(Key k)
+    {
+        w.World.Input.SetKey(k, true);
+        w.Step();
+        w.World.Input.SetKey(k, false);
+        w.Step();
+    }
+
+    void Pad(PadButton b)
+    {
+        w.World.Input.Gamepad.Set(b, true);
+        w.Step();
+        w.World.Input.Gamepad.Set(b, false);
+        w.Step();
+    }
+
+    HashSet<string> TabRound()
+    {
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            Key(Engine.Key.Tab);
+            Assert.True(Nav.RingShown);
+            seen.Add(Nav.Focused!.Name);
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void Tab_reaches_every_button_of_the_hall_and_only_the_open_panel_s_while_it_is_up()
+    {
+        // The first tip of a returning player covers the hall: put it away with the keys first.
+        if (w.Find("CloseTips").ActiveInHierarchy) { Key(Engine.Key.Tab); Key(Engine.Key.Enter); w.Step(10); }
+        var hall = TabRound();
+        foreach (var name in new[] { "SettingButton", "NeedleButton", "CatalogueButton", "StarGameButton", "RightArrow" })
+            Assert.Contains(name, hall);
+
+        while (Nav.Focused!.Name != "SettingButton") Key(Engine.Key.Tab);
+        Key(Engine.Key.Enter);
+        w.Step(10);
+        Assert.Equal(1f, RoomHall_UI.Instance.settingPanel_canvas!.Alpha);
+        var settings = TabRound();
+        Assert.Contains("ToggleFeltButton", settings);
+        Assert.Contains("TextSizeButton", settings);
+        Assert.DoesNotContain("StarGameButton", settings);
+        var panel = w.Find("settingPanel_canvas");
+        Assert.True(Nav.Focused!.IsChildOf(panel));
+
+        while (Nav.Focused!.Name != "TextSizeButton") Key(Engine.Key.Tab);
+        Key(Engine.Key.Enter);
+        w.Step(3);
+        Assert.Equal(125, w.Prefs.GetInt(Comfort.TextScaleKey));
+    }
+
+    [Fact]
+    public void The_pad_moves_the_focus_with_its_d_pad_and_presses_with_A()
+    {
+        if (w.Find("CloseTips").ActiveInHierarchy) { Pad(PadButton.DpadDown); Pad(PadButton.A); w.Step(10); }
+        Pad(PadButton.DpadDown);
+        Assert.True(Nav.RingShown);
+        for (int i = 0; i < 10 && Nav.Focused!.Name != "StarGameButton"; i++) Pad(PadButton.DpadDown);
+        Assert.Equal("StarGameButton", Nav.Focused!.Name);
+        Pad(PadButton.DpadUp);
+        Assert.NotEqual("StarGameButton", Nav.Focused!.Name);
+        for (int i = 0; i < 10 && Nav.Focused!.Name != "StarGameButton"; i++) Pad(PadButton.DpadDown);
+        Pad(PadButton.A);
+        for (int i = 0; i < 120 && w.World.Scenes.ActiveIndex != GameScenes.MainGame; i++) w.Step();
+        Assert.Equal(GameScenes.MainGame, w.World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void The_mouse_hides_the_ring_and_a_panel_over_the_focus_hides_it_too()
+    {
+        Key(Engine.Key.Tab);
+        Assert.True(Nav.RingShown);
+        var ring = w.Find("FocusRing").FindDeep("Ring")!;
+        Assert.True(ring.ActiveSelf);
+        w.World.Input.SetPointer(false, new System.Numerics.Vector2(300, 300));
+        w.Step(2);
+        w.World.Input.SetPointer(false, new System.Numerics.Vector2(310, 320));
+        w.Step(2);
+        Assert.False(Nav.RingShown);
+        Assert.False(ring.ActiveSelf);
+
+        Key(Engine.Key.Tab);
+        Assert.True(ring.ActiveSelf);
+        PolicyViewer.Of(w.World).Show("");
+        w.Step(3);
+        Assert.False(ring.ActiveSelf);
+    }
+}

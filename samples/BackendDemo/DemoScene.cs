@@ -41,6 +41,13 @@ public static class DemoScene
         shell.AddComponent<Spinner>();
         shell.AddComponent<FeltPulse>();
 
+        // Finished felt, coloured by its vertices as a player's own model is.
+        var felted = new Node("Finished felt");
+        felted.LocalPosition = new Vector3(-1.3f, -1.6f, 0);
+        felted.AddComponent<MeshFilter>().SharedMesh = DemoMeshes.Sphere(0.7f, 24, 48, n => new Vector4(0.95f, 0.55f + 0.2f * n.Y, 0.3f, 1f));
+        felted.AddComponent<MeshRenderer>().MaterialName = "Felt";
+        felted.AddComponent<Spinner>();
+
         var outline = new Node("Target outline");
         outline.LocalPosition = new Vector3(0, -1.6f, 0);
         outline.AddComponent<MeshFilter>().SharedMesh = DemoMeshes.Sphere(0.9f, 16, 32, _ => Vector4.One);

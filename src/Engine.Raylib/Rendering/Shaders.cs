@@ -66,6 +66,19 @@ internal static class Shaders
     // The felting amount lives in the vertex colours' blue channel: 0 is raw wool (light, fuzzy, noisy), 1 the firm colour of the piece (the tint).
     public const string FeltShellFragment = FragmentHeader + """
 
+        #define FELTED clamp(fragColor.b, 0.0, 1.0)
+        #define FIRM colDiffuse.rgb
+        """ + FeltBody;
+
+    // A finished piece of felt: the same wool at its end, in the colour of its vertices (a model's own colours) and tint.
+    public const string FeltFragment = FragmentHeader + """
+
+        #define FELTED 1.0
+        #define FIRM (fragColor.rgb * colDiffuse.rgb)
+        """ + FeltBody;
+
+    const string FeltBody = """
+
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + vec3(0.1, 0.2, 0.3));
@@ -82,8 +95,8 @@ internal static class Shaders
         }
         void main()
         {
-            float felted = clamp(fragColor.b, 0.0, 1.0);
-            vec3 firm = colDiffuse.rgb;
+            float felted = FELTED;
+            vec3 firm = FIRM;
             // Loose fibres: two octaves of noise, stretched along one axis so they read as strands. The noise is
             // fixed to the mesh, so the wool does not swim while the piece turns or flies.
             vec3 p = fragLocal * 9.0;

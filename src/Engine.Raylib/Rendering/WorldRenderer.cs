@@ -27,9 +27,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly HashSet<string> unknownMaterials = new();
     Shader lit;
     Shader felt;
+    Shader finishedFelt;
     RMaterial standardMaterial;
     RMaterial feltMaterial;
-    int litLight, litView, feltLight, feltView;
+    RMaterial finishedFeltMaterial;
+    int litLight, litView, feltLight, feltView, finishedLight, finishedView;
     // Made when the world is first drawn: compiling them costs software GL a good share of the first frame's time and
     // memory, and the boot screen draws only the interface.
     bool materialsMade;
@@ -45,16 +47,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         materialsMade = true;
         lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.StandardFragment);
         felt = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.FeltShellFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(felt))
+        finishedFelt = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.FeltFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(felt) || !Raylib_cs.Raylib.IsShaderValid(finishedFelt))
             Log.Error("A world shader did not compile; meshes draw with raylib's default shader.");
         standardMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         standardMaterial.Shader = lit;
         feltMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         feltMaterial.Shader = felt;
+        finishedFeltMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        finishedFeltMaterial.Shader = finishedFelt;
         litLight = Raylib_cs.Raylib.GetShaderLocation(lit, "lightDirection");
         litView = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPosition");
         feltLight = Raylib_cs.Raylib.GetShaderLocation(felt, "lightDirection");
         feltView = Raylib_cs.Raylib.GetShaderLocation(felt, "viewPosition");
+        finishedLight = Raylib_cs.Raylib.GetShaderLocation(finishedFelt, "lightDirection");
+        finishedView = Raylib_cs.Raylib.GetShaderLocation(finishedFelt, "viewPosition");
     }
 
     /// <summary>GPU copies currently held.</summary>
@@ -188,6 +195,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib_cs.Raylib.SetShaderValue(lit, litView, eye, ShaderUniformDataType.Vec3);
             Raylib_cs.Raylib.SetShaderValue(felt, feltLight, light, ShaderUniformDataType.Vec3);
             Raylib_cs.Raylib.SetShaderValue(felt, feltView, eye, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(finishedFelt, finishedLight, light, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(finishedFelt, finishedView, eye, ShaderUniformDataType.Vec3);
             uniformsSent = true;
             sentEye = eye;
         }
@@ -231,6 +240,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 return ref standardMaterial;
             case "FeltShell":
                 return ref feltMaterial;
+            case "Felt":
+                return ref finishedFeltMaterial;
             default:
                 // Figures made in a modelling tool carry their own material names; they draw as lit vertex colour.
                 if (unknownMaterials.Add(name)) Log.Info($"Material \"{name}\" draws as \"Standard\".");
@@ -256,6 +267,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Each material unloads its shader with it.
         Raylib_cs.Raylib.UnloadMaterial(standardMaterial);
         Raylib_cs.Raylib.UnloadMaterial(feltMaterial);
+        Raylib_cs.Raylib.UnloadMaterial(finishedFeltMaterial);
         materialsMade = false;
         uniformsSent = false;
     }

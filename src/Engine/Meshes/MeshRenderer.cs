@@ -5,7 +5,7 @@ namespace Lintora.Engine;
 /// <summary>Draws the node's <see cref="MeshFilter"/> mesh with a named material and a tint, while the component is enabled, its node active and <see cref="Visible"/> set.</summary>
 public sealed class MeshRenderer : Component
 {
-    /// <summary>The backend's material ("Standard", "Transparent", "FeltShell" ...).</summary>
+    /// <summary>The backend's material ("Standard", "Transparent", "FeltShell" for wool being felted, "Felt" for finished felt ...).</summary>
     public string MaterialName { get; set; } = "Standard";
 
     /// <summary>Tint multiplied with the vertex colours, RGBA 0..1.</summary>

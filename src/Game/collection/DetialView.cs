@@ -33,7 +33,7 @@ public sealed class DetialView : Component
         var template = World.Resources.LoadTemplate("Prefabs/" + ModelName);
         if (template != null)
         {
-            modelGo = template.Instantiate(World, PrickMakerMain.InstanceOrNull?.detailRoot);
+            modelGo = FeltMaterial.ApplyTo(template.Instantiate(World, PrickMakerMain.InstanceOrNull?.detailRoot));
             modelGo.SetActive(true);
             modelGo.Translate(new Vector3(0, 0.5f, 0), Space.Self);
             modelGo.AddComponent<PieceItemControl>().panel = GetComponent<ModalPanel>();

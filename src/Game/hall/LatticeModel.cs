@@ -52,7 +52,7 @@ public sealed class LatticeModel : Component
         if (finished)
         {
             var figure = World.Resources.LoadTemplate(LatticePrefix + latticePrefab)?.Instantiate(World, c);
-            if (figure != null) figure.SetAsFirstSibling();
+            if (figure != null) FeltMaterial.ApplyTo(figure).SetAsFirstSibling();
             c.SetActive(true);
             c.GetComponent<LatticeTrigger>()?.Destroy();
             c.GetComponent<ClickLattice>()?.Destroy();

@@ -598,7 +598,7 @@ public sealed class Autoplay : IWorldSystem
     }
 
     // The verification panel, when the game asks for it: the name field, the number field, then Submit, each pressed
-    // where it is drawn and typed into from the keyboard. False when no panel is waiting for the bot.
+    // where it is drawn and typed into from the keyboard. False when no verification panel is open.
     bool Verifying()
     {
         var panel = world.FindObjectOfType<CertifictionPanel>();

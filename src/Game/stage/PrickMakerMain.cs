@@ -170,7 +170,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             return false;
         }
 
-        var main = mainTemplate.Instantiate(World, pivotRoot);
+        var main = FeltMaterial.ApplyTo(mainTemplate.Instantiate(World, pivotRoot));
         main.Name = info.mainModelName;
         main.CopyTransform(pi.modelStartPose);
         assemblyMgr = main.AddComponent<AssemblyManager>();

@@ -28,6 +28,22 @@ public sealed class FeltingScreenTests
         Assert.True(Fill() > before);
     }
 
+    [Fact]
+    public void The_figure_is_drawn_as_matte_felt_and_its_shells_as_wool()
+    {
+        using var s = new StageWorld("cat");
+        s.Load();
+        s.Step(5);
+        var info = s.Stage.mainInfo!;
+        var figure = info.mainModel!.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var shells = info.shellModel!.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+
+        Assert.NotEmpty(figure);
+        Assert.All(figure, r => Assert.Equal(FeltMaterial.Finished, r.MaterialName));
+        Assert.NotEmpty(shells);
+        Assert.All(shells, r => Assert.Equal("FeltShell", r.MaterialName));
+    }
+
     [Theory]
     [InlineData(540, 960, 1080, 1920)]
     [InlineData(1080, 1920, 1080, 1920)]

@@ -65,11 +65,12 @@ internal static class GltfFile
         if (glb.Length < 12) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (it ends inside its header)");
         uint total = BitConverter.ToUInt32(glb, 8);
         if (total > glb.Length) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (its header claims more than the file holds)");
+        // Walked to the end of the bytes, not of the claimed total: the reader does not stop at the total either.
         long at = 12;
-        while (at + 8 <= total)
+        while (at + 8 <= glb.Length)
         {
             uint length = BitConverter.ToUInt32(glb, (int)at);
-            if (length > total - at - 8) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (a chunk runs past the end)");
+            if (length > glb.Length - at - 8) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (a chunk runs past the end)");
             at += 8 + length;
         }
     }

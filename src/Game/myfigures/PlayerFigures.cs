@@ -152,6 +152,7 @@ public sealed class PlayerFigures : IWorldSystem
     public FigureImport Import(string path)
     {
         EnsureLoaded();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var result = Make(path, out var stored);
         if (result.Figure is { } made)
         {
@@ -171,7 +172,8 @@ public sealed class PlayerFigures : IWorldSystem
             }
             else result = new FigureImport(null, null, Say("ID_UI_MYFIG_NOT_STORED", made.Name));
         }
-        if (result.Ok) Log.Info($"My figures: {path} -> {result.Figure!.Id} ({result.Figure.Plan.Pieces.Count} pieces, {result.Figure.Plan.VertexCount} vertices)");
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (result.Ok) Log.Info($"My figures: {path} -> {result.Figure!.Id} ({result.Figure.Plan.Pieces.Count} pieces, {result.Figure.Plan.VertexCount} vertices, made in {ms:0} ms)");
         else Log.Warning($"My figures: {path} refused: {result.Message}" + (result.Refusal != null ? $" ({result.Refusal.Reason}: {result.Refusal.Detail})" : ""));
         LastNotice = result.Message;
         FigureNotice.Show(world, result.Message);
@@ -181,6 +183,23 @@ public sealed class PlayerFigures : IWorldSystem
 
     // A model handed in is identified by the .glb kept of it; a model found in the folder by its own bytes.
     FigureImport Make(string path, out byte[]? glb)
+    {
+        glb = null;
+        try
+        {
+            return MakeUnguarded(path, out glb);
+        }
+        // Whatever a strange model provokes ends as its refusal: the game goes on and nothing is kept.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"My figures: {path} could not be made into a figure: {e}");
+            glb = null;
+            string name = DisplayName(path);
+            return new FigureImport(null, new FigureRefusal(RefusalReason.Damaged, e.Message), RefusalMessage(new FigureRefusal(RefusalReason.Damaged, e.Message), name));
+        }
+    }
+
+    FigureImport MakeUnguarded(string path, out byte[]? glb)
     {
         glb = null;
         string name = DisplayName(path);

@@ -123,9 +123,12 @@ public static class PlayerModelReader
             node.SetParent(root, false);
             var mesh = new Mesh(part.Name);
             mesh.SetVertices(part.Positions);
-            if (part.Normals.Length == part.Positions.Length) mesh.SetNormals(part.Normals);
+            // The writer holds normals to unit length; a loader's normal of a degenerate corner (a pole) may be zero.
+            var normals = part.Normals.Length == part.Positions.Length ? part.Normals : FigurePlanner.FaceNormals(part.Positions, part.Indices);
+            mesh.SetNormals(normals.Select(n => n.LengthSquared() > 1e-12f && float.IsFinite(n.X + n.Y + n.Z) ? Vector3.Normalize(n) : Vector3.UnitY).ToArray());
             var colors = new Vector4[part.Positions.Length];
-            for (int i = 0; i < colors.Length; i++) colors[i] = (part.Colors.Length == colors.Length ? part.Colors[i] : Vector4.One) * part.BaseColor;
+            for (int i = 0; i < colors.Length; i++)
+                colors[i] = Vector4.Clamp((part.Colors.Length == colors.Length ? part.Colors[i] : Vector4.One) * part.BaseColor, Vector4.Zero, Vector4.One);
             mesh.SetColors(colors);
             mesh.SetTriangles(part.Indices);
             node.AddComponent<MeshFilter>().SharedMesh = mesh;

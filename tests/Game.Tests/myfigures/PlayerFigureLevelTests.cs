@@ -57,6 +57,7 @@ public sealed class PlayerFigureLevelTests : IDisposable
         { "vertex coloured", ["ball"] },
         { "textured", ["ball"] },
         { "gltf with its bin", ["body", "head", "tail"] },
+        { "without normals", ["ball"] },
     };
 
     string ModelFile(string kind) => kind switch
@@ -65,6 +66,7 @@ public sealed class PlayerFigureLevelTests : IDisposable
         "one mesh of three parts" => TestModels.Write(models, "one_mesh_of_three_parts.glb", TestModels.OneMeshThreeParts()),
         "vertex coloured" => TestModels.Write(models, "vertex_coloured.glb", TestModels.VertexColoured()),
         "textured" => TestModels.Write(models, "textured.glb", TestModels.Textured(TestModels.Png(8, 250, 200, 20))),
+        "without normals" => TestModels.Write(models, "without_normals.glb", TestModels.NoNormals()),
         _ => TestModels.ThreeNodesAsGltf(Path.Combine(models, "gltf")),
     };
 

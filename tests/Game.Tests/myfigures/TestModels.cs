@@ -68,14 +68,14 @@ internal static class TestModels
 
     /// <summary>A node with a mesh of the geometry; vertex colours when given.</summary>
     public static Node AddNode(ModelRoot model, Node? parent, string name, Vector3 translation, Geometry g, Material? material = null,
-        Func<Vector3, Vector4>? vertexColor = null, bool uvs = false)
+        Func<Vector3, Vector4>? vertexColor = null, bool uvs = false, bool normals = true)
     {
         var node = parent == null ? model.DefaultScene.CreateNode(name) : parent.CreateNode(name);
         node.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, Quaternion.Identity, translation);
         var mesh = model.CreateMesh(name + "_mesh");
         var prim = mesh.CreatePrimitive();
         prim.SetVertexAccessor("POSITION", Accessor(model, g.Positions, SharpGLTF.Memory.AttributeFormat.Float3));
-        prim.SetVertexAccessor("NORMAL", Accessor(model, g.Normals, SharpGLTF.Memory.AttributeFormat.Float3));
+        if (normals) prim.SetVertexAccessor("NORMAL", Accessor(model, g.Normals, SharpGLTF.Memory.AttributeFormat.Float3));
         if (vertexColor != null)
             prim.SetVertexAccessor("COLOR_0", Accessor(model, g.Positions.Select(vertexColor).ToArray(), SharpGLTF.Memory.AttributeFormat.Float4));
         if (uvs) prim.SetVertexAccessor("TEXCOORD_0", Accessor(model, g.Uvs, SharpGLTF.Memory.AttributeFormat.Float2));
@@ -178,6 +178,14 @@ internal static class TestModels
         string path = Path.Combine(folder, "trio.gltf");
         model.SaveGLTF(path, new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip });
         return path;
+    }
+
+    /// <summary>A ball without normals: the reader makes them, and its poles (triangles of no area) get none.</summary>
+    public static byte[] NoNormals()
+    {
+        var model = NewModel();
+        AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f))), normals: false);
+        return Glb(model);
     }
 
     /// <summary>A model with a node and no mesh.</summary>

@@ -62,11 +62,12 @@ internal static class GltfFile
         if (glb.Length < 12) throw new ModelRefusedException("the .glb file is damaged (it ends inside its header)");
         uint total = BitConverter.ToUInt32(glb, 8);
         if (total > glb.Length) throw new ModelRefusedException("the .glb file is damaged (its header claims more than the file holds)");
+        // The reader goes on to the end of the bytes whatever the header says, so every chunk up to there is checked.
         long at = 12;
-        while (at + 8 <= total)
+        while (at + 8 <= glb.Length)
         {
             uint length = BitConverter.ToUInt32(glb, (int)at);
-            if (length > total - at - 8) throw new ModelRefusedException("the .glb file is damaged (a chunk runs past the end)");
+            if (length > glb.Length - at - 8) throw new ModelRefusedException("the .glb file is damaged (a chunk runs past the end)");
             at += 8 + length;
         }
     }

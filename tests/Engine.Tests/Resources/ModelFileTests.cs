@@ -428,12 +428,15 @@ public sealed class ModelFileTests : IDisposable
     [Theory]
     [InlineData("header", "claims more than the file holds")]
     [InlineData("chunk", "runs past the end")]
+    [InlineData("chunk after a header claiming nothing", "runs past the end")]
     public void A_glb_length_past_the_end_of_the_file_is_refused_before_memory_is_taken_for_it(string where, string reason)
     {
         var glb = Glb(ModelRoot.Load(SavedTetra()));
         if (where == "header") BitConverter.GetBytes(0x7FFF_FFF0u).CopyTo(glb, 8);
         // The second chunk (the binary buffer) follows the JSON chunk and its 8-byte head.
         else BitConverter.GetBytes(0x7FFF_FFF0u).CopyTo(glb, 12 + 8 + (int)BitConverter.ToUInt32(glb, 12));
+        // The reader reads chunks to the end of the bytes whatever total the header gives.
+        if (where.EndsWith("nothing", StringComparison.Ordinal)) BitConverter.GetBytes(0u).CopyTo(glb, 8);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var result = ModelFile.Load(glb, "claims");

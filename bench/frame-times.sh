@@ -1,13 +1,15 @@
 #!/usr/bin/env bash
 # Frame times of the hall, the felting screen and the gallery in the window at 540x960 under Xvfb's software GL, drawn
 # as fast as the machine allows (--uncapped), so a frame's time is its whole cost; prints fps and percentiles per screen.
-#   bash bench/frame-times.sh [label]       (the .tsv files stay in out/frame-times/<label>/)
+#   bash bench/frame-times.sh [label] [game options...]   (e.g. "msaa --msaa"; the .tsv files stay in out/frame-times/<label>/)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 label=${1:-now}
+shift || true
+extra=("$@")
 if [ -z "${FRAME_TIMES_INNER:-}" ]; then
   dotnet build src/App/App.csproj -c Release -nologo -v q -clp:ErrorsOnly >/dev/null
-  exec env FRAME_TIMES_INNER=1 xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$label"
+  exec env FRAME_TIMES_INNER=1 xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$label" "$@"
 fi
 
 game=src/App/bin/Release/net10.0/Lintora.dll
@@ -17,15 +19,15 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$work/home"
 printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/home/.asoundrc"
-play() { HOME="$work/home" dotnet "$game" --window 540x960 --developer --uncapped "$@" > "$out/last.log" 2>&1; }
+play() { HOME="$work/home" dotnet "$game" --window 540x960 --developer --uncapped "${extra[@]}" "$@" > "$out/last.log" 2>&1; }
 
 # The felting screen: a first start, the bot felts and assembles one figure (poking, then assembly).
 play --data-dir "$work/data" --autoplay 1 --frame-times "$out/felting.tsv" || true
-# The hall: a returning player starts there; the bot looks around before it presses Start.
-play --data-dir "$work/data" --autoplay 1 --frame-times "$out/hall.tsv" || true
+# The hall: a returning player starts there and stays, the carousel idle.
+play --data-dir "$work/data" --frame-times "$out/hall.tsv" --quit-after 9 || true
 
 # The gallery, opened by a person over the felting screen (developer key G) and left still.
-HOME="$work/home" dotnet "$game" --window 540x960 --developer --uncapped --data-dir "$work/data" --autoplay 1 \
+HOME="$work/home" dotnet "$game" --window 540x960 --developer --uncapped "${extra[@]}" --data-dir "$work/data" --autoplay 1 \
   --frame-times "$out/gallery.tsv" --quit-after 16 > "$out/gallery.log" 2>&1 &
 pid=$!
 for _ in $(seq 1 100); do grep -q 'Scene 2 "MainGame"' "$out/gallery.log" 2>/dev/null && break; sleep 0.1; done

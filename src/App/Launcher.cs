@@ -95,9 +95,8 @@ public static class Launcher
         if (options.Autoplay is int levels)
         {
             Log.Info($"Autoplay asked for {levels} levels.");
+            // The bot is one of this world's systems: nothing outside the world, and nothing in the game, knows of it.
             bot = Autoplay.Install(world, levels);
-            // The game's screens that step aside for the bot (consent, notices) ask for it by this key.
-            AppContext.SetData(MainGameScene.AutoplayKey, levels);
         }
 
         if (options.Headless)

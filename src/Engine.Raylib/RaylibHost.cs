@@ -105,6 +105,8 @@ public sealed class RaylibHost
             worldRenderer = new WorldRenderer();
             textures = new TextureCache();
             uiRenderer = new UiRenderer(textures, worldRenderer, UpdateMeasurer);
+            // Pictures away from the screen are drawn by the GPU while the window is open.
+            world.GetSystem<OffscreenRendering>().Renderer = new RaylibOffscreenRenderer();
             UpdateMeasurer();
             // Without a sound card the world keeps its silent device, which still times every clip.
             audio = RaylibAudioDevice.Open();
@@ -122,6 +124,7 @@ public sealed class RaylibHost
         finally
         {
             world.Scenes.SceneLoaded -= OnSceneLoaded;
+            world.GetSystem<OffscreenRendering>().Renderer = new SoftwareOffscreenRenderer();
             font?.Dispose();
             font = null;
             worldRenderer?.Dispose();

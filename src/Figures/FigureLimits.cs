@@ -21,10 +21,6 @@ public static class FigureLimits
     /// <summary>The figure's largest side once fitted, in world units (the felting camera shows 5 units top to bottom).</summary>
     public const float FigureSize = 2f;
 
-    /// <summary>Farthest a piece's vertex may lie from the piece's centre once fitted: a larger figure is fitted smaller,
-    /// so the turning piece stays in the needle's reach (the packaged round pieces stay under 0.85).</summary>
-    public const float MaxPieceRadius = 0.8f;
-
     /// <summary>A part whose largest side is below this share of the figure's is merged into its nearest neighbour.</summary>
     public const float TinyShare = 0.12f;
 

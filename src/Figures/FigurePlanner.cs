@@ -59,7 +59,6 @@ public static class FigurePlanner
 
         Fit(parts);
         Merge(parts);
-        FitReach(parts);
         // The largest first: it is felted first and stays on the figure while the others are placed.
         var ordered = parts.Select((p, i) => (p, i)).OrderByDescending(t => Volume(t.p)).ThenBy(t => t.i).Select(t => t.p).ToList();
         UniqueNames(ordered);
@@ -241,25 +240,6 @@ public static class FigurePlanner
                 p.Positions[i] = (p.Positions[i] - centre) * scale;
                 p.Grow(p.Positions[i]);
             }
-        }
-    }
-
-    // The figure made smaller when its largest piece would reach past what the needle felts.
-    static void FitReach(List<Work> parts)
-    {
-        float radius = 0;
-        foreach (var p in parts)
-        {
-            var centre = (p.Min + p.Max) / 2;
-            foreach (var v in p.Positions) radius = MathF.Max(radius, Vector3.Distance(v, centre));
-        }
-        if (radius <= FigureLimits.MaxPieceRadius) return;
-        float k = FigureLimits.MaxPieceRadius / radius;
-        foreach (var p in parts)
-        {
-            for (int i = 0; i < p.Positions.Count; i++) p.Positions[i] *= k;
-            p.Min *= k;
-            p.Max *= k;
         }
     }
 

@@ -17,6 +17,28 @@ public sealed class GamePlayRunTests
     }
 
     [Fact]
+    public void Asked_for_more_levels_than_there_are_the_bot_plays_every_figure_says_so_and_exits_0()
+    {
+        string dir = AppRunner.TempFolder("autoplay-all");
+        string data = Path.Combine(dir, "data");
+        var result = AppRunner.Run(TimeSpan.FromSeconds(400), "--headless", "--autoplay", "50", "--data-dir", data, "--quit-after", "7200");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var lines = result.Output.Split('\n');
+        Assert.Equal(25, lines.Count(l => l.Contains("autoplay: level ", StringComparison.Ordinal) && l.Contains(" placed", StringComparison.Ordinal)));
+        Assert.Contains("autoplay: every figure is finished", result.Output);
+        // Every piece was felted by holding still, each within the bot's limit, and the time of each is in the log.
+        var times = lines.Where(l => l.Contains(" felted in ", StringComparison.Ordinal)).ToList();
+        Assert.True(times.Count >= 25 * 2, result.Output);
+
+        // Started again on that save, there is nothing left to play: the same line, exit 0.
+        var again = AppRunner.Run(TimeSpan.FromSeconds(120), "--headless", "--autoplay", "3", "--data-dir", data, "--quit-after", "600");
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Contains("autoplay: every figure is finished", again.Output);
+        Assert.DoesNotContain(" felted in ", again.Output);
+    }
+
+    [Fact]
     public void Window_autoplay_plays_a_level_and_shows_the_felting_scene()
     {
         string dir = AppRunner.TempFolder("autoplay-window");

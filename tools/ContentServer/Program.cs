@@ -23,13 +23,19 @@ for (int i = 0; i < args.Length; i++)
         case "--malform" when i + 1 < args.Length:
             AddFault(args[++i], (s, path) => s.Malform(path));
             break;
+        case "--trickle" when i + 1 < args.Length:
+            AddFault(args[++i], (s, path) => s.Trickle(path, TimeSpan.FromMilliseconds(500)));
+            break;
+        case "--flood" when i + 1 < args.Length:
+            AddFault(args[++i], (s, path) => s.Flood(path, 1L << 30));
+            break;
         case "--identity-secret" when i + 1 < args.Length:
             string secret = args[++i];
             Faults.List.Add(s => new IdentityCheckEndpoint(secret).MapOn(s));
             break;
         default:
             Console.Error.WriteLine($"Unknown or incomplete option: {args[i]}");
-            Console.Error.WriteLine("Usage: ContentServer [--root DIR] [--port N (0 = free port)] [--fail PATH] [--slow PATH] [--malform PATH] [--identity-secret SECRET]");
+            Console.Error.WriteLine("Usage: ContentServer [--root DIR] [--port N (0 = free port)] [--fail PATH] [--slow PATH] [--malform PATH] [--trickle PATH] [--flood PATH] [--identity-secret SECRET]");
             return 2;
     }
 }

@@ -51,8 +51,7 @@ public sealed class FuzzRunner
         while (!thread.Join(50))
             if (CurrentElapsed > hang)
             {
-                string saved = Path.Combine(Path.GetTempPath(), $"lintora-fuzz-{target.Name}-hang.bin");
-                File.WriteAllBytes(saved, CurrentInput);
+                string saved = Save(target, "hang", CurrentInput);
                 throw new FuzzFailure($"{target.Name}: one input has taken over {hang.TotalSeconds:0} s and goes on (saved as {saved}): {Current}");
             }
         if (failure != null) throw failure;
@@ -89,6 +88,14 @@ public sealed class FuzzRunner
         return new FuzzReport(target.Name, inputs, slowest, most);
     }
 
+    // The input that showed a fault, kept for the reader's own test.
+    static string Save(FuzzTarget target, string fault, byte[] input)
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"lintora-fuzz-{target.Name}-{fault}.bin");
+        File.WriteAllBytes(file, input);
+        return file;
+    }
+
     static (double Ms, long Bytes) Feed(FuzzTarget target, byte[] input, bool measure)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -104,16 +111,16 @@ public sealed class FuzzRunner
         catch (Exception e)
         {
             if (!measure) throw new FuzzFailure($"{target.Name}: a seed itself fails: {e.GetType().Name}: {e.Message}", e);
-            throw new FuzzFailure($"{target.Name}: {e.GetType().FullName}: {e.Message}", e);
+            throw new FuzzFailure($"{target.Name}: {e.GetType().FullName}: {e.Message} (saved as {Save(target, "exception", input)})", e);
         }
         double ms = clock.Elapsed.TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (!measure) return (ms, bytes);
         if (ms > InputTimeLimit.TotalMilliseconds)
-            throw new FuzzFailure($"{target.Name}: one input of {input.Length} bytes took {ms:0} ms");
+            throw new FuzzFailure($"{target.Name}: one input of {input.Length} bytes took {ms:0} ms (saved as {Save(target, "slow", input)})");
         long bound = target.AllocationBound(input.Length);
         if (bytes > bound)
-            throw new FuzzFailure($"{target.Name}: one input of {input.Length} bytes allocated {bytes:N0} bytes (bound {bound:N0})");
+            throw new FuzzFailure($"{target.Name}: one input of {input.Length} bytes allocated {bytes:N0} bytes (bound {bound:N0}; saved as {Save(target, "memory", input)})");
         return (ms, bytes);
     }
 }

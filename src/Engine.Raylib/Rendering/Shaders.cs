@@ -91,14 +91,22 @@ internal static class Shaders
             float fine = noise(p * 7.3 + vec3(1.7, 9.1, 3.3));
             vec3 wool = mix(firm, vec3(0.98, 0.97, 0.94), 0.62) * (0.72 + 0.34 * fibres + 0.14 * fine);
             float fuzz = 1.0 - felted;
-            vec3 albedo = mix(wool, firm * (0.96 + 0.08 * fibres), smoothstep(0.0, 1.0, felted));
-            vec3 lit = shade(albedo, fragNormal, 0.35 + 0.45 * fuzz, 4.0 + felted * 20.0, felted);
-            // Loose wool catches light at the silhouette: a soft, broken halo that fades as the piece firms up.
+            // Felt keeps a fine nap when it is done: short fibres matted into the surface every which way, so the
+            // firm colour is never one smooth, plastic tone.
+            float nap = noise(fragLocal * vec3(38.0, 14.0, 38.0)) * 0.5 + noise(fragLocal * vec3(16.0, 41.0, 19.0) + vec3(7.7)) * 0.5;
+            vec3 felt = firm * (0.88 + 0.08 * fibres + 0.16 * nap);
+            vec3 albedo = mix(wool, felt, smoothstep(0.0, 1.0, felted));
+            // Wool is matte: light wraps round it and at most a broad, faint sheen shows, never a highlight spot.
+            vec3 lit = shade(albedo, fragNormal, 0.35 + 0.45 * fuzz, 3.0, 0.1);
+            // Loose wool catches light at the silhouette: a soft, broken halo that fades as the piece firms up, down
+            // to the faint fuzz a finished piece of felt still has.
             if (dot(fragNormal, fragNormal) > 1e-6)
             {
                 float facing = abs(dot(normalize(fragNormal), normalize(viewPosition - fragPosition)));
-                float rim = pow(1.0 - facing, 2.0) * fuzz * (0.55 + 0.45 * fine);
-                lit = mix(lit, vec3(0.98, 0.97, 0.95), rim * 0.45);
+                float halo = max(fuzz, 0.35);
+                float rim = pow(1.0 - facing, 2.0) * halo * (0.45 + 0.55 * fine);
+                vec3 fibreLight = mix(mix(firm, vec3(1.0), 0.55), vec3(0.98, 0.97, 0.95), fuzz);
+                lit = mix(lit, fibreLight, rim * 0.5);
             }
             finalColor = vec4(lit, colDiffuse.a);
         }

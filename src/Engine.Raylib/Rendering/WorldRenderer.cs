@@ -33,6 +33,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // Made when the world is first drawn: compiling them costs software GL a good share of the first frame's time and
     // memory, and the boot screen draws only the interface.
     bool materialsMade;
+    bool uniformsSent;
+    Vector3 sentEye;
     int frame;
     int cullFace = CullBack;
     const int CullFront = 0;
@@ -178,11 +180,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // raylib's camera is replaced by the engine's own matrices, transposed into raylib's layout.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        var light = LightDirection;
-        Raylib_cs.Raylib.SetShaderValue(lit, litLight, light, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(lit, litView, eye, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(felt, feltLight, light, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(felt, feltView, eye, ShaderUniformDataType.Vec3);
+        // A program keeps its uniforms: they are sent again only when the eye moved (each one switches programs).
+        if (!uniformsSent || eye != sentEye)
+        {
+            var light = LightDirection;
+            Raylib_cs.Raylib.SetShaderValue(lit, litLight, light, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(lit, litView, eye, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(felt, feltLight, light, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(felt, feltView, eye, ShaderUniformDataType.Vec3);
+            uniformsSent = true;
+            sentEye = eye;
+        }
     }
 
     static void End() => Raylib_cs.Raylib.EndMode3D();
@@ -249,5 +257,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.UnloadMaterial(standardMaterial);
         Raylib_cs.Raylib.UnloadMaterial(feltMaterial);
         materialsMade = false;
+        uniformsSent = false;
     }
 }

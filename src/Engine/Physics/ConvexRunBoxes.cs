@@ -86,39 +86,16 @@ public readonly ref struct ConvexRunBoxes
     }
 
     /// <summary>
-    /// Box of eight consecutive vertices held as three 256-bit loads of their x y z floats, merged into a running box
-    /// (lanes keep their coordinate, so nothing is shuffled until <see cref="Fold"/>); needs AVX2.
+    /// The corners of a run's box from lane-wise minima (n0..n2) and maxima (x0..x2) of its vertices taken as 256-bit
+    /// loads of their x y z floats, eight vertices (three loads) at a time: lanes keep their coordinate, so nothing is
+    /// shuffled until here. Needs AVX2.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Merge(ref LaneBox box, Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
+    public static void Fold(Vector256<float> n0, Vector256<float> n1, Vector256<float> n2, Vector256<float> x0, Vector256<float> x1, Vector256<float> x2, out Vector3 lo, out Vector3 hi)
     {
-        box.N0 = Avx.Min(box.N0, a0); box.N1 = Avx.Min(box.N1, a1); box.N2 = Avx.Min(box.N2, a2);
-        box.X0 = Avx.Max(box.X0, a0); box.X1 = Avx.Max(box.X1, a1); box.X2 = Avx.Max(box.X2, a2);
-    }
-
-    /// <summary>The corners of a lane box (see <see cref="Merge"/>); needs AVX2.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Fold(in LaneBox box, out Vector3 lo, out Vector3 hi)
-    {
-        var l = ConvexFit.FoldMin(box.N0, box.N1, box.N2);
-        var h = ConvexFit.FoldMax(box.X0, box.X1, box.X2);
+        var l = ConvexFit.FoldMin(n0, n1, n2);
+        var h = ConvexFit.FoldMax(x0, x1, x2);
         lo = new Vector3(l.ToScalar(), l.GetElement(1), l.GetElement(2));
         hi = new Vector3(h.ToScalar(), h.GetElement(1), h.GetElement(2));
-    }
-}
-
-/// <summary>A running box over blocks of eight x y z vertices, lane by lane (see <see cref="ConvexRunBoxes.Merge"/>).</summary>
-public struct LaneBox
-{
-    internal Vector256<float> N0, N1, N2, X0, X1, X2;
-
-    /// <summary>An empty box.</summary>
-    public static LaneBox Empty
-    {
-        get
-        {
-            var inf = Vector256.Create(float.PositiveInfinity);
-            return new LaneBox { N0 = inf, N1 = inf, N2 = inf, X0 = -inf, X1 = -inf, X2 = -inf };
-        }
     }
 }

@@ -4,8 +4,11 @@ using SharpGLTF.Validation;
 
 namespace Lintora.Engine;
 
-/// <summary>A model that cannot be used, with the reason in words for the person who brought it.</summary>
-internal sealed class ModelRefusedException(string reason) : Exception(reason);
+/// <summary>A model that cannot be used, with the kind of reason and the reason in words for the person who brought it.</summary>
+internal sealed class ModelRefusedException(ModelRefusal kind, string reason) : Exception(reason)
+{
+    public ModelRefusal Kind { get; } = kind;
+}
 
 /// <summary>
 /// Opens glTF files as exporters write them: a binary .glb or a text .gltf, with buffers and images in the file,
@@ -18,13 +21,13 @@ internal static class GltfFile
     public static ModelRoot Open(string file, ModelLimits limits, ICollection<string> notes)
     {
         var info = new FileInfo(file);
-        if (!info.Exists) throw new ModelRefusedException("the file does not exist");
-        if (info.Length > limits.MaxFileBytes) throw new ModelRefusedException($"the file has {Mb(info.Length)}, more than the {Mb(limits.MaxFileBytes)} a model may have");
+        if (!info.Exists) throw new ModelRefusedException(ModelRefusal.MissingFile, "the file does not exist");
+        if (info.Length > limits.MaxFileBytes) throw new ModelRefusedException(ModelRefusal.FileTooLarge, $"the file has {Mb(info.Length)}, more than the {Mb(limits.MaxFileBytes)} a model may have");
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ModelRefusedException($"the file could not be read ({e.Message})");
+            throw new ModelRefusedException(ModelRefusal.Unreadable, $"the file could not be read ({e.Message})");
         }
         return Parse(bytes, info.DirectoryName, limits, notes);
     }
@@ -33,9 +36,9 @@ internal static class GltfFile
     /// Pictures that are missing are noted and stand in as <see cref="MissingPicture"/>.</summary>
     public static ModelRoot Parse(byte[] bytes, string? folder, ModelLimits limits, ICollection<string> notes)
     {
-        if (bytes.Length > limits.MaxFileBytes) throw new ModelRefusedException($"the file has {Mb(bytes.Length)}, more than the {Mb(limits.MaxFileBytes)} a model may have");
+        if (bytes.Length > limits.MaxFileBytes) throw new ModelRefusedException(ModelRefusal.FileTooLarge, $"the file has {Mb(bytes.Length)}, more than the {Mb(limits.MaxFileBytes)} a model may have");
         bool binary = bytes.Length >= 4 && bytes[0] == 'g' && bytes[1] == 'l' && bytes[2] == 'T' && bytes[3] == 'F';
-        if (!binary && !LooksLikeJson(bytes)) throw new ModelRefusedException("it is not a glTF file (neither a .glb nor a .gltf)");
+        if (!binary && !LooksLikeJson(bytes)) throw new ModelRefusedException(ModelRefusal.NotGltf, "it is not a glTF file (neither a .glb nor a .gltf)");
         if (binary) CheckChunks(bytes);
         Prescan(binary ? JsonChunk(bytes) : bytes, limits);
         var satellites = new SatelliteReader(folder, limits, bytes.Length, notes);
@@ -50,7 +53,7 @@ internal static class GltfFile
         // The reader throws many kinds of exception for damaged files; each of them means the same to a player.
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new ModelRefusedException($"the {(binary ? ".glb" : ".gltf")} file is damaged or not glTF 2.0 ({Short(e.Message)})");
+            throw new ModelRefusedException(ModelRefusal.Damaged, $"the {(binary ? ".glb" : ".gltf")} file is damaged or not glTF 2.0 ({Short(e.Message)})");
         }
         return model;
     }
@@ -59,15 +62,15 @@ internal static class GltfFile
     // the end of the file (gigabytes in a 40 KB file) is refused here.
     static void CheckChunks(byte[] glb)
     {
-        if (glb.Length < 12) throw new ModelRefusedException("the .glb file is damaged (it ends inside its header)");
+        if (glb.Length < 12) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (it ends inside its header)");
         uint total = BitConverter.ToUInt32(glb, 8);
-        if (total > glb.Length) throw new ModelRefusedException("the .glb file is damaged (its header claims more than the file holds)");
-        // The reader goes on to the end of the bytes whatever the header says, so every chunk up to there is checked.
+        if (total > glb.Length) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (its header claims more than the file holds)");
+        // Walked to the end of the bytes, not of the claimed total: the reader does not stop at the total either.
         long at = 12;
         while (at + 8 <= glb.Length)
         {
             uint length = BitConverter.ToUInt32(glb, (int)at);
-            if (length > glb.Length - at - 8) throw new ModelRefusedException("the .glb file is damaged (a chunk runs past the end)");
+            if (length > glb.Length - at - 8) throw new ModelRefusedException(ModelRefusal.Damaged, "the .glb file is damaged (a chunk runs past the end)");
             at += 8 + length;
         }
     }
@@ -89,18 +92,22 @@ internal static class GltfFile
         if (json.IsEmpty) return;
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = 64 }); }
-        catch (JsonException e) { throw new ModelRefusedException($"the file is damaged (its JSON breaks off or is malformed: {Short(e.Message)})"); }
+        catch (JsonException e) { throw new ModelRefusedException(ModelRefusal.Damaged, $"the file is damaged (its JSON breaks off or is malformed: {Short(e.Message)})"); }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ModelRefusedException("it is not a glTF file (its JSON is not an object)");
+            if (root.ValueKind != JsonValueKind.Object) throw new ModelRefusedException(ModelRefusal.NotGltf, "it is not a glTF file (its JSON is not an object)");
             if (!root.TryGetProperty("asset", out var asset) || asset.ValueKind != JsonValueKind.Object || !asset.TryGetProperty("version", out var version))
-                throw new ModelRefusedException("it is not a glTF file (it has no asset version)");
+                throw new ModelRefusedException(ModelRefusal.NotGltf, "it is not a glTF file (it has no asset version)");
             string v = version.ValueKind == JsonValueKind.String ? version.GetString() ?? "" : version.GetRawText();
-            if (!v.StartsWith("2", StringComparison.Ordinal)) throw new ModelRefusedException($"it is glTF {v}, and only glTF 2.0 is read");
+            if (!v.StartsWith("2", StringComparison.Ordinal)) throw new ModelRefusedException(ModelRefusal.Unsupported, $"it is glTF {v}, and only glTF 2.0 is read");
+            if (root.TryGetProperty("extensionsRequired", out var required) && required.ValueKind == JsonValueKind.Array)
+                foreach (var e in required.EnumerateArray())
+                    if (e.ValueKind == JsonValueKind.String && e.GetString() is "KHR_draco_mesh_compression" or "EXT_meshopt_compression")
+                        throw new ModelRefusedException(ModelRefusal.Unsupported, $"its meshes are compressed ({e.GetString()}), which the game does not read; export it without mesh compression");
             if (!root.TryGetProperty("nodes", out var nodes) || nodes.ValueKind != JsonValueKind.Array) return;
             int count = nodes.GetArrayLength();
-            if (count > limits.MaxNodes) throw new ModelRefusedException($"it has {count} nodes, more than the {limits.MaxNodes} a model may have");
+            if (count > limits.MaxNodes) throw new ModelRefusedException(ModelRefusal.TooManyNodes, $"it has {count} nodes, more than the {limits.MaxNodes} a model may have");
             var parent = new int[count];
             Array.Fill(parent, -1);
             int i = 0;
@@ -110,8 +117,8 @@ internal static class GltfFile
                     foreach (var c in children.EnumerateArray())
                     {
                         if (c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out int child) || child < 0 || child >= count)
-                            throw new ModelRefusedException($"the file is damaged (node {i} names a child that does not exist)");
-                        if (parent[child] != -1 || child == i) throw new ModelRefusedException($"the file is damaged (node {child} hangs in the tree twice)");
+                            throw new ModelRefusedException(ModelRefusal.Damaged, $"the file is damaged (node {i} names a child that does not exist)");
+                        if (parent[child] != -1 || child == i) throw new ModelRefusedException(ModelRefusal.Damaged, $"the file is damaged (node {child} hangs in the tree twice)");
                         parent[child] = i;
                     }
                 i++;
@@ -126,12 +133,12 @@ internal static class GltfFile
                 while (at != -1 && depth[at] == 0)
                 {
                     path.Add(at);
-                    if (path.Count > count) throw new ModelRefusedException("the file is damaged (its nodes form a loop)");
+                    if (path.Count > count) throw new ModelRefusedException(ModelRefusal.Damaged, "the file is damaged (its nodes form a loop)");
                     at = parent[at];
                 }
                 int d = at == -1 ? 0 : depth[at];
                 for (int k = path.Count - 1; k >= 0; k--) depth[path[k]] = ++d;
-                if (d > limits.MaxDepth) throw new ModelRefusedException($"its nodes nest deeper than {limits.MaxDepth} levels");
+                if (d > limits.MaxDepth) throw new ModelRefusedException(ModelRefusal.NestedTooDeep, $"its nodes nest deeper than {limits.MaxDepth} levels");
             }
         }
     }
@@ -165,7 +172,7 @@ internal static class GltfFile
 
         public ArraySegment<byte> Read(string uri)
         {
-            if (folder == null) throw new ModelRefusedException($"it needs the file \"{uri}\", and a model read from memory has no folder");
+            if (folder == null) throw new ModelRefusedException(ModelRefusal.MissingFile, $"it needs the file \"{uri}\", and a model read from memory has no folder");
             string path = Resolve(folder, uri);
             var info = new FileInfo(path);
             if (!info.Exists)
@@ -176,23 +183,28 @@ internal static class GltfFile
                     notes.Add($"the picture \"{uri}\" (it is not beside the model)");
                     return new ArraySegment<byte>(MissingPicture);
                 }
-                throw new ModelRefusedException($"the file \"{uri}\" it needs is not beside it");
+                throw new ModelRefusedException(ModelRefusal.MissingFile, $"the file \"{uri}\" it needs is not beside it");
             }
             // A link could lead out of the folder even when its name does not.
             if (info.LinkTarget != null)
             {
                 var target = info.ResolveLinkTarget(true);
-                if (target == null || !Inside(folder, target.FullName)) throw new ModelRefusedException($"the file \"{uri}\" it needs leads out of its folder");
+                if (target == null || !Inside(folder, target.FullName)) throw new ModelRefusedException(ModelRefusal.OutsideFolder, $"the file \"{uri}\" it needs leads out of its folder");
                 info = new FileInfo(target.FullName);
             }
-            if (info.Length > limits.MaxFileBytes) throw new ModelRefusedException($"the file \"{uri}\" has {Mb(info.Length)}, more than the {Mb(limits.MaxFileBytes)} a model's file may have");
+            if (info.Length > limits.MaxFileBytes) throw new ModelRefusedException(ModelRefusal.FileTooLarge, $"the file \"{uri}\" has {Mb(info.Length)}, more than the {Mb(limits.MaxFileBytes)} a model's file may have");
             total += info.Length;
-            if (total > limits.MaxTotalBytes) throw new ModelRefusedException($"its files have more than the {Mb(limits.MaxTotalBytes)} a model may have");
-            try { return new ArraySegment<byte>(File.ReadAllBytes(info.FullName)); }
+            if (total > limits.MaxTotalBytes) throw new ModelRefusedException(ModelRefusal.FileTooLarge, $"its files have more than the {Mb(limits.MaxTotalBytes)} a model may have");
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(info.FullName); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new ModelRefusedException($"the file \"{uri}\" could not be read ({e.Message})");
+                throw new ModelRefusedException(ModelRefusal.Unreadable, $"the file \"{uri}\" could not be read ({e.Message})");
             }
+            // The file may have grown since its size was looked at.
+            total += bytes.Length - info.Length;
+            if (bytes.Length > limits.MaxFileBytes || total > limits.MaxTotalBytes) throw new ModelRefusedException(ModelRefusal.FileTooLarge, $"the file \"{uri}\" grew past the size a model's file may have while it was read");
+            return new ArraySegment<byte>(bytes);
         }
 
         static bool IsPicture(string path) =>
@@ -205,7 +217,7 @@ internal static class GltfFile
             bool refused = name.Length == 0 || name.Contains(':') || name.StartsWith('/') || name.Contains('\0') ||
                            name.Split('/').Any(p => p == "..") || Path.IsPathRooted(name);
             string full = refused ? "" : Path.GetFullPath(Path.Combine(folder, name));
-            if (refused || !Inside(folder, full)) throw new ModelRefusedException($"it names the file \"{uri}\", which is not in its own folder");
+            if (refused || !Inside(folder, full)) throw new ModelRefusedException(ModelRefusal.OutsideFolder, $"it names the file \"{uri}\", which is not in its own folder");
             return full;
         }
 

@@ -8,7 +8,7 @@ namespace Lintora.Engine;
 /// mirrored: positions, normals and translations negate x, rotations become (x, -y, -z, w) and triangle winding is
 /// reversed. Node matrices are taken apart into position, rotation and scale; a skinned mesh is placed in its bind
 /// pose; each primitive's colour is its vertex colours times its material's base colour times its base-colour texture,
-/// sampled at the vertices. When a mesh has one material its base-colour factor stays the renderer's tint (as the
+/// sampled at the vertices, opaque unless the material blends. When a mesh has one material its base-colour factor stays the renderer's tint (as the
 /// packaged figures rely on: a shell's tint is its piece's colour); with several, every factor goes into the vertices.
 /// </summary>
 public static class GltfReader
@@ -25,6 +25,10 @@ public static class GltfReader
         catch (ModelRefusedException e)
         {
             throw new InvalidDataException(e.Message, e);
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
+        {
+            throw new InvalidDataException($"the file is damaged ({e.Message})", e);
         }
     }
 }
@@ -63,7 +67,7 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
 
     Node ReadNode(SharpGLTF.Schema2.Node src, int depth)
     {
-        if (depth > limits.MaxDepth) throw new ModelRefusedException($"its nodes nest deeper than {limits.MaxDepth} levels");
+        if (depth > limits.MaxDepth) throw new ModelRefusedException(ModelRefusal.NestedTooDeep, $"its nodes nest deeper than {limits.MaxDepth} levels");
         var node = new Node(NameOf(src), null);
         SetPose(node, src);
         if (src.GetVisibility() == false) node.SetActive(false);
@@ -166,8 +170,6 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
         // One material for the whole mesh: its factor stays the tint. Several: each primitive's factor is baked.
         var materials = prims.Select(p => p.Material).Distinct().ToList();
         var tint = materials.Count == 1 ? BaseColor(materials[0]).Factor : Vector4.One;
-        if (src.Primitives.Count > 0 && prims.Count == 0 && src.Primitives[0].Material != null)
-            tint = BaseColor(src.Primitives[0].Material).Factor;
 
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -179,7 +181,7 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
             var pos = prim.GetVertexAccessor("POSITION");
             int count = pos.Count;
             if ((long)vertices + count > limits.MaxVertices)
-                throw new ModelRefusedException($"it has more than the {limits.MaxVertices} vertices a model may have");
+                throw new ModelRefusedException(ModelRefusal.TooManyVertices, $"it has more than the {limits.MaxVertices} vertices a model may have");
             vertices += count;
             int start = positions.Count;
             var skin = skinned != null ? BindPose(skinned) : (Matrix4x4?)null;
@@ -187,7 +189,7 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
             {
                 var v = skin.HasValue ? Vector3.Transform(p, skin.Value) : p;
                 if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-                    throw new ModelRefusedException($"mesh \"{src.Name}\" has positions that are not numbers");
+                    throw new ModelRefusedException(ModelRefusal.Damaged, $"mesh \"{src.Name}\" has positions that are not numbers");
                 positions.Add(Gltf.Mirror(v));
             }
             var nor = prim.GetVertexAccessor("NORMAL");
@@ -198,13 +200,13 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
 
             var tris = prim.GetTriangleIndices().ToList();
             if ((long)triangles + tris.Count > limits.MaxTriangles)
-                throw new ModelRefusedException($"it has more than the {limits.MaxTriangles} triangles a model may have");
+                throw new ModelRefusedException(ModelRefusal.TooManyTriangles, $"it has more than the {limits.MaxTriangles} triangles a model may have");
             triangles += tris.Count;
             // Mirroring turns the winding around: swap the last two corners of every triangle.
             foreach (var (a, b, c) in tris)
             {
                 if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count)
-                    throw new ModelRefusedException($"mesh \"{src.Name}\" has triangles that point past its vertices");
+                    throw new ModelRefusedException(ModelRefusal.Damaged, $"mesh \"{src.Name}\" has triangles that point past its vertices");
                 indices.Add(start + a);
                 indices.Add(start + c);
                 indices.Add(start + b);
@@ -243,6 +245,9 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
         if (!tinted)
             for (int i = 0; i < count; i++) c[i] *= factor;
         if (texture != null) Sample(prim, texture.Value, c, meshName);
+        // Only a blended material is see-through; any other ignores alpha, whatever the colours and pictures hold.
+        if (!Blended(prim.Material))
+            for (int i = 0; i < count; i++) c[i].W = 1;
         into.AddRange(c);
     }
 
@@ -251,8 +256,12 @@ internal sealed class GltfImport(ModelRoot model, ModelLimits limits, IEnumerabl
         if (material == null) return (Vector4.One, null);
         var channel = material.FindChannel("BaseColor") ?? material.FindChannel("Diffuse");
         if (channel == null) return (Vector4.One, null);
-        return (channel.Value.Color, channel.Value.Texture != null ? channel : null);
+        var factor = channel.Value.Color;
+        if (!Blended(material)) factor.W = 1;
+        return (factor, channel.Value.Texture != null ? channel : null);
     }
+
+    static bool Blended(Material? material) => material?.Alpha == AlphaMode.BLEND;
 
     // Bakes a base-colour texture into the vertex colours: each vertex takes the texel under its texture coordinate.
     void Sample(MeshPrimitive prim, MaterialChannel channel, Vector4[] colors, string meshName)

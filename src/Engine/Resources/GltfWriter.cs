@@ -75,6 +75,8 @@ public static class GltfWriter
         prim.SetIndexAccessor(iacc);
         prim.DrawPrimitiveType = PrimitiveType.TRIANGLES;
         prim.Material = model.CreateMaterial(materialName);
+        // Readers ignore alpha unless the material blends: see-through colours need it said.
+        if (src.Colors.Any(c => c.W < 1)) prim.Material.Alpha = AlphaMode.BLEND;
         return gm;
     }
 

@@ -71,6 +71,9 @@ public sealed class ModelMesh
     /// <summary>Vertex positions in the node's space.</summary>
     public Vector3[] Positions => Mesh.Vertices;
 
+    /// <summary>Vertex normals in the node's space (the file's, or worked out from the triangles when it has none).</summary>
+    public Vector3[] Normals => Mesh.Normals;
+
     /// <summary>Three vertex indices a triangle, clockwise seen from the front (the engine's winding).</summary>
     public int[] Indices => Mesh.Triangles;
 
@@ -116,14 +119,18 @@ public sealed class ModelMesh
 /// <summary>The outcome of reading a model: the model, or the reason it was refused.</summary>
 public sealed class ModelLoadResult
 {
-    ModelLoadResult(LoadedModel? model, string? error)
+    ModelLoadResult(LoadedModel? model, ModelRefusal refusal, string? error)
     {
         Model = model;
+        Refusal = refusal;
         Error = error;
     }
 
     /// <summary>The model, when it was read.</summary>
     public LoadedModel? Model { get; }
+
+    /// <summary>The kind of reason it was refused; <see cref="ModelRefusal.None"/> on success.</summary>
+    public ModelRefusal Refusal { get; }
 
     /// <summary>Why the model was refused, in a sentence a person can act on; null on success.</summary>
     public string? Error { get; }
@@ -131,7 +138,7 @@ public sealed class ModelLoadResult
     /// <summary>True when <see cref="Model"/> is there.</summary>
     public bool Succeeded => Model != null;
 
-    internal static ModelLoadResult Success(LoadedModel model) => new(model, null);
+    internal static ModelLoadResult Success(LoadedModel model) => new(model, ModelRefusal.None, null);
 
-    internal static ModelLoadResult Failure(string error) => new(null, error);
+    internal static ModelLoadResult Failure(ModelRefusal refusal, string error) => new(null, refusal, error);
 }

@@ -1,6 +1,7 @@
 namespace Lintora.Engine;
 
-/// <summary>Reads glTF 2.0 models from anywhere on disk (a player's own file, not only the assets folder).</summary>
+/// <summary>Reads glTF 2.0 models from anywhere on disk (a player's own file, not only the assets folder). It touches
+/// no world, so a model may be read off the main thread and its tree instantiated on it.</summary>
 public static class ModelFile
 {
     /// <summary>The file types a model may come in.</summary>
@@ -18,7 +19,7 @@ public static class ModelFile
         try { full = Path.GetFullPath(file); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return Refuse(name, $"\"{file}\" is not a file name");
+            return Refuse(name, ModelRefusal.MissingFile, $"\"{file}\" is not a file name");
         }
         return Convert(name, full, limits ?? ModelLimits.Default, (l, notes) => GltfFile.Open(full, l, notes));
     }
@@ -36,24 +37,24 @@ public static class ModelFile
             var import = new GltfImport(model, limits, notes);
             var root = import.Read(name);
             var loaded = new LoadedModel(name, path, root, import.Unused);
-            if (loaded.Meshes.Count == 0) return Refuse(name, "it has no mesh with triangles");
+            if (loaded.Meshes.Count == 0) return Refuse(name, ModelRefusal.NoMesh, "it has no mesh with triangles");
             if (loaded.Unused.Count > 0) Log.Warning($"Model {name}: not used: {string.Join("; ", loaded.Unused)}.");
             return ModelLoadResult.Success(loaded);
         }
         catch (ModelRefusedException e)
         {
-            return Refuse(name, e.Message);
+            return Refuse(name, e.Kind, e.Message);
         }
         // Whatever else a damaged file provokes in the reader ends here, as a refusal, not as a crash.
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return Refuse(name, $"the file is damaged ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
+            return Refuse(name, ModelRefusal.Damaged, $"the file is damaged ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
         }
     }
 
-    static ModelLoadResult Refuse(string name, string reason)
+    static ModelLoadResult Refuse(string name, ModelRefusal kind, string reason)
     {
         Log.Warning($"Model {name} refused: {reason}.");
-        return ModelLoadResult.Failure(reason);
+        return ModelLoadResult.Failure(kind, reason);
     }
 }

@@ -29,3 +29,46 @@ public sealed record ModelLimits
     /// <see cref="ImageCodec.MaxPixels"/>); textures past this are left out and named in the log.</summary>
     public long MaxTexturePixels { get; init; } = 1L << 25;
 }
+
+/// <summary>Why a model was refused, for code that answers each reason its own way.</summary>
+public enum ModelRefusal
+{
+    /// <summary>Not refused.</summary>
+    None,
+
+    /// <summary>Neither a .glb nor a .gltf.</summary>
+    NotGltf,
+
+    /// <summary>A glTF file that breaks off, contradicts itself or holds values that are not numbers.</summary>
+    Damaged,
+
+    /// <summary>No node places a mesh with triangles.</summary>
+    NoMesh,
+
+    /// <summary>Glb or gltf of another version, or compressed meshes.</summary>
+    Unsupported,
+
+    /// <summary>The file, or a file it needs, is not there.</summary>
+    MissingFile,
+
+    /// <summary>The file, or a file it needs, could not be read.</summary>
+    Unreadable,
+
+    /// <summary>It names a file outside its own folder.</summary>
+    OutsideFolder,
+
+    /// <summary>Its files have more bytes than <see cref="ModelLimits.MaxFileBytes"/> or <see cref="ModelLimits.MaxTotalBytes"/>.</summary>
+    FileTooLarge,
+
+    /// <summary>More vertices than <see cref="ModelLimits.MaxVertices"/>.</summary>
+    TooManyVertices,
+
+    /// <summary>More triangles than <see cref="ModelLimits.MaxTriangles"/>.</summary>
+    TooManyTriangles,
+
+    /// <summary>More nodes than <see cref="ModelLimits.MaxNodes"/>.</summary>
+    TooManyNodes,
+
+    /// <summary>Nodes nested deeper than <see cref="ModelLimits.MaxDepth"/>.</summary>
+    NestedTooDeep,
+}

@@ -9,11 +9,14 @@ public sealed class CollectionView : MyScrollView
     public override void InitData()
     {
         lines.Clear();
-        var models = PrickMakerMain.InstanceOrNull?.models ?? [];
+        // The catalogue's works, then the player's own finished figures.
+        var models = (PrickMakerMain.InstanceOrNull?.models ?? []).Select(m => m.mainModelName)
+            .Concat(World.GetSystem<PlayerFigures>().Figures.Select(f => f.Id).Where(id => World.Preferences.GetInt("Lattice_" + id, 0) == 1))
+            .ToList();
         lineData? line = null;
         for (int i = 0; i < models.Count; i++)
         {
-            string model = models[i].mainModelName;
+            string model = models[i];
             var cell = new ItemData
             {
                 index = i + 1,

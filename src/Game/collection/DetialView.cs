@@ -36,7 +36,7 @@ public sealed class DetialView : Component
             modelGo = template.Instantiate(World, PrickMakerMain.InstanceOrNull?.detailRoot);
             modelGo.SetActive(true);
             modelGo.Translate(new Vector3(0, 0.5f, 0), Space.Self);
-            modelGo.AddComponent<PieceItemControl>();
+            modelGo.AddComponent<PieceItemControl>().panel = GetComponent<ModalPanel>();
         }
         var texts = GPLocalizeMgr.InstanceOrNull;
         if (modelName != null) modelName.Value = texts?.GetLocalizedValue("ID_MODEL_NAME_" + ModelName) ?? "";

@@ -17,7 +17,10 @@ public sealed class HallCell : ListCell
         string model = _data.imageName;
         unlock = World.Preferences.GetInt("Lattice_" + model, 0) == 1;
         if (showImg == null) return;
-        showImg.Texture = World.Resources.LoadTexture("HallIcon/" + model + "_ICON");
+        // A player's own figure has no packaged icon: its thumbnail, drawn off-screen, stands in.
+        showImg.Texture = PlayerFigures.IsPlayerFigure(model)
+            ? World.GetSystem<PlayerFigures>().Thumbnail(model)
+            : World.Resources.LoadTexture("HallIcon/" + model + "_ICON");
         showImg.Color = unlock ? Color.White : Unfinished;
     }
 

@@ -26,7 +26,8 @@ public sealed class HallView : MyScrollView
                     {
                         height = 460,
                         lineType = cell.type,
-                        imageName = "room" + (r + 1) + "BG",
+                        // The player's rooms stand in the first room's cabinet, so they take its banner too.
+                        imageName = "room" + (RoomHallManager.IsPlayerRoom(room.Name) ? 1 : r + 1) + "BG",
                         roomIndex = lines.Count,
                         roomeName = room.Name,
                     };

@@ -41,6 +41,13 @@ public sealed class PieceItem : ListCell
         {
             loadingPic?.Node.SetActive(true);
             if (ItemBG != null && itemBGSp.Length >= 2) ItemBG.Sprite = itemBGSp[isLight ? 0 : 1];
+            // A player's own figure has no picture on the server: its thumbnail is drawn here.
+            if (PlayerFigures.IsPlayerFigure(modelName))
+            {
+                if (World.GetSystem<PlayerFigures>().Thumbnail(modelName) is { } own && targetRawImage != null) targetRawImage.Texture = own;
+                loadingPic?.Node.SetActive(false);
+                return;
+            }
             if (GameSettings.Current.PictureServer.Length == 0)
             {
                 Log.Warning($"No picture server is set; the thumbnail of {modelName} is not loaded.");

@@ -10,6 +10,9 @@ public sealed class PieceItemControl : Component
     public Node? XrotateParent;
     public Vector3 lastPos;
 
+    /// <summary>The panel the figure is shown on: a press turns it only while that panel is the one on top.</summary>
+    public ModalPanel? panel;
+
     /// <summary>The figure once it sits in its holders.</summary>
     public Node? Trans { get; set; }
 
@@ -51,7 +54,9 @@ public sealed class PieceItemControl : Component
         if (input.PointerDown)
         {
             lastPos = pos;
-            pressed = true;
+            var top = World.GetSystem<UiEvents>().TopModal;
+            // A question opened over the view (the exit dialog) holds the pointer: the figure under it stays put.
+            pressed = top == null || top == panel;
         }
         if (!input.PointerHeld)
         {

@@ -76,7 +76,7 @@ public sealed class Config : YaSingleton<Config>
             Config.LogFailedDownload("model catalogue", response);
         }
         string why = "";
-        if (response is { IsSuccess: true } && IsUsableDocument(response.Text, out why))
+        if (response is { IsSuccess: true } && IsUsableDocument(response.Text, out why) && IsCatalogue(response.Text, out why))
         {
             WriteStoredCopy(stored, response.Text);
             modelsText = response.Text;
@@ -226,6 +226,20 @@ public sealed class Config : YaSingleton<Config>
     internal static void LogFailedDownload(string what, HttpResponse response)
     {
         if (!response.IsSuccess) Log.Warning($"{what} download failed ({response.Error ?? "HTTP " + response.StatusCode}); falling back");
+    }
+
+    // The stage reads the text as a catalogue; one of another shape would leave every level unloadable for the run.
+    static bool IsCatalogue(string text, out string why)
+    {
+        try
+        {
+            why = JsonUtil.FromJson<ModelJson>(text) == null ? "null" : "";
+        }
+        catch (Exception e) when (JsonUtil.IsReadFailure(e))
+        {
+            why = "not a model catalogue: " + e.Message;
+        }
+        return why.Length == 0;
     }
 
     // A JSON object whose every name and text decodes: the only kind of document the readers can take whole.

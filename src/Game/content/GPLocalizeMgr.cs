@@ -269,9 +269,10 @@ public sealed class GPLocalizeMgr : Component
             {
                 if (lines[i].Length <= 1) continue;
                 var cells = Cells(lines[i]);
-                if (cells.Length < 2 || !have.Add(cells[0])) continue;
+                // A short row (a damaged earlier copy) would give a key an empty text: it is left out.
+                if (cells.Length < theirs.Length || !have.Add(cells[0])) continue;
                 added.Append(cells[0]);
-                for (int c = 1; c < header.Length; c++) added.Append('\t').Append(map[c] < cells.Length ? cells[map[c]] : "");
+                for (int c = 1; c < header.Length; c++) added.Append('\t').Append(cells[map[c]]);
                 added.Append('\n');
                 kept++;
             }

@@ -13,7 +13,10 @@ public sealed partial class RoomHallManager
     PlayerFigures? playerFigures;
 
     /// <summary>True for one of the player's rooms.</summary>
-    public static bool IsPlayerRoom(RoomHallInfo room) => room.RoomHall_Name.StartsWith(PlayerRoomName, StringComparison.Ordinal);
+    public static bool IsPlayerRoom(RoomHallInfo room) => IsPlayerRoom(room.RoomHall_Name);
+
+    /// <summary>True for the name of one of the player's rooms.</summary>
+    public static bool IsPlayerRoom(string roomName) => roomName.StartsWith(PlayerRoomName, StringComparison.Ordinal);
 
     /// <summary>The hall's rooms: the listed ones, then the player's rooms as they are now (put into the list itself).</summary>
     void TakeRooms(List<RoomHallInfo> listed)

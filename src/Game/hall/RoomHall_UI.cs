@@ -67,6 +67,8 @@ public sealed class RoomHall_UI : YaSingleton<RoomHall_UI>
         if (m == null || state < 0 || state >= m.HallRoom.Count) return;
         var room = m.HallRoom[state];
         if (RoomName != null) RoomName.Value = Localize("ID_ROOMHALL_" + room.RoomHall_Name);
+        // An empty "My figures" room says how it fills.
+        if (RoomHallManager.IsPlayerRoom(room) && room.RoomHall_List.Count == 0) FigureNotice.Show(World, Localize("ID_UI_MYFIG_EMPTY"));
         if (RM_UI_Manager.surplusStars(state) < 1)
         {
             Shown(UnlockStarCanvas, false);

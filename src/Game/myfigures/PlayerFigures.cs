@@ -26,6 +26,7 @@ public sealed class PlayerFigures : IWorldSystem
     static readonly string[] Extensions = [".glb", ".gltf"];
 
     readonly List<PlayerFigure> figures = new();
+    readonly Dictionary<string, Texture2D> thumbnails = new(StringComparer.Ordinal);
     World world = null!;
     bool loaded;
 
@@ -72,6 +73,21 @@ public sealed class PlayerFigures : IWorldSystem
 
     /// <summary>The figure of an id, or none.</summary>
     public PlayerFigure? Find(string id) => Figures.FirstOrDefault(f => f.Id == id);
+
+    /// <summary>Side of a figure's thumbnail in pixels.</summary>
+    public const int ThumbnailSize = 256;
+
+    /// <summary>The finished figure's picture, drawn off-screen once and kept; none for an unknown id.</summary>
+    public Texture2D? Thumbnail(string id)
+    {
+        if (thumbnails.TryGetValue(id, out var kept)) return kept;
+        if (Find(id) == null || world.Resources.GetRegisteredTemplate("Prefabs/" + id)?.Prototype is not { } figure) return null;
+        var picture = world.GetSystem<OffscreenRendering>().Render(figure, new OffscreenView(ThumbnailSize, ThumbnailSize, -18f, 10f));
+        if (picture == null) return null;
+        picture.Name = "thumbnail " + id;
+        thumbnails[id] = picture;
+        return picture;
+    }
 
     /// <summary>Fresh catalogue entries of every figure.</summary>
     public IReadOnlyList<ModelInfo> Models() => Figures.Select(f => PlayerFigureAssets.ModelInfo(f.Plan)).ToList();
@@ -136,6 +152,7 @@ public sealed class PlayerFigures : IWorldSystem
     public FigureImport Import(string path)
     {
         EnsureLoaded();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var result = Make(path, out var stored);
         if (result.Figure is { } made)
         {
@@ -155,7 +172,8 @@ public sealed class PlayerFigures : IWorldSystem
             }
             else result = new FigureImport(null, null, Say("ID_UI_MYFIG_NOT_STORED", made.Name));
         }
-        if (result.Ok) Log.Info($"My figures: {path} -> {result.Figure!.Id} ({result.Figure.Plan.Pieces.Count} pieces, {result.Figure.Plan.VertexCount} vertices)");
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (result.Ok) Log.Info($"My figures: {path} -> {result.Figure!.Id} ({result.Figure.Plan.Pieces.Count} pieces, {result.Figure.Plan.VertexCount} vertices, made in {ms:0} ms)");
         else Log.Warning($"My figures: {path} refused: {result.Message}" + (result.Refusal != null ? $" ({result.Refusal.Reason}: {result.Refusal.Detail})" : ""));
         LastNotice = result.Message;
         FigureNotice.Show(world, result.Message);
@@ -167,9 +185,26 @@ public sealed class PlayerFigures : IWorldSystem
     FigureImport Make(string path, out byte[]? glb)
     {
         glb = null;
+        try
+        {
+            return MakeUnguarded(path, out glb);
+        }
+        // Whatever a strange model provokes ends as its refusal: the game goes on and nothing is kept.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"My figures: {path} could not be made into a figure: {e}");
+            glb = null;
+            string name = DisplayName(path);
+            return new FigureImport(null, new FigureRefusal(RefusalReason.Damaged, e.Message), RefusalMessage(new FigureRefusal(RefusalReason.Damaged, e.Message), name));
+        }
+    }
+
+    FigureImport MakeUnguarded(string path, out byte[]? glb)
+    {
+        glb = null;
         string name = DisplayName(path);
         if (!PlayerModelReader.TryReadFile(path, out var bytes, out var refusal)
-            || !PlayerModelReader.TryRead(bytes, name, out var model, out refusal))
+            || !PlayerModelReader.TryRead(path, bytes, name, out var model, out refusal))
             return new FigureImport(null, refusal, RefusalMessage(refusal!, name));
         bool inFolder = string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFullPath(Folder), StringComparison.Ordinal);
         if (!inFolder) glb = PlayerModelReader.ToGlb(model!);

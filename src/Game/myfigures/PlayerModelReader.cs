@@ -4,8 +4,8 @@ using Lintora.Figures;
 
 namespace Lintora.Game;
 
-/// <summary>Reads a player's model file into the figure library's model input: every mesh node with its node
-/// transforms applied, its vertex colours and its material's base colour.</summary>
+/// <summary>Reads a player's model file into the figure library's model input: every shown mesh node with its node
+/// transforms applied and the colours it shows (vertex colours times the material's base colour and texture).</summary>
 public static class PlayerModelReader
 {
     /// <summary>The bytes of a model file, or why they were not read (missing, unreadable, over the size limit).</summary>
@@ -37,34 +37,39 @@ public static class PlayerModelReader
         }
     }
 
-    /// <summary>The model of a file's bytes, or why it cannot be one.</summary>
-    public static bool TryRead(byte[] bytes, string name, out ModelInput? model, out FigureRefusal? refusal)
+    /// <summary>What the loader may read of a player's model: the figure's own limits.</summary>
+    public static readonly ModelLimits Limits = new()
+    {
+        MaxFileBytes = FigureLimits.MaxFileBytes,
+        MaxTotalBytes = FigureLimits.MaxFileBytes,
+        MaxVertices = FigureLimits.MaxVertices,
+    };
+
+    /// <summary>The model of a file whose bytes were read (a .gltf finds its .bin and pictures beside it), or why it
+    /// cannot be one.</summary>
+    public static bool TryRead(string path, byte[] bytes, string name, out ModelInput? model, out FigureRefusal? refusal)
     {
         model = null;
         refusal = null;
-        if (bytes.Length > FigureLimits.MaxFileBytes)
-        {
-            refusal = new FigureRefusal(RefusalReason.FileTooLarge, $"{bytes.Length} bytes, at most {FigureLimits.MaxFileBytes}");
-            return false;
-        }
         if (!LooksLikeGltf(bytes))
         {
             refusal = new FigureRefusal(RefusalReason.NotGltf, name);
             return false;
         }
-        Node root;
-        try
+        var loaded = ModelFile.Load(path, name, Limits);
+        if (loaded.Model == null)
         {
-            root = GltfReader.Read(bytes, name);
-        }
-        // A damaged file of any kind must end in a refusal, never in a crash.
-        catch (Exception e)
-        {
-            refusal = new FigureRefusal(RefusalReason.Damaged, e.Message);
+            string why = loaded.Error ?? "unknown";
+            var reason = why.Contains("no mesh", StringComparison.Ordinal) ? RefusalReason.NoMesh
+                : why.Contains("more than the", StringComparison.Ordinal) ? RefusalReason.TooManyVertices
+                : why.Contains("not a glTF", StringComparison.Ordinal) ? RefusalReason.NotGltf
+                : RefusalReason.Damaged;
+            refusal = new FigureRefusal(reason, why);
             return false;
         }
         var parts = new List<ModelPart>();
-        Collect(root, parts);
+        foreach (var m in loaded.Model.Meshes)
+            if (Shown(m.Node)) parts.Add(Part(m));
         model = new ModelInput { Name = name, Parts = parts };
         return true;
     }
@@ -79,33 +84,32 @@ public static class PlayerModelReader
         return i < bytes.Length && bytes[i] == (byte)'{';
     }
 
-    static void Collect(Node node, List<ModelPart> parts)
+    static bool Shown(Node? node)
     {
-        if (node.ActiveSelf && node.GetComponent<MeshFilter>()?.SharedMesh is { VertexCount: > 0 } mesh)
+        for (; node != null; node = node.Parent)
+            if (!node.ActiveSelf) return false;
+        return true;
+    }
+
+    // The mesh in the figure's frame; its colours are what it shows (vertex colour, base colour and texture).
+    static ModelPart Part(ModelMesh m)
+    {
+        var world = m.WorldMatrix;
+        Matrix4x4.Invert(world, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var mesh = m.Mesh;
+        var triangles = m.Indices.ToArray();
+        // A mirroring node turns its triangles inside out.
+        if (world.GetDeterminant() < 0)
+            for (int t = 0; t + 2 < triangles.Length; t += 3) (triangles[t + 1], triangles[t + 2]) = (triangles[t + 2], triangles[t + 1]);
+        return new ModelPart
         {
-            var world = node.LocalToWorldMatrix;
-            Matrix4x4.Invert(world, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            var positions = mesh.Vertices.Select(v => Vector3.Transform(v, world)).ToArray();
-            var normals = mesh.Normals.Length == mesh.VertexCount
-                ? mesh.Normals.Select(n => Vector3.TransformNormal(n, normalMatrix)).ToArray()
-                : [];
-            var triangles = mesh.Triangles.ToArray();
-            // A mirroring node turns its triangles inside out.
-            if (world.GetDeterminant() < 0)
-                for (int t = 0; t + 2 < triangles.Length; t += 3) (triangles[t + 1], triangles[t + 2]) = (triangles[t + 2], triangles[t + 1]);
-            var renderer = node.GetComponent<MeshRenderer>();
-            parts.Add(new ModelPart
-            {
-                Name = node.Name,
-                Positions = positions,
-                Normals = normals,
-                Colors = mesh.Colors.Length == mesh.VertexCount ? mesh.Colors.ToArray() : [],
-                Indices = triangles,
-                BaseColor = renderer?.Color ?? Vector4.One,
-            });
-        }
-        foreach (var child in node.Children) Collect(child, parts);
+            Name = m.Name,
+            Positions = m.Positions.Select(v => Vector3.Transform(v, world)).ToArray(),
+            Normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals.Select(n => Vector3.TransformNormal(n, normalMatrix)).ToArray() : [],
+            Colors = m.Colors,
+            Indices = triangles,
+        };
     }
 
     /// <summary>The model as one .glb of its meshes in the figure's frame, colours in the vertices: what the figures
@@ -119,9 +123,12 @@ public static class PlayerModelReader
             node.SetParent(root, false);
             var mesh = new Mesh(part.Name);
             mesh.SetVertices(part.Positions);
-            if (part.Normals.Length == part.Positions.Length) mesh.SetNormals(part.Normals);
+            // The writer holds normals to unit length; a loader's normal of a degenerate corner (a pole) may be zero.
+            var normals = part.Normals.Length == part.Positions.Length ? part.Normals : FigurePlanner.FaceNormals(part.Positions, part.Indices);
+            mesh.SetNormals(normals.Select(n => n.LengthSquared() > 1e-12f && float.IsFinite(n.X + n.Y + n.Z) ? Vector3.Normalize(n) : Vector3.UnitY).ToArray());
             var colors = new Vector4[part.Positions.Length];
-            for (int i = 0; i < colors.Length; i++) colors[i] = (part.Colors.Length == colors.Length ? part.Colors[i] : Vector4.One) * part.BaseColor;
+            for (int i = 0; i < colors.Length; i++)
+                colors[i] = Vector4.Clamp((part.Colors.Length == colors.Length ? part.Colors[i] : Vector4.One) * part.BaseColor, Vector4.Zero, Vector4.One);
             mesh.SetColors(colors);
             mesh.SetTriangles(part.Indices);
             node.AddComponent<MeshFilter>().SharedMesh = mesh;

@@ -6,6 +6,9 @@ namespace Lintora.Game;
 /// <summary>The store SDK's exit dialog on the desktop: asks before quitting; Cancel goes back to the game.</summary>
 public sealed class ExitDialog : Component
 {
+    /// <summary>Over the consent dialog (1700) and under the page view (1800).</summary>
+    public const int SortingOrder = 1750;
+
     Node? panel;
     Text? title;
     Text? cancelLabel;
@@ -28,7 +31,10 @@ public sealed class ExitDialog : Component
 
     void Build(Node root)
     {
-        panel = Widgets.Layer(root, "ExitDialog", true, AdPanels.Dim).Node;
+        // Its own canvas over every other dialog (the healthy-play notice, verification, ads): quitting is always answerable.
+        var canvas = Widgets.OverlayCanvas("ExitDialogCanvas", SortingOrder);
+        root.World!.DontDestroyOnLoad(canvas.Node);
+        panel = Widgets.Layer(canvas.Node, "ExitDialog", true, AdPanels.Dim).Node;
         Widgets.Modal(panel, Hide);
         var card = Widgets.Picture(panel, "Card", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(860, 520), border: AdPanels.PanelBorder).Node;
         title = Widgets.Label(card, "Title", "", 56, Widgets.Top, new Vector2(0, -70), new Vector2(760, 200), AdPanels.Ink);

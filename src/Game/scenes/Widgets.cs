@@ -72,7 +72,10 @@ public static class Widgets
     /// <summary>The interface roots' scale rule: on a wide screen the canvas follows the screen's height fully, on a phone its width.</summary>
     public static void FollowScreenShape(Canvas canvas)
     {
-        if (canvas.Node.GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = SAUtil.isWidthSreen() ? 1f : 0f;
+        // Decided on every resize rather than once at build: a window turned from landscape to portrait goes back to width.
+        if (canvas.Node.GetComponent<CanvasScaler>() is not { } scaler) return;
+        scaler.MatchWidthOrHeight = 0f;
+        scaler.MatchHeightOnWideScreens = true;
     }
 
     static void AddScaler(Node node)

@@ -244,8 +244,8 @@ public sealed class MeshDeformer : Component
         int start = r * RunSize;
         if (Avx2.IsSupported && start + RunSize <= outterVertices.Length)
         {
-            SweepRunWide(start, needle, out var lo, out var hi);
-            boxes.Set(r, lo, hi);
+            // A run the needle did not move keeps its box.
+            if (SweepRunWide(start, needle, out var lo, out var hi)) boxes.Set(r, lo, hi);
             return;
         }
         int end = Math.Min(outterVertices.Length, start + RunSize);
@@ -306,9 +306,11 @@ public sealed class MeshDeformer : Component
     static readonly Vector256<int> Blue3 = Vector256.Create(0, 0, 6, 0, 0, 0, 7, 0);
 
     // One run of 32 vertices, eight at a time, straight on the x y z positions: distances and pull shares in wide
-    // registers, the pulled blocks moved in place, and the run's box gathered from the same registers.
-    void SweepRunWide(int start, in Needle k, out Vector3 lo, out Vector3 hi)
+    // registers, the pulled blocks moved in place, and the run's box gathered from the same registers; false when
+    // nothing moved (the box stands).
+    bool SweepRunWide(int start, in Needle k, out Vector3 lo, out Vector3 hi)
     {
+        lo = hi = default;
         ref float pos = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(outterVertices));
         ref float inn = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(innerVertices));
         ref float col = ref Unsafe.As<Vector4, float>(ref MemoryMarshal.GetArrayDataReference(vertexColors));
@@ -316,12 +318,17 @@ public sealed class MeshDeformer : Component
         ref float prg = ref MemoryMarshal.GetArrayDataReference(vertexProgress);
 
         var qx = Vector256.Create(k.Q.X); var qy = Vector256.Create(k.Q.Y); var qz = Vector256.Create(k.Q.Z);
+        var l11 = Vector256.Create(k.L11); var l21 = Vector256.Create(k.L21); var l31 = Vector256.Create(k.L31);
+        var l12 = Vector256.Create(k.L12); var l22 = Vector256.Create(k.L22); var l32 = Vector256.Create(k.L32);
+        var l13 = Vector256.Create(k.L13); var l23 = Vector256.Create(k.L23); var l33 = Vector256.Create(k.L33);
         var brush = Vector256.Create(k.Brush);
-        var range = Vector256.Create(k.Range);
-        var time = Vector256.Create(k.TimeFactor);
-        var zero = Vector256<float>.Zero;
-        var one = Vector256.Create(1f);
-        var box = LaneBox.Empty;
+        var reach = Vector256.Create(k.LocalReach2);
+        var rotate1 = Rotate1;
+        var rotate2 = Rotate2;
+        // The run's box, lane by lane (see ConvexRunBoxes.Fold); plain locals so they stay in registers.
+        Vector256<float> n0 = Vector256.Create(float.PositiveInfinity), n1 = n0, n2 = n0;
+        Vector256<float> x0 = Vector256.Create(float.NegativeInfinity), x1 = x0, x2 = x0;
+        bool moved = false;
         for (int block = start; block < start + RunSize; block += 8)
         {
             nuint at = (nuint)(block * 3);
@@ -329,47 +336,73 @@ public sealed class MeshDeformer : Component
             var a1 = Vector256.LoadUnsafe(ref pos, at + 8);
             var a2 = Vector256.LoadUnsafe(ref pos, at + 16);
             var ux = Avx.Blend(Avx.Blend(a0, a1, 0x92), a2, 0x24) - qx;
-            var uy = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a0, a1, 0x24), a2, 0x49), Rotate1) - qy;
-            var uz = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a0, a1, 0x49), a2, 0x92), Rotate2) - qz;
-            var wx = ux * Vector256.Create(k.L11) + uy * Vector256.Create(k.L21) + uz * Vector256.Create(k.L31);
-            var wy = ux * Vector256.Create(k.L12) + uy * Vector256.Create(k.L22) + uz * Vector256.Create(k.L32);
-            var wz = ux * Vector256.Create(k.L13) + uy * Vector256.Create(k.L23) + uz * Vector256.Create(k.L33);
-            var d2 = wx * wx + wy * wy + wz * wz;
-            var t = Avx.Min(Avx.Max((brush - d2) / brush * range * time, zero), one);
-            if (Avx.CompareGreaterThan(t, zero).ExtractMostSignificantBits() != 0)
+            var uy = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a0, a1, 0x24), a2, 0x49), rotate1) - qy;
+            var uz = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a0, a1, 0x49), a2, 0x92), rotate2) - qz;
+            // A cheap first look in the shell's own units: no lane within the brush's local reach, nothing to pull.
+            if (Avx.CompareLessThanOrEqual(ux * ux + uy * uy + uz * uz, reach).ExtractMostSignificantBits() == 0)
             {
-                var t0 = Avx2.PermuteVar8x32(t, Spread0);
-                var t1 = Avx2.PermuteVar8x32(t, Spread1);
-                var t2 = Avx2.PermuteVar8x32(t, Spread2);
-                var i0 = Vector256.LoadUnsafe(ref inn, at);
-                var i1 = Vector256.LoadUnsafe(ref inn, at + 8);
-                var i2 = Vector256.LoadUnsafe(ref inn, at + 16);
-                // Only the pulled floats change: a share of 0 must leave a coordinate as it was, -0 included.
-                a0 = Avx.BlendVariable(a0, a0 + (i0 - a0) * t0, Avx.CompareGreaterThan(t0, zero));
-                a1 = Avx.BlendVariable(a1, a1 + (i1 - a1) * t1, Avx.CompareGreaterThan(t1, zero));
-                a2 = Avx.BlendVariable(a2, a2 + (i2 - a2) * t2, Avx.CompareGreaterThan(t2, zero));
-                a0.StoreUnsafe(ref pos, at);
-                a1.StoreUnsafe(ref pos, at + 8);
-                a2.StoreUnsafe(ref pos, at + 16);
-
-                var tv = Avx2.PermuteVar8x32(t, ToVertexOrder);
-                var pulled = Avx.CompareGreaterThan(tv, zero);
-                var before = Vector256.LoadUnsafe(ref amt, (nuint)block);
-                var b = Avx.BlendVariable(before, Avx.Min(before + tv, one), pulled);
-                b.StoreUnsafe(ref amt, (nuint)block);
-                var progress = Vector256.LoadUnsafe(ref prg, (nuint)block);
-                var done = Avx.CompareGreaterThan(b, Vector256.Create(0.9f));
-                finishedCount += BitOperations.PopCount((done & Avx.CompareNotEqual(progress, one)).ExtractMostSignificantBits());
-                Avx.BlendVariable(progress, one, done).StoreUnsafe(ref prg, (nuint)block);
-
-                nuint c = (nuint)(block * 4);
-                Avx.Blend(Vector256.LoadUnsafe(ref col, c), Avx2.PermuteVar8x32(b, Blue0), 0x44).StoreUnsafe(ref col, c);
-                Avx.Blend(Vector256.LoadUnsafe(ref col, c + 8), Avx2.PermuteVar8x32(b, Blue1), 0x44).StoreUnsafe(ref col, c + 8);
-                Avx.Blend(Vector256.LoadUnsafe(ref col, c + 16), Avx2.PermuteVar8x32(b, Blue2), 0x44).StoreUnsafe(ref col, c + 16);
-                Avx.Blend(Vector256.LoadUnsafe(ref col, c + 24), Avx2.PermuteVar8x32(b, Blue3), 0x44).StoreUnsafe(ref col, c + 24);
+                n0 = Avx.Min(n0, a0); n1 = Avx.Min(n1, a1); n2 = Avx.Min(n2, a2);
+                x0 = Avx.Max(x0, a0); x1 = Avx.Max(x1, a1); x2 = Avx.Max(x2, a2);
+                continue;
             }
-            ConvexRunBoxes.Merge(ref box, a0, a1, a2);
+            var wx = ux * l11 + uy * l21 + uz * l31;
+            var wy = ux * l12 + uy * l22 + uz * l32;
+            var wz = ux * l13 + uy * l23 + uz * l33;
+            var d2 = wx * wx + wy * wy + wz * wz;
+            // Beyond the brush the pull is never positive; most blocks stop here.
+            if (Avx.CompareLessThan(d2, brush).ExtractMostSignificantBits() != 0
+                && Pull(block, d2, k, ref a0, ref a1, ref a2, ref pos, ref inn, ref col, ref amt, ref prg))
+                moved = true;
+            n0 = Avx.Min(n0, a0); n1 = Avx.Min(n1, a1); n2 = Avx.Min(n2, a2);
+            x0 = Avx.Max(x0, a0); x1 = Avx.Max(x1, a1); x2 = Avx.Max(x2, a2);
         }
-        ConvexRunBoxes.Fold(box, out lo, out hi);
+        if (!moved) return false;
+        ConvexRunBoxes.Fold(n0, n1, n2, x0, x1, x2, out lo, out hi);
+        return true;
     }
+
+    // The pulled vertices of one block: moved in place (the registers follow), their amounts raised and marked; false
+    // when no share came out positive.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Pull(int block, Vector256<float> d2, in Needle k, ref Vector256<float> a0, ref Vector256<float> a1, ref Vector256<float> a2,
+        ref float pos, ref float inn, ref float col, ref float amt, ref float prg)
+    {
+        var zero = Vector256<float>.Zero;
+        var one = Vector256.Create(1f);
+        var brush = Vector256.Create(k.Brush);
+        var t = Avx.Min(Avx.Max((brush - d2) / brush * Vector256.Create(k.Range) * Vector256.Create(k.TimeFactor), zero), one);
+        if (Avx.CompareGreaterThan(t, zero).ExtractMostSignificantBits() == 0) return false;
+        nuint at = (nuint)(block * 3);
+        var t0 = Avx2.PermuteVar8x32(t, Spread0);
+        var t1 = Avx2.PermuteVar8x32(t, Spread1);
+        var t2 = Avx2.PermuteVar8x32(t, Spread2);
+        var i0 = Vector256.LoadUnsafe(ref inn, at);
+        var i1 = Vector256.LoadUnsafe(ref inn, at + 8);
+        var i2 = Vector256.LoadUnsafe(ref inn, at + 16);
+        // Only the pulled floats change: a share of 0 must leave a coordinate as it was, -0 included.
+        a0 = Avx.BlendVariable(a0, a0 + (i0 - a0) * t0, Avx.CompareGreaterThan(t0, zero));
+        a1 = Avx.BlendVariable(a1, a1 + (i1 - a1) * t1, Avx.CompareGreaterThan(t1, zero));
+        a2 = Avx.BlendVariable(a2, a2 + (i2 - a2) * t2, Avx.CompareGreaterThan(t2, zero));
+        a0.StoreUnsafe(ref pos, at);
+        a1.StoreUnsafe(ref pos, at + 8);
+        a2.StoreUnsafe(ref pos, at + 16);
+
+        var tv = Avx2.PermuteVar8x32(t, ToVertexOrder);
+        var pulled = Avx.CompareGreaterThan(tv, zero);
+        var before = Vector256.LoadUnsafe(ref amt, (nuint)block);
+        var b = Avx.BlendVariable(before, Avx.Min(before + tv, one), pulled);
+        b.StoreUnsafe(ref amt, (nuint)block);
+        var progress = Vector256.LoadUnsafe(ref prg, (nuint)block);
+        var done = Avx.CompareGreaterThan(b, Vector256.Create(0.9f));
+        finishedCount += BitOperations.PopCount((done & Avx.CompareNotEqual(progress, one)).ExtractMostSignificantBits());
+        Avx.BlendVariable(progress, one, done).StoreUnsafe(ref prg, (nuint)block);
+
+        nuint c = (nuint)(block * 4);
+        Avx.Blend(Vector256.LoadUnsafe(ref col, c), Avx2.PermuteVar8x32(b, Blue0), 0x44).StoreUnsafe(ref col, c);
+        Avx.Blend(Vector256.LoadUnsafe(ref col, c + 8), Avx2.PermuteVar8x32(b, Blue1), 0x44).StoreUnsafe(ref col, c + 8);
+        Avx.Blend(Vector256.LoadUnsafe(ref col, c + 16), Avx2.PermuteVar8x32(b, Blue2), 0x44).StoreUnsafe(ref col, c + 16);
+        Avx.Blend(Vector256.LoadUnsafe(ref col, c + 24), Avx2.PermuteVar8x32(b, Blue3), 0x44).StoreUnsafe(ref col, c + 24);
+        return true;
+    }
+
 }

@@ -26,6 +26,7 @@ public sealed class ModelFileTests : IDisposable
     {
         Assert.True(r.Succeeded, r.Error);
         Assert.Null(r.Error);
+        Assert.Equal(ModelRefusal.None, r.Refusal);
         return r.Model!;
     }
 
@@ -100,6 +101,7 @@ public sealed class ModelFileTests : IDisposable
         var scene = file.UseScene(0);
         var png = Png(2, 2, [255, 0, 0, 255], [0, 255, 0, 255], [0, 0, 255, 255], [255, 255, 255, 255]);
         var textured = Material(file, "cloth", new Vector4(1, 1, 1, 0.5f));
+        textured.Alpha = AlphaMode.BLEND;
         var image = file.CreateImage("cloth.png");
         image.Content = png;
         textured.FindChannel("BaseColor")!.Value.SetTexture(0, image, null, TextureWrapMode.REPEAT, TextureWrapMode.CLAMP_TO_EDGE);
@@ -110,7 +112,7 @@ public sealed class ModelFileTests : IDisposable
         scene.CreateNode("cloth").Mesh = cloth;
 
         var painted = file.CreateMesh("paintMesh");
-        Primitive(file, painted, Tetra, TetraTriangles, colors: [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(0.5f, 0.5f, 0.5f, 1)],
+        Primitive(file, painted, Tetra, TetraTriangles, colors: [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(0.5f, 0.5f, 0.5f, 0.3f)],
             material: Material(file, "paint", new Vector4(0.5f, 1, 1, 1)));
         scene.CreateNode("paint").Mesh = painted;
         return file;
@@ -128,10 +130,23 @@ public sealed class ModelFileTests : IDisposable
         Near(new Vector4(1, 1, 1, 0.5f), cloth.Node.GetComponent<MeshRenderer>()!.Color, "tint");
         Assert.Equal("cloth", cloth.MaterialName);
 
+        // An opaque material ignores the vertices' alpha.
         var paint = model.Meshes.Single(m => m.Name == "paint");
         Vector4[] painted = [new(0.5f, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(0.25f, 0.5f, 0.5f, 1)];
         for (int i = 0; i < 4; i++) Near(painted[i], paint.Colors[i], $"painted vertex {i}");
         Assert.InRange(paint.AverageColor.Y, 0.2f, 0.8f);
+    }
+
+    [Fact]
+    public void A_texture_transform_moves_where_the_vertices_sample()
+    {
+        var file = ColouredPair();
+        // Half a picture to the right: the red texel's coordinate now falls on the green one.
+        file.LogicalMaterials.Single(m => m.Name == "cloth").FindChannel("BaseColor")!.Value.SetTransform(new Vector2(0.5f, 0), Vector2.One, 0);
+
+        var cloth = Loaded(ModelFile.Load(Glb(file), "pair")).Meshes.Single(m => m.Name == "cloth");
+
+        Near(new Vector4(0, 1, 0, 0.5f), cloth.Colors[0], "shifted texel");
     }
 
     [Fact]
@@ -309,37 +324,40 @@ public sealed class ModelFileTests : IDisposable
         return SaveGltf(file, Path.Combine(folder, "models"), name);
     }
 
-    public static TheoryData<string, string> BadFiles => new()
+    public static TheoryData<string, string, ModelRefusal> BadFiles => new()
     {
-        { "not glTF", "not a glTF file" },
-        { "empty", "not a glTF file" },
-        { "truncated glb", "damaged" },
-        { "broken json", "damaged" },
-        { "no mesh", "no mesh" },
-        { "only lines", "no mesh" },
-        { "huge vertex count", "damaged" },
-        { "huge index count", "damaged" },
-        { "over the vertex limit", "vertices" },
-        { "over the triangle limit", "triangles" },
-        { "too many nodes", "nodes" },
-        { "index past the vertices", "damaged" },
-        { "bin missing", "not beside it" },
-        { "bin outside the folder", "not in its own folder" },
-        { "absolute bin path", "not in its own folder" },
-        { "bin on the web", "not in its own folder" },
-        { "nested too deep", "deeper" },
-        { "nested past any stack", "deeper" },
-        { "more nodes than allowed", "200001 nodes" },
-        { "node its own child", "damaged" },
-        { "node in a loop", "loop" },
-        { "glTF 1.0", "only glTF 2.0" },
-        { "file too big", "more than" },
-        { "not a number", "damaged" },
+        { "not glTF", "not a glTF file", ModelRefusal.NotGltf },
+        { "empty", "not a glTF file", ModelRefusal.NotGltf },
+        { "truncated glb", "damaged", ModelRefusal.Damaged },
+        { "broken json", "damaged", ModelRefusal.Damaged },
+        { "no mesh", "no mesh", ModelRefusal.NoMesh },
+        { "only lines", "no mesh", ModelRefusal.NoMesh },
+        { "huge vertex count", "damaged", ModelRefusal.Damaged },
+        { "huge index count", "damaged", ModelRefusal.Damaged },
+        { "over the vertex limit", "vertices", ModelRefusal.TooManyVertices },
+        { "over the triangle limit", "triangles", ModelRefusal.TooManyTriangles },
+        { "too many nodes", "nodes", ModelRefusal.TooManyNodes },
+        { "index past the vertices", "damaged", ModelRefusal.Damaged },
+        { "bin missing", "not beside it", ModelRefusal.MissingFile },
+        { "bin outside the folder", "not in its own folder", ModelRefusal.OutsideFolder },
+        { "absolute bin path", "not in its own folder", ModelRefusal.OutsideFolder },
+        { "bin on the web", "not in its own folder", ModelRefusal.OutsideFolder },
+        { "nested too deep", "deeper", ModelRefusal.NestedTooDeep },
+        { "nested past any stack", "deeper", ModelRefusal.NestedTooDeep },
+        { "more nodes than allowed", "200001 nodes", ModelRefusal.TooManyNodes },
+        { "node its own child", "damaged", ModelRefusal.Damaged },
+        { "node in a loop", "loop", ModelRefusal.Damaged },
+        { "glTF 1.0", "only glTF 2.0", ModelRefusal.Unsupported },
+        { "draco compressed", "without mesh compression", ModelRefusal.Unsupported },
+        { "file too big", "more than", ModelRefusal.FileTooLarge },
+        { "files together too big", "its files have more than", ModelRefusal.FileTooLarge },
+        { "bin a link out of the folder", "leads out of its folder", ModelRefusal.OutsideFolder },
+        { "not a number", "damaged", ModelRefusal.Damaged },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_is_refused_with_a_clear_reason_and_nothing_thrown(string damage, string reason)
+    public void A_bad_file_is_refused_with_a_clear_reason_and_nothing_thrown(string damage, string reason, ModelRefusal kind)
     {
         string path = SavedTetra();
         var limits = ModelLimits.Default;
@@ -403,9 +421,23 @@ public sealed class ModelFileTests : IDisposable
                     j["nodes"]!.AsArray().Add(new JsonObject { ["children"] = new JsonArray(1) });
                 });
                 break;
+            case "draco compressed":
+                EditJson(path, j =>
+                {
+                    j["extensionsUsed"] = new JsonArray("KHR_draco_mesh_compression");
+                    j["extensionsRequired"] = new JsonArray("KHR_draco_mesh_compression");
+                });
+                break;
             case "glTF 1.0": EditJson(path, j => j["asset"]!["version"] = "1.0"); break;
             case "node its own child": EditJson(path, j => j["nodes"]![0]!["children"] = new JsonArray(0)); break;
             case "file too big": limits = limits with { MaxFileBytes = 100 }; break;
+            case "files together too big": limits = limits with { MaxTotalBytes = new FileInfo(path).Length + 10 }; break;
+            case "bin a link out of the folder":
+                string inside = Directory.GetFiles(Path.GetDirectoryName(path)!, "*.bin").Single();
+                string outside = Path.Combine(folder, "elsewhere.bin");
+                File.Move(inside, outside);
+                File.CreateSymbolicLink(inside, outside);
+                break;
             case "over the vertex limit": limits = limits with { MaxVertices = 3 }; break;
             case "over the triangle limit": limits = limits with { MaxTriangles = 3 }; break;
             case "too many nodes": limits = limits with { MaxNodes = 0 }; break;
@@ -422,21 +454,21 @@ public sealed class ModelFileTests : IDisposable
         Assert.False(result.Succeeded, $"{damage} was accepted");
         Assert.Null(result.Model);
         Assert.Contains(reason, result.Error);
+        Assert.Equal(kind, result.Refusal);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused") && l.Message.Contains(result.Error!));
     }
 
     [Theory]
     [InlineData("header", "claims more than the file holds")]
     [InlineData("chunk", "runs past the end")]
-    [InlineData("chunk after a header claiming nothing", "runs past the end")]
+    [InlineData("chunk, total cleared", "runs past the end")]
     public void A_glb_length_past_the_end_of_the_file_is_refused_before_memory_is_taken_for_it(string where, string reason)
     {
         var glb = Glb(ModelRoot.Load(SavedTetra()));
         if (where == "header") BitConverter.GetBytes(0x7FFF_FFF0u).CopyTo(glb, 8);
+        if (where.EndsWith("cleared", StringComparison.Ordinal)) BitConverter.GetBytes(0u).CopyTo(glb, 8);
         // The second chunk (the binary buffer) follows the JSON chunk and its 8-byte head.
-        else BitConverter.GetBytes(0x7FFF_FFF0u).CopyTo(glb, 12 + 8 + (int)BitConverter.ToUInt32(glb, 12));
-        // The reader reads chunks to the end of the bytes whatever total the header gives.
-        if (where.EndsWith("nothing", StringComparison.Ordinal)) BitConverter.GetBytes(0u).CopyTo(glb, 8);
+        if (where.StartsWith("chunk", StringComparison.Ordinal)) BitConverter.GetBytes(0x7FFF_FFF0u).CopyTo(glb, 12 + 8 + (int)BitConverter.ToUInt32(glb, 12));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var result = ModelFile.Load(glb, "claims");
@@ -444,12 +476,15 @@ public sealed class ModelFileTests : IDisposable
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 << 20);
         Assert.False(result.Succeeded);
         Assert.Contains(reason, result.Error);
+        Assert.Equal(ModelRefusal.Damaged, result.Refusal);
     }
 
     [Fact]
     public void A_missing_or_unnamable_file_is_refused_too()
     {
-        Assert.Contains("does not exist", ModelFile.Load(Path.Combine(folder, "none.glb")).Error);
+        var none = ModelFile.Load(Path.Combine(folder, "none.glb"));
+        Assert.Contains("does not exist", none.Error);
+        Assert.Equal(ModelRefusal.MissingFile, none.Refusal);
         Assert.False(ModelFile.Load("\0").Succeeded);
         Assert.Contains("from memory", ModelFile.Load(File.ReadAllBytes(SavedTetra()), "loose").Error);
     }

@@ -42,6 +42,21 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Equal(t.Pixels, a.Pixels);
     }
 
+    [Fact]
+    public void A_jpeg_picture_loads_under_its_path_too()
+    {
+        var rgb = Enumerable.Repeat(new byte[] { 40, 90, 200 }, 64).SelectMany(p => p).ToArray();
+        using var jpeg = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, 8, 8, StbImageWriteSharp.ColorComponents.RedGreenBlue, jpeg, 90);
+        Write("UI/photo.jpg", jpeg.ToArray());
+
+        var photo = resources.LoadTexture("UI/photo");
+
+        Assert.NotNull(photo);
+        Assert.Equal((8, 8), (photo!.Width, photo.Height));
+        Assert.InRange(photo.Pixels[2], 190, 210);
+    }
+
     public static TheoryData<string, string?> MissingOrBroken => new()
     {
         { "UI/none", null },

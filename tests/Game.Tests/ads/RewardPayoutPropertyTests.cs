@@ -67,6 +67,8 @@ public sealed class RewardPayoutPropertyTests
     static void Play(Step[] steps)
     {
         using var w = new SdkWorld();
+        // The provider's reload delays are random too; fixed here so a failing order replays the same way.
+        w.Ads.Random = new Random(20270103);
         w.MakeConfig().goldReward = 150;
         var (bridge, ads) = w.BootAds();
         w.Ads.RewardVideoSeconds = 3;

@@ -64,6 +64,24 @@ public sealed class FigureTurnTests
         }
     }
 
+    [Theory]
+    [InlineData(false, -2f)]
+    [InlineData(true, 0f)]
+    public void A_question_opened_over_the_view_holds_the_press_and_the_figure_stays(bool questionUp, float degrees)
+    {
+        var (w, control) = Figure(0);
+        using (w)
+        {
+            var canvas = Widgets.OverlayCanvas("Views", 0);
+            control.panel = Widgets.Modal(Widgets.Fill(canvas.Node, "CollectionDetailView").Node, null);
+            var question = Widgets.Modal(Widgets.Fill(canvas.Node, "ExitDialog").Node, null);
+            question.Node.SetActive(questionUp);
+            w.Step();
+            Drag(w, new Vector2(10, 0));
+            Assert.True(Rotations.Angle(Rotations.AngleAxis(degrees, Vector3.UnitY), control.XrotateParent!.LocalRotation) < 0.01f);
+        }
+    }
+
     [Fact]
     public void A_press_made_before_the_figure_came_does_not_turn_it()
     {

@@ -5,7 +5,8 @@ using Lintora.Game.Tests.stage;
 namespace Lintora.Game.Tests.Content;
 
 /// <summary>Every shelled piece of every figure, in its poking pose on the real felting screen, stands inside the play
-/// area between the top bar and the bottom bar, however it turns, and is big enough to jab, at phone and wide shapes.</summary>
+/// area between the top bar and the bottom bar, however it turns, and is big enough to jab, at phone and wide shapes;
+/// assembled, the figure stands between the level's name and the bottom bar.</summary>
 public sealed class PokingPoseProjectionTests
 {
     /// <summary>Smallest width across a piece on the screen, in canvas units (a fifth of a phone screen's width).</summary>
@@ -54,8 +55,32 @@ public sealed class PokingPoseProjectionTests
                 w.Seconds(1.2);
             }
             Assert.True(stage.finish, $"{figure}: the poking phase did not end");
+            // Assembled, the figure stands between the level's name and the bottom bar.
+            w.Seconds(1.5);
+            var title = ScreenRect(canvas, stage.levelTxt!.Node);
+            var bar = ScreenRect(canvas, stage.bottomBar!);
+            var (low, high) = FigureOnScreen(w.Camera, stage.mainInfo!.mainModel!);
+            if (low < bar.YMax - 1 || high > title.YMin + 1)
+                faults.Add($"{figure} assembled spans {low:0}..{high:0}, not within {bar.YMax:0}..{title.YMin:0}");
         }
         Assert.True(faults.Count == 0, $"{width}x{height}: " + string.Join("; ", faults));
+    }
+
+    // Lowest and highest screen y of the figure's meshes.
+    static (float Low, float High) FigureOnScreen(Camera cam, Node figure)
+    {
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var filter in figure.GetComponentsInChildren<MeshFilter>(true))
+        {
+            var m = filter.Node.LocalToWorldMatrix;
+            foreach (var v in filter.SharedMesh!.Vertices)
+            {
+                float y = cam.WorldToScreenPoint(Vector3.Transform(v, m)).Y;
+                low = MathF.Min(low, y);
+                high = MathF.Max(high, y);
+            }
+        }
+        return (low, high);
     }
 
     static string F(Rect r) => $"({r.XMin:0},{r.YMin:0})-({r.XMax:0},{r.YMax:0})";

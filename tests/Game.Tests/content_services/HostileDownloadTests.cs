@@ -100,6 +100,20 @@ public sealed class HostileDownloadTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("{\"order\": {\"mainModelName\": \"cat\"}, \"models\": []}")]
+    [InlineData("{\"models\": 5}")]
+    [InlineData("{\"models\": [{\"mainModelName\": [1]}]}")]
+    public void A_model_catalogue_of_another_shape_falls_back_to_the_packaged_copy(string served)
+    {
+        w.Serve(Config.ModelsPath, served);
+        var config = new Node("Config", w.World).AddComponent<Config>();
+        Assert.True(w.RunUntil(() => config.modelsText != null));
+        Assert.Equal(Packaged("Configs/models_cn.json"), config.modelsText);
+        Assert.True(w.Logs.Contains("not a model catalogue"));
+        Assert.False(File.Exists(w.Persistent("models_cn.json")));
+    }
+
     [Fact]
     public void A_one_gigabyte_language_file_is_cut_off_at_the_limit_and_the_packaged_copy_is_used()
     {

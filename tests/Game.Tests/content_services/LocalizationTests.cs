@@ -91,6 +91,24 @@ public sealed class LocalizationTests
     }
 
     [Fact]
+    public void Rows_a_download_lacks_are_matched_to_its_columns_by_language_and_short_rows_are_left_out()
+    {
+        const string download = "KEY\tEnglish\tChinese\tFrench\r\nID_A\tA\t甲\tA-fr\r\n";
+        Assert.True(GPLocalizeMgr.TryParse(download, "English", out var table, out _));
+        string stored = "KEY\tChinese\tEnglish\nID_A\told\tOld\nID_B\t乙\tB\nID_C\t丙\n";
+        string packaged = "KEY\tChinese\tEnglish\nID_B\tp\tP\nID_C\t丙\tC\nID_D\t丁\tD";
+
+        string merged = GPLocalizeMgr.WithMissingRows(download, table, [stored, null, packaged], out int kept);
+
+        // ID_B from the stored copy, ID_C from the packaged one (the stored row is short), ID_D from the packaged one;
+        // a column the earlier file lacks (French) takes its first language. The download keeps its own line ends.
+        Assert.Equal(3, kept);
+        Assert.Equal(download + "ID_B\tB\t乙\t乙\nID_C\tC\t丙\t丙\nID_D\tD\t丁\t丁\n", merged);
+        Assert.True(GPLocalizeMgr.TryParse(merged, "French", out var french, out _));
+        Assert.Equal(["A-fr\r", "乙", "丙", "丁"], new[] { "ID_A", "ID_B", "ID_C", "ID_D" }.Select(k => french[k]));
+    }
+
+    [Fact]
     public void A_download_that_cannot_be_stored_is_still_used_this_run()
     {
         using var w = Make(online: true);

@@ -284,13 +284,15 @@ public sealed class HallSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1080, 1920, 0f)]
-    [InlineData(768, 1024, 1f)]
-    public void A_wide_screen_scales_the_hall_by_its_height(int width, int height, float match)
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(768, 1024, 1024f / 1920f)]
+    [InlineData(1024, 768, 0.4f)]
+    public void A_wide_screen_scales_the_hall_by_its_height(int width, int height, float pixelsPerUnit)
     {
         Hall(new HeadlessPlatform { ScreenWidth = width, ScreenHeight = height }, finished: "cat");
         var canvas = run!.World.Roots.Single(r => r.Name == "HallCanvas");
-        Assert.Equal(match, canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight);
+        Assert.Equal(pixelsPerUnit, canvas.GetComponent<Canvas>()!.ScaleFactor, 4);
     }
 
     [Fact]

@@ -41,7 +41,6 @@ public sealed class FigurePlannerTests
         var min = plan.Pieces.Select(p => p.Place - p.Size / 2).Aggregate(Vector3.Min);
         var max = plan.Pieces.Select(p => p.Place + p.Size / 2).Aggregate(Vector3.Max);
         Assert.Equal(FigureLimits.FigureSize, MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z)), 3);
-        Assert.All(plan.Pieces, p => Assert.True(FeltPoses.Radius(p.Positions) <= FigureLimits.MaxPieceRadius + 1e-4f));
         Assert.True(((min + max) / 2).Length() < 1e-3f);
         Assert.True(plan.Pieces[1].Place.Y > plan.Pieces[0].Place.Y);
     }
@@ -91,20 +90,12 @@ public sealed class FigurePlannerTests
                 Assert.InRange(push, 0.02f, 0.18f);
             }
             Assert.Equal(Vector3.Zero, p.Poking.Position);
-            Assert.True(FeltPoses.Radius(p.Positions) * p.Poking.Scale.X >= FeltPoses.MinRadius - 1e-3f, $"{p.Name} is too small to jab");
+            Assert.InRange(FeltPoses.Radius(p.Positions) * p.Poking.Scale.X, FeltPoses.MinRadius - 1e-3f, FeltPoses.MaxRadius + 1e-3f);
         }
         // The body is felted at its own size or shrunk to the largest reach, the ear grown so it is large enough to jab.
         Assert.InRange(plan.Pieces[0].Poking.Scale.X, 0.1f, 1f);
         Assert.True(FeltPoses.Radius(plan.Pieces[0].Positions) * plan.Pieces[0].Poking.Scale.X <= FeltPoses.MaxRadius + 1e-3f);
         Assert.True(plan.Pieces[1].Poking.Scale.X > 1.2f);
-    }
-
-    [Fact]
-    public void A_figure_of_one_round_piece_is_fitted_smaller_so_the_needle_reaches_all_of_it()
-    {
-        var ball = Plan(Part("ball", Ellipsoid(new Blob(Vector3.Zero, new Vector3(5f))))).Pieces.Single();
-        Assert.Equal(FigureLimits.MaxPieceRadius, FeltPoses.Radius(ball.Positions), 3);
-        Assert.True(ball.Size.X < FigureLimits.FigureSize);
     }
 
     [Fact]

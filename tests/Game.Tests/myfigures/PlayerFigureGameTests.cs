@@ -38,6 +38,7 @@ public sealed class PlayerFigureGameTests : IDisposable
         // The player's figures earn no star: the stars stay the count of the packaged figures, which open the rooms.
         Assert.Equal(0, run.Prefs.GetInt("LockStarsCount", 0));
         Assert.False(run.Prefs.HasKey("Lattice_cat"));
+        Assert.False(run.Find("StarText").ActiveInHierarchy);
 
         // The rooms: the packaged five, then "My figures", open from the start, holding the figure.
         var rooms = run.Manager.HallRoom;
@@ -70,6 +71,8 @@ public sealed class PlayerFigureGameTests : IDisposable
             run.Step(3);
         }
         Assert.Equal(5, run.Manager.midRoomIndex);
+        // Empty, the room says how it fills.
+        Assert.Equal(GPLocalizeMgr.instance.GetLocalizedValue("ID_UI_MYFIG_EMPTY"), run.World.FindObjectOfType<FigureNotice>()?.Shown);
         Assert.Equal(GPLocalizeMgr.instance.GetLocalizedValue("ID_ROOMHALL_MyFigures"), ui.RoomName!.Value);
         Assert.NotEqual("", ui.RoomName.Value);
 
@@ -83,5 +86,42 @@ public sealed class PlayerFigureGameTests : IDisposable
         var board = run.Manager.m_midRoom!.GetComponent<LatticeModel>()!;
         Assert.Equal(figure.Id, board.lattice[0].GetChild(0).Name);
         Assert.Equal(5, run.Manager.midRoomIndex);
+    }
+
+    [Fact]
+    public void A_finished_figure_joins_the_works_gallery_with_its_picture_drawn_off_screen()
+    {
+        using var w = new collection.CollectionWorld();
+        var figures = w.World.GetSystem<PlayerFigures>();
+        var red = figures.Import(TestModels.Write(models, "trio.glb", TestModels.ThreeNodes())).Figure!;
+        var open = figures.Import(TestModels.Write(models, "pebble.glb", TestModels.VertexColoured())).Figure!;
+        w.Prefs.SetInt("Lattice_" + red.Id, 1);
+        var g = w.LoadMainGame(models: 2);
+        w.Open(g);
+        w.Step(2);
+
+        var names = g.View.lines.SelectMany(l => l.datas).Select(d => d.imageName).ToList();
+        Assert.Equal(["cat", "dog", red.Id], names);
+        g.View.collections!.ScrollTo(1);
+        w.Step(2);
+        var cell = w.Cell(red.Id);
+        Assert.Equal("trio", cell.nameLbl!.Value);
+        Assert.True(cell.unlock);
+        var picture = cell.selfImage!.Texture!;
+        Assert.Equal(PlayerFigures.ThumbnailSize, picture.Width);
+        // The figure fills the middle of its picture in its own colours; the corners stay see-through.
+        int Alpha(int x, int y) => picture.Pixels[(y * picture.Width + x) * 4 + 3];
+        Assert.Equal(0, Alpha(0, 0));
+        Assert.Equal(255, Alpha(picture.Width / 2, picture.Height / 2));
+        int reddish = 0, greenish = 0;
+        for (int i = 0; i < picture.Pixels.Length; i += 4)
+        {
+            if (picture.Pixels[i + 3] < 255) continue;
+            if (picture.Pixels[i] > 2 * picture.Pixels[i + 1]) reddish++;
+            if (picture.Pixels[i + 1] > 2 * picture.Pixels[i]) greenish++;
+        }
+        Assert.True(reddish > 1000 && greenish > 500, $"{reddish} red and {greenish} green pixels");
+        Assert.False(cell.loadingPic!.Node.ActiveSelf);
+        Assert.DoesNotContain(open.Id, names);
     }
 }

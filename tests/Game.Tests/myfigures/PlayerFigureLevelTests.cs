@@ -19,48 +19,31 @@ public sealed class PlayerFigureLevelTests : IDisposable
 
     PlayerFigures Figures => w.World.GetSystem<PlayerFigures>();
 
-    /// <summary>Felts every piece by hand: the finger presses on the middle of the piece and moves slowly up and down
-    /// inside its outline (at most 300 canvas units a second, as a person's steady hand); no piece may take longer than
-    /// the given seconds. The next piece appears where the last one was felted, so the finger stays down.</summary>
-    internal static void FeltByHand(StageWorld w, double secondsPerPiece = 30)
+    /// <summary>Holds the pointer still on the middle of the first piece until the poking phase is over; no piece may
+    /// take longer than the given seconds. Each new piece stands where the last one was felted, so the finger stays.</summary>
+    internal static void HoldStill(StageWorld w, double secondsPerPiece = 20)
     {
         var stage = w.Stage;
-        var centre = w.ShellOnScreen();
-        w.Pointer(false, centre, 3);
+        var at = w.ShellOnScreen();
+        w.Pointer(false, at, 3);
         int piece = stage.curMeshIndex;
-        double held = 0, t = 0;
-        float pixelsPerCanvas = w.World.Platform.ScreenHeight / 1920f;
+        double held = 0;
         while (!stage.finish)
         {
-            float reach = HalfHeightOnScreen(w) * 0.7f;
-            float speed = 300f * pixelsPerCanvas;
-            // A triangle wave between the top and the bottom of the piece at that speed.
-            float period = MathF.Max(4 * reach / speed, 0.1f);
-            float phase = (float)(t % period) / period;
-            float y = reach * (phase < 0.5f ? 4 * phase - 1 : 3 - 4 * phase);
-            w.Pointer(true, centre + new Vector2(0, y));
-            t += w.World.Time.UnscaledDeltaTime;
+            w.Pointer(true, at);
             held += w.World.Time.UnscaledDeltaTime;
             if (stage.curMeshIndex != piece)
             {
                 piece = stage.curMeshIndex;
                 held = 0;
             }
-            Assert.True(held < secondsPerPiece, $"piece {piece} ({stage.curPaintMesh?.meshName}) not felted after {held:0} s; fill {stage.input?.progressFillImg?.FillAmount}");
+            Assert.True(held < secondsPerPiece, $"piece {piece} ({stage.curPaintMesh?.meshName}) not felted after {held:0} s held still; fill {stage.input?.progressFillImg?.FillAmount}");
         }
-        w.Pointer(false, centre, 3);
+        w.Pointer(false, at, 3);
     }
 
-    static float HalfHeightOnScreen(StageWorld w)
-    {
-        var shell = w.Stage.curPaintMesh?.shellMesh;
-        if (shell?.SharedMesh == null) return 0;
-        float units = shell.SharedMesh.Bounds.Size.Y * shell.Node.LossyScale.Y / 2;
-        return units * w.World.Platform.ScreenHeight / (2 * w.Camera.OrthographicSize);
-    }
-
-    /// <summary>The level played by the bot, through the pointer as a person does; true when it ended.</summary>
-    internal static bool PlayToTheEnd(StageWorld w)
+    /// <summary>The assembly, placed by the bot through the pointer as a person drags; true when the level ended.</summary>
+    internal static bool AssembleToTheEnd(StageWorld w)
     {
         var bot = Autoplay.Install(w.World, 1);
         for (int frames = 0; frames < 30 * 400 && !w.World.Platform.QuitRequested; frames++) w.Step();
@@ -72,20 +55,27 @@ public sealed class PlayerFigureLevelTests : IDisposable
         { "three nodes", ["body", "head", "tail"] },
         { "one mesh of three parts", ["beads_2", "beads_1", "beads_3"] },
         { "vertex coloured", ["ball"] },
+        { "textured", ["ball"] },
+        { "gltf with its bin", ["body", "head", "tail"] },
+        { "without normals", ["ball"] },
     };
 
-    static byte[] Bytes(string kind) => kind switch
+    string ModelFile(string kind) => kind switch
     {
-        "three nodes" => TestModels.ThreeNodes(),
-        "one mesh of three parts" => TestModels.OneMeshThreeParts(),
-        _ => TestModels.VertexColoured(),
+        "three nodes" => TestModels.Write(models, "three_nodes.glb", TestModels.ThreeNodes()),
+        "one mesh of three parts" => TestModels.Write(models, "one_mesh_of_three_parts.glb", TestModels.OneMeshThreeParts()),
+        "vertex coloured" => TestModels.Write(models, "vertex_coloured.glb", TestModels.VertexColoured()),
+        "textured" => TestModels.Write(models, "textured.glb", TestModels.Textured(TestModels.Png(8, 250, 200, 20))),
+        "without normals" => TestModels.Write(models, "without_normals.glb", TestModels.NoNormals()),
+        _ => TestModels.ThreeNodesAsGltf(Path.Combine(models, "gltf")),
     };
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void A_model_becomes_a_level_played_to_its_end(string kind, string[] pieces)
+    public void A_model_becomes_a_level_that_a_held_still_pointer_finishes(string kind, string[] pieces)
     {
-        var import = Figures.Import(TestModels.Write(models, kind.Replace(' ', '_') + ".glb", Bytes(kind)));
+        string file = ModelFile(kind);
+        var import = Figures.Import(file);
         Assert.True(import.Ok, import.Message);
         string id = import.Figure!.Id;
         StageLinks.SetLatticeSelect(id);
@@ -94,9 +84,10 @@ public sealed class PlayerFigureLevelTests : IDisposable
         Assert.Equal(id, stage.mainInfo!.mainModelName);
         Assert.Equal(pieces, stage.mainInfo.meshList.Select(m => m.meshName));
         Assert.All(stage.mainInfo.meshList, m => Assert.NotNull(m.shellMesh));
-        Assert.Equal(kind.Replace(' ', '_'), stage.levelTxt!.Value);
+        Assert.Equal(Path.GetFileNameWithoutExtension(file), stage.levelTxt!.Value);
 
-        Assert.True(PlayToTheEnd(w), $"piece {stage.curMeshIndex}, finish {stage.finish}, remaining {stage.remainList.Count}, quit {w.World.Platform.QuitRequested}, fill {stage.input?.progressFillImg?.FillAmount}, t {w.World.Time.Time}: " + string.Join(" | ", w.Sdk.LogLines.Lines.Select(l => l.Message).TakeLast(15)));
+        HoldStill(w);
+        Assert.True(AssembleToTheEnd(w), $"piece {stage.curMeshIndex}, finish {stage.finish}, remaining {stage.remainList.Count}, quit {w.World.Platform.QuitRequested}, fill {stage.input?.progressFillImg?.FillAmount}, t {w.World.Time.Time}: " + string.Join(" | ", w.Sdk.LogLines.Lines.Select(l => l.Message).TakeLast(15)));
         // Every piece sits at its place on the figure, at its true size.
         var figure = stage.mainInfo.mainModel!;
         foreach (var p in import.Figure.Plan.Pieces)
@@ -118,6 +109,10 @@ public sealed class PlayerFigureLevelTests : IDisposable
         for (int i = 0; i < ball.Positions.Length; i++)
             Near(ball.Positions[i].Y + ball.Place.Y > 0 ? new Vector4(1, 0, 0, 1) : new Vector4(0, 0, 1, 1), ball.Colors[i]);
         Assert.True(ball.Wool.X > 0.3f && ball.Wool.Z > 0.3f && ball.Wool.Y == 0);
+        // A texture paints the vertices it covers: the piece is the picture's yellow.
+        var painted = Figures.Import(TestModels.Write(models, "sun.glb", TestModels.Textured(TestModels.Png(8, 250, 200, 20)))).Figure!.Plan.Pieces.Single();
+        Near(new Vector4(250, 200, 20, 255) / 255f, painted.Wool);
+        Assert.All(painted.Colors, c => Near(new Vector4(250, 200, 20, 255) / 255f, c));
     }
 
     static void Near(Vector4 expected, Vector4 actual) =>

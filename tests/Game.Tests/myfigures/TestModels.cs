@@ -68,14 +68,14 @@ internal static class TestModels
 
     /// <summary>A node with a mesh of the geometry; vertex colours when given.</summary>
     public static Node AddNode(ModelRoot model, Node? parent, string name, Vector3 translation, Geometry g, Material? material = null,
-        Func<Vector3, Vector4>? vertexColor = null, bool uvs = false)
+        Func<Vector3, Vector4>? vertexColor = null, bool uvs = false, bool normals = true)
     {
         var node = parent == null ? model.DefaultScene.CreateNode(name) : parent.CreateNode(name);
         node.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, Quaternion.Identity, translation);
         var mesh = model.CreateMesh(name + "_mesh");
         var prim = mesh.CreatePrimitive();
         prim.SetVertexAccessor("POSITION", Accessor(model, g.Positions, SharpGLTF.Memory.AttributeFormat.Float3));
-        prim.SetVertexAccessor("NORMAL", Accessor(model, g.Normals, SharpGLTF.Memory.AttributeFormat.Float3));
+        if (normals) prim.SetVertexAccessor("NORMAL", Accessor(model, g.Normals, SharpGLTF.Memory.AttributeFormat.Float3));
         if (vertexColor != null)
             prim.SetVertexAccessor("COLOR_0", Accessor(model, g.Positions.Select(vertexColor).ToArray(), SharpGLTF.Memory.AttributeFormat.Float4));
         if (uvs) prim.SetVertexAccessor("TEXCOORD_0", Accessor(model, g.Uvs, SharpGLTF.Memory.AttributeFormat.Float2));
@@ -132,18 +132,33 @@ internal static class TestModels
         return Glb(model);
     }
 
-    /// <summary>One plump blob coloured per vertex: red at the top, blue at the bottom.</summary>
+    /// <summary>One ball coloured per vertex: red at the top, blue at the bottom.</summary>
     public static byte[] VertexColoured()
     {
         var model = NewModel();
-        AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f, 0.4f, 0.5f))),
+        AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f))),
             vertexColor: p => p.Y > 0 ? new Vector4(1, 0, 0, 1) : new Vector4(0, 0, 1, 1));
         return Glb(model);
     }
 
-    /// <summary>One blob painted with a picture: the left half of the picture yellow, the right half yellow too, so
-    /// every vertex samples yellow whatever the filter.</summary>
-    public static byte[] Textured(byte[] png)
+    /// <summary>A picture of one colour, as PNG bytes.</summary>
+    public static byte[] Png(int size, byte r, byte g, byte b)
+    {
+        var t = new Lintora.Engine.Texture2D(size, size);
+        for (int i = 0; i < t.Pixels.Length; i += 4)
+        {
+            t.Pixels[i] = r;
+            t.Pixels[i + 1] = g;
+            t.Pixels[i + 2] = b;
+            t.Pixels[i + 3] = 255;
+        }
+        return Lintora.Engine.ImageCodec.EncodePng(t);
+    }
+
+    /// <summary>A ball painted with a picture of one colour, so every vertex samples that colour whatever the filter.</summary>
+    public static byte[] Textured(byte[] png) => Glb(TexturedModel(png));
+
+    public static ModelRoot TexturedModel(byte[] png)
     {
         var model = NewModel();
         var material = Material(model, "painted", Vector4.One);
@@ -152,6 +167,24 @@ internal static class TestModels
         var channel = material.FindChannel("BaseColor")!.Value;
         channel.SetTexture(0, image);
         AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f))), material, uvs: true);
+        return model;
+    }
+
+    /// <summary>The three-node figure as a .gltf text with its .bin beside it, in a folder; the .gltf's path.</summary>
+    public static string ThreeNodesAsGltf(string folder)
+    {
+        var model = ModelRoot.ParseGLB(ThreeNodes());
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "trio.gltf");
+        model.SaveGLTF(path, new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip });
+        return path;
+    }
+
+    /// <summary>A ball without normals: the reader makes them, and its poles (triangles of no area) get none.</summary>
+    public static byte[] NoNormals()
+    {
+        var model = NewModel();
+        AddNode(model, null, "ball", Vector3.Zero, Ellipsoid(new Blob(Vector3.Zero, new Vector3(0.6f))), normals: false);
         return Glb(model);
     }
 

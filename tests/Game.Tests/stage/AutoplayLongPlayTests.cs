@@ -70,4 +70,56 @@ public sealed class AutoplayLongPlayTests : IDisposable
         Assert.True(prefs.HasKey("Lattice_dog"), "the room's next figure was not played");
         Assert.Equal(2, prefs.GetInt("LockStarsCount", 0));
     }
+
+    [Fact]
+    public void On_a_save_with_every_figure_finished_the_bot_says_so_and_exits_0()
+    {
+        var catalogue = JsonUtil.FromJson<ModelJson>(File.ReadAllText(Path.Combine(StageWorld.Assets, "Configs", "models_cn.json")))!;
+        using var done = new HallWorld(consented: true, store: prefs =>
+        {
+            foreach (var figure in catalogue.order.mainModelName) prefs.SetInt("Lattice_" + figure, 1);
+            prefs.SetInt("curModelIndex_", catalogue.order.mainModelName.Count);
+            prefs.SetInt("LockStarsCount", catalogue.order.mainModelName.Count);
+        });
+        var w = done.World;
+        var bot = Autoplay.Install(w, 3);
+        var output = new StringWriter();
+        var saved = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            w.Scenes.LoadSceneNow(GameScenes.Boot);
+            bool quit = new HeadlessHost(w).RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 2);
+            Assert.True(quit, "the bot did not stop on a finished save");
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+        Assert.Equal(0, bot.ExitCode);
+        Assert.Equal(0, bot.LevelsFinished);
+        Assert.Contains(Autoplay.AllFinishedLine, output.ToString());
+    }
+
+    [Fact]
+    public void With_a_verification_server_the_bot_types_its_name_and_number_into_the_panel_and_plays_on()
+    {
+        using var server = new Lintora.ContentServer.ContentServer(Path.Combine(Path.GetTempPath(), "lintora-bot-verify-" + Guid.NewGuid().ToString("N")));
+        const string secret = "0123456789abcdef0123456789abcdef", package = "com.lintora.felt";
+        var endpoint = new Lintora.ContentServer.IdentityCheckEndpoint(secret, package).MapOn(server);
+        server.Start();
+        using var first = new HallWorld(new GameSettings { VerificationServer = server.Url, VerificationSecret = secret, PackageName = package }, consented: false);
+        var w = first.World;
+        var bot = Autoplay.Install(w, 1);
+        w.Scenes.LoadSceneNow(GameScenes.Boot);
+
+        bool quit = new HeadlessHost(w).RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 8);
+
+        Assert.True(quit, $"the bot was still playing: {string.Join(" | ", first.Logs.Lines.Select(l => l.Message).Where(m => m.StartsWith("autoplay", StringComparison.Ordinal)))}");
+        Assert.Equal(0, bot.ExitCode);
+        var request = Assert.Single(endpoint.Received);
+        Assert.Contains(Autoplay.VerifyId, request.ToJsonString());
+        Assert.Equal(1, first.Prefs.GetInt(CertifictionPanel.AdultKey, -1));
+        Assert.Equal(1, first.Prefs.GetInt(UserChoose.AgreeKey, 0));
+    }
 }

@@ -172,27 +172,24 @@ public sealed class FixtureFigureTests : IDisposable
     }
 
     [Fact]
-    public void Asked_by_the_host_the_scene_starts_the_bot_which_plays_and_quits()
+    public void A_bot_on_the_world_plays_the_level_and_quits()
     {
-        AppContext.SetData(MainGameScene.AutoplayKey, 1);
         var output = new StringWriter();
         var saved = Console.Out;
         Console.SetOut(output);
         try
         {
+            var bot = Autoplay.Install(world, 1);
             Play("solo");
-            var bot = world.FindSystem<Autoplay>();
-            Assert.NotNull(bot);
             Run(60);
             Assert.True(world.Platform.QuitRequested);
-            Assert.Equal(0, bot!.ExitCode);
+            Assert.Equal(0, bot.ExitCode);
             Assert.Contains("autoplay: 1 levels finished", output.ToString());
             Assert.Contains("finish screen", calls);
         }
         finally
         {
             Console.SetOut(saved);
-            AppContext.SetData(MainGameScene.AutoplayKey, null);
         }
     }
 

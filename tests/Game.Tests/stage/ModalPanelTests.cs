@@ -38,7 +38,7 @@ public sealed class ModalPanelTests : IDisposable
 
     float Fill => w.Input.progressFillImg!.FillAmount;
 
-    static Node Open(string panel, World world)
+    internal static Node Open(string panel, World world)
     {
         switch (panel)
         {
@@ -79,7 +79,7 @@ public sealed class ModalPanelTests : IDisposable
     }
 
     // The chest and the gift open over the finish screen.
-    static void ShowFinishScreen()
+    internal static void ShowFinishScreen()
     {
         for (Node? n = UIFinish.Instance.Node; n != null; n = n.Parent)
         {
@@ -175,5 +175,66 @@ public sealed class ModalPanelTests : IDisposable
         w.Sdk.Click(SdkWorld.ScreenCentre(back));
         w.Seconds(0.5);
         Assert.Equal("RoomHall", w.World.Scenes.ActiveName);
+    }
+}
+
+/// <summary>Every panel of the felting scene fits the window at the phone, tablet and landscape shapes.</summary>
+public sealed class PanelFitTests
+{
+    public static TheoryData<string, int, int> Shapes()
+    {
+        var data = new TheoryData<string, int, int>();
+        string[] panels = ["consent", "healthy-play notice", "verification", "settings", "needle list", "not-enough-gold", "not complete", "chest", "gift", "exit"];
+        (int, int)[] shapes = [(540, 960), (768, 1024), (1024, 768), (1280, 720), (1920, 1080)];
+        foreach (var p in panels)
+            foreach (var (w, h) in shapes) data.Add(p, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_picture_and_text_of_the_panel_lies_inside_the_window(string panel, int width, int height)
+    {
+        EconomyWorld.ResetEconomy();
+        var w = new StageWorld();
+        Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
+        try
+        {
+            var screen = (HeadlessPlatform)w.World.Platform;
+            screen.ScreenWidth = width;
+            screen.ScreenHeight = height;
+            w.World.DontDestroyOnLoad(Config.Instance.Node);
+            var loc = GPLocalizeMgr.instance;
+            loc.Init();
+            w.World.DontDestroyOnLoad(loc.Node);
+            EconomyPanels.EnsureNeedleCatalogue(w.World);
+            CompliancePanels.RegisterTemplates(w.World);
+            MainGameScene.Built += addPanels;
+            w.Load();
+            w.Step(10);
+            var node = ModalPanelTests.Open(panel, w.World);
+            // Past the slide-ins and grow-ins.
+            w.Seconds(1.5);
+            var outside = new List<string>();
+            foreach (var g in node.GetComponentsInChildren<Graphic>())
+            {
+                if (!g.IsActiveAndEnabled || g.Node.GetComponentInParent<RectMask>() != null) continue;
+                if (g is Text t && t.Value.Length == 0) continue;
+                var rt = g.Node.GetComponent<RectTransform>()!;
+                var canvas = Canvas.RootOf(g.Node)!;
+                var c = rt.GetWorldCorners();
+                var a = canvas.WorldToScreen(c[0]);
+                var b = canvas.WorldToScreen(c[2]);
+                float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+                if (x0 < -1 || y0 < -1 || x1 > width + 1 || y1 > height + 1) outside.Add($"{g.Node.Name} {x0:0},{y0:0}..{x1:0},{y1:0}");
+            }
+            Assert.True(outside.Count == 0, $"{panel} at {width}x{height}: " + string.Join("; ", outside));
+        }
+        finally
+        {
+            MainGameScene.Built -= addPanels;
+            w.Dispose();
+            EconomyWorld.ResetEconomy();
+        }
     }
 }

@@ -9,8 +9,6 @@ public static class Splash
     public static Canvas Build(string name)
     {
         var canvas = Widgets.OverlayCanvas(name, 0);
-        // On a wide screen the splash follows the screen's height, like the hall it leads to.
-        if (SAUtil.isWidthSreen() && canvas.Node.GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = 1f;
         var root = canvas.Node;
         var back = Widgets.Fill(root, "Backdrop").Node.AddComponent<Image>();
         back.Sprite = Widgets.LoadSprite("UI/bg_hall");

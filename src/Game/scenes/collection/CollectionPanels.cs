@@ -29,8 +29,6 @@ public static partial class CollectionPanels
         var cam = parts.CameraNode.GetComponent<Camera>();
         var canvas = Widgets.CameraCanvas("CollectionCanvas", parts.CameraNode, cam?.OrthographicSize ?? 2.5f, 15f);
         canvas.SortingOrder = 10;
-        // Wide screens scale this interface by the screen's height, so the texts keep clear of the figure.
-        if (SAUtil.isWidthSreen() && canvas.Node.GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = 1f;
         var gallery = AddGallery(canvas.Node);
         AddDeveloperGalleryKey(gallery);
         return gallery;

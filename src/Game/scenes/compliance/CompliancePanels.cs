@@ -53,12 +53,8 @@ public static class CompliancePanels
             return new Boot(built, manager, splash);
         }
         var consent = BuildConsentDialog(world, leaveThroughStartStep: true, Then);
-        // A run handed to the autoplay bot agrees for it, as a player would.
-        if (Autoplay) consent.Node.AddComponent<AgreeForAutoplay>().Choose = consent;
         return new Boot(consent, manager, splash);
     }
-
-    static bool Autoplay => AppContext.GetData(MainGameScene.AutoplayKey) is int;
 
     /// <summary>True when the player must still pass the verification: a server is set and no adult is on record.</summary>
     public static bool VerificationWanted(IPreferences prefs) =>
@@ -67,12 +63,6 @@ public static class CompliancePanels
     static void AfterConsent(World world, AntiAddictionMgr manager, Splash_FXR_Holder splash)
     {
         var settings = GameSettings.Current;
-        if (Autoplay)
-        {
-            // The bot cannot read a notice or type a name; both would only cover the stage it plays.
-            Log.Info("autoplay: the healthy-play warning and the real-name verification are left out for the bot");
-            return;
-        }
         if (settings.DeveloperMode && settings.CompliancePreview.Length > 0)
         {
             ShowPreview(world, manager, splash, settings.CompliancePreview);

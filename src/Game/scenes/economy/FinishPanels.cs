@@ -47,8 +47,9 @@ public static partial class EconomyPanels
         // Header and star line stay above the spinning figure's reach (its ears rise to about 460 units from the top).
         var head = Widgets.Picture(subject, "Header", "UI/panel_header", Widgets.Top, new Vector2(0, -225), new Vector2(700, 130), border: new Vector4(40, 40, 40, 40));
         Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 120), Widgets.ButtonInk, key: "ID_UI_FINISH_TITLE");
-        Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -360), 80);
-        Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -355), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
+        var star = Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -360), 80);
+        var starText = Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -355), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
+        subject.AddComponent<StarLine>().parts = [star, starText.Node];
 
         // Kept low, above the buttons and the banner ad: the finished figure spins in the middle of the screen, in front of every flat widget.
         var block = Widgets.Picture(subject, "FinishContainer", "UI/panel", Widgets.Bottom, new Vector2(0, 290), new Vector2(980, 380), border: PanelBorder);

@@ -35,9 +35,6 @@ public static class HallScene
         bg.RaycastTarget = false;
 
         var canvas = Widgets.OverlayCanvas("HallCanvas", 0);
-        // Wide screens scale the hall's interface by the screen's height, so the title and the start button keep
-        // clear of the room instead of growing over it.
-        if (SAUtil.isWidthSreen() && canvas.Node.GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = 1f;
         var root = canvas.Node;
         // The layer switch builds the carousel when enabled, so it is put together on an inactive canvas and sits
         // after the layers, whose screen components must be awake when the carousel is built.

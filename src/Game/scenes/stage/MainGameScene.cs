@@ -27,14 +27,10 @@ public static class MainGameScene
     /// <summary>Raised after the scene is built and before the stage starts, so other screens can add their widgets.</summary>
     public static event Action<World, Parts>? Built;
 
-    /// <summary>Where the desktop host leaves the number of levels asked for with --autoplay.</summary>
-    public const string AutoplayKey = "Lintora.Autoplay";
-
     /// <summary>Builds the scene's nodes and widgets and starts the level of the selected figure.</summary>
     public static Parts Build(World world)
     {
         RegisterBarItem(world);
-        if (AppContext.GetData(AutoplayKey) is int levels && world.FindSystem<Autoplay>() == null) Autoplay.Install(world, levels);
 
         var camNode = new Node("Main Camera") { Tag = Camera.MainTag, LocalPosition = new Vector3(0, 0, -10) };
         var cam = camNode.AddComponent<Camera>();

@@ -1,0 +1,16 @@
+using Lintora.Engine;
+
+namespace Lintora.Game;
+
+/// <summary>The finish screen's "you earned a star" line: hidden for a player's own figure, which earns none.</summary>
+public sealed class StarLine : Component
+{
+    public Node[] parts = [];
+
+    protected override void Update()
+    {
+        bool earned = !PlayerFigures.IsPlayerFigure(StageLinks.GetLatticeSelect());
+        foreach (var p in parts)
+            if (p.ActiveSelf != earned) p.SetActive(earned);
+    }
+}

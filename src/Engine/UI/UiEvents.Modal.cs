@@ -68,8 +68,10 @@ public sealed partial class UiEvents
     {
         // Esc, or the gamepad's B (its usual back button).
         if (!world.Input.GetKeyDown(Key.Escape) && !world.Input.Gamepad.Down(PadButton.B)) return;
-        // A field being typed in takes Esc for itself: it leaves the field.
+        // A field being typed in takes Esc for itself: it leaves the field. A piece carried with the keys takes it too:
+        // it is put back.
         if (Focused is InputField) return;
+        if (world.FindSystem<FocusNavigator>() is { Carrying: true }) return;
         PressBack();
     }
 

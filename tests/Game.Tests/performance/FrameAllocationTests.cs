@@ -7,7 +7,8 @@ namespace Lintora.Game.Tests.performance;
 
 /// <summary>
 /// Once warm, a whole engine frame allocates nothing on any screen of the real game: the hall, felting (poking and
-/// assembly), the works gallery and the finish screen, with the pointer driven as a person drives it.
+/// assembly), the works gallery, the needle list, the settings and the finish screen, with the pointer driven as a
+/// person drives it.
 /// </summary>
 public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
 {

@@ -149,6 +149,29 @@ public sealed class ModalPanelTests : IDisposable
         Assert.True(Fill > 0f, $"after {name} closed the stage is still held");
     }
 
+    void Press(Key key)
+    {
+        w.World.Input.SetKey(key, true);
+        w.Step();
+        w.World.Input.SetKey(key, false);
+        w.Step(2);
+    }
+
+    [Fact]
+    public void Esc_while_a_piece_is_carried_with_the_keys_puts_it_back_and_asks_nothing()
+    {
+        w.SkipPoking();
+        var nav = FocusNavigator.Of(w.World);
+        for (int i = 0; i < 60 && nav.Focused?.GetComponent<UIBotbarDrag>() == null; i++) Press(Key.Tab);
+        Assert.NotNull(nav.Focused?.GetComponent<UIBotbarDrag>());
+        Press(Key.Enter);
+        Assert.True(nav.Carrying);
+        Press(Key.Escape);
+        w.Seconds(0.5);
+        Assert.False(nav.Carrying);
+        Assert.Null(Ui.TopModal);
+    }
+
     [Fact]
     public void Esc_with_no_panel_asks_to_return_to_the_hall_and_Back_leaves_like_the_hall_button()
     {

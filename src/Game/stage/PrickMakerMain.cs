@@ -192,6 +192,19 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             piece.mesh = main.Find(piece.meshName)?.GetComponent<MeshFilter>();
             piece.shellMesh = piece.HasShell ? shell.Find(piece.shellMeshName)?.GetComponent<MeshFilter>() : null;
         }
+        // A model made again in a modelling tool may lack pieces the catalogue names; such a level could never end.
+        var missing = info.meshList.Where(p => p.mesh == null || (p.HasShell && p.shellMesh == null))
+            .Select(p => p.mesh == null ? p.meshName : p.shellMeshName).ToList();
+        if (missing.Count > 0)
+        {
+            string pieces = string.Join(", ", missing);
+            Log.Error($"Figure '{info.mainModelName}' cannot be played: its model lacks the pieces its catalogue names ({pieces}).");
+            FigureNotice.Show(World, UiText.Format("ID_UI_FIGURE_LACKS_PIECES", StageLinks.Localize("ID_MODEL_NAME_" + selected), pieces));
+            main.Destroy();
+            shell.Destroy();
+            info.mainModel = info.shellModel = null;
+            return false;
+        }
 
         StageLinks.TrackUserPropertyText("current_model_name", selected);
         StageLinks.InfoEvent(currentModelIndex, StageLinks.RoomHallName(Prefs.GetInt("CurRoomHall", 0)),

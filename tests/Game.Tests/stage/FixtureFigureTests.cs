@@ -17,7 +17,9 @@ public sealed class FixtureFigureTests : IDisposable
             { "mainModelName": "tiny", "shellModelName": "tiny_shell",
               "meshList": [ { "meshName": "a", "shellMeshName": "a_s" }, { "meshName": "b" }, { "meshName": "c", "shellMeshName": "c_s" } ] },
             { "mainModelName": "solo", "shellModelName": "solo_shell", "meshList": [ { "meshName": "a", "shellMeshName": "a_s" } ] },
-            { "mainModelName": "ghost", "shellModelName": "ghost_shell", "meshList": [ { "meshName": "a", "shellMeshName": "a_s" } ] }
+            { "mainModelName": "ghost", "shellModelName": "ghost_shell", "meshList": [ { "meshName": "a", "shellMeshName": "a_s" } ] },
+            { "mainModelName": "remade", "shellModelName": "remade_shell",
+              "meshList": [ { "meshName": "a", "shellMeshName": "a_s" }, { "meshName": "tail", "shellMeshName": "tail_s" } ] }
           ] }
         """;
 
@@ -36,6 +38,8 @@ public sealed class FixtureFigureTests : IDisposable
         Figure("tiny", ["a", "b", "c"], ["a_s", "c_s"]);
         Figure("solo", ["a"], ["a_s"]);
         Figure("ghost", ["a"], ["a_s"], poseFile: false);
+        // Made again elsewhere without its tail.
+        Figure("remade", ["a"], ["a_s"]);
         world.Scenes.Register(2, "MainGame", w => MainGameScene.Build(w));
     }
 
@@ -159,6 +163,19 @@ public sealed class FixtureFigureTests : IDisposable
         Assert.Equal(0, stage.bottomBarContent!.ChildCount);
         Assert.False(stage.uiGame!.ActiveSelf);
         Assert.Equal(new Vector3(0, 0.2f, 0), stage.mainInfo!.mainModel!.LocalPosition);
+    }
+
+    [Fact]
+    public void A_model_that_lacks_a_catalogued_piece_is_named_on_screen_and_in_the_log_and_not_played()
+    {
+        File.Copy(Path.Combine(StageWorld.Assets, "MultiLanguage.txt"), Path.Combine(root, "MultiLanguage.txt"));
+        var stage = Play("remade");
+        Run(0.5);
+        Assert.True(log.Contains("Figure 'remade' cannot be played: its model lacks the pieces its catalogue names (tail)."));
+        Assert.Contains("tail", world.FindObjectOfType<FigureNotice>()!.Shown);
+        Assert.Null(stage.curPaintMesh);
+        Assert.Null(stage.mainInfo!.mainModel);
+        Assert.Equal(0, stage.pivotRoot!.ChildCount);
     }
 
     [Fact]

@@ -20,5 +20,6 @@ public static class PlayerFigureTexts
         ("ID_UI_MYFIG_TOO_LARGE", "模型太大了：{0}", "The model is too large: {0}"),
         ("ID_UI_MYFIG_TOO_MANY_PARTS", "模型的零件太多了：{0}", "The model has too many parts: {0}"),
         ("ID_UI_MYFIG_TOO_THIN", "有零件太薄，没法戳：{0}", "A piece is too thin to felt: {0}"),
+        ("ID_UI_FIGURE_LACKS_PIECES", "“{0}”无法开始：模型里缺少这些零件：{1}", "{0} cannot be played: its model lacks {1}"),
     ];
 }

@@ -12,6 +12,9 @@ namespace Lintora.Fuzz.Tests;
 public sealed class ReaderFuzzTests
 {
     const int Inputs = 3000;
+    // The test run feeds the same inputs every time, so a green run stays green; the long runs of tools/Fuzz draw
+    // new ones each time and are where new faults are found (each then becomes a reader's own test).
+    const string Seed = "dRzs2TCGGPm2";
     // Far past the one second an input may take: a reader still inside one input by then is looping.
     static readonly TimeSpan Hang = TimeSpan.FromSeconds(20);
 
@@ -26,7 +29,7 @@ public sealed class ReaderFuzzTests
         ConsoleLogSink.Minimum = (LogLevel)int.MaxValue;
         try
         {
-            var report = new FuzzRunner().RunWatched(target, Inputs, Hang);
+            var report = new FuzzRunner().RunWatched(target, Inputs, Hang, Seed);
             Assert.Equal(Inputs, report.Inputs);
         }
         finally

@@ -93,10 +93,11 @@ public static class ImageCodec
     static void CheckPngChunks(ReadOnlySpan<byte> b)
     {
         int at = 8;
-        while (at + 12 <= b.Length)
+        // A chunk cut off after its length still has that length read, so it is checked as soon as the length is there.
+        while (at + 4 <= b.Length)
         {
             uint length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b[at..]);
-            if (length > (uint)(b.Length - at - 12)) throw new InvalidDataException("damaged PNG (a chunk runs past the end)");
+            if (at + 12 > b.Length || length > (uint)(b.Length - at - 12)) throw new InvalidDataException("damaged PNG (a chunk runs past the end)");
             bool end = b.Slice(at + 4, 4).SequenceEqual("IEND"u8);
             at += 12 + (int)length;
             if (end) return;

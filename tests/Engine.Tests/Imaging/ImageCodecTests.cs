@@ -253,10 +253,18 @@ public sealed class ImageCodecTests
     [Theory]
     [InlineData("PNG chunk claiming a gigabyte")]
     [InlineData("JPEG segment running past the end")]
+    [InlineData("PNG cut after a chunk length claiming gigabytes")]
     public void A_length_that_claims_more_than_the_file_holds_is_refused_at_once(string damage)
     {
         byte[] bytes;
-        if (damage.StartsWith("PNG", StringComparison.Ordinal))
+        if (damage.StartsWith("PNG cut", StringComparison.Ordinal))
+        {
+            // The file ends seven bytes into the next chunk's head: its length is there, its type only in part.
+            var whole = Build(4, 4, 0, 8, false, (x, y) => [x + y], null, null);
+            bytes = whole[..(33 + 7)];
+            BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(33), 0x8810_0006u);
+        }
+        else if (damage.StartsWith("PNG", StringComparison.Ordinal))
         {
             bytes = Build(4, 4, 0, 8, false, (x, y) => [x + y], null, null);
             // The first chunk after IHDR is the image data; its length now promises 1 GiB.

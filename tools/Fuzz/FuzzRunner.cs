@@ -46,7 +46,8 @@ public sealed class FuzzRunner
         {
             try { report = Run(target, inputs, seed); }
             catch (Exception e) { failure = e; }
-        }) { IsBackground = true, Name = "fuzz " + target.Name };
+        })
+        { IsBackground = true, Name = "fuzz " + target.Name };
         thread.Start();
         while (!thread.Join(50))
             if (CurrentElapsed > hang)

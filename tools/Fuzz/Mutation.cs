@@ -70,27 +70,27 @@ public readonly record struct Mutation(MutationKind Kind, uint At, uint Size, in
                 data.RemoveRange(at, Span(data.Count, at));
                 break;
             case MutationKind.DuplicateBlock:
-            {
-                int n = Span(data.Count, at);
-                var block = data.GetRange(at, n);
-                for (int i = 0; i < 1 + (Pick & 15); i++) data.InsertRange(at, block);
-                break;
-            }
+                {
+                    int n = Span(data.Count, at);
+                    var block = data.GetRange(at, n);
+                    for (int i = 0; i < 1 + (Pick & 15); i++) data.InsertRange(at, block);
+                    break;
+                }
             case MutationKind.Splice:
-            {
-                if (others.Count == 0) break;
-                var other = others[(Pick & int.MaxValue) % others.Count];
-                int from = other.Length == 0 ? 0 : (int)(Size % (uint)other.Length);
-                int n = Math.Min(other.Length - from, 1 + (int)(Size >> 20));
-                data.InsertRange(at, other.AsSpan(from, n).ToArray());
-                break;
-            }
+                {
+                    if (others.Count == 0) break;
+                    var other = others[(Pick & int.MaxValue) % others.Count];
+                    int from = other.Length == 0 ? 0 : (int)(Size % (uint)other.Length);
+                    int n = Math.Min(other.Length - from, 1 + (int)(Size >> 20));
+                    data.InsertRange(at, other.AsSpan(from, n).ToArray());
+                    break;
+                }
             case MutationKind.HugeLength:
-            {
-                uint v = HugeValues[(Pick & int.MaxValue) % HugeValues.Length];
-                for (int i = 0; i < 4 && at + i < data.Count; i++) data[at + i] = (byte)(v >> (8 * i));
-                break;
-            }
+                {
+                    uint v = HugeValues[(Pick & int.MaxValue) % HugeValues.Length];
+                    for (int i = 0; i < 4 && at + i < data.Count; i++) data[at + i] = (byte)(v >> (8 * i));
+                    break;
+                }
             case MutationKind.InvalidUtf8:
                 data.InsertRange(at, BadUtf8[(Pick & int.MaxValue) % BadUtf8.Length]);
                 break;
@@ -98,33 +98,33 @@ public readonly record struct Mutation(MutationKind Kind, uint At, uint Size, in
                 data.InsertRange(at, Encoding.UTF8.GetBytes(Tokens[(Pick & int.MaxValue) % Tokens.Length]));
                 break;
             case MutationKind.ReplaceValue:
-            {
-                // From a value's start (after ':' or '[' or ',') to its end, so a number becomes a string, an object a list...
-                int start = data.FindIndex(at, b => b is (byte)':' or (byte)'[' or (byte)',');
-                if (start < 0) break;
-                int end = data.FindIndex(start + 1, b => b is (byte)',' or (byte)'}' or (byte)']');
-                if (end < 0) end = data.Count;
-                data.RemoveRange(start + 1, end - start - 1);
-                data.InsertRange(start + 1, Encoding.UTF8.GetBytes(Tokens[(Pick & int.MaxValue) % Tokens.Length]));
-                break;
-            }
+                {
+                    // From a value's start (after ':' or '[' or ',') to its end, so a number becomes a string, an object a list...
+                    int start = data.FindIndex(at, b => b is (byte)':' or (byte)'[' or (byte)',');
+                    if (start < 0) break;
+                    int end = data.FindIndex(start + 1, b => b is (byte)',' or (byte)'}' or (byte)']');
+                    if (end < 0) end = data.Count;
+                    data.RemoveRange(start + 1, end - start - 1);
+                    data.InsertRange(start + 1, Encoding.UTF8.GetBytes(Tokens[(Pick & int.MaxValue) % Tokens.Length]));
+                    break;
+                }
             case MutationKind.LoneSurrogate:
-            {
-                // Inside a string, where a reader that takes the escape as text meets half a character.
-                int quote = data.IndexOf((byte)'"', at);
-                if (quote < 0) break;
-                data.InsertRange(quote + 1, Encoding.ASCII.GetBytes((Pick & 1) == 0 ? "\\ud800" : "\\udfff\\ud83d"));
-                break;
-            }
+                {
+                    // Inside a string, where a reader that takes the escape as text meets half a character.
+                    int quote = data.IndexOf((byte)'"', at);
+                    if (quote < 0) break;
+                    data.InsertRange(quote + 1, Encoding.ASCII.GetBytes((Pick & 1) == 0 ? "\\ud800" : "\\udfff\\ud83d"));
+                    break;
+                }
             case MutationKind.DeepNesting:
-            {
-                int depth = 64 << (Pick & 7);
-                char open = (Pick & 8) == 0 ? '[' : '{';
-                string text = open == '[' ? new string('[', depth) + new string(']', depth)
-                    : string.Concat(Enumerable.Repeat("{\"a\":", depth)) + "1" + new string('}', depth);
-                data.InsertRange(at, Encoding.UTF8.GetBytes(text));
-                break;
-            }
+                {
+                    int depth = 64 << (Pick & 7);
+                    char open = (Pick & 8) == 0 ? '[' : '{';
+                    string text = open == '[' ? new string('[', depth) + new string(']', depth)
+                        : string.Concat(Enumerable.Repeat("{\"a\":", depth)) + "1" + new string('}', depth);
+                    data.InsertRange(at, Encoding.UTF8.GetBytes(text));
+                    break;
+                }
         }
     }
 

@@ -64,12 +64,12 @@ public static class Easing
             case Ease.InBack: return t * t * ((overshoot + 1f) * t - overshoot);
             case Ease.OutBack: { float u = t - 1f; return u * u * ((overshoot + 1f) * u + overshoot) + 1f; }
             case Ease.InOutBack:
-            {
-                float s = overshoot * 1.525f, u = 2f * t;
-                if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
-                u -= 2f;
-                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
-            }
+                {
+                    float s = overshoot * 1.525f, u = 2f * t;
+                    if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) * 0.5f : OutBounce(2f * t - 1f) * 0.5f + 0.5f;
@@ -80,14 +80,14 @@ public static class Easing
                 if (t == 0f || t == 1f) return t;
                 return MathF.Pow(2f, -10f * t) * MathF.Sin((t - 0.075f) * (2f * Pi) / 0.3f) + 1f;
             case Ease.InOutElastic:
-            {
-                if (t == 0f || t == 1f) return t;
-                float u = 2f * t - 1f;
-                const float P = 0.45f, S = P / 4f;
-                return u < 0f
-                    ? -0.5f * MathF.Pow(2f, 10f * u) * MathF.Sin((u - S) * (2f * Pi) / P)
-                    : MathF.Pow(2f, -10f * u) * MathF.Sin((u - S) * (2f * Pi) / P) * 0.5f + 1f;
-            }
+                {
+                    if (t == 0f || t == 1f) return t;
+                    float u = 2f * t - 1f;
+                    const float P = 0.45f, S = P / 4f;
+                    return u < 0f
+                        ? -0.5f * MathF.Pow(2f, 10f * u) * MathF.Sin((u - S) * (2f * Pi) / P)
+                        : MathF.Pow(2f, -10f * u) * MathF.Sin((u - S) * (2f * Pi) / P) * 0.5f + 1f;
+                }
             default: return t;
         }
     }

@@ -168,7 +168,10 @@ public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
     /// <inheritdoc/>
     protected override Component? CloneFor(Node target) => new HorizontalLayoutGroup
     {
-        Padding = Padding, ChildAlignment = ChildAlignment, Spacing = Spacing, ChildForceExpandCross = ChildForceExpandCross,
+        Padding = Padding,
+        ChildAlignment = ChildAlignment,
+        Spacing = Spacing,
+        ChildForceExpandCross = ChildForceExpandCross,
     };
 }
 
@@ -181,7 +184,10 @@ public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
     /// <inheritdoc/>
     protected override Component? CloneFor(Node target) => new VerticalLayoutGroup
     {
-        Padding = Padding, ChildAlignment = ChildAlignment, Spacing = Spacing, ChildForceExpandCross = ChildForceExpandCross,
+        Padding = Padding,
+        ChildAlignment = ChildAlignment,
+        Spacing = Spacing,
+        ChildForceExpandCross = ChildForceExpandCross,
     };
 }
 
@@ -262,8 +268,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <inheritdoc/>
     protected override Component? CloneFor(Node target) => new GridLayoutGroup
     {
-        Padding = Padding, ChildAlignment = ChildAlignment, CellSize = CellSize, Spacing = Spacing,
-        Constraint = Constraint, ConstraintCount = ConstraintCount,
+        Padding = Padding,
+        ChildAlignment = ChildAlignment,
+        CellSize = CellSize,
+        Spacing = Spacing,
+        Constraint = Constraint,
+        ConstraintCount = ConstraintCount,
     };
 }
 

@@ -148,7 +148,11 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     /// <inheritdoc/>
     protected override Component? CloneFor(Node target) => CopyBase(new Slider
     {
-        minValue = minValue, maxValue = maxValue, value = value, Direction = Direction, WholeNumbers = WholeNumbers,
+        minValue = minValue,
+        maxValue = maxValue,
+        value = value,
+        Direction = Direction,
+        WholeNumbers = WholeNumbers,
         fillPath = NodeRefs.PathFrom(Node, FillRect),
         handlePath = NodeRefs.PathFrom(Node, HandleRect),
     });

@@ -101,11 +101,11 @@ public sealed class EggBody : Component
         var tris = new List<int>();
         int row = segments + 1;
         for (int r = 0; r < rings; r++)
-        for (int s = 0; s < segments; s++)
-        {
-            int a = r * row + s, b = a + row;
-            tris.AddRange([a, b, a + 1, a + 1, b, b + 1]);
-        }
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, b = a + row;
+                tris.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+            }
         var mesh = new Mesh("Egg");
         mesh.SetVertices(v.ToArray());
         mesh.SetNormals(n.ToArray());

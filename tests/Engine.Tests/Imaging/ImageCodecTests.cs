@@ -285,7 +285,8 @@ public sealed class ImageCodecTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             decoded = ImageCodec.TryDecode(bytes, out _, out error);
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
         Assert.True(reader.Join(TimeSpan.FromSeconds(10)), "the decoder did not return");
         Assert.False(decoded);

@@ -58,7 +58,10 @@ public sealed class GalleryTests
         Assert.False(dog.loadingPic!.Node.ActiveSelf);
         Assert.Equal(512, cat.selfImage!.Texture!.Width);
 
-        // Reopened with the memory copies gone, the pictures come from the stored files, not the server.
+        // Reopened with the memory copies gone, the pictures come from the stored files, not the server. Every shown
+        // cell's picture has arrived first, so no request still on its way is counted against the reopening.
+        Assert.True(w.StepUntil(() => w.World.FindObjectsOfType<PieceItem>()
+            .Where(p => p.Node.ActiveInHierarchy && p.data != null).All(p => p.selfImage!.Texture != null)));
         int asked = server.Requests.Count;
         Assert.True(File.Exists(Path.Combine(w.Sdk.Folders.PersistentDataPath, "cat_F1.png")));
         AsyncTaskLoader.inst._dictRES.Clear();

@@ -192,21 +192,21 @@ public sealed class ContentConsistencyTests(GeneratedContent content) : IClassFi
             var support = planes.Select(n => p.Max(v => Vector3.Dot(n, v))).ToArray();
             var hits = new List<Vector3>();
             for (int e = -45; e <= 45; e += 5)
-            for (int az = 0; az < 360; az += 5)
-            {
-                float el = e * MathF.PI / 180, a = az * MathF.PI / 180;
-                var u = new Vector3(MathF.Cos(el) * MathF.Sin(a), MathF.Sin(el), -MathF.Cos(el) * MathF.Cos(a));
-                float best = float.MaxValue;
-                var normal = u;
-                for (int k = 0; k < planes.Length; k++)
+                for (int az = 0; az < 360; az += 5)
                 {
-                    float nu = Vector3.Dot(planes[k], u);
-                    if (nu < 1e-3f) continue;
-                    float s = (support[k] - Vector3.Dot(planes[k], c)) / nu;
-                    if (s < best) { best = s; normal = planes[k]; }
+                    float el = e * MathF.PI / 180, a = az * MathF.PI / 180;
+                    var u = new Vector3(MathF.Cos(el) * MathF.Sin(a), MathF.Sin(el), -MathF.Cos(el) * MathF.Cos(a));
+                    float best = float.MaxValue;
+                    var normal = u;
+                    for (int k = 0; k < planes.Length; k++)
+                    {
+                        float nu = Vector3.Dot(planes[k], u);
+                        if (nu < 1e-3f) continue;
+                        float s = (support[k] - Vector3.Dot(planes[k], c)) / nu;
+                        if (s < best) { best = s; normal = planes[k]; }
+                    }
+                    hits.Add(c + u * best + normal * 0.1f);
                 }
-                hits.Add(c + u * best + normal * 0.1f);
-            }
             float worst = 0;
             var worstAt = Vector3.Zero;
             foreach (var v in p)

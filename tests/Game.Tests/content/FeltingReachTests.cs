@@ -50,25 +50,25 @@ public sealed class FeltingReachTests(GeneratedContent content) : IClassFixture<
         var felted = new float[verts.Length];
         var toWorld = node.LocalToWorldMatrix;
         for (int e = -45; e <= 45; e += 15)
-        for (int az = 0; az < 360; az += 10)
-        for (int frame = 0; frame < 6; frame++)
-        {
-            var b = mesh.Bounds;
-            var c = Vector3.Transform(b.Center, toWorld);
-            float el = e * MathF.PI / 180, a = az * MathF.PI / 180;
-            var u = new Vector3(MathF.Cos(el) * MathF.Sin(a), MathF.Sin(el), -MathF.Cos(el) * MathF.Cos(a));
-            if (!Physics.Raycast(new Ray(c + u * 10, -u), out var hit) || hit.Collider != collider) continue;
-            var point = hit.Point + hit.Normal * ForceOffset;
-            for (int i = 0; i < verts.Length; i++)
-            {
-                float d2 = Vector3.DistanceSquared(Vector3.Transform(verts[i], toWorld), point);
-                float t = Math.Clamp((BrushSize - d2) / BrushSize * 1f * (Dt * 5), 0, 1);
-                verts[i] = Vector3.Lerp(verts[i], inner[i], t);
-                felted[i] = MathF.Min(1, felted[i] + t);
-            }
-            mesh.SetVertices(verts);
-            collider.SharedMesh = mesh;
-        }
+            for (int az = 0; az < 360; az += 10)
+                for (int frame = 0; frame < 6; frame++)
+                {
+                    var b = mesh.Bounds;
+                    var c = Vector3.Transform(b.Center, toWorld);
+                    float el = e * MathF.PI / 180, a = az * MathF.PI / 180;
+                    var u = new Vector3(MathF.Cos(el) * MathF.Sin(a), MathF.Sin(el), -MathF.Cos(el) * MathF.Cos(a));
+                    if (!Physics.Raycast(new Ray(c + u * 10, -u), out var hit) || hit.Collider != collider) continue;
+                    var point = hit.Point + hit.Normal * ForceOffset;
+                    for (int i = 0; i < verts.Length; i++)
+                    {
+                        float d2 = Vector3.DistanceSquared(Vector3.Transform(verts[i], toWorld), point);
+                        float t = Math.Clamp((BrushSize - d2) / BrushSize * 1f * (Dt * 5), 0, 1);
+                        verts[i] = Vector3.Lerp(verts[i], inner[i], t);
+                        felted[i] = MathF.Min(1, felted[i] + t);
+                    }
+                    mesh.SetVertices(verts);
+                    collider.SharedMesh = mesh;
+                }
         return felted.Count(f => f > 0.9f) / (float)verts.Length;
     }
 }

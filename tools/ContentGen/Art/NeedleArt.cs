@@ -53,33 +53,33 @@ public static class NeedleArt
         var outp = new byte[rgba.Length];
         const int rad = 5;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            int o = (y * size + x) * 4;
-            int a = rgba[o + 3];
-            if (a > 0)
+            for (int x = 0; x < size; x++)
             {
-                outp[o] = 190; outp[o + 1] = 176; outp[o + 2] = 220; outp[o + 3] = (byte)a;
-                if (a == 255) continue;
+                int o = (y * size + x) * 4;
+                int a = rgba[o + 3];
+                if (a > 0)
+                {
+                    outp[o] = 190; outp[o + 1] = 176; outp[o + 2] = 220; outp[o + 3] = (byte)a;
+                    if (a == 255) continue;
+                }
+                int best = 0;
+                for (int dy = -rad; dy <= rad && best < 255; dy++)
+                    for (int dx = -rad; dx <= rad; dx++)
+                    {
+                        if (dx * dx + dy * dy > rad * rad) continue;
+                        int xx = x + dx, yy = y + dy;
+                        if (xx < 0 || yy < 0 || xx >= size || yy >= size) continue;
+                        best = Math.Max(best, rgba[(yy * size + xx) * 4 + 3]);
+                    }
+                if (best > a)
+                {
+                    float inner = a / 255f;
+                    outp[o] = (byte)(255 + (190 - 255) * inner);
+                    outp[o + 1] = (byte)(255 + (176 - 255) * inner);
+                    outp[o + 2] = (byte)(255 + (220 - 255) * inner);
+                    outp[o + 3] = (byte)best;
+                }
             }
-            int best = 0;
-            for (int dy = -rad; dy <= rad && best < 255; dy++)
-            for (int dx = -rad; dx <= rad; dx++)
-            {
-                if (dx * dx + dy * dy > rad * rad) continue;
-                int xx = x + dx, yy = y + dy;
-                if (xx < 0 || yy < 0 || xx >= size || yy >= size) continue;
-                best = Math.Max(best, rgba[(yy * size + xx) * 4 + 3]);
-            }
-            if (best > a)
-            {
-                float inner = a / 255f;
-                outp[o] = (byte)(255 + (190 - 255) * inner);
-                outp[o + 1] = (byte)(255 + (176 - 255) * inner);
-                outp[o + 2] = (byte)(255 + (220 - 255) * inner);
-                outp[o + 3] = (byte)best;
-            }
-        }
         return SoftRenderer.EncodePng(outp, size, size);
     }
 }

@@ -68,7 +68,7 @@ public static class Rooms
         Paint.Soft(c, new SKRect(10, 10, 990, 440), 60, light, face);
         using var dots = Paint.Fill(new SKColor(255, 255, 255, 110));
         for (int y = 60; y < 420; y += 70)
-        for (int x = 60 + (y / 70) % 2 * 35; x < 960; x += 70) c.DrawCircle(x, y, 9, dots);
+            for (int x = 60 + (y / 70) % 2 * 35; x < 960; x += 70) c.DrawCircle(x, y, 9, dots);
         for (int i = 0; i <= index; i++) Paint.SoftStar(c, 900 - i * 60, 70, 24, Paint.Gold);
     });
 }

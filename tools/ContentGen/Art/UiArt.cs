@@ -86,7 +86,7 @@ public static class UiArt
             c.DrawRect(0, 0, w, h, p);
         using var dot = Fill(new SKColor(255, 255, 255, 120));
         for (int y = 0; y < h; y += 60)
-        for (int x = (y / 60) % 2 * 30; x < w; x += 60) c.DrawCircle(x + 15, y + 15, 7, dot);
+            for (int x = (y / 60) % 2 * 30; x < w; x += 60) c.DrawCircle(x + 15, y + 15, 7, dot);
     }
 
     static void Loading(SKCanvas c)

@@ -141,13 +141,13 @@ public static class Primitives
             }
         }
         for (int i = 0; i < segments; i++)
-        for (int j = 0; j < sides; j++)
-        {
-            int i1 = (i + 1) % segments, j1 = (j + 1) % sides;
-            int a = i * sides + j, b = i1 * sides + j, c = i1 * sides + j1, d = i * sides + j1;
-            Tri(m, a, b, c);
-            Tri(m, a, c, d);
-        }
+            for (int j = 0; j < sides; j++)
+            {
+                int i1 = (i + 1) % segments, j1 = (j + 1) % sides;
+                int a = i * sides + j, b = i1 * sides + j, c = i1 * sides + j1, d = i * sides + j1;
+                Tri(m, a, b, c);
+                Tri(m, a, c, d);
+            }
         return m;
     }
 
@@ -179,18 +179,18 @@ public static class Primitives
             }
         }
         for (int i = 0; i < rings; i++)
-        for (int j = 0; j < segments; j++)
-        {
-            int j1 = (j + 1) % segments;
-            if (i == 0) Tri(m, rowStart[0], rowStart[1] + j, rowStart[1] + j1);
-            else if (i == rings - 1) Tri(m, rowStart[i] + j, rowStart[i] + j1, rowStart[rings]);
-            else
+            for (int j = 0; j < segments; j++)
             {
-                int a = rowStart[i] + j, b = rowStart[i] + j1, c = rowStart[i + 1] + j1, d = rowStart[i + 1] + j;
-                Tri(m, a, b, c);
-                Tri(m, a, c, d);
+                int j1 = (j + 1) % segments;
+                if (i == 0) Tri(m, rowStart[0], rowStart[1] + j, rowStart[1] + j1);
+                else if (i == rings - 1) Tri(m, rowStart[i] + j, rowStart[i] + j1, rowStart[rings]);
+                else
+                {
+                    int a = rowStart[i] + j, b = rowStart[i] + j1, c = rowStart[i + 1] + j1, d = rowStart[i + 1] + j;
+                    Tri(m, a, b, c);
+                    Tri(m, a, c, d);
+                }
             }
-        }
         return m;
     }
 
@@ -243,13 +243,13 @@ public static class Primitives
         int endPole = m.AddVertex(fl.C + fl.T * fl.R, fl.T, color);
         for (int j = 0; j < segments; j++) Tri(m, startPole, rowStart[0] + j, rowStart[0] + (j + 1) % segments);
         for (int r = 0; r + 1 < rowStart.Count; r++)
-        for (int j = 0; j < segments; j++)
-        {
-            int j1 = (j + 1) % segments;
-            int a = rowStart[r] + j, b = rowStart[r] + j1, c = rowStart[r + 1] + j1, d = rowStart[r + 1] + j;
-            Tri(m, a, b, c);
-            Tri(m, a, c, d);
-        }
+            for (int j = 0; j < segments; j++)
+            {
+                int j1 = (j + 1) % segments;
+                int a = rowStart[r] + j, b = rowStart[r] + j1, c = rowStart[r + 1] + j1, d = rowStart[r + 1] + j;
+                Tri(m, a, b, c);
+                Tri(m, a, c, d);
+            }
         int last = rowStart[^1];
         for (int j = 0; j < segments; j++) Tri(m, last + j, last + (j + 1) % segments, endPole);
         return m;

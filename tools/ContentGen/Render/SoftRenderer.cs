@@ -69,23 +69,23 @@ public static class SoftRenderer
         }
         var rgba = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            Vector4 acc = Vector4.Zero;
-            for (int dy = 0; dy < ss; dy++)
-            for (int dx = 0; dx < ss; dx++)
+            for (int x = 0; x < size; x++)
             {
-                var c = color[(y * ss + dy) * w + x * ss + dx];
-                acc += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
+                Vector4 acc = Vector4.Zero;
+                for (int dy = 0; dy < ss; dy++)
+                    for (int dx = 0; dx < ss; dx++)
+                    {
+                        var c = color[(y * ss + dy) * w + x * ss + dx];
+                        acc += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
+                    }
+                acc /= ss * ss;
+                int o = (y * size + x) * 4;
+                if (acc.W <= 0) continue;
+                rgba[o] = ToByte(acc.X / acc.W);
+                rgba[o + 1] = ToByte(acc.Y / acc.W);
+                rgba[o + 2] = ToByte(acc.Z / acc.W);
+                rgba[o + 3] = ToByte(acc.W);
             }
-            acc /= ss * ss;
-            int o = (y * size + x) * 4;
-            if (acc.W <= 0) continue;
-            rgba[o] = ToByte(acc.X / acc.W);
-            rgba[o + 1] = ToByte(acc.Y / acc.W);
-            rgba[o + 2] = ToByte(acc.Z / acc.W);
-            rgba[o + 3] = ToByte(acc.W);
-        }
         return rgba;
     }
 

@@ -15,6 +15,14 @@ public sealed class ModalPanelTests : IDisposable
     {
         EconomyWorld.ResetEconomy();
         w = new StageWorld();
+        w.World.Scenes.Register(GameScenes.Hall, "RoomHall", _ => { });
+        LoadWithPanels(w, addPanels);
+        w.Step(30);
+    }
+
+    // The felting scene as the game builds it, with the economy's and the compliance screens' panels.
+    internal static void LoadWithPanels(StageWorld w, Action<World, MainGameScene.Parts> addPanels)
+    {
         w.World.DontDestroyOnLoad(Config.Instance.Node);
         var loc = GPLocalizeMgr.instance;
         loc.Init();
@@ -22,9 +30,7 @@ public sealed class ModalPanelTests : IDisposable
         EconomyPanels.EnsureNeedleCatalogue(w.World);
         CompliancePanels.RegisterTemplates(w.World);
         MainGameScene.Built += addPanels;
-        w.World.Scenes.Register(GameScenes.Hall, "RoomHall", _ => { });
         w.Load();
-        w.Step(30);
     }
 
     public void Dispose()
@@ -226,14 +232,7 @@ public sealed class PanelFitTests
             var screen = (HeadlessPlatform)w.World.Platform;
             screen.ScreenWidth = width;
             screen.ScreenHeight = height;
-            w.World.DontDestroyOnLoad(Config.Instance.Node);
-            var loc = GPLocalizeMgr.instance;
-            loc.Init();
-            w.World.DontDestroyOnLoad(loc.Node);
-            EconomyPanels.EnsureNeedleCatalogue(w.World);
-            CompliancePanels.RegisterTemplates(w.World);
-            MainGameScene.Built += addPanels;
-            w.Load();
+            ModalPanelTests.LoadWithPanels(w, addPanels);
             w.Step(10);
             var node = ModalPanelTests.Open(panel, w.World);
             // Past the slide-ins and grow-ins.

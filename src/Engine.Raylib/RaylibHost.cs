@@ -71,6 +71,7 @@ public sealed class RaylibHost
     int measuredWithLoad;
     FrameStats stats;
     RaylibAudioDevice? audio;
+    bool audioTried;
     int appliedFrameRate = -1;
 
     /// <summary>A host for a world made with this platform.</summary>
@@ -108,9 +109,6 @@ public sealed class RaylibHost
             // Pictures away from the screen are drawn by the GPU while the window is open.
             world.GetSystem<OffscreenRendering>().Renderer = new RaylibOffscreenRenderer();
             UpdateMeasurer();
-            // Without a sound card the world keeps its silent device, which still times every clip.
-            audio = RaylibAudioDevice.Open();
-            if (audio != null) world.GetSystem<AudioSystem>().Device = audio;
             if (options.ScreenshotFolder != null)
             {
                 screenshots = new ScreenshotWriter(options.ScreenshotFolder, options.ScreenshotInterval);
@@ -140,6 +138,16 @@ public sealed class RaylibHost
             }
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    // The sound card opens once the first frame is on screen, so the window shows the game without waiting for it;
+    // a voice started before then stops when the card takes over.
+    void OpenAudio()
+    {
+        audioTried = true;
+        // Without a sound card the world keeps its silent device, which still times every clip.
+        audio = RaylibAudioDevice.Open();
+        if (audio != null) world.GetSystem<AudioSystem>().Device = audio;
     }
 
     void OnSceneLoaded(SceneDefinition _) => screenshots?.OnSceneChanged();
@@ -198,6 +206,7 @@ public sealed class RaylibHost
                 Log.Info($"First frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms; quitting as asked.");
                 break;
             }
+            if (!audioTried) OpenAudio();
             font?.Refresh(now);
             UpdateMeasurer();
         }

@@ -17,6 +17,12 @@ public sealed class BootSceneTests : IDisposable
         var w = run.World;
         w.Scenes.LoadSceneNow(GameScenes.Boot);
         Assert.NotNull(w.Roots.Single(r => r.Name == "BootSplash").FindDeep("Logo"));
+        // The first frame shows the splash alone; the run-long objects come with the next, the packaged texts and
+        // room list ready at once.
+        run.Step();
+        Assert.Null(Config.InstanceOrNull);
+        run.Step();
+        Assert.NotNull(Config.InstanceOrNull);
         Assert.True(GPLocalizeMgr.instance.isReady);
         Assert.True(RoomHallData.Instance.IsLoaded);
         run.Boot(GameScenes.Hall);
@@ -46,7 +52,7 @@ public sealed class BootSceneTests : IDisposable
     public void The_cover_scene_before_the_start_step_leaves_the_start_to_it()
     {
         run = new HallWorld();
-        run.World.Scenes.LoadSceneNow(GameScenes.Boot);
+        run.LoadBoot();
         Config.Instance.IDFARequestCallBack("denied");
         run.RunSeconds(1.3);
         Assert.Equal(GameScenes.Cover, run.World.Scenes.ActiveIndex);

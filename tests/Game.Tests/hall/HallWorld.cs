@@ -60,6 +60,14 @@ public sealed class HallWorld : IDisposable
         if (expectScene >= 0) Assert.Equal(expectScene, World.Scenes.ActiveIndex);
     }
 
+    /// <summary>Loads the boot scene and waits, as a person waits on the splash, until it has made its run-long objects.</summary>
+    public void LoadBoot()
+    {
+        World.Scenes.LoadSceneNow(GameScenes.Boot);
+        for (int i = 0; i < 10 && !BootScene.ObjectsMade(World); i++) Step();
+        Assert.True(BootScene.ObjectsMade(World), "the boot scene made nothing in 10 frames");
+    }
+
     public void Step(int frames = 1, bool realTime = false)
     {
         for (int i = 0; i < frames; i++)

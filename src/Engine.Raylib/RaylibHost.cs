@@ -59,7 +59,8 @@ public sealed class RaylibHost
     // Longer frames (a hitch, a debugger stop) are cut so that game logic never jumps.
     const float MaxFrameSeconds = 0.1f;
 
-    readonly World world;
+    // Set by the constructor, or once the worker has made it when the window opens while the world is made.
+    World world;
     readonly RaylibPlatform platform;
     readonly RaylibHostOptions options;
     readonly RaylibInput input = new();
@@ -83,6 +84,25 @@ public sealed class RaylibHost
         this.options = options;
     }
 
+    RaylibHost(RaylibPlatform platform, RaylibHostOptions options)
+    {
+        world = null!;
+        this.platform = platform;
+        this.options = options;
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="makeWorld"/> makes the world (and may load its first scene) on a worker
+    /// thread, then runs that world as <see cref="Run(Action?)"/> does. Opening the window is most of a start, spent in the display
+    /// server and GL, so the world is ready by the time it is. makeWorld must not touch the window or draw; the world
+    /// must be made with this platform.
+    /// </summary>
+    public static void Start(RaylibPlatform platform, RaylibHostOptions options, Func<World> makeWorld)
+    {
+        var making = Task.Factory.StartNew(makeWorld, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        new RaylibHost(platform, options).RunWindow(making, null);
+    }
+
     /// <summary>The interface font, once the window is open.</summary>
     public FontAtlas? Font => font;
 
@@ -90,11 +110,22 @@ public sealed class RaylibHost
     public IReadOnlyList<string> Screenshots => screenshots?.Written ?? (IReadOnlyList<string>)Array.Empty<string>();
 
     /// <summary>Opens the window and runs until the window closes, the game quits or the time is up.</summary>
-    public void Run(Action? afterWindowOpened = null)
+    public void Run(Action? afterWindowOpened = null) => RunWindow(null, afterWindowOpened);
+
+    void RunWindow(Task<World>? making, Action? afterWindowOpened)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(options.Multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        try
+        {
+            if (making != null) world = TakeWorld(making);
+        }
+        catch
+        {
+            if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         try
         {
@@ -113,6 +144,8 @@ public sealed class RaylibHost
             {
                 screenshots = new ScreenshotWriter(options.ScreenshotFolder, options.ScreenshotInterval);
                 world.Scenes.SceneLoaded += OnSceneLoaded;
+                // A world made while the window opened has its first scene already.
+                if (making != null) screenshots.OnSceneChanged();
             }
             UpdatePlatform();
             afterWindowOpened?.Invoke();
@@ -138,6 +171,18 @@ public sealed class RaylibHost
             }
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    // Waits for the worker; what it threw is thrown here, on the game thread.
+    World TakeWorld(Task<World> making)
+    {
+        var made = making.GetAwaiter().GetResult();
+        if (made.Platform != platform)
+        {
+            made.Dispose();
+            throw new InvalidOperationException("The world must be made with this host's platform.");
+        }
+        return made;
     }
 
     // The sound card opens once the first frame is on screen, so the window shows the game without waiting for it;

@@ -74,6 +74,9 @@ public sealed class RaylibHost
     RaylibAudioDevice? audio;
     bool audioTried;
     int appliedFrameRate = -1;
+    static readonly string? TraceShots = Environment.GetEnvironmentVariable("LINTORA_SHOTS");
+    static readonly int TraceShotFrames = int.TryParse(Environment.GetEnvironmentVariable("LINTORA_SHOT_FRAMES"), out int n) ? n : 0;
+    int traceFrame;
 
     /// <summary>A host for a world made with this platform.</summary>
     public RaylibHost(World world, RaylibPlatform platform, RaylibHostOptions options)
@@ -236,8 +239,9 @@ public sealed class RaylibHost
             long before = GC.GetAllocatedBytesForCurrentThread();
             Draw();
             stats.Add(GC.GetAllocatedBytesForCurrentThread() - before, worldRenderer, uiRenderer);
-            if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now);
+            if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now, textures);
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
+            if (TraceShots != null && traceFrame < TraceShotFrames) new ScreenshotWriter(TraceShots, 1e9).Capture(Path.Combine(TraceShots, $"f{traceFrame++:D3}.png"));
             double beforeSwap = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.EndDrawing();
             if (frameLog != null)
@@ -307,12 +311,12 @@ public sealed class RaylibHost
             items += ui?.DrawnLastFrame ?? 0;
         }
 
-        public void Report(double now)
+        public void Report(double now, TextureCache? textures)
         {
             if (frames > 0)
             {
                 double span = Math.Max(now - Since, 1e-6);
-                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B.");
+                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B; {textures?.Count ?? 0} pictures on the GPU, {textures?.HoldingPixels() ?? 0} of them with their pixels in memory too.");
             }
             this = new FrameStats { Since = now };
         }

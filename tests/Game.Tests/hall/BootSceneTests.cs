@@ -76,4 +76,36 @@ public sealed class BootSceneTests : IDisposable
         Assert.Equal("cat", run.Manager.curLatticeSelect);
         Assert.Equal(1, run.Prefs.GetInt(UserChoose.AgreeKey, 0));
     }
+
+    // What a first start reports and stores from the splash to the first level, as the boot did when it made
+    // everything before its first frame.
+    static readonly string[] FirstStartReport =
+    [
+        "track app_open", "user_set in_date", "user_set install_version", "user_set version", "user_set build",
+        "user_set current_model_name", "track levelstart",
+        "store UserChooseAgree True", "store FisterEnter True", "store install_version True", "store FirstLaunchDate True",
+    ];
+
+    [Fact]
+    public void A_first_start_stepped_frame_by_frame_reports_and_stores_what_it_did_when_made_at_once()
+    {
+        run = new HallWorld(consented: false);
+        var w = run.World;
+        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        Node? Shown(string name) => w.Roots.Select(r => r.Name == name ? r : r.FindDeep(name)).FirstOrDefault(n => n is { ActiveInHierarchy: true });
+        // As a person does: wait for the dialog, press Agree, wait for the notice, press OK, wait for the first level.
+        for (int i = 0; i < 300 && Shown("AgreeButton") == null; i++) run.Step();
+        run.Step(10);
+        run.Tap(Shown("AgreeButton")!);
+        for (int i = 0; i < 300 && Shown("ConfirmButton") == null; i++) run.Step();
+        run.Step(30);
+        run.Tap(Shown("ConfirmButton")!);
+        for (int i = 0; i < 600 && w.Scenes.ActiveIndex != GameScenes.MainGame; i++) run.Step();
+        Assert.Equal(GameScenes.MainGame, w.Scenes.ActiveIndex);
+
+        var report = run.Sink.ReadAll().Select(l => (string?)l["type"] + " " + ((string?)l["event"] ?? string.Join(",", l["properties"]!.AsObject().Select(p => p.Key))))
+            .Concat(new[] { UserChoose.AgreeKey, "FisterEnter", "install_version", "FirstLaunchDate" }.Select(k => $"store {k} {run.Prefs.HasKey(k)}"))
+            .ToArray();
+        Assert.Equal(FirstStartReport, report);
+    }
 }

@@ -4,7 +4,8 @@
 # memory after the last level and its peak, each as a ratio to the bare window's peak.
 #   bash bench/session-memory.sh [levels] [bare-window-project]      (default 25 levels, bench/BareWindow)
 # With BEFORE=path/to/Lintora.dll (another build, e.g. of an older commit) that build plays the same levels in the same
-# run, beside the game under the same display, so a change is shown as before and after ratios.
+# run, beside the game under the same display, so a change is shown as before and after ratios. GAME=path/to/Lintora.dll
+# plays that build instead of the one in src/App/bin (a copy, so the tree can be rebuilt while the levels play).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 levels=${1:-25}
@@ -18,7 +19,7 @@ fi
 
 bare_dir=$(dirname "$bare_project")/bin/Release/net10.0
 bare=$(ls "$bare_dir"/*.dll | grep -v Raylib | head -n 1)
-game=src/App/bin/Release/net10.0/Lintora.dll
+game=${GAME:-src/App/bin/Release/net10.0/Lintora.dll}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 # A silent sound device, so the game opens its audio as on a player's machine without making noise.

@@ -74,9 +74,6 @@ public sealed class RaylibHost
     RaylibAudioDevice? audio;
     bool audioTried;
     int appliedFrameRate = -1;
-    static readonly string? TraceShots = Environment.GetEnvironmentVariable("LINTORA_SHOTS");
-    static readonly int TraceShotFrames = int.TryParse(Environment.GetEnvironmentVariable("LINTORA_SHOT_FRAMES"), out int n) ? n : 0;
-    int traceFrame;
 
     /// <summary>A host for a world made with this platform.</summary>
     public RaylibHost(World world, RaylibPlatform platform, RaylibHostOptions options)
@@ -241,7 +238,6 @@ public sealed class RaylibHost
             stats.Add(GC.GetAllocatedBytesForCurrentThread() - before, worldRenderer, uiRenderer);
             if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now, textures);
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
-            if (TraceShots != null && traceFrame < TraceShotFrames) new ScreenshotWriter(TraceShots, 1e9).Capture(Path.Combine(TraceShots, $"f{traceFrame++:D3}.png"));
             double beforeSwap = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.EndDrawing();
             if (frameLog != null)

@@ -1,5 +1,6 @@
 using Lintora.Engine;
 using Lintora.Game.Platform;
+using Lintora.Game.Common;
 
 namespace ZOSDK;
 
@@ -231,8 +232,10 @@ public sealed class AdsManager : Component, IJavaMessageReceiver
         if (instance == this) instance = null;
     }
 
+    static AdsManager() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the instance and every handler (a new run of the game starts clean).</summary>
-    internal static void ResetStatics()
+    static void ResetStatics()
     {
         instance = null;
         onGetAdvertismentID = null; onImpressionDataCallback = null;

@@ -64,6 +64,8 @@ public sealed class GameSettings
     /// <summary>The settings in force for this run (the host sets them before the boot scene).</summary>
     public static GameSettings Current { get; set; } = new();
 
+    static GameSettings() => StaticResets.Register(() => Current = new GameSettings());
+
     static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,

@@ -69,7 +69,11 @@ public static class StageLinks
 
     static string latticeSelect = "";
 
-    static StageLinks() => ResetDefaults();
+    static StageLinks()
+    {
+        ResetDefaults();
+        StaticResets.Register(ResetDefaults);
+    }
 
     /// <summary>Puts every hook back to its stand-alone default (tests start from a known state).</summary>
     public static void ResetDefaults()

@@ -1,6 +1,10 @@
 using Lintora.Engine;
 using Lintora.Engine.Raylib;
-using Lintora.Game;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.MyFigures;
+using Lintora.Game.Scenes;
+using Lintora.Game.Stage;
 
 namespace Lintora.App;
 

@@ -1,5 +1,5 @@
 using Lintora.Engine;
-using Lintora.Game;
+using Lintora.Game.Platform;
 
 namespace ZOSDK;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Lintora.Game;
+using Lintora.Game.Platform;
 
 namespace ZOSDK;
 

@@ -1,4 +1,4 @@
-using Lintora.Game;
+using Lintora.Game.Common;
 
 namespace ZOSDK;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Lintora.Game;
 using ZOSDK;
+using Lintora.Game.Platform;
 
 namespace Brellwick;
 

@@ -1,6 +1,8 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>A room as the room list shows it: its key, its star threshold and its models in cell order.</summary>
 public sealed record CollectionRoom(string Name, int Star, IReadOnlyList<string> Models);

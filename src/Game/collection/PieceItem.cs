@@ -1,6 +1,10 @@
 using Lintora.Engine;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.MyFigures;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>A work of the gallery: its name and its thumbnail, light when finished and dark while not.</summary>
 public sealed class PieceItem : ListCell

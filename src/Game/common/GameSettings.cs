@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Common;
 
 /// <summary>The desktop build's settings: servers, identifiers and switches. Defaults play fully offline.</summary>
 public sealed class GameSettings

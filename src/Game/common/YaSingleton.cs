@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Common;
 
 /// <summary>Base of the game's single-instance components: the newest one made becomes <see cref="Instance"/>.</summary>
 public abstract class YaSingleton<T> : Component where T : YaSingleton<T>

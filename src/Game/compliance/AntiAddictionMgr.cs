@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>Makes the verification panel and the play-time warning from their templates, and slides both in and out.</summary>
 public sealed class AntiAddictionMgr : Component

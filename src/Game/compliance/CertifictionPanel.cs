@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Lintora.Engine;
-using ZOSDK;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Platform;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>
 /// The real-name verification panel: a name and an 18-character ID number sent, signed, to the verification server; the
@@ -103,7 +105,7 @@ public sealed class CertifictionPanel : Component
     {
         var settings = GameSettings.Current;
         if (settings.VerificationSecret.Length == 0) Log.Warning("no verification signing secret is set; the server will refuse the request");
-        var postData = VerificationRequest.Body(settings.VerificationSecret, settings.PackageName, name, id, Analytics.getThinkDataDistinctId());
+        var postData = VerificationRequest.Body(settings.VerificationSecret, settings.PackageName, name, id, ZOSDK.Analytics.getThinkDataDistinctId());
         StopPost();
         string url = settings.VerificationServer.Trim().TrimEnd('/') + VerificationRequest.CheckPath;
         postRoutine = StartCoroutine(Post(url, postData));

@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>The policy pages' fixed paths on the policy-page server, opened in the system browser (or the game's page view).</summary>
 public static class PolicyPages

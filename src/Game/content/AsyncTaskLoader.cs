@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>
 /// Loads pictures onto display objects through three levels: downloads kept in memory, files in the persistent-data

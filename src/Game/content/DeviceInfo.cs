@@ -1,7 +1,8 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>The device facts the content services read: channel, version and language.</summary>
 internal static class DeviceInfo

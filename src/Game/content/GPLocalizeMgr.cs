@@ -1,7 +1,8 @@
 using System.Collections;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>Turns text keys into texts of the device's language, from a tab-separated file with a column per language.</summary>
 public sealed class GPLocalizeMgr : Component

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Lintora.Engine;
+using Lintora.Game.Analytics;
+using Lintora.Game.Hall;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>The finish screen's parts of the room progress step: the first-finish chapter event, then the rest.</summary>
 public enum RoomProgressPart { FirstUnlock, Rest }

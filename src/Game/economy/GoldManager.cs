@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>The gold balance and its cumulative counts in the store, and the not-enough-gold panel with its video.</summary>
 public sealed class GoldManager : YaSingleton<GoldManager>

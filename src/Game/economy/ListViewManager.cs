@@ -1,7 +1,7 @@
 using System.Collections;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>Drives the needle grid: rows of three cells on a recycling list view, one catalogue row per cell.</summary>
 public sealed class ListViewManager : Component

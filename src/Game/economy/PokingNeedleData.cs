@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>Loads the needle catalogue: the resource server's copy when it answers with a usable one, else the packaged copy.</summary>
 public sealed class PokingNeedleData : Component

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>The selected needle, the per-needle state in the store, and the needle list panel's show and hide.</summary>
 public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>

@@ -1,7 +1,12 @@
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Collection;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>The felting scene's top bar: gold, needles, back to the hall, settings with the switches and policy pages, tips, collection.</summary>
 public sealed class UITop : YaSingleton<UITop>
@@ -217,10 +222,10 @@ public sealed class UITop : YaSingleton<UITop>
     public void BackToRoomHall(bool followWithFelting)
     {
         GPAdsManager.instance?.DestoryBanner();
-        World.Scenes.LoadScene(GameScenes.Hall);
+        World.Scenes.LoadScene(SceneNumbers.Hall);
         Invoke(LoadScene, 1f);
-        if (followWithFelting) SceneRelay.LoadLater(World, GameScenes.MainGame, 1f);
+        if (followWithFelting) SceneRelay.LoadLater(World, SceneNumbers.MainGame, 1f);
     }
 
-    public void LoadScene() => World.Scenes.LoadScene(GameScenes.MainGame);
+    public void LoadScene() => World.Scenes.LoadScene(SceneNumbers.MainGame);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>
 /// The egg of a cell drawn in the room's 3D space: a speckled egg mesh and its shadow, posed every frame from the

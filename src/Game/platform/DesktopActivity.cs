@@ -1,7 +1,8 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>The running activity and the app's own activity class (the store SDK's calls) on the desktop.</summary>
 public static class DesktopActivity

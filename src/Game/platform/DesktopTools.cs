@@ -1,8 +1,9 @@
 using System.Reflection;
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>The device tools of the desktop build: channel and version from the settings and the assembly, vibration, permissions.</summary>
 public static class DesktopTools

@@ -1,4 +1,4 @@
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>The device's local date and time; tests move it to play launches on other days.</summary>
 public static class DeviceClock

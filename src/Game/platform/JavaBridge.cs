@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>A desktop object standing where the phone has a Java object: it answers Java method names with arguments.</summary>
 public sealed class JavaPeer

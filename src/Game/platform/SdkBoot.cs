@@ -1,7 +1,10 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Economy;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>
 /// The boot scene's advertising, analytics and sound objects, on the desktop stand-ins of the phone SDK. The boot scene

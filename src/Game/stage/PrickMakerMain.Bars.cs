@@ -1,8 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
-using static Lintora.Game.TransformExtension;
+using static Lintora.Game.Common.TransformExtension;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 // The bars of finished pieces: the top bar while felting, the bottom bar of pieces to place.
 public sealed partial class PrickMakerMain

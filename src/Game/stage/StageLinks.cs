@@ -1,7 +1,13 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.MyFigures;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>What the felting stage needs from the other subsystems, in one place. Each hook has a safe default so the
 /// stage plays on its own (tests, tools); the game's own subsystems are plugged in by <see cref="UseGameServices"/>.</summary>

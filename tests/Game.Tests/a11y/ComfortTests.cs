@@ -2,6 +2,8 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Tests.hall;
 using Lintora.Game.Tests.stage;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.a11y;
 
@@ -20,7 +22,7 @@ public sealed class ComfortTests : IDisposable
             p.SetInt("Lattice_cat", 1);
             p.SetInt("LockStarsCount", 1);
         });
-        run.Boot(GameScenes.Hall);
+        run.Boot(SceneNumbers.Hall);
         return run;
     }
 

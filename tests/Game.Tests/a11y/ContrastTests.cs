@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Tests.hall;
 

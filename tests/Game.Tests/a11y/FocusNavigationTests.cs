@@ -1,5 +1,8 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.hall;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.a11y;
 
@@ -13,7 +16,7 @@ public sealed class FocusNavigationTests : IDisposable
         p.SetInt("LockStarsCount", 1);
     });
 
-    public FocusNavigationTests() => w.Boot(GameScenes.Hall);
+    public FocusNavigationTests() => w.Boot(SceneNumbers.Hall);
 
     public void Dispose() => w.Dispose();
 
@@ -85,8 +88,8 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.NotEqual("StarGameButton", Nav.Focused!.Name);
         for (int i = 0; i < 10 && Nav.Focused!.Name != "StarGameButton"; i++) Pad(PadButton.DpadDown);
         Pad(PadButton.A);
-        for (int i = 0; i < 120 && w.World.Scenes.ActiveIndex != GameScenes.MainGame; i++) w.Step();
-        Assert.Equal(GameScenes.MainGame, w.World.Scenes.ActiveIndex);
+        for (int i = 0; i < 120 && w.World.Scenes.ActiveIndex != SceneNumbers.MainGame; i++) w.Step();
+        Assert.Equal(SceneNumbers.MainGame, w.World.Scenes.ActiveIndex);
     }
 
     [Fact]

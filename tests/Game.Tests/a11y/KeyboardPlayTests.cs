@@ -1,6 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Tests.hall;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.a11y;
 
@@ -56,7 +59,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void A_whole_level_is_played_with_the_keys_only()
     {
         // A first start goes straight into the first figure.
-        w.Boot(GameScenes.MainGame);
+        w.Boot(SceneNumbers.MainGame);
         w.RunSeconds(2);
         var stage = PrickMakerMain.Instance;
         var needle = MeshDeformerInput.Instance;
@@ -121,9 +124,9 @@ public sealed class KeyboardPlayTests : IDisposable
         TabTo(n => n == next, "Next");
         Press(Key.Enter);
         w.Step(5);
-        Assert.Equal(GameScenes.Hall, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Hall, w.World.Scenes.ActiveIndex);
         w.RunSeconds(1.5);
-        Assert.Equal(GameScenes.MainGame, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.MainGame, w.World.Scenes.ActiveIndex);
         Assert.Equal("dog", PrickMakerMain.Instance.mainInfo!.mainModelName);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Tests.stage;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.a11y;
 

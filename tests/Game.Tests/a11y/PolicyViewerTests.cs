@@ -1,6 +1,9 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.content_services;
 using Lintora.Game.Tests.hall;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.a11y;
 
@@ -24,7 +27,7 @@ public sealed class PolicyViewerTests : IDisposable
             p.SetInt("Lattice_cat", 1);
             p.SetInt("LockStarsCount", 1);
         });
-        run.Boot(GameScenes.Hall);
+        run.Boot(SceneNumbers.Hall);
         return run;
     }
 
@@ -93,7 +96,7 @@ public sealed class PolicyViewerTests : IDisposable
         platform.BrowserAvailable = false;
         platform.SystemLanguage = "English";
         run = new HallWorld(new GameSettings { PolicyServer = "file:///nonexistent-lintora" }, platform: platform);
-        run.World.Scenes.LoadSceneNow(GameScenes.Boot);
+        run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         run.Step(2);
         PolicyPages.Open(run.World, PolicyPages.SdkList);
         run.Step(2);

@@ -1,6 +1,14 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.content_services;
 using Lintora.Game.Tests.hall;
+using Lintora.Game.Ads;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
+using Lintora.Game.Platform;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.a11y;
 
@@ -48,14 +56,14 @@ internal static class ScreenWalk
             w.Step(10);
         }
 
-        w.World.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         w.Step(20);
         Look("consent");
         Press("AgreeButton");
         w.Step(30);
         Look("warning");
         foreach (var notice in w.World.FindObjectsOfType<WarningPanel>()) notice.HidePanel();
-        for (int i = 0; i < 300 && w.World.Scenes.ActiveIndex != GameScenes.Hall; i++) w.Step();
+        for (int i = 0; i < 300 && w.World.Scenes.ActiveIndex != SceneNumbers.Hall; i++) w.Step();
         w.Step(30);
         Look("hall");
         Press("SettingButton");
@@ -107,7 +115,7 @@ internal static class ScreenWalk
         w.Tap(viewer.CloseButton!.Node);
 
         Press("StarGameButton");
-        for (int i = 0; i < 300 && w.World.Scenes.ActiveIndex != GameScenes.MainGame; i++) w.Step();
+        for (int i = 0; i < 300 && w.World.Scenes.ActiveIndex != SceneNumbers.MainGame; i++) w.Step();
         w.RunSeconds(2);
         Look("felting");
         UITop.Instance.ShowSettingPanel();

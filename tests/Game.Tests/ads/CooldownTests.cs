@@ -1,4 +1,7 @@
 using Lintora.Game.Tests.platform;
+using Lintora.Game.Ads;
+using Lintora.Game.Economy;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.ads;
 

@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.platform;
 using ZOSDK;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.ads;
 

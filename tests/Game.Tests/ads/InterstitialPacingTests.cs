@@ -1,4 +1,6 @@
 using Lintora.Game.Tests.platform;
+using Lintora.Game.Ads;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.ads;
 

@@ -1,5 +1,8 @@
 using Lintora.Game.Tests.platform;
 using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Economy;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.ads;
 

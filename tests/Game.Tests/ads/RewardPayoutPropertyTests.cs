@@ -1,7 +1,9 @@
 using CsCheck;
 using Lintora.Engine;
 using Lintora.Game.Tests.platform;
-using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Economy;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.ads;
 

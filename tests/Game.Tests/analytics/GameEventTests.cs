@@ -1,5 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.platform;
+using Lintora.Game.Analytics;
+using Lintora.Game.Economy;
 
 namespace Lintora.Game.Tests.analytics;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Lintora.Engine;
 using Lintora.Game.Tests.platform;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.analytics;
 

@@ -1,7 +1,10 @@
-using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Tests.platform;
 using Lintora.Game.Tests.stage;
+using Lintora.Game.Collection;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.collection;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Lintora.Engine;
 using CS = Lintora.ContentServer.ContentServer;
+using Lintora.Game.Collection;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.collection;
 

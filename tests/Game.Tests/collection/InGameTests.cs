@@ -1,5 +1,9 @@
-using Lintora.Engine;
 using Lintora.Game.Tests.hall;
+using Lintora.Game.Collection;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.collection;
 
@@ -18,7 +22,7 @@ public sealed class InGameTests
     public void The_catalogue_lists_the_rooms_and_a_touch_opens_one_in_the_carousel_without_making_it_current()
     {
         using var w = Returning();
-        w.Boot(GameScenes.Hall);
+        w.Boot(SceneNumbers.Hall);
         string select = w.Manager.curLatticeSelect;
         w.Tap(w.Find("CatalogueButton"));
         var ui = RM_UI_Manager.Instance;
@@ -47,9 +51,9 @@ public sealed class InGameTests
     public void The_top_bar_opens_the_gallery_and_closing_it_gives_the_bar_and_the_figure_back()
     {
         using var w = Returning();
-        w.Boot(GameScenes.Hall);
+        w.Boot(SceneNumbers.Hall);
         w.Manager.curLatticeSelect = "chick";
-        w.World.Scenes.LoadSceneNow(GameScenes.MainGame);
+        w.World.Scenes.LoadSceneNow(SceneNumbers.MainGame);
         w.Step(10);
         var top = UITop.Instance;
         var stage = PrickMakerMain.Instance;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Tests.platform;
+using Lintora.Game.Collection;
 
 namespace Lintora.Game.Tests.collection;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game;
-using static Lintora.Game.TransformExtension;
+using static Lintora.Game.Common.TransformExtension;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Tests.common;
 

@@ -1,4 +1,8 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Hall;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.compliance;
 
@@ -31,7 +35,7 @@ public sealed class BootComplianceTests
         Assert.Equal(panelShown, Alive(boot.Manager.certifiction));
 
         // Both survive the start step's scene load.
-        w.World.Scenes.LoadScene(GameScenes.Hall);
+        w.World.Scenes.LoadScene(SceneNumbers.Hall);
         w.RunSeconds(1);
         Assert.Equal("RoomHall", w.World.Scenes.ActiveName);
         Assert.True(Alive(boot.Manager.warning));

@@ -1,5 +1,8 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.hall;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.compliance;
 
@@ -13,12 +16,12 @@ public sealed class BootWiringTests : IDisposable
     HallWorld Start(bool consented, Action<IPreferences>? store = null)
     {
         run = new HallWorld(new GameSettings(), store, consented: consented);
-        run.World.Scenes.Register(GameScenes.Boot, "Boot", w =>
+        run.World.Scenes.Register(SceneNumbers.Boot, "Boot", w =>
         {
             BootScene.Build(w);
             CompliancePanels.AddToBoot(w);
         });
-        run.World.Scenes.LoadSceneNow(GameScenes.Boot);
+        run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         return run;
     }
 
@@ -27,15 +30,15 @@ public sealed class BootWiringTests : IDisposable
     {
         var r = Start(consented: false);
         r.RunSeconds(8);
-        Assert.Equal(GameScenes.Boot, r.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Boot, r.World.Scenes.ActiveIndex);
         var consent = r.World.FindObjectOfType<UserChoose>()!;
         Assert.Single(r.World.FindObjectsOfType<UserChoose>());
         Assert.True(consent.userChoose!.ActiveInHierarchy);
         Assert.Null(AntiAddictionMgr.instance!.warning);
         r.Tap(consent.userChoose.FindDeep("AgreeButton")!);
         Assert.Equal(1, r.Prefs.GetInt(UserChoose.AgreeKey));
-        for (int i = 0; i < 300 && r.World.Scenes.ActiveIndex == GameScenes.Boot; i++) r.Step();
-        Assert.Equal(GameScenes.MainGame, r.World.Scenes.ActiveIndex);
+        for (int i = 0; i < 300 && r.World.Scenes.ActiveIndex == SceneNumbers.Boot; i++) r.Step();
+        Assert.Equal(SceneNumbers.MainGame, r.World.Scenes.ActiveIndex);
         // The warning came with the consent and stays over the first level.
         Assert.True(AntiAddictionMgr.instance!.warning is { IsDestroyed: false });
     }
@@ -45,8 +48,8 @@ public sealed class BootWiringTests : IDisposable
     {
         var r = Start(consented: true, p => p.SetInt("curModelIndex_", 1));
         Assert.False(r.World.FindObjectOfType<UserChoose>()!.userChoose!.ActiveSelf);
-        for (int i = 0; i < 300 && r.World.Scenes.ActiveIndex == GameScenes.Boot; i++) r.Step();
-        Assert.Equal(GameScenes.Hall, r.World.Scenes.ActiveIndex);
+        for (int i = 0; i < 300 && r.World.Scenes.ActiveIndex == SceneNumbers.Boot; i++) r.Step();
+        Assert.Equal(SceneNumbers.Hall, r.World.Scenes.ActiveIndex);
         Assert.True(AntiAddictionMgr.instance!.warning is { IsDestroyed: false });
     }
 }

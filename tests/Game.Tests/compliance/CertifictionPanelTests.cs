@@ -1,6 +1,9 @@
 using System.Globalization;
 using Lintora.ContentServer;
 using Lintora.Engine;
+using Lintora.Game.Compliance;
+using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.compliance;
 

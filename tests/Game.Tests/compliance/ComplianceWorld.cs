@@ -4,6 +4,11 @@ using Lintora.ContentServer;
 using Lintora.Engine;
 using ZOSDK;
 using CS = Lintora.ContentServer.ContentServer;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Hall;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.compliance;
 
@@ -57,9 +62,9 @@ internal sealed class ComplianceWorld : IDisposable
             Platform = Platform,
             AssetsRoot = Path.Combine(RepositoryRoot(), "assets"),
         });
-        World.Scenes.Register(GameScenes.Boot, "Boot", _ => new Node("Boot"));
-        World.Scenes.Register(GameScenes.Hall, "RoomHall", _ => new Node("RoomHall"));
-        World.Scenes.LoadSceneNow(GameScenes.Boot);
+        World.Scenes.Register(SceneNumbers.Boot, "Boot", _ => new Node("Boot"));
+        World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ => new Node("RoomHall"));
+        World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         DesktopSdk.Install(World);
         Logs = new MemoryLogSink();
         Log.AddSink(Logs);

@@ -1,4 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.compliance;
 

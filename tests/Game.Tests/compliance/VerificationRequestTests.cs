@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Lintora.ContentServer;
+using Lintora.Game.Compliance;
 
 namespace Lintora.Game.Tests.compliance;
 

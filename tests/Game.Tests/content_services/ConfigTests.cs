@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.content_services;
 
@@ -300,7 +302,7 @@ public sealed class ConfigTests
     {
         using var w = Packaged();
         w.Settings.ResourceServer = "";
-        w.World.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         // The boot scene holds the configuration.
         var c = Config.Instance;
         c.IDFARequestCallBack("denied");
@@ -310,10 +312,10 @@ public sealed class ConfigTests
 
         var host = new HeadlessHost(w.World, 0.1f);
         host.Step(8);
-        Assert.Equal(GameScenes.Boot, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Boot, w.World.Scenes.ActiveIndex);
         Assert.Equal(0.9f, op.Progress);
         host.Step(4);
-        Assert.Equal(GameScenes.Cover, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Cover, w.World.Scenes.ActiveIndex);
         Assert.True(op.IsDone);
         Assert.False(c.IsDestroyed);
         Assert.Same(c, Config.Instance);

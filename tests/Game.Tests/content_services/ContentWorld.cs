@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Text;
 using Lintora.Engine;
-using ZOSDK;
 using CS = Lintora.ContentServer.ContentServer;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.content_services;
 

@@ -2,6 +2,8 @@ using System.Text;
 using Lintora.Engine;
 
 using static Lintora.Game.Tests.content_services.Shown;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.content_services;
 
@@ -228,7 +230,7 @@ public sealed class DownloadCacheTests : IDisposable
     {
         var loader = AsyncTaskLoader.inst;
         Assert.Equal("AsyncTaskLoader", loader.Node.Name);
-        w.World.Scenes.LoadSceneNow(GameScenes.Hall);
+        w.World.Scenes.LoadSceneNow(SceneNumbers.Hall);
         Assert.False(loader.IsDestroyed);
         Assert.Same(loader, AsyncTaskLoader.inst);
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lintora.Engine;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.content_services;
 

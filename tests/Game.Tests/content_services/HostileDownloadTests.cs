@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Lintora.Engine;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.content_services;
 

@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.content_services;
 

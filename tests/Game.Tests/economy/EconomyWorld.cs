@@ -3,6 +3,14 @@ using System.Numerics;
 using System.Text;
 using Lintora.Engine;
 using Lintora.Game.Tests.platform;
+using Lintora.Game.Ads;
+using Lintora.Game.Collection;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
+using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -53,8 +61,8 @@ internal sealed class EconomyWorld : IDisposable
         loc.isReady = true;
         World.DontDestroyOnLoad(Config.Node);
         World.DontDestroyOnLoad(loc.Node);
-        World.Scenes.Register(GameScenes.Boot, "Boot", _ => { });
-        World.Scenes.Register(GameScenes.Hall, "RoomHall", _ =>
+        World.Scenes.Register(SceneNumbers.Boot, "Boot", _ => { });
+        World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ =>
         {
             var canvas = Widgets.OverlayCanvas("HallUI", 0);
             // The hall's own carousel layer with the placeholder needle panel the list takes over.
@@ -64,7 +72,7 @@ internal sealed class EconomyWorld : IDisposable
             HallUi.pokingNeddle_canvas = Widgets.Layer(canvas.Node, "pokingNeddle_canvas", false);
             Hall = EconomyPanels.AddToHall(canvas.Node, HallUi);
         });
-        World.Scenes.Register(GameScenes.MainGame, "MainGame", _ =>
+        World.Scenes.Register(SceneNumbers.MainGame, "MainGame", _ =>
         {
             var canvas = Widgets.OverlayCanvas("GameUI", 0);
             Main = EconomyPanels.AddToMainGame(canvas.Node);
@@ -102,14 +110,14 @@ internal sealed class EconomyWorld : IDisposable
     /// <summary>Loads the felting scene and lets its components start (the finish screen prepares after 0.5 s).</summary>
     public EconomyPanels.MainGamePanels StartMainGame()
     {
-        World.Scenes.LoadSceneNow(GameScenes.MainGame);
+        World.Scenes.LoadSceneNow(SceneNumbers.MainGame);
         W.RunSeconds(0.6);
         return Main!;
     }
 
     public EconomyPanels.HallPanels StartHall()
     {
-        World.Scenes.LoadSceneNow(GameScenes.Hall);
+        World.Scenes.LoadSceneNow(SceneNumbers.Hall);
         W.Step(3);
         return Hall!;
     }

@@ -1,4 +1,9 @@
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -239,8 +244,8 @@ public sealed class FinishScreenTests
     public void The_chest_stays_hidden_outside_the_felting_scene()
     {
         using var e = new EconomyWorld();
-        e.World.Scenes.Register(GameScenes.Cover, "Cover", _ => EconomyPanels.AddFinishScreen(Widgets.OverlayCanvas("Cover", 0).Node));
-        e.World.Scenes.LoadSceneNow(GameScenes.Cover);
+        e.World.Scenes.Register(SceneNumbers.Cover, "Cover", _ => EconomyPanels.AddFinishScreen(Widgets.OverlayCanvas("Cover", 0).Node));
+        e.World.Scenes.LoadSceneNow(SceneNumbers.Cover);
         e.RunSeconds(0.6);
         var finish = UIFinish.Instance;
         finish.ShowTreasureChest();

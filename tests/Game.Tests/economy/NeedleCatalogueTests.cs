@@ -1,6 +1,9 @@
 using System.Text;
 using Lintora.Engine;
 using CS = Lintora.ContentServer.ContentServer;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.economy;
 

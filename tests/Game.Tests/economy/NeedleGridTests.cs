@@ -1,4 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Economy;
+using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.economy;
 

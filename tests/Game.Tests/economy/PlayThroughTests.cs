@@ -1,5 +1,10 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.stage;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Scenes;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -19,7 +24,7 @@ public sealed class PlayThroughTests : IDisposable
         DontLose(loc.Node);
         EconomyPanels.EnsureNeedleCatalogue(w.World);
         MainGameScene.Built += addPanels;
-        w.World.Scenes.Register(GameScenes.Hall, "RoomHall", _ => EconomyPanels.AddToHall(Widgets.OverlayCanvas("HallUI", 0).Node, null));
+        w.World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ => EconomyPanels.AddToHall(Widgets.OverlayCanvas("HallUI", 0).Node, null));
     }
 
     void DontLose(Node n) => w.World.DontDestroyOnLoad(n);

@@ -1,5 +1,11 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Collection;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -163,7 +169,7 @@ public sealed class TopBarTests
 
         var refreshed = new List<Node>();
         EconomyLinks.RefreshCollection = refreshed.Add;
-        e.World.Scenes.Register(GameScenes.MainGame, "MainGame", _ =>
+        e.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", _ =>
         {
             var canvas = Widgets.OverlayCanvas("GameUI", 0);
             var gallery = new Node("CollectionView", e.World);
@@ -191,7 +197,7 @@ public sealed class TopBarTests
         e.BootAds();
         e.Prefs.SetInt("curModelIndex_", 1);
         CollectionPanels.Gallery? gallery = null;
-        e.World.Scenes.Register(GameScenes.MainGame, "MainGame", _ =>
+        e.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", _ =>
         {
             var canvas = Widgets.OverlayCanvas("GameUI", 0);
             var panels = EconomyPanels.AddToMainGame(canvas.Node);
@@ -217,7 +223,7 @@ public sealed class TopBarTests
         e.BootAds();
         e.Config.goldNumber = 500;
         var felting = e.StartMainGame().Top;
-        e.World.Scenes.Register(GameScenes.Hall, "RoomHall", _ =>
+        e.World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ =>
         {
             var canvas = Widgets.OverlayCanvas("HallUI", 0);
             EconomyPanels.AddNeedlePanel(canvas.Node);

@@ -1,5 +1,12 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.hall;
 
@@ -15,11 +22,11 @@ public sealed class BootSceneTests : IDisposable
     {
         run = new HallWorld(store: p => p.SetInt("curModelIndex_", 1));
         var w = run.World;
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         Assert.NotNull(w.Roots.Single(r => r.Name == "BootSplash").FindDeep("Logo"));
         Assert.True(GPLocalizeMgr.instance.isReady);
         Assert.True(RoomHallData.Instance.IsLoaded);
-        run.Boot(GameScenes.Hall);
+        run.Boot(SceneNumbers.Hall);
         Component[] kept = [Config.Instance, TGAEvent.Instance, SoundManager.Instance, AdsManager.instance!, GPAdsManager.instance!,
             RoomHallData.Instance, RoomHallManager.Instance, GPLocalizeMgr.instance, AsyncTaskLoader.inst];
         Assert.All(kept, c => Assert.False(c.IsDestroyed));
@@ -33,12 +40,12 @@ public sealed class BootSceneTests : IDisposable
     public void The_cover_scene_after_the_start_step_hands_back_to_the_hall()
     {
         run = new HallWorld(store: p => p.SetInt("curModelIndex_", 1));
-        run.Boot(GameScenes.Hall);
+        run.Boot(SceneNumbers.Hall);
         Config.Instance.IDFARequestCallBack("authorized");
         run.RunSeconds(1.2);
-        Assert.Equal(GameScenes.Cover, run.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Cover, run.World.Scenes.ActiveIndex);
         run.RunSeconds(1.2);
-        Assert.Equal(GameScenes.Hall, run.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Hall, run.World.Scenes.ActiveIndex);
         Assert.NotNull(run.Manager.m_midRoom);
     }
 
@@ -46,12 +53,12 @@ public sealed class BootSceneTests : IDisposable
     public void The_cover_scene_before_the_start_step_leaves_the_start_to_it()
     {
         run = new HallWorld();
-        run.World.Scenes.LoadSceneNow(GameScenes.Boot);
+        run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         Config.Instance.IDFARequestCallBack("denied");
         run.RunSeconds(1.3);
-        Assert.Equal(GameScenes.Cover, run.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Cover, run.World.Scenes.ActiveIndex);
         run.RunSeconds(1.5);
-        Assert.Equal(GameScenes.MainGame, run.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.MainGame, run.World.Scenes.ActiveIndex);
         Assert.Equal("cat", run.Manager.curLatticeSelect);
     }
 
@@ -60,13 +67,13 @@ public sealed class BootSceneTests : IDisposable
     {
         run = new HallWorld(consented: false);
         var w = run.World;
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         run.RunSeconds(4);
-        Assert.Equal(GameScenes.Boot, w.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Boot, w.Scenes.ActiveIndex);
         Assert.True(UserChoose.ConsentPending);
         run.Tap(run.Find("AgreeButton"));
         run.Step(3);
-        Assert.Equal(GameScenes.MainGame, w.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.MainGame, w.Scenes.ActiveIndex);
         Assert.Equal("cat", run.Manager.curLatticeSelect);
         Assert.Equal(1, run.Prefs.GetInt(UserChoose.AgreeKey, 0));
     }

@@ -1,6 +1,11 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.content_services;
 using CS = Lintora.ContentServer.ContentServer;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.hall;
 
@@ -52,17 +57,17 @@ public sealed class FirstStartOnServerTests : IDisposable
         run = new HallWorld(new GameSettings { ResourceServer = server.Url }, consented: false, consentGate: true,
             platform: new HeadlessPlatform { SystemLanguage = "English" });
         var w = run.World;
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         // The player reads the terms for longer than any download's wait would last.
         run.Step(210, realTime: true);
         Assert.True(UserChoose.ConsentPending);
-        Assert.Equal(GameScenes.Boot, w.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Boot, w.Scenes.ActiveIndex);
         Assert.Empty(server.Requests);
 
         run.Tap(run.Find("AgreeButton"));
         for (int i = 0; i < 300 && RoomHallManager.InstanceOrNull is not { StartStepDone: true }; i++) run.Step(1, realTime: true);
 
-        Assert.Equal(GameScenes.MainGame, w.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.MainGame, w.Scenes.ActiveIndex);
         Assert.Equal("dog", run.Manager.curLatticeSelect);
         Assert.Equal(777, Config.Instance.goldNumber);
         Assert.Equal("Server Corner", GPLocalizeMgr.instance.GetLocalizedValue("ID_ROOMHALL_R0"));

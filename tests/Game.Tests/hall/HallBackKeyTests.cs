@@ -1,4 +1,6 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.hall;
 
@@ -22,7 +24,7 @@ public sealed class HallBackKeyTests
             p.SetInt("Lattice_cat", 1);
             p.SetInt("LockStarsCount", 1);
         });
-        w.Boot(GameScenes.Hall);
+        w.Boot(SceneNumbers.Hall);
         var ui = w.World.GetSystem<UiEvents>();
         var platform = (HeadlessPlatform)w.World.Platform;
         w.Tap(w.Find("SettingButton"));
@@ -41,6 +43,6 @@ public sealed class HallBackKeyTests
         Esc(w);
         Assert.False(dialog.Panel.ActiveInHierarchy);
         Assert.False(platform.QuitRequested);
-        Assert.Equal(GameScenes.Hall, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Hall, w.World.Scenes.ActiveIndex);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.hall;
 
@@ -22,7 +24,7 @@ public sealed class HallSceneTests : IDisposable
             p.SetInt("LockStarsCount", finished.Length);
             more?.Invoke(p);
         });
-        run.Boot(GameScenes.Hall);
+        run.Boot(SceneNumbers.Hall);
         return run;
     }
 
@@ -195,9 +197,9 @@ public sealed class HallSceneTests : IDisposable
         var w = Hall(finished: "cat");
         w.Tap(CellOnScreen(w.Manager.m_midRoom!, 4));
         w.Tap(w.Find("StarGameButton"));
-        Assert.Equal(GameScenes.Hall, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Hall, w.World.Scenes.ActiveIndex);
         w.RunSeconds(0.6);
-        Assert.Equal(GameScenes.MainGame, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.MainGame, w.World.Scenes.ActiveIndex);
         Assert.Equal("panda", w.Manager.curLatticeSelect);
         Assert.Equal(1, w.Prefs.GetInt("Animation_03", 0));
         Assert.Equal(2, w.Prefs.GetInt("complete_FirstLevel_ShowTips", 0));
@@ -315,7 +317,7 @@ public sealed class HallSceneTests : IDisposable
         Assert.Equal("donut", w.Manager.curLatticeSelect);
         w.Tap(w.Find("StarGameButton"));
         w.RunSeconds(0.6);
-        Assert.Equal(GameScenes.MainGame, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.MainGame, w.World.Scenes.ActiveIndex);
         Assert.Equal("donut", w.Manager.curLatticeSelect);
     }
 }

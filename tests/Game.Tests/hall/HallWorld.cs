@@ -3,7 +3,15 @@ using System.Text.Json.Nodes;
 using Lintora.Engine;
 using Lintora.Game.Tests.content_services;
 using Lintora.Game.Tests.platform;
-using ZOSDK;
+using Lintora.Game.Collection;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
+using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.hall;
 
@@ -50,7 +58,7 @@ public sealed class HallWorld : IDisposable
     /// <summary>Loads the boot scene and steps until the start step has sent the player on (within a bound).</summary>
     public void Boot(int expectScene = -1, bool realTime = false)
     {
-        World.Scenes.LoadSceneNow(GameScenes.Boot);
+        World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         for (int i = 0; i < 600 && RoomHallManager.InstanceOrNull is not { StartStepDone: true }; i++) Step(1, realTime);
         Step(2);
         // The healthy-play notice slides in after the consent; the player puts it away before anything else.

@@ -1,5 +1,6 @@
-using Lintora.Engine;
 using CS = Lintora.ContentServer.ContentServer;
+using Lintora.Game.Common;
+using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.hall;
 
@@ -37,7 +38,7 @@ public sealed class RoomListDownloadTests : IDisposable
     HallWorld Boot(string resourceServer)
     {
         run = new HallWorld(new GameSettings { ResourceServer = resourceServer }, assets: Path.Combine(root, "assets"));
-        run.Boot(GameScenes.MainGame, realTime: true);
+        run.Boot(SceneNumbers.MainGame, realTime: true);
         return run;
     }
 
@@ -76,7 +77,7 @@ public sealed class RoomListDownloadTests : IDisposable
     public void Offline_the_packaged_list_is_there_at_once()
     {
         run = new HallWorld(assets: Path.Combine(root, "assets"));
-        run.World.Scenes.LoadSceneNow(GameScenes.Boot);
+        run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         Assert.True(RoomHallData.Instance.IsLoaded);
         Assert.Equal("P0", RoomHallData.Instance.HallRoom[0].RoomHall_Name);
         Assert.Empty(server.Requests);

@@ -1,4 +1,6 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.hall;
 
@@ -39,7 +41,7 @@ public sealed class RoomProgressTests : IDisposable
     public void A_first_start_with_an_empty_store_plays_the_first_model_of_the_first_room()
     {
         var w = Start(FiveRooms);
-        Assert.Equal(GameScenes.MainGame, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.MainGame, w.World.Scenes.ActiveIndex);
         Assert.Equal("a1", w.Manager.curLatticeSelect);
         Assert.Equal(0, w.Manager.LockStarsCount);
         // The five listed rooms, then the player's own "My figures" room.
@@ -52,7 +54,7 @@ public sealed class RoomProgressTests : IDisposable
     public void A_returning_player_starts_in_the_hall()
     {
         var w = Start(FiveRooms, p => p.SetInt("curModelIndex_", 1));
-        Assert.Equal(GameScenes.Hall, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Hall, w.World.Scenes.ActiveIndex);
     }
 
     [Fact]

@@ -1,5 +1,10 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.hall;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Hall;
+using Lintora.Game.MyFigures;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.myfigures;
 
@@ -26,9 +31,9 @@ public sealed class PlayerFigureGameTests : IDisposable
         string id = import.Figure!.Id;
         Figures.PlayNow = id;
         var bot = Autoplay.Install(w, 1);
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         var host = new HeadlessHost(w);
-        Assert.True(host.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.MainGame, 60 * 5));
+        Assert.True(host.RunUntil(() => w.Scenes.ActiveIndex == SceneNumbers.MainGame, 60 * 5));
         host.Step(2);
         Assert.Equal(id, PrickMakerMain.Instance.mainInfo?.mainModelName);
 
@@ -60,8 +65,8 @@ public sealed class PlayerFigureGameTests : IDisposable
     [Fact]
     public void A_model_dropped_on_the_hall_joins_the_my_figures_room_on_screen()
     {
-        run.Boot(expectScene: GameScenes.MainGame);
-        run.World.Scenes.LoadSceneNow(GameScenes.Hall);
+        run.Boot(expectScene: SceneNumbers.MainGame);
+        run.World.Scenes.LoadSceneNow(SceneNumbers.Hall);
         run.Step(3);
         var ui = RoomHall_UI.Instance;
         // Slide to the last room, "My figures", with the arrows.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Figures;
 using Lintora.Game.Tests.stage;
+using Lintora.Game.MyFigures;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.myfigures;
 

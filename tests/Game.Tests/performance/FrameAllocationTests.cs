@@ -2,6 +2,9 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Tests.hall;
 using Xunit.Abstractions;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.performance;
 
@@ -92,7 +95,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Warm_frames_allocate_nothing_on_any_screen()
     {
-        run.Boot(GameScenes.Hall);
+        run.Boot(SceneNumbers.Hall);
         var middle = new Vector2(540, 960);
         run.RunSeconds(2);
         Measure("hall, still", () => Frame(false, middle));
@@ -104,7 +107,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
 
         run.Tap(run.Find("StarGameButton"));
         run.RunSeconds(2);
-        Assert.Equal(GameScenes.MainGame, W.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.MainGame, W.Scenes.ActiveIndex);
         // A tiny reach keeps the piece open, so every measured frame is a full jab.
         StageLinks.NeedleRange = () => 0.001f;
         var shell = ShellOnScreen();
@@ -168,7 +171,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
     {
         using var first = new HallWorld(consented: true);
         var w = first.World;
-        first.Boot(GameScenes.MainGame);
+        first.Boot(SceneNumbers.MainGame);
         first.RunSeconds(2);
         var middle = new Vector2(540, 960);
         void Step(bool held, Vector2 at)

@@ -2,6 +2,8 @@ using System.Runtime;
 using Lintora.Engine;
 using Lintora.Game.Tests.hall;
 using Xunit.Abstractions;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.performance;
 
@@ -26,7 +28,7 @@ public sealed class HeapGrowthTests(ITestOutputHelper output) : IDisposable
     {
         var w = run.World;
         var bot = Autoplay.Install(w, 25);
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         var host = new HeadlessHost(w);
         var heap = new Dictionary<int, long>();
         for (int frame = 0; frame < 60 * 60 * 200 && !w.Platform.QuitRequested; frame++)

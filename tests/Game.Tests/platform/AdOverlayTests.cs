@@ -1,4 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Content;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.platform;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Lintora.Engine;
-using ZOSDK;
+using Lintora.Game.Common;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.platform;
 
@@ -22,11 +23,11 @@ public sealed class AnalyticsSinkTests
     public void Events_and_properties_are_lines_of_the_data_folder_file()
     {
         using var w = new SdkWorld();
-        Analytics.SetThinkTrackEvent("Get_gold", new Dictionary<string, object> { ["position"] = "more_gold", ["amount"] = 100 });
-        Analytics.SetThinkUser(new Dictionary<string, object> { ["complete_num"] = 3 });
-        Analytics.SetThinkTrackEvent("", new Dictionary<string, object> { ["x"] = 1 });
-        Analytics.SetThinkTrackEvent(null, null);
-        Analytics.SetThinkUser(null);
+        ZOSDK.Analytics.SetThinkTrackEvent("Get_gold", new Dictionary<string, object> { ["position"] = "more_gold", ["amount"] = 100 });
+        ZOSDK.Analytics.SetThinkUser(new Dictionary<string, object> { ["complete_num"] = 3 });
+        ZOSDK.Analytics.SetThinkTrackEvent("", new Dictionary<string, object> { ["x"] = 1 });
+        ZOSDK.Analytics.SetThinkTrackEvent(null, null);
+        ZOSDK.Analytics.SetThinkUser(null);
 
         string path = Path.Combine(w.Folders.PersistentDataPath, "analytics", "events.jsonl");
         var bytes = File.ReadAllBytes(path);
@@ -47,21 +48,21 @@ public sealed class AnalyticsSinkTests
     {
         var folders = DataFolders.Temporary();
         string id;
-        using (var w = new SdkWorld(folders)) id = Analytics.getThinkDataDistinctId();
+        using (var w = new SdkWorld(folders)) id = ZOSDK.Analytics.getThinkDataDistinctId();
         Assert.Matches("^[0-9a-f]{32}$", id);
-        using (var again = new SdkWorld(folders)) Assert.Equal(id, Analytics.getThinkDataDistinctId());
+        using (var again = new SdkWorld(folders)) Assert.Equal(id, ZOSDK.Analytics.getThinkDataDistinctId());
         using var other = new SdkWorld();
-        Assert.NotEqual(id, Analytics.getThinkDataDistinctId());
+        Assert.NotEqual(id, ZOSDK.Analytics.getThinkDataDistinctId());
     }
 
     [Fact]
     public void Without_the_analytics_object_nothing_is_written_and_the_id_is_empty()
     {
         using var w = new SdkWorld();
-        JavaBridge.Unregister(Analytics.AnalyticsClass);
+        JavaBridge.Unregister(ZOSDK.Analytics.AnalyticsClass);
         DesktopSdk.ResetBridgeCaches();
-        Analytics.SetThinkTrackEvent("app_open", new Dictionary<string, object> { ["name"] = "lintora" });
-        Assert.Equal("", Analytics.getThinkDataDistinctId());
+        ZOSDK.Analytics.SetThinkTrackEvent("app_open", new Dictionary<string, object> { ["name"] = "lintora" });
+        Assert.Equal("", ZOSDK.Analytics.getThinkDataDistinctId());
         Assert.Empty(w.Sink.ReadAll());
     }
 
@@ -72,7 +73,7 @@ public sealed class AnalyticsSinkTests
         using var w = new SdkWorld(http: new HttpService());
         GameSettings.Current.AnalyticsCollector = collector.Url;
         for (int i = 0; i < AnalyticsSink.BatchSize + 5; i++)
-            Analytics.SetThinkTrackEvent("levelstart", new Dictionary<string, object> { ["index"] = i });
+            ZOSDK.Analytics.SetThinkTrackEvent("levelstart", new Dictionary<string, object> { ["index"] = i });
 
         Assert.True(RunUntil(w, () => collector.Bodies.Count >= 2));
         var posted = collector.Bodies.SelectMany(b => JsonNode.Parse(b)!.AsArray()).Select(n => (int)n!["properties"]!["index"]!).ToList();
@@ -94,14 +95,14 @@ public sealed class AnalyticsSinkTests
         using (var w = new SdkWorld(folders, http: new HttpService()))
         {
             GameSettings.Current.AnalyticsCollector = collector.Url;
-            Analytics.SetThinkTrackEvent("guide_step_1", null);
+            ZOSDK.Analytics.SetThinkTrackEvent("guide_step_1", null);
             Assert.True(RunUntil(w, () => w.LogLines.Contains("Analytics upload failed")));
             Assert.Empty(collector.Bodies);
         }
         // The next run sends what the last one could not.
         using var again = new SdkWorld(folders, http: new HttpService());
         GameSettings.Current.AnalyticsCollector = collector.Url;
-        Analytics.SetThinkTrackEvent("guide_step_2", null);
+        ZOSDK.Analytics.SetThinkTrackEvent("guide_step_2", null);
         Assert.True(RunUntil(again, () => collector.Bodies.Count >= 1, 20));
         var names = collector.Bodies.SelectMany(b => JsonNode.Parse(b)!.AsArray()).Select(n => (string?)n!["event"]).ToList();
         Assert.Equal(["guide_step_1", "guide_step_2"], names);
@@ -112,7 +113,7 @@ public sealed class AnalyticsSinkTests
     {
         using var collector = new LoopbackCollector();
         using var w = new SdkWorld(http: new HttpService());
-        Analytics.SetThinkTrackEvent("guide_step_1", null);
+        ZOSDK.Analytics.SetThinkTrackEvent("guide_step_1", null);
         w.RunSeconds(5);
         Thread.Sleep(50);
         Assert.Equal(0, collector.Requests);

@@ -1,5 +1,7 @@
-using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Common;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.platform;
 

@@ -1,5 +1,9 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Economy;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.platform;
 

@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
 using Lintora.Engine;
 using Lintora.Game.Tests.platform;
+using Lintora.Game.Ads;
+using Lintora.Game.Economy;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.sound;
 

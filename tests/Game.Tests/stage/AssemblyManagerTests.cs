@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;
 

@@ -1,5 +1,10 @@
 using Lintora.Engine;
 using Lintora.Game.Tests.hall;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -20,7 +25,7 @@ public sealed class AutoplayLongPlayTests : IDisposable
         {
             if (s.Name == "MainGame") played.Add(RoomHallManager.Instance.curLatticeSelect);
         };
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
 
         // Fixed 1/60 s frames: the bot's timing is that of the window build.
         var host = new HeadlessHost(w);
@@ -59,8 +64,8 @@ public sealed class AutoplayLongPlayTests : IDisposable
         prefs.SetInt("LockStarsCount", 1);
         var bot = Autoplay.Install(w, 1);
         string? firstScene = null;
-        w.Scenes.SceneLoaded += s => firstScene ??= s.Index == GameScenes.Boot ? null : s.Name;
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.SceneLoaded += s => firstScene ??= s.Index == SceneNumbers.Boot ? null : s.Name;
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
 
         bool quit = new HeadlessHost(w).RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 10);
 
@@ -88,7 +93,7 @@ public sealed class AutoplayLongPlayTests : IDisposable
         Console.SetOut(output);
         try
         {
-            w.Scenes.LoadSceneNow(GameScenes.Boot);
+            w.Scenes.LoadSceneNow(SceneNumbers.Boot);
             bool quit = new HeadlessHost(w).RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 2);
             Assert.True(quit, "the bot did not stop on a finished save");
         }
@@ -111,7 +116,7 @@ public sealed class AutoplayLongPlayTests : IDisposable
         using var first = new HallWorld(new GameSettings { VerificationServer = server.Url, VerificationSecret = secret, PackageName = package }, consented: false);
         var w = first.World;
         var bot = Autoplay.Install(w, 1);
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
 
         bool quit = new HeadlessHost(w).RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 8);
 

@@ -1,5 +1,6 @@
-using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.stage;
 

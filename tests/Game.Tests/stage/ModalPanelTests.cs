@@ -2,6 +2,12 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Tests.economy;
 using Lintora.Game.Tests.platform;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -15,7 +21,7 @@ public sealed class ModalPanelTests : IDisposable
     {
         EconomyWorld.ResetEconomy();
         w = new StageWorld();
-        w.World.Scenes.Register(GameScenes.Hall, "RoomHall", _ => { });
+        w.World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ => { });
         LoadWithPanels(w, addPanels);
         w.Step(30);
     }

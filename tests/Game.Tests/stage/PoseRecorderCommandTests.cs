@@ -1,4 +1,6 @@
 using Lintora.ContentGen;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;
 

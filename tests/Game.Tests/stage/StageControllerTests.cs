@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Tests.content_services;
 using Lintora.Game.Tests.platform;
+using Lintora.Game.Scenes;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;
 

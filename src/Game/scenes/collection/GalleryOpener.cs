@@ -1,6 +1,9 @@
 using Lintora.Engine;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 public static partial class CollectionPanels
 {

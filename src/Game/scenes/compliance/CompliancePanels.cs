@@ -1,7 +1,11 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Hall;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>
 /// The compliance screens: the first-start consent dialog over the boot splash, the verification panel and the

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Economy;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>The felting scene (scene 2, "MainGame"): the figure in front of the orthographic camera, the needle, the
 /// felting screen with its bars and counters, and the finish node that the finish screen fills.</summary>

@@ -98,7 +98,7 @@ internal static class ScreenWalk
         GPAdsManager.instance.ShowRewarded(RewardType.Normal);
         w.Step(30);
         Look("video");
-        w.StepSeconds(GameSettings.Current.RewardVideoSeconds + 1);
+        w.StepSeconds(GameSettings.Of(w.World).RewardVideoSeconds + 1);
         Look("video done");
         w.Click(w.World.FindObjectOfType<AdOverlay>()!.Panels.RewardClose.Node);
         GPAdsManager.instance.showExitGame();

@@ -45,7 +45,6 @@ public sealed partial class GameHost : IDisposable
         this.assets = assets ?? Assets;
         this.http = http;
         Settings = settings ?? new GameSettings();
-        GameSettings.Current = Settings;
         clock = now ?? new DateTime(2026, 3, 10, 9, 0, 0);
         DeviceClock.Use(() => clock);
         Folders = folders ?? DataFolders.Temporary();
@@ -61,14 +60,13 @@ public sealed partial class GameHost : IDisposable
         Log.AddSink(Logs);
     }
 
-    /// <summary>The run's world, made on first use with the settings as they stand then.</summary>
+    /// <summary>The run's world (its settings among its systems), made on first use.</summary>
     public World World
     {
         get
         {
             if (world == null)
             {
-                GameSettings.Current = Settings;
                 world = new World(new WorldOptions
                 {
                     Folders = Folders,
@@ -76,6 +74,7 @@ public sealed partial class GameHost : IDisposable
                     Http = http,
                     Platform = platform,
                     AssetsRoot = assets,
+                    Systems = [Settings],
                 });
                 foreach (var made in worldMade) made(world);
             }

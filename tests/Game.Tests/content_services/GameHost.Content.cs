@@ -38,7 +38,7 @@ public sealed partial class GameHost
         {
             GameScenes.Register(w);
             JavaBridge.Clear();
-            DesktopTools.Register();
+            DesktopTools.Register(host.Settings);
         });
         return host;
     }

@@ -7,18 +7,6 @@ namespace Lintora.Game.Tests.platform;
 
 public sealed class AnalyticsSinkTests
 {
-    static bool RunUntil(GameHost w, Func<bool> done, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (done()) return true;
-            w.Step();
-            Thread.Sleep(3);
-        }
-        return done();
-    }
-
     [Fact]
     public void Events_and_properties_are_lines_of_the_data_folder_file()
     {
@@ -71,11 +59,11 @@ public sealed class AnalyticsSinkTests
     {
         using var collector = new LoopbackCollector();
         using var w = GameHost.WithSdk(http: new HttpService());
-        GameSettings.Current.AnalyticsCollector = collector.Url;
+        GameSettings.Of(w.World).AnalyticsCollector = collector.Url;
         for (int i = 0; i < AnalyticsSink.BatchSize + 5; i++)
             ZOSDK.Analytics.SetThinkTrackEvent("levelstart", new Dictionary<string, object> { ["index"] = i });
 
-        Assert.True(RunUntil(w, () => collector.Bodies.Count >= 2));
+        Assert.True(w.StepUntil(() => collector.Bodies.Count >= 2));
         var posted = collector.Bodies.SelectMany(b => JsonNode.Parse(b)!.AsArray()).Select(n => (int)n!["properties"]!["index"]!).ToList();
         Assert.Equal(Enumerable.Range(0, AnalyticsSink.BatchSize + 5), posted);
         Assert.Equal(AnalyticsSink.BatchSize, JsonNode.Parse(collector.Bodies[0])!.AsArray().Count);
@@ -94,16 +82,16 @@ public sealed class AnalyticsSinkTests
         // A world owns its client and disposes it with itself.
         using (var w = GameHost.WithSdk(folders, http: new HttpService()))
         {
-            GameSettings.Current.AnalyticsCollector = collector.Url;
+            GameSettings.Of(w.World).AnalyticsCollector = collector.Url;
             ZOSDK.Analytics.SetThinkTrackEvent("guide_step_1", null);
-            Assert.True(RunUntil(w, () => w.Logs.Contains("Analytics upload failed")));
+            Assert.True(w.StepUntil(() => w.Logs.Contains("Analytics upload failed")));
             Assert.Empty(collector.Bodies);
         }
         // The next run sends what the last one could not.
         using var again = GameHost.WithSdk(folders, http: new HttpService());
-        GameSettings.Current.AnalyticsCollector = collector.Url;
+        GameSettings.Of(again.World).AnalyticsCollector = collector.Url;
         ZOSDK.Analytics.SetThinkTrackEvent("guide_step_2", null);
-        Assert.True(RunUntil(again, () => collector.Bodies.Count >= 1, 20));
+        Assert.True(again.StepUntil(() => collector.Bodies.Count >= 1, 20));
         var names = collector.Bodies.SelectMany(b => JsonNode.Parse(b)!.AsArray()).Select(n => (string?)n!["event"]).ToList();
         Assert.Equal(["guide_step_1", "guide_step_2"], names);
     }

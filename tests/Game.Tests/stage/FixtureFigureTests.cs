@@ -31,7 +31,7 @@ public sealed class FixtureFigureTests : IDisposable
     public FixtureFigureTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "PrickInfo"));
-        host = new GameHost(assets: root);
+        host = new GameHost(assets: root) { FrameSeconds = 1f / 60f };
         host.AtEnd(() => GameHost.TryDelete(root));
         world = host.World;
         log = host.Logs;
@@ -101,10 +101,7 @@ public sealed class FixtureFigureTests : IDisposable
         return PrickMakerMain.Instance;
     }
 
-    void Run(double seconds)
-    {
-        for (int i = 0; i < seconds * 60; i++) world.Step(1f / 60f);
-    }
+    void Run(double seconds) => host.StepSeconds(seconds);
 
     [Fact]
     public void The_poking_phase_ends_at_a_shell_less_piece_and_the_rest_goes_to_the_bar_unfelted()

@@ -18,6 +18,23 @@ public static class StaticResets
         lock (Gate) Resets.Add(reset);
     }
 
+    /// <summary>True when a type (or a generic type's definition) has registered a reset.</summary>
+    internal static bool HasReset(Type owner)
+    {
+        lock (Gate) return Resets.Any(r => Owner(r) == Definition(owner));
+    }
+
+    // A reset is a method of its type or a lambda in a class the compiler nests inside it.
+    static Type? Owner(Action reset)
+    {
+        var type = reset.Method.DeclaringType;
+        while (type is { IsNested: true } && type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            type = type.DeclaringType;
+        return type == null ? null : Definition(type);
+    }
+
+    static Type Definition(Type t) => t.IsGenericType ? t.GetGenericTypeDefinition() : t;
+
     /// <summary>Runs every registered reset, in the order the types were first touched.</summary>
     public static void ResetAll()
     {

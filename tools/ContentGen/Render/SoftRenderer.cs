@@ -48,21 +48,21 @@ public static class SoftRenderer
         Array.Fill(depth, float.MaxValue);
         var color = new Vector4[w * w];
         var light = Vector3.Normalize(new Vector3(-0.45f, 0.65f, -0.62f));
-        foreach (var (P, N, C, I) in viewParts)
+        foreach (var (positions, normals, colours, indices) in viewParts)
         {
-            var sx = new Vector3[P.Length];
-            for (int i = 0; i < P.Length; i++)
-                sx[i] = new Vector3((P[i].X - center.X) * scale + w / 2f, w / 2f - (P[i].Y - center.Y) * scale, P[i].Z);
-            for (int t = 0; t < I.Count; t += 3)
+            var sx = new Vector3[positions.Length];
+            for (int i = 0; i < positions.Length; i++)
+                sx[i] = new Vector3((positions[i].X - center.X) * scale + w / 2f, w / 2f - (positions[i].Y - center.Y) * scale, positions[i].Z);
+            for (int t = 0; t < indices.Count; t += 3)
             {
-                int a = I[t], b = I[t + 1], c = I[t + 2];
+                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
                 Raster(sx[a], sx[b], sx[c], w, (l0, l1, l2, z, px) =>
                 {
                     if (z >= depth[px]) return;
                     depth[px] = z;
-                    var n = Vector3.Normalize(N[a] * l0 + N[b] * l1 + N[c] * l2);
+                    var n = Vector3.Normalize(normals[a] * l0 + normals[b] * l1 + normals[c] * l2);
                     if (n.Z > 0) n = -n;
-                    var col = C[a] * l0 + C[b] * l1 + C[c] * l2;
+                    var col = colours[a] * l0 + colours[b] * l1 + colours[c] * l2;
                     color[px] = Shade(col, n, light, look, px, w);
                 });
             }

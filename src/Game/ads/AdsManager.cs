@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Platform;
 
 namespace ZOSDK;
@@ -161,7 +162,7 @@ public sealed class AdsManager : Component, IJavaMessageReceiver
     public string InitAdjustWithAndroid()
     {
         Log.Info("初始化Adjust");
-        return AttributionTokens.ForChannel(CommonUtils.GetChannelName("CHANNEL_NAME"));
+        return AttributionTokens.ForChannel(GameSettings.Of(World), CommonUtils.GetChannelName("CHANNEL_NAME"));
     }
 
     /// <summary>A state string from the SDK: matched exactly; anything else is ignored.</summary>

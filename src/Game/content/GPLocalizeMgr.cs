@@ -54,7 +54,7 @@ public sealed class GPLocalizeMgr : Component
 
     IEnumerator RequestLanguage()
     {
-        string server = GameSettings.Current.ResourceServer.TrimEnd('/');
+        string server = GameSettings.Of(World).ResourceServer.TrimEnd('/');
         HttpResponse? response = null;
         if (server.Length > 0)
         {

@@ -62,7 +62,7 @@ public sealed class PokingNeedleData : Component
 
     IEnumerator LoadCatalogue()
     {
-        string server = GameSettings.Current.ResourceServer.TrimEnd('/');
+        string server = GameSettings.Of(World).ResourceServer.TrimEnd('/');
         HttpResponse? response = null;
         // No resource server: the packaged copy at once, with no frame or time-out to wait for.
         if (server.Length > 0)

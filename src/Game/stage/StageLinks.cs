@@ -110,7 +110,7 @@ public static class StageLinks
             GPAdsManager.instance?.ShowInterstitial(InterstitialType.LoadNextMesh);
         };
         LoadFireBaseEvent = name => GPAdsManager.instance?.loadFireBaseEvent(name);
-        DevloperClick = () => GPAdsManager.instance?.DevloperClick() ?? GameSettings.Current.DeveloperMode;
+        DevloperClick = () => GPAdsManager.instance?.DevloperClick() ?? GameSettings.Of(World.Current).DeveloperMode;
         ShowFeedAd = type => AdsManager.instance?.ShowFeedAd(type);
         ShowOpenOrInstallAppDialog = () => AdsManager.instance?.ShowOpenOrInstallAppDialog();
         ProgressBar = () => UITop.InstanceOrNull is { IsDestroyed: false } top ? top.progressBar : null;

@@ -100,7 +100,7 @@ internal static class ScreenWalk
         GPAdsManager.instance.ShowRewarded(RewardType.Normal);
         w.Step(30);
         Look("video");
-        w.RunSeconds(GameSettings.Current.RewardVideoSeconds + 1);
+        w.RunSeconds(GameSettings.Of(w.World).RewardVideoSeconds + 1);
         Look("video done");
         w.Tap(w.World.FindObjectOfType<AdOverlay>()!.Panels.RewardClose.Node);
         GPAdsManager.instance.showExitGame();

@@ -30,11 +30,11 @@ public sealed class LaunchTrackingTests
         var open = Assert.Single(w.Events("app_open"));
         Assert.Equal("lintora", (string?)open["properties"]!["name"]);
         Assert.Equal("2026-03-10 21:30:00", (string?)Assert.Single(w.UserProperty("in_date")));
-        string version = DesktopTools.VersionName;
+        string version = DesktopTools.VersionName(GameSettings.Of(w.World));
         Assert.NotEqual("", version);
         Assert.Equal(version, (string?)Assert.Single(w.UserProperty("install_version")));
         Assert.Equal(version, (string?)Assert.Single(w.UserProperty("version")));
-        Assert.Equal(DesktopTools.VersionCode, (int?)Assert.Single(w.UserProperty("build")));
+        Assert.Equal(DesktopTools.VersionCode(GameSettings.Of(w.World)), (int?)Assert.Single(w.UserProperty("build")));
         Assert.Empty(w.UserProperty("loading_days"));
         Assert.DoesNotContain(w.LogLines.Lines, l => l.Message.StartsWith("Adjust event", StringComparison.Ordinal));
         Assert.Equal("true", w.Prefs.GetString("FisterEnter"));
@@ -50,9 +50,9 @@ public sealed class LaunchTrackingTests
     {
         var folders = DataFolders.Temporary();
         string installed;
-        using (var w = Launch(folders, FirstLaunch)) installed = DesktopTools.VersionName;
+        using (var w = Launch(folders, FirstLaunch)) installed = DesktopTools.VersionName(GameSettings.Of(w.World));
         using var again = new SdkWorld(folders, FirstLaunch.AddHours(1));
-        GameSettings.Current.VersionName = "1.2.0";
+        GameSettings.Of(again.World).VersionName = "1.2.0";
         new Node("TGAEvent", again.World).AddComponent<TGAEvent>();
         new Node("Tracking", again.World).AddComponent<TrackingEvent>();
         again.Step(2);
@@ -74,7 +74,7 @@ public sealed class LaunchTrackingTests
         // Early in the morning of that calendar day: fewer than N full days have passed, yet it is day N.
         using (var w = new SdkWorld(folders, FirstLaunch.Date.AddDays(days).AddHours(7)))
         {
-            GameSettings.Current.Attribution[tokenKey] = "tok" + days.ToString("000", CultureInfo.InvariantCulture);
+            GameSettings.Of(w.World).Attribution[tokenKey] = "tok" + days.ToString("000", CultureInfo.InvariantCulture);
             new Node("TGAEvent", w.World).AddComponent<TGAEvent>();
             new Node("Tracking", w.World).AddComponent<TrackingEvent>();
             w.Step(2);

@@ -47,7 +47,7 @@ public sealed class GalleryTests
         using var w = new CollectionWorld();
         w.Prefs.SetInt("Lattice_cat", 1);
         var g = w.LoadMainGame(models: 4);
-        GameSettings.Current.PictureServer = server.Url;
+        GameSettings.Of(w.World).PictureServer = server.Url;
         w.Open(g);
 
         var cat = w.Cell("cat");
@@ -84,7 +84,7 @@ public sealed class GalleryTests
         server.FailWith(Thumbs + "dog_F2.png", 404);
         using var w = new CollectionWorld();
         var g = w.LoadMainGame(models: 2);
-        GameSettings.Current.PictureServer = server.Url;
+        GameSettings.Of(w.World).PictureServer = server.Url;
         w.Open(g);
 
         var cat = w.Cell("cat");
@@ -104,7 +104,7 @@ public sealed class GalleryTests
         foreach (var m in late) server.FailWith(Thumbs + m + "_F2.png", 500);
         using var w = new CollectionWorld();
         var g = w.LoadMainGame();
-        GameSettings.Current.PictureServer = server.Url;
+        GameSettings.Of(w.World).PictureServer = server.Url;
         w.Open(g);
         var list = g.View.collections!;
         Assert.True(w.StepUntil(() => w.Cell("cat").selfImage!.Texture != null && w.Cell("bunny").selfImage!.Texture != null));
@@ -126,7 +126,7 @@ public sealed class GalleryTests
     {
         using var w = new CollectionWorld();
         var g = w.LoadMainGame(models: 2);
-        GameSettings.Current.PictureServer = "file://" + CollectionWorld.ServerFolder;
+        GameSettings.Of(w.World).PictureServer = "file://" + CollectionWorld.ServerFolder;
         w.Open(g);
         var cat = w.Cell("cat");
         Assert.True(w.StepUntil(() => cat.selfImage!.Texture != null), string.Join("\n", w.Logs.Lines.Select(l => l.Message)));

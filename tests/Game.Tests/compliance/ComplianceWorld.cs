@@ -29,7 +29,6 @@ internal sealed class ComplianceWorld : IDisposable
     /// <summary>A number whose last character is not its check digit.</summary>
     public const string BadCheckId = "110105194912310021";
 
-    readonly GameSettings savedSettings = GameSettings.Current;
     readonly string serverRoot = Path.Combine(Path.GetTempPath(), "lintora-compliance-" + Guid.NewGuid().ToString("N"));
     DateTime clock;
 
@@ -50,7 +49,6 @@ internal sealed class ComplianceWorld : IDisposable
             PolicyServer = "https://policy.example.com",
             GovernmentPolicyPage = "https://gov.example.com/minors",
         };
-        GameSettings.Current = Settings;
         Folders = folders ?? DataFolders.Temporary();
         Platform = new HeadlessPlatform();
         Http = new HttpService();
@@ -61,6 +59,7 @@ internal sealed class ComplianceWorld : IDisposable
             Http = Http,
             Platform = Platform,
             AssetsRoot = Path.Combine(RepositoryRoot(), "assets"),
+            Systems = [Settings],
         });
         World.Scenes.Register(SceneNumbers.Boot, "Boot", _ => new Node("Boot"));
         World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ => new Node("RoomHall"));
@@ -195,7 +194,6 @@ internal sealed class ComplianceWorld : IDisposable
         JavaBridge.Clear();
         DesktopSdk.ResetBridgeCaches();
         ResetStatics();
-        GameSettings.Current = savedSettings;
         try { Directory.Delete(serverRoot, true); }
         catch (IOException) { }
     }

@@ -16,7 +16,6 @@ namespace Lintora.Game.Tests.content_services;
 internal sealed class ContentWorld : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "lintora-content-" + Guid.NewGuid().ToString("N"));
-    readonly GameSettings savedSettings = GameSettings.Current;
     World? world;
 
     /// <summary>A world over fixture folders, or over given assets and server folders (the generated content).</summary>
@@ -57,13 +56,12 @@ internal sealed class ContentWorld : IDisposable
         {
             if (world == null)
             {
-                GameSettings.Current = Settings;
-                world = new World(new WorldOptions { AssetsRoot = Assets, Folders = Folders, Http = Http, Platform = Platform });
+                world = new World(new WorldOptions { AssetsRoot = Assets, Folders = Folders, Http = Http, Platform = Platform, Systems = [Settings] });
                 GameScenes.Register(world);
                 // The device tools answer channel and version from the settings, as on the desktop.
                 JavaBridge.Clear();
                 DesktopSdk.ResetBridgeCaches();
-                DesktopTools.Register();
+                DesktopTools.Register(Settings);
             }
             return world;
         }
@@ -137,7 +135,6 @@ internal sealed class ContentWorld : IDisposable
         DesktopSdk.ResetBridgeCaches();
         Log.RemoveSink(Logs);
         ResetSingletons();
-        GameSettings.Current = savedSettings;
         TryDelete(root);
         TryDelete(Path.GetDirectoryName(Folders.PersistentDataPath)!);
     }

@@ -50,8 +50,7 @@ internal sealed class EconomyWorld : IDisposable
         File.WriteAllText(Path.Combine(assets, "Configs", "pn_Models.json"), catalogueText ?? Catalogue(needles ?? Seven));
         File.WriteAllText(Path.Combine(assets, "Configs", "RoomHallData.json"),
             "{\"HallRoom\":[{\"RoomHall_Name\":\"R0\",\"RoomHall_Star\":0,\"RoomHall_List\":[" + string.Join(",", RoomModels.Select(m => $"\"{m}\"")) + "]}]}");
-        W = new SdkWorld(http: http, assets: assets);
-        if (settings != null) GameSettings.Current = settings;
+        W = new SdkWorld(http: http, assets: assets, settings: settings);
         Config = W.MakeConfig();
         Config.goldNumber = 100;
         Config.goldReward = 50;

@@ -29,7 +29,6 @@ public sealed class HallWorld : IDisposable
         IPlatform? platform = null, bool consentGate = false)
     {
         ResetStatics();
-        GameSettings.Current = settings ?? new GameSettings();
         Folders = DataFolders.Temporary();
         var prefs = new FilePreferences(Folders.PersistentDataPath);
         // Most cases start after the first-start consent; the consent's own cases start before it.
@@ -44,6 +43,7 @@ public sealed class HallWorld : IDisposable
             Http = consentGate ? new ConsentGatedHttp(new HttpService(), () => UserChoose.HasAgreed(prefs)) : new HttpService(),
             AssetsRoot = assets ?? Path.Combine(ContentWorld.RepositoryRoot(), "assets"),
             Platform = platform ?? new HeadlessPlatform(),
+            Systems = [settings ?? new GameSettings()],
         });
         GameScenes.Register(World);
         Log.AddSink(log);
@@ -154,7 +154,6 @@ public sealed class HallWorld : IDisposable
         Log.RemoveSink(log);
         World.Dispose();
         ResetStatics();
-        GameSettings.Current = new GameSettings();
         try { Directory.Delete(Path.GetDirectoryName(Folders.PersistentDataPath)!, true); }
         catch (IOException) { }
     }

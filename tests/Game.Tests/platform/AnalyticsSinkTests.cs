@@ -71,7 +71,7 @@ public sealed class AnalyticsSinkTests
     {
         using var collector = new LoopbackCollector();
         using var w = new SdkWorld(http: new HttpService());
-        GameSettings.Current.AnalyticsCollector = collector.Url;
+        GameSettings.Of(w.World).AnalyticsCollector = collector.Url;
         for (int i = 0; i < AnalyticsSink.BatchSize + 5; i++)
             ZOSDK.Analytics.SetThinkTrackEvent("levelstart", new Dictionary<string, object> { ["index"] = i });
 
@@ -94,14 +94,14 @@ public sealed class AnalyticsSinkTests
         // A world owns its client and disposes it with itself.
         using (var w = new SdkWorld(folders, http: new HttpService()))
         {
-            GameSettings.Current.AnalyticsCollector = collector.Url;
+            GameSettings.Of(w.World).AnalyticsCollector = collector.Url;
             ZOSDK.Analytics.SetThinkTrackEvent("guide_step_1", null);
             Assert.True(RunUntil(w, () => w.LogLines.Contains("Analytics upload failed")));
             Assert.Empty(collector.Bodies);
         }
         // The next run sends what the last one could not.
         using var again = new SdkWorld(folders, http: new HttpService());
-        GameSettings.Current.AnalyticsCollector = collector.Url;
+        GameSettings.Of(again.World).AnalyticsCollector = collector.Url;
         ZOSDK.Analytics.SetThinkTrackEvent("guide_step_2", null);
         Assert.True(RunUntil(again, () => collector.Bodies.Count >= 1, 20));
         var names = collector.Bodies.SelectMany(b => JsonNode.Parse(b)!.AsArray()).Select(n => (string?)n!["event"]).ToList();

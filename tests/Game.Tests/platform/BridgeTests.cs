@@ -101,9 +101,9 @@ public sealed class BridgeTests
     public void Tools_answer_from_settings_and_report_vibration()
     {
         using var w = new SdkWorld();
-        GameSettings.Current.ChannelName = "Taptap";
-        GameSettings.Current.VersionName = "2.3.1";
-        GameSettings.Current.VersionCode = 231;
+        GameSettings.Of(w.World).ChannelName = "Taptap";
+        GameSettings.Of(w.World).VersionName = "2.3.1";
+        GameSettings.Of(w.World).VersionCode = 231;
         Assert.Equal("Taptap", CommonUtils.GetChannelName("CHANNEL_NAME"));
         Assert.Equal("", CommonUtils.GetChannelName("OTHER_KEY"));
         Assert.Equal("2.3.1", CommonUtils.GetVerName());
@@ -135,7 +135,7 @@ public sealed class BridgeTests
     public void The_developer_switch_answers_the_setting(bool developer)
     {
         using var w = new SdkWorld();
-        GameSettings.Current.DeveloperMode = developer;
+        GameSettings.Of(w.World).DeveloperMode = developer;
         var (_, ads) = w.BootAds(waitForAds: false);
         Assert.Equal(developer, ads.DevloperClick());
     }
@@ -145,15 +145,15 @@ public sealed class BridgeTests
     {
         using var w = new SdkWorld();
         var (bridge, _) = w.BootAds(waitForAds: false);
-        GameSettings.Current.ChannelName = "Huawei";
+        GameSettings.Of(w.World).ChannelName = "Huawei";
         string huawei = bridge.InitAdjustWithAndroid();
-        GameSettings.Current.ChannelName = "Xiaomi";
+        GameSettings.Of(w.World).ChannelName = "Xiaomi";
         string unlisted = bridge.InitAdjustWithAndroid();
-        GameSettings.Current.Attribution["tracker_Huawei"] = "abcdefg";
+        GameSettings.Of(w.World).Attribution["tracker_Huawei"] = "abcdefg";
         Assert.Matches("^[a-z0-9]{7}$", huawei);
-        Assert.Equal(AttributionTokens.Get(AttributionTokens.TrackerDefault), unlisted);
+        Assert.Equal(AttributionTokens.Get(GameSettings.Of(w.World), AttributionTokens.TrackerDefault), unlisted);
         Assert.NotEqual(huawei, unlisted);
-        GameSettings.Current.ChannelName = "Huawei";
+        GameSettings.Of(w.World).ChannelName = "Huawei";
         Assert.Equal("abcdefg", bridge.InitAdjustWithAndroid());
     }
 

@@ -21,13 +21,13 @@ public sealed class SdkWorld : IDisposable
     readonly MemoryLogSink log = new();
     DateTime clock;
 
-    public SdkWorld(DataFolders? folders = null, DateTime? now = null, IHttpClient? http = null, string? assets = null)
+    public SdkWorld(DataFolders? folders = null, DateTime? now = null, IHttpClient? http = null, string? assets = null, GameSettings? settings = null)
     {
         ResetStatics();
         clock = now ?? new DateTime(2026, 3, 10, 9, 0, 0);
         DeviceClock.Use(() => clock);
         Folders = folders ?? DataFolders.Temporary();
-        World = new World(new WorldOptions { Folders = Folders, Preferences = new FilePreferences(Folders.PersistentDataPath), Http = http, AssetsRoot = assets ?? "assets" });
+        World = new World(new WorldOptions { Folders = Folders, Preferences = new FilePreferences(Folders.PersistentDataPath), Http = http, AssetsRoot = assets ?? "assets", Systems = [settings ?? new GameSettings()] });
         Ads = DesktopSdk.Install(World);
         Ads.Random = new Random(7);
         Sink = World.GetSystem<AnalyticsSink>();
@@ -125,7 +125,6 @@ public sealed class SdkWorld : IDisposable
         DesktopActivity.ResetListeners();
         SdkBoot.Forget();
         ZOSDK.FakeAds.instance = null;
-        GameSettings.Current = new GameSettings();
     }
 
     public void Dispose()

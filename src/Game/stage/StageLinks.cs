@@ -10,7 +10,7 @@ using Lintora.Game.MyFigures;
 namespace Lintora.Game.Stage;
 
 /// <summary>What the felting stage needs from the other subsystems, in one place. Each hook has a safe default so the
-/// stage plays on its own (tests, tools); the game's own subsystems are plugged in by <see cref="UseGameServices"/>.</summary>
+/// stage plays on its own (tests, tools); the game's own subsystems are plugged in by <see cref="Scenes.GameScenes.Register"/>.</summary>
 public static class StageLinks
 {
     // Configuration and content.

@@ -34,8 +34,10 @@ public sealed partial class GameHost : IDisposable
     World? world;
     DateTime clock;
 
-    /// <summary>A run over the given assets (the generated ones by default), folders, store, network and screen.</summary>
-    /// <param name="store">Writes the store's first contents before the world opens it.</param>
+    /// <summary>
+    /// A run over the given assets (the generated ones by default), folders, network and screen; a store set-up writes
+    /// the store's first contents before the world opens it.
+    /// </summary>
     public GameHost(string? assets = null, GameSettings? settings = null, DataFolders? folders = null,
         Action<IPreferences>? store = null, IHttpClient? http = null, IPlatform? platform = null, DateTime? now = null,
         int width = 1080, int height = 1920)

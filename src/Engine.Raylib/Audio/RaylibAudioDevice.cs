@@ -89,7 +89,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     static string TypeOf(AudioClip clip) => "." + clip.Format.TrimStart('.').ToLowerInvariant();
 
-    bool EnsureSound(Clip c)
+    static bool EnsureSound(Clip c)
     {
         if (c.SoundTried) return c.HasSound;
         c.SoundTried = true;

@@ -1,6 +1,8 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>A room as the room list shows it: its key, its star threshold and its models in cell order.</summary>
 public sealed record CollectionRoom(string Name, int Star, IReadOnlyList<string> Models);
@@ -30,7 +32,11 @@ public static class CollectionLinks
     /// <summary>The detail view the gallery builder made last.</summary>
     internal static DetialView? GalleryDetail;
 
-    static CollectionLinks() => ResetDefaults();
+    static CollectionLinks()
+    {
+        ResetDefaults();
+        StaticResets.Register(ResetDefaults);
+    }
 
     /// <summary>Puts every hook back to its stand-alone default.</summary>
     public static void ResetDefaults()

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>A room row: background, title, finished count of the room's models and, while locked, the stars it needs.</summary>
 public sealed class HallLine : ListLine

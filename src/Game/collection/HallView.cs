@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Hall;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>The hall catalogue's room list: one row per room with its models' icons, progress and lock.</summary>
 public sealed class HallView : MyScrollView

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using Lintora.Engine;
+using Lintora.Game.Analytics;
+using Lintora.Game.Hall;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>The finish screen's parts of the room progress step: the first-finish chapter event, then the rest.</summary>
 public enum RoomProgressPart { FirstUnlock, Rest }
@@ -47,7 +50,11 @@ public static class EconomyLinks
 
     static StandInRooms rooms = new();
 
-    static EconomyLinks() => ResetDefaults();
+    static EconomyLinks()
+    {
+        ResetDefaults();
+        StaticResets.Register(ResetDefaults);
+    }
 
     /// <summary>Puts every hook back to its stand-alone default.</summary>
     public static void ResetDefaults()

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>One cell of the needle grid: draws a needle's state and selects, buys or asks for a video on a tap.</summary>
 public sealed class PokingNeedleItem : Component

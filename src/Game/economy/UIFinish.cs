@@ -3,8 +3,13 @@ using System.Globalization;
 using System.Numerics;
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>
 /// The level finish screen: records the finished model, lights the marks towards the next progress needle, opens the
@@ -400,7 +405,7 @@ public sealed class UIFinish : YaSingleton<UIFinish>
     }
 
     /// <summary>The all-done button: back to the hall.</summary>
-    public void OverBtnToRm() => World.Scenes.LoadScene(GameScenes.Hall);
+    public void OverBtnToRm() => World.Scenes.LoadScene(SceneNumbers.Hall);
 }
 
 /// <summary>The popup that hands the chest's needle over after its video.</summary>

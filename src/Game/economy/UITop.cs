@@ -1,7 +1,12 @@
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Collection;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>The felting scene's top bar: gold, needles, back to the hall, settings with the switches and policy pages, tips, collection.</summary>
 public sealed class UITop : YaSingleton<UITop>
@@ -124,22 +129,22 @@ public sealed class UITop : YaSingleton<UITop>
     public void OnClickServiceAgreementButton() => OpenPolicy(ServicePolicyPath);
 
     /// <summary>The address of a policy page: HTTPS on the policy server, or the server setting's own scheme when it names one.</summary>
-    public static string PolicyAddress(string path)
+    public static string PolicyAddress(GameSettings settings, string path)
     {
-        string server = GameSettings.Current.PolicyServer.TrimEnd('/');
+        string server = settings.PolicyServer.TrimEnd('/');
         if (!server.Contains("://", StringComparison.Ordinal)) server = "https://" + server;
         return server + path;
     }
 
     void OpenPolicy(string path)
     {
-        if (GameSettings.Current.PolicyServer.Trim().Length == 0)
+        if (GameSettings.Of(World).PolicyServer.Trim().Length == 0)
         {
             Log.Error("no policy-page server is set; the page cannot be opened");
             PolicyViewer.Of(World).Show("");
             return;
         }
-        PolicyViewer.Open(World, PolicyAddress(path));
+        PolicyViewer.Open(World, PolicyAddress(GameSettings.Of(World), path));
     }
 
     /// <summary>The bar takes input again and the stage shows the bar of its phase.</summary>
@@ -217,10 +222,10 @@ public sealed class UITop : YaSingleton<UITop>
     public void BackToRoomHall(bool followWithFelting)
     {
         GPAdsManager.instance?.DestoryBanner();
-        World.Scenes.LoadScene(GameScenes.Hall);
+        World.Scenes.LoadScene(SceneNumbers.Hall);
         Invoke(LoadScene, 1f);
-        if (followWithFelting) SceneRelay.LoadLater(World, GameScenes.MainGame, 1f);
+        if (followWithFelting) SceneRelay.LoadLater(World, SceneNumbers.MainGame, 1f);
     }
 
-    public void LoadScene() => World.Scenes.LoadScene(GameScenes.MainGame);
+    public void LoadScene() => World.Scenes.LoadScene(SceneNumbers.MainGame);
 }

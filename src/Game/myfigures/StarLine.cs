@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.MyFigures;
 
 /// <summary>The finish screen's "you earned a star" line: hidden for a player's own figure, which earns none.</summary>
 public sealed class StarLine : Component

@@ -1,15 +1,15 @@
 using Lintora.Engine;
+using Lintora.Game.Collection;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
-/// <summary>The game's scenes by index: 0 boot, 1 hall, 2 "MainGame" (felting), 3 cover.</summary>
+/// <summary>Registers the game's scenes with a world.</summary>
 public static class GameScenes
 {
-    public const int Boot = 0;
-    public const int Hall = 1;
-    public const int MainGame = 2;
-    public const int Cover = 3;
-
     /// <summary>Registers every scene's builder with the world.</summary>
     public static void Register(World world)
     {
@@ -23,18 +23,27 @@ public static class GameScenes
             PrickMakerMain.InstanceOrNull is { IsDestroyed: false, finish: false } s && s.pivotRoot is { ActiveSelf: true };
         MainGameScene.Built -= AddScreensToMainGame;
         MainGameScene.Built += AddScreensToMainGame;
-        world.Scenes.Register(Boot, "Boot", BootScene.Build);
-        world.Scenes.Register(Hall, "RoomHall", HallScene.Build);
-        world.Scenes.Register(MainGame, "MainGame", w => MainGameScene.Build(w));
-        world.Scenes.Register(Cover, "Cover", CoverScene.Build);
+        world.Scenes.Register(SceneNumbers.Boot, "Boot", BootScene.Build);
+        world.Scenes.Register(SceneNumbers.Hall, "RoomHall", HallScene.Build);
+        world.Scenes.Register(SceneNumbers.MainGame, "MainGame", w => MainGameScene.Build(w));
+        world.Scenes.Register(SceneNumbers.Cover, "Cover", CoverScene.Build);
         world.Scenes.SceneLoaded += scene =>
         {
             // The rooms belong to the kept hall object; they must not stand in the felting scene.
-            if (scene.Index != Hall) RoomHallManager.InstanceOrNull?.DesTroyRoomHall();
+            if (scene.Index != SceneNumbers.Hall) RoomHallManager.InstanceOrNull?.DesTroyRoomHall();
         };
     }
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> Registered = new();
+
+    static GameScenes() => StaticResets.Register(() =>
+    {
+        linkedStep = null;
+        linkedRooms = null;
+        linkedGet = null;
+        shownList = null;
+        shownRooms = [];
+    });
 
     // The felting scene of the game carries the economy's screens and the works gallery over the stage.
     static void AddScreensToMainGame(World world, MainGameScene.Parts parts)

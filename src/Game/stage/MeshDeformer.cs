@@ -5,7 +5,7 @@ using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>Pulls a piece's fluffy shell onto its firm inner shape, a little every frame the needle touches it.</summary>
 public sealed class MeshDeformer : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>The felting needle: turns a held pointer into jabs at the current shell, shows progress and offers the skip.</summary>
 public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>

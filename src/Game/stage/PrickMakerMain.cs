@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Lintora.Engine;
-using static Lintora.Game.TransformExtension;
+using static Lintora.Game.Common.TransformExtension;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.MyFigures;
+using Lintora.Game.Platform;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>Runs one level: loads the figure, hands its pieces to the needle, then lets the player assemble them.</summary>
 public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>Turns the figure about the vertical axis with a sideways one-finger swipe during assembly.</summary>
 public sealed class FingerController : Component

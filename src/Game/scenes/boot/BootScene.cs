@@ -1,7 +1,11 @@
 using System.Collections;
 using Lintora.Engine;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Hall;
+using Lintora.Game.Platform;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>
 /// Scene 0: the soft splash at once, then, from the next frame, the objects that live for the whole run, in start-up

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>The soft splash shown while the boot and cover scenes wait: a backdrop, the game's name, an egg and a spinner.</summary>
 public static class Splash

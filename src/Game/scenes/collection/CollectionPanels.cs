@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Collection;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>
 /// The collection's screens: the works gallery with its detail view over the felting stage, and the room list of the

@@ -1,6 +1,7 @@
-using Lintora.Engine;
+using Lintora.Game.Collection;
+using Lintora.Game.Economy;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 public static partial class EconomyPanels
 {

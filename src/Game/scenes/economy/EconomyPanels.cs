@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>
 /// The economy screens of the felting and hall scenes: top bar, finish screen, needle list, gold panel, settings and the

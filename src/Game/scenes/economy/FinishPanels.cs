@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Economy;
+using Lintora.Game.MyFigures;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 public static partial class EconomyPanels
 {
@@ -12,7 +14,7 @@ public static partial class EconomyPanels
     public const string RewardPrefabTemplate = "RewardPrefab";
 
     /// <summary>Local scale of a needle model under an interface holder (a model is about one unit long).</summary>
-    public static float NeedleModelScale = 260f;
+    public const float NeedleModelScale = 260f;
 
     static readonly Color SpeedInk = Widgets.SpeedInk;
     static readonly Color RangeInk = Widgets.RangeInk;

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 public static partial class EconomyPanels
 {

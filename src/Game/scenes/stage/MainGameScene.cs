@@ -1,7 +1,10 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Economy;
+using Lintora.Game.Stage;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>The felting scene (scene 2, "MainGame"): the figure in front of the orthographic camera, the needle, the
 /// felting screen with its bars and counters, and the finish node that the finish screen fills.</summary>
@@ -26,6 +29,8 @@ public static class MainGameScene
 
     /// <summary>Raised after the scene is built and before the stage starts, so other screens can add their widgets.</summary>
     public static event Action<World, Parts>? Built;
+
+    static MainGameScene() => StaticResets.Register(() => Built = null);
 
     /// <summary>Builds the scene's nodes and widgets and starts the level of the selected figure.</summary>
     public static Parts Build(World world)

@@ -1,3 +1,4 @@
+using Lintora.Game.Sound;
 using Lintora.Game.Tests.platform;
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;

@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Tests.platform;
 using Lintora.Game.Tests.stage;
 using Lintora.Game.Collection;
@@ -45,7 +46,7 @@ internal sealed class CollectionWorld : IDisposable
     {
         Sdk.MakeConfig();
         Sdk.BootAds(waitForAds: false);
-        StageLinks.SetLatticeSelect(figure);
+        GameServices.Of(World).Rooms.Selected = figure;
         World.Scenes.Register(2, "MainGame", w =>
         {
             var parts = MainGameScene.Build(w);
@@ -99,10 +100,8 @@ internal sealed class CollectionWorld : IDisposable
 
     public static void Reset()
     {
-        CollectionLinks.ResetDefaults();
         AsyncTaskLoader.ResetInstance();
         GPLocalizeMgr.ResetInstance();
-        StageLinks.ResetDefaults();
         StageWorld.ResetStage();
     }
 

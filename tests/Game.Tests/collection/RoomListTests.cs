@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Tests.common;
 using Lintora.Game.Tests.platform;
 using Lintora.Game.Collection;
 
@@ -92,7 +93,7 @@ public sealed class RoomListTests
     {
         using var w = new CollectionWorld();
         var entered = new List<int>();
-        CollectionLinks.EnterRoom = entered.Add;
+        ServiceFakes.CollectionHall(w.World).EnterRoom = entered.Add;
         var view = w.BuildRoomList();
         var row = Row(view, 1);
         Assert.True(row.Lock!.ActiveSelf);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Lintora.Engine;
+using Lintora.Game.Sound;
 using Lintora.Game.Tests.platform;
 using Lintora.Game.Ads;
 using Lintora.Game.Collection;
@@ -251,8 +252,6 @@ internal sealed class EconomyWorld : IDisposable
 
     public static void ResetEconomy()
     {
-        EconomyLinks.ResetDefaults();
-        CollectionLinks.ResetDefaults();
         PokingNeedleData.ResetInstance();
         ListViewManager.ResetInstance();
         GoldManager.ResetInstance();

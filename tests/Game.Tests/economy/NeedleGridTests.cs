@@ -1,7 +1,9 @@
 using Lintora.Engine;
+using Lintora.Game.Ads;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -200,7 +202,7 @@ public sealed class NeedleGridTests
         e.CopyNeedleModels();
         var holder = new Node("pnTools", e.World);
         e.World.DontDestroyOnLoad(holder);
-        EconomyLinks.NeedleToolHolder = () => holder;
+        ServiceFakes.EconomyStage(e.World).NeedleToolHolder = () => holder;
         e.StartMainGame();
         e.OpenNeedles();
         e.Tap(5);
@@ -225,7 +227,7 @@ public sealed class NeedleGridTests
         e.Prefs.SetInt("curModelIndex_", 1);
         var panels = e.StartMainGame();
         var figure = new List<bool>();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
         e.Click(panels.Top.pokingButton!);
         Assert.Equal(1f, panels.Needles.pokingNeedle!.Alpha);
         Assert.False(panels.Top.uiTopCancas!.BlocksRaycasts);

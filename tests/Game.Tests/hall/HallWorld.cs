@@ -134,9 +134,6 @@ public sealed class HallWorld : IDisposable
         AsyncTaskLoader.ResetInstance();
         UserChoose.ResetStatics();
         AntiAddictionMgr.instance = null;
-        StageLinks.ResetDefaults();
-        EconomyLinks.ResetDefaults();
-        CollectionLinks.ResetDefaults();
         PokingNeedleData.ResetInstance();
         PokingNeedleManager.ResetInstance();
         PokingNeddleTool.ResetInstance();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Tests.common;
 using Lintora.Game.Tests.hall;
 using Xunit.Abstractions;
 using Lintora.Game.Common;
@@ -109,7 +110,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         run.RunSeconds(2);
         Assert.Equal(SceneNumbers.MainGame, W.Scenes.ActiveIndex);
         // A tiny reach keeps the piece open, so every measured frame is a full jab.
-        StageLinks.NeedleRange = () => 0.001f;
+        ServiceFakes.Screens(W).NeedleRange = () => 0.001f;
         var shell = ShellOnScreen();
         Frame(false, shell);
         Frame(false, shell);
@@ -181,7 +182,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         }
         var (still, whereStill) = GameThreadBytes.Of(w, () => Step(false, middle));
         output.WriteLine($"first level, tutorial hand: {still} B {whereStill}");
-        StageLinks.NeedleRange = () => 0.001f;
+        ServiceFakes.Screens(w).NeedleRange = () => 0.001f;
         var shell = first.ScreenOf(MeshDeformerInput.Instance.GetCenterPos());
         Step(false, shell);
         Step(false, shell);

@@ -7,6 +7,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Tests.platform;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Lintora.Engine;
+using Lintora.Game.Sound;
 using Lintora.Game.Tests.platform;
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -12,7 +13,6 @@ public sealed class StageHelperTests : IDisposable
 
     public StageHelperTests()
     {
-        StageLinks.ResetDefaults();
         StageWorld.ResetStage();
         world = new World(new WorldOptions { Platform = platform });
     }
@@ -20,7 +20,6 @@ public sealed class StageHelperTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        StageLinks.ResetDefaults();
         StageWorld.ResetStage();
     }
 
@@ -115,7 +114,7 @@ public sealed class StageHelperTests : IDisposable
     [InlineData(false)]
     public void The_developer_skip_shows_only_in_developer_mode(bool developer)
     {
-        StageLinks.DevloperClick = () => developer;
+        ServiceFakes.Ads(world).DevloperClick = () => developer;
         var button = new Node("dev");
         var n = new Node("click");
         n.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Tests.content_services;
 using Lintora.Game.Tests.platform;
 using Lintora.Game.Scenes;
@@ -14,7 +15,6 @@ internal sealed class StageWorld : IDisposable
 
     public StageWorld(string figure = "cat", bool boot = true)
     {
-        StageLinks.ResetDefaults();
         ResetStage();
         Sdk = new SdkWorld(assets: Assets);
         ConsoleLogSink.Minimum = LogLevel.Warning;
@@ -23,7 +23,7 @@ internal sealed class StageWorld : IDisposable
             Sdk.MakeConfig();
             Sdk.BootAds();
         }
-        StageLinks.SetLatticeSelect(figure);
+        GameServices.Of(World).Rooms.Selected = figure;
         World.Scenes.Register(2, "MainGame", w => MainGameScene.Build(w));
     }
 
@@ -79,7 +79,6 @@ internal sealed class StageWorld : IDisposable
     public void Dispose()
     {
         Sdk.Dispose();
-        StageLinks.ResetDefaults();
         ResetStage();
     }
 }

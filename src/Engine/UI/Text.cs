@@ -64,40 +64,44 @@ public sealed class Text : Graphic
     Vector2 laidOutSize = new(float.NaN, float.NaN);
     ITextMeasurer? laidOutWith;
     bool dirty = true;
+    int version;
+    int needVersion = -1;
+    float needWidth = float.NaN, needScale = float.NaN, needAtSize, needAtScale;
+    ITextMeasurer? needWith;
 
     /// <summary>The text shown ("\n" breaks lines).</summary>
     public string Value
     {
         get => value;
-        set { var v = value ?? ""; if (v != this.value) { this.value = v; dirty = true; } }
+        set { var v = value ?? ""; if (v != this.value) { this.value = v; dirty = true; version++; } }
     }
 
     /// <summary>Font size in canvas units.</summary>
     public int FontSize
     {
         get => fontSize;
-        set { if (value != fontSize) { fontSize = Math.Max(1, value); dirty = true; } }
+        set { if (value != fontSize) { fontSize = Math.Max(1, value); dirty = true; version++; } }
     }
 
     /// <summary>Where the text block sits in the rectangle.</summary>
     public TextAnchor Alignment
     {
         get => alignment;
-        set { if (value != alignment) { alignment = value; dirty = true; } }
+        set { if (value != alignment) { alignment = value; dirty = true; version++; } }
     }
 
     /// <summary>Wraps long lines at the rectangle's width (at spaces, or anywhere in CJK text).</summary>
     public bool Wrap
     {
         get => wrap;
-        set { if (value != wrap) { wrap = value; dirty = true; } }
+        set { if (value != wrap) { wrap = value; dirty = true; version++; } }
     }
 
     /// <summary>Multiplier of the distance between lines.</summary>
     public float LineSpacing
     {
         get => lineSpacing;
-        set { if (value != lineSpacing) { lineSpacing = value; dirty = true; } }
+        set { if (value != lineSpacing) { lineSpacing = value; dirty = true; version++; } }
     }
 
     /// <summary>The lines as last laid out (call <see cref="Layout"/> first when the text just changed).</summary>
@@ -187,6 +191,39 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// Heights the text needs at a width when wrapped at its own font size and at the interface's text scale; the
+    /// reflow grows the rectangle by the difference. A word wider than the width at the larger size counts at the
+    /// size it is drawn at, which steps down until it fits that width.
+    /// </summary>
+    internal (float AtSize, float AtScale) HeightsAt(float width)
+    {
+        var m = Measurer;
+        float scale = Math.Max(1f, Scale);
+        if (needVersion == version && needWidth == width && needScale == scale && ReferenceEquals(needWith, m)) return (needAtSize, needAtScale);
+        needVersion = version;
+        needWidth = width;
+        needScale = scale;
+        needWith = m;
+        var raw = new List<(string text, float width)>();
+        var size = new Vector2(width, float.MaxValue);
+        Break(raw, size, fontSize, m);
+        needAtSize = value.Length == 0 ? 0 : raw.Count * m.LineHeight(fontSize) * lineSpacing;
+        needAtScale = needAtSize;
+        if (value.Length == 0 || scale <= 1f) return (needAtSize, needAtScale);
+        for (float s = fontSize * scale; ; s = Math.Max(fontSize, s * 0.92f))
+        {
+            Break(raw, size, s, m);
+            float lh = m.LineHeight(s) * lineSpacing;
+            if (s <= fontSize || Fits(raw, size, lh))
+            {
+                needAtScale = raw.Count * lh;
+                break;
+            }
+        }
+        return (needAtSize, needAtScale);
+    }
+
     void Break(List<(string, float)> raw, Vector2 size, float s, ITextMeasurer m)
     {
         raw.Clear();
@@ -238,7 +275,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Marks the layout stale (after a change the widget cannot see, such as a new measurer).</summary>
-    public void SetDirty() => dirty = true;
+    public void SetDirty() { dirty = true; version++; }
 
     /// <summary>A readable dump of the lines, for logs and tests.</summary>
     public override string ToString()

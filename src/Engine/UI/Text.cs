@@ -170,8 +170,8 @@ public sealed class Text : Graphic
         for (float s = target; ; s = Math.Max(fontSize, s * 0.92f))
         {
             drawnSize = s;
-            Break(raw, size, s, m);
-            if (s <= fontSize || Fits(raw, GrowsToFit ? new Vector2(size.X, float.MaxValue) : size, m.LineHeight(s) * lineSpacing)) break;
+            bool split = Break(raw, size, s, m);
+            if (s <= fontSize || !split && Fits(raw, GrowsToFit ? new Vector2(size.X, float.MaxValue) : size, m.LineHeight(s) * lineSpacing)) break;
         }
         float lineHeight = m.LineHeight(drawnSize) * lineSpacing;
         var r = RectTransform.Rect;
@@ -213,9 +213,9 @@ public sealed class Text : Graphic
         if (value.Length == 0 || scale <= 1f) return (needAtSize, needAtScale);
         for (float s = fontSize * scale; ; s = Math.Max(fontSize, s * 0.92f))
         {
-            Break(raw, size, s, m);
+            bool split = Break(raw, size, s, m);
             float lh = m.LineHeight(s) * lineSpacing;
-            if (s <= fontSize || Fits(raw, size, lh))
+            if (s <= fontSize || !split && Fits(raw, size, lh))
             {
                 needAtScale = raw.Count * lh;
                 break;
@@ -224,14 +224,17 @@ public sealed class Text : Graphic
         return (needAtSize, needAtScale);
     }
 
-    void Break(List<(string, float)> raw, Vector2 size, float s, ITextMeasurer m)
+    // Returns true when a word had to be cut in two (larger text then steps down until every word fits whole).
+    bool Break(List<(string, float)> raw, Vector2 size, float s, ITextMeasurer m)
     {
         raw.Clear();
+        bool split = false;
         foreach (var para in value.Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap || size.X <= 0) { raw.Add((para, m.MeasureWidth(para, s))); continue; }
-            BreakParagraph(para, size.X, s, m, raw);
+            split |= BreakParagraph(para, size.X, s, m, raw);
         }
+        return split;
     }
 
     static bool Fits(List<(string text, float width)> raw, Vector2 size, float lineHeight)
@@ -244,9 +247,10 @@ public sealed class Text : Graphic
     }
 
     // Greedy breaking: after a space for western text, between any two characters of CJK text.
-    static void BreakParagraph(string para, float maxWidth, float size, ITextMeasurer m, List<(string, float)> outLines)
+    static bool BreakParagraph(string para, float maxWidth, float size, ITextMeasurer m, List<(string, float)> outLines)
     {
-        if (para.Length == 0) { outLines.Add(("", 0)); return; }
+        if (para.Length == 0) { outLines.Add(("", 0)); return false; }
+        bool split = false;
         int start = 0;
         while (start < para.Length)
         {
@@ -259,12 +263,17 @@ public sealed class Text : Graphic
                 end = next;
             }
             // Break after the last space or wide character when the cut fell inside a word.
-            if (end < para.Length && para[end] != ' ' && lastBreak > start && !ApproximateTextMeasurer.IsWide(para[end])) end = lastBreak;
+            if (end < para.Length && para[end] != ' ' && !ApproximateTextMeasurer.IsWide(para[end]))
+            {
+                if (lastBreak > start) end = lastBreak;
+                else if (!ApproximateTextMeasurer.IsWide(para[end - 1])) split = true;
+            }
             string line = para[start..end].TrimEnd(' ');
             outLines.Add((line, m.MeasureWidth(line, size)));
             start = end;
             while (start < para.Length && para[start] == ' ') start++;
         }
+        return split;
     }
 
     internal override void Emit(UiDrawBuilder b, RectTransform rt, float groupAlpha)

@@ -123,6 +123,17 @@ public sealed class TextReflowTests : IDisposable
     }
 
     [Fact]
+    public void A_word_too_wide_for_its_box_at_the_larger_size_is_drawn_as_large_as_fits_whole()
+    {
+        var word = Label(ui.CanvasNode, "Word", "Vibration", 40, Centre, Vector2.Zero, new Vector2(220, 60));
+        ui.Events.TextScale = 1.5f;
+        ui.Step();
+        Assert.InRange(word.DrawnFontSize, 40f, 220f / (9 * 0.55f));
+        Assert.Single(word.Lines);
+        Assert.True(LinesFit(word));
+    }
+
+    [Fact]
     public void Rows_of_a_column_grow_and_the_column_stacks_them()
     {
         var column = UiFixture.Rect(ui.CanvasNode, "Column", Centre, Centre, Centre, Vector2.Zero, new Vector2(400, 300));

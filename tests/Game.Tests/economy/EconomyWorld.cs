@@ -85,6 +85,7 @@ internal sealed class EconomyWorld : IDisposable
         ("ID_PN_UI_2", "Speed"),
         ("ID_PN_UI_3", "Range"),
         ("ID_PN_UI_4", "Unlocks after {0} levels"),
+        ("ID_PN_UI_READY_GOLD", "Ready to buy"),
         ("ID_MODEL_NAME_chuozhen0", "Wooden Needle"),
         ("ID_MODEL_NAME_chuozhen2", "Mint Needle"),
     ];

@@ -45,6 +45,8 @@ public sealed class NeedleGridTests
         Assert.True(Shown(gold.goldGo) && Shown(gold.unLockState) && Shown(gold.levelUnlock));
         Assert.False(Shown(gold.rewardGo) || Shown(gold.clock_image) || Shown(gold.selectGo));
         Assert.Equal("200", gold.goldText!.Value);
+        // No level to reach: the line says it can be bought, not "Unlocked" over its price.
+        Assert.Equal("Ready to buy", gold.levelUnlock!.Value);
         Assert.True(gold.m_Button!.Interactable);
 
         var progress = e.Cell(2);

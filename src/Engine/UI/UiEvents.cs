@@ -66,7 +66,7 @@ public sealed partial class UiEvents : IWorldSystem
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <inheritdoc/>
-    public void Attach(World w) => world = w;
+    public void Attach(World world) => this.world = world;
 
     /// <inheritdoc/>
     public void Tick(FrameStage stage)

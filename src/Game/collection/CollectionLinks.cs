@@ -32,7 +32,11 @@ public static class CollectionLinks
     /// <summary>The detail view the gallery builder made last.</summary>
     internal static DetialView? GalleryDetail;
 
-    static CollectionLinks() => ResetDefaults();
+    static CollectionLinks()
+    {
+        ResetDefaults();
+        StaticResets.Register(ResetDefaults);
+    }
 
     /// <summary>Puts every hook back to its stand-alone default.</summary>
     public static void ResetDefaults()

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Lintora.Engine;
 using Lintora.Game.Analytics;
 using Lintora.Game.Hall;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Economy;
 
@@ -49,7 +50,11 @@ public static class EconomyLinks
 
     static StandInRooms rooms = new();
 
-    static EconomyLinks() => ResetDefaults();
+    static EconomyLinks()
+    {
+        ResetDefaults();
+        StaticResets.Register(ResetDefaults);
+    }
 
     /// <summary>Puts every hook back to its stand-alone default.</summary>
     public static void ResetDefaults()

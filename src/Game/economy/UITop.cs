@@ -129,22 +129,22 @@ public sealed class UITop : YaSingleton<UITop>
     public void OnClickServiceAgreementButton() => OpenPolicy(ServicePolicyPath);
 
     /// <summary>The address of a policy page: HTTPS on the policy server, or the server setting's own scheme when it names one.</summary>
-    public static string PolicyAddress(string path)
+    public static string PolicyAddress(GameSettings settings, string path)
     {
-        string server = GameSettings.Current.PolicyServer.TrimEnd('/');
+        string server = settings.PolicyServer.TrimEnd('/');
         if (!server.Contains("://", StringComparison.Ordinal)) server = "https://" + server;
         return server + path;
     }
 
     void OpenPolicy(string path)
     {
-        if (GameSettings.Current.PolicyServer.Trim().Length == 0)
+        if (GameSettings.Of(World).PolicyServer.Trim().Length == 0)
         {
             Log.Error("no policy-page server is set; the page cannot be opened");
             PolicyViewer.Of(World).Show("");
             return;
         }
-        PolicyViewer.Open(World, PolicyAddress(path));
+        PolicyViewer.Open(World, PolicyAddress(GameSettings.Of(World), path));
     }
 
     /// <summary>The bar takes input again and the stage shows the bar of its phase.</summary>

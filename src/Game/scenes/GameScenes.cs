@@ -36,6 +36,15 @@ public static class GameScenes
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> Registered = new();
 
+    static GameScenes() => StaticResets.Register(() =>
+    {
+        linkedStep = null;
+        linkedRooms = null;
+        linkedGet = null;
+        shownList = null;
+        shownRooms = [];
+    });
+
     // The felting scene of the game carries the economy's screens and the works gallery over the stage.
     static void AddScreensToMainGame(World world, MainGameScene.Parts parts)
     {

@@ -10,7 +10,7 @@ using Lintora.Game.MyFigures;
 namespace Lintora.Game.Stage;
 
 /// <summary>What the felting stage needs from the other subsystems, in one place. Each hook has a safe default so the
-/// stage plays on its own (tests, tools); the game's own subsystems are plugged in by <see cref="UseGameServices"/>.</summary>
+/// stage plays on its own (tests, tools); the game's own subsystems are plugged in by <see cref="Scenes.GameScenes.Register"/>.</summary>
 public static class StageLinks
 {
     // Configuration and content.
@@ -69,7 +69,11 @@ public static class StageLinks
 
     static string latticeSelect = "";
 
-    static StageLinks() => ResetDefaults();
+    static StageLinks()
+    {
+        ResetDefaults();
+        StaticResets.Register(ResetDefaults);
+    }
 
     /// <summary>Puts every hook back to its stand-alone default (tests start from a known state).</summary>
     public static void ResetDefaults()
@@ -110,7 +114,7 @@ public static class StageLinks
             GPAdsManager.instance?.ShowInterstitial(InterstitialType.LoadNextMesh);
         };
         LoadFireBaseEvent = name => GPAdsManager.instance?.loadFireBaseEvent(name);
-        DevloperClick = () => GPAdsManager.instance?.DevloperClick() ?? GameSettings.Current.DeveloperMode;
+        DevloperClick = () => GPAdsManager.instance?.DevloperClick() ?? GameSettings.Of(World.Current).DeveloperMode;
         ShowFeedAd = type => AdsManager.instance?.ShowFeedAd(type);
         ShowOpenOrInstallAppDialog = () => AdsManager.instance?.ShowOpenOrInstallAppDialog();
         ProgressBar = () => UITop.InstanceOrNull is { IsDestroyed: false } top ? top.progressBar : null;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
+using Lintora.Game.Tests.Common;
 using Lintora.Game.Common;
 
 namespace Lintora.Game.Tests.a11y;
@@ -11,7 +11,7 @@ namespace Lintora.Game.Tests.a11y;
 /// </summary>
 public sealed class ReflowTests : IDisposable
 {
-    HallWorld? run;
+    GameHost? run;
 
     public void Dispose() => run?.Dispose();
 

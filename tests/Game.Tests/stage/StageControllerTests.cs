@@ -1,24 +1,17 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;
 
 public sealed class StageControllerTests : IDisposable
 {
-    readonly World world = new();
+    readonly GameHost host = new();
+    readonly World world;
 
-    public StageControllerTests()
-    {
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
-    }
+    public StageControllerTests() => world = host.World;
 
-    public void Dispose()
-    {
-        world.Dispose();
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
-    }
+    public void Dispose() => host.Dispose();
 
     // A controller that has not started a level: its operations run on their own.
     PrickMakerMain Idle()

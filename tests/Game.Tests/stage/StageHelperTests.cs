@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
@@ -7,22 +8,17 @@ namespace Lintora.Game.Tests.stage;
 
 public sealed class StageHelperTests : IDisposable
 {
-    readonly HeadlessPlatform platform = new();
+    readonly GameHost host = new();
+    readonly HeadlessPlatform platform;
     readonly World world;
 
     public StageHelperTests()
     {
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
-        world = new World(new WorldOptions { Platform = platform });
+        platform = host.Platform;
+        world = host.World;
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
-    }
+    public void Dispose() => host.Dispose();
 
     void Pointer(bool held, float x, float y = 900)
     {

@@ -61,19 +61,19 @@ public static class CompliancePanels
     }
 
     /// <summary>True when the player must still pass the verification: a server is set and no adult is on record.</summary>
-    public static bool VerificationWanted(IPreferences prefs) =>
-        GameSettings.Current.VerificationServer.Trim().Length > 0 && prefs.GetInt(CertifictionPanel.AdultKey, -1) != 1;
+    public static bool VerificationWanted(World world) =>
+        GameSettings.Of(world).VerificationServer.Trim().Length > 0 && world.Preferences.GetInt(CertifictionPanel.AdultKey, -1) != 1;
 
     static void AfterConsent(World world, AntiAddictionMgr manager, Splash_FXR_Holder splash)
     {
-        var settings = GameSettings.Current;
+        var settings = GameSettings.Of(world);
         if (settings.DeveloperMode && settings.CompliancePreview.Length > 0)
         {
             ShowPreview(world, manager, splash, settings.CompliancePreview);
             return;
         }
         splash.ShowAntiWarning();
-        if (!manager.IsDestroyed && VerificationWanted(world.Preferences)) manager.CheckCertifiction();
+        if (!manager.IsDestroyed && VerificationWanted(world)) manager.CheckCertifiction();
     }
 
     // Developer mode only: one compliance screen whatever the stored state, so each can be looked at in the window.

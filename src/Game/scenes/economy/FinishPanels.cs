@@ -14,7 +14,7 @@ public static partial class EconomyPanels
     public const string RewardPrefabTemplate = "RewardPrefab";
 
     /// <summary>Local scale of a needle model under an interface holder (a model is about one unit long).</summary>
-    public static float NeedleModelScale = 260f;
+    public const float NeedleModelScale = 260f;
 
     static readonly Color SpeedInk = Widgets.SpeedInk;
     static readonly Color RangeInk = Widgets.RangeInk;

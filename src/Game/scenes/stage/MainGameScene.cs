@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Economy;
 using Lintora.Game.Stage;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Scenes;
 
@@ -28,6 +29,8 @@ public static class MainGameScene
 
     /// <summary>Raised after the scene is built and before the stage starts, so other screens can add their widgets.</summary>
     public static event Action<World, Parts>? Built;
+
+    static MainGameScene() => StaticResets.Register(() => Built = null);
 
     /// <summary>Builds the scene's nodes and widgets and starts the level of the selected figure.</summary>
     public static Parts Build(World world)

@@ -69,8 +69,15 @@ public sealed class PokingNeedleItem : Component
         SetItemState();
     }
 
-    static string LevelText(PokingNeedleInfo data) =>
-        UiText.Count("ID_PN_UI_4", data.pn_levelIndex);
+    // A needle with no level to reach says how it is had instead ("Unlocked" over a price read as if it were owned).
+    static string LevelText(PokingNeedleInfo data) => data.pn_levelIndex > 0
+        ? UiText.Count("ID_PN_UI_4", data.pn_levelIndex)
+        : UiText.Get((PokingNeedleEnum)data.pn_Type switch
+        {
+            PokingNeedleEnum.Gold_PN => "ID_PN_UI_READY_GOLD",
+            PokingNeedleEnum.Rewarded_PN => "ID_PN_UI_READY_VIDEO",
+            _ => "ID_PN_UI_READY",
+        });
 
     /// <summary>Redraws the cell from the needle's state in the store.</summary>
     public void SetItemState()

@@ -112,6 +112,8 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
     /// <summary>Raised after the needle list was asked to redraw.</summary>
     public static event Action? Refreshed;
 
+    static PokingNeedleManager() => StaticResets.Register(() => Refreshed = null);
+
     /// <summary>Redraws every visible cell of the needle list.</summary>
     public void RefreshItem()
     {

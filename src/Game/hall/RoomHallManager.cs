@@ -65,7 +65,7 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
     }
 
     /// <summary>Forgets the start hold (tests start each case from a fresh world).</summary>
-    internal static void ResetStatics() => StartBlocked = () => false;
+    static RoomHallManager() => StaticResets.Register(() => StartBlocked = () => false);
 
     public void AddStars() => LockStarsCount = LockStarsCount + 1;
 

@@ -224,6 +224,8 @@ public sealed class DragComponent : Component
     static bool isDraggingObj;
     // The copy whose drag set the flag: if it dies mid-flight (a scene change kills its tween), it clears the flag.
     static DragComponent? flagOwner;
+
+    static DragComponent() => StaticResets.Register(() => IsDraggingObj = false);
     public Vector3 startPos;
     public Vector3 offset;
     public Vector3 originPos;

@@ -14,14 +14,14 @@ namespace Lintora.Game.Tests.hall;
 /// <summary>The boot scene's objects for the whole run, its splash, and the cover scene that must not break the flow.</summary>
 public sealed class BootSceneTests : IDisposable
 {
-    HallWorld? run;
+    GameHost? run;
 
     public void Dispose() => run?.Dispose();
 
     [Fact]
     public void The_boot_makes_the_run_long_objects_and_they_outlive_its_splash()
     {
-        run = new HallWorld(store: p => p.SetInt("curModelIndex_", 1));
+        run = GameHost.WithGame(store: p => p.SetInt("curModelIndex_", 1));
         var w = run.World;
         w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         Assert.NotNull(w.Roots.Single(r => r.Name == "BootSplash").FindDeep("Logo"));
@@ -40,12 +40,12 @@ public sealed class BootSceneTests : IDisposable
     [Fact]
     public void The_cover_scene_after_the_start_step_hands_back_to_the_hall()
     {
-        run = new HallWorld(store: p => p.SetInt("curModelIndex_", 1));
+        run = GameHost.WithGame(store: p => p.SetInt("curModelIndex_", 1));
         run.Boot(SceneNumbers.Hall);
         Config.Instance.IDFARequestCallBack("authorized");
-        run.RunSeconds(1.2);
+        run.StepSeconds(1.2);
         Assert.Equal(SceneNumbers.Cover, run.World.Scenes.ActiveIndex);
-        run.RunSeconds(1.2);
+        run.StepSeconds(1.2);
         Assert.Equal(SceneNumbers.Hall, run.World.Scenes.ActiveIndex);
         Assert.NotNull(run.Manager.m_midRoom);
     }
@@ -53,12 +53,12 @@ public sealed class BootSceneTests : IDisposable
     [Fact]
     public void The_cover_scene_before_the_start_step_leaves_the_start_to_it()
     {
-        run = new HallWorld();
+        run = GameHost.WithGame();
         run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         Config.Instance.IDFARequestCallBack("denied");
-        run.RunSeconds(1.3);
+        run.StepSeconds(1.3);
         Assert.Equal(SceneNumbers.Cover, run.World.Scenes.ActiveIndex);
-        run.RunSeconds(1.5);
+        run.StepSeconds(1.5);
         Assert.Equal(SceneNumbers.MainGame, run.World.Scenes.ActiveIndex);
         Assert.Equal("cat", run.Manager.curLatticeSelect);
     }
@@ -66,13 +66,13 @@ public sealed class BootSceneTests : IDisposable
     [Fact]
     public void A_first_start_waits_for_the_consent_before_the_first_level()
     {
-        run = new HallWorld(consented: false);
+        run = GameHost.WithGame(consented: false);
         var w = run.World;
         w.Scenes.LoadSceneNow(SceneNumbers.Boot);
-        run.RunSeconds(4);
+        run.StepSeconds(4);
         Assert.Equal(SceneNumbers.Boot, w.Scenes.ActiveIndex);
         Assert.True(UserChoose.ConsentPending);
-        run.Tap(run.Find("AgreeButton"));
+        run.Click(run.Find("AgreeButton"));
         run.Step(3);
         Assert.Equal(SceneNumbers.MainGame, w.Scenes.ActiveIndex);
         Assert.Equal("cat", run.Manager.curLatticeSelect);

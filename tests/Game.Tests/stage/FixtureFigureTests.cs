@@ -12,8 +12,9 @@ namespace Lintora.Game.Tests.stage;
 public sealed class FixtureFigureTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "lintora-stage-" + Guid.NewGuid().ToString("N"));
+    readonly GameHost host;
     readonly World world;
-    readonly MemoryLogSink log = new();
+    readonly MemoryLogSink log;
     readonly List<string> calls = new();
 
     const string Catalogue = """
@@ -30,10 +31,11 @@ public sealed class FixtureFigureTests : IDisposable
 
     public FixtureFigureTests()
     {
-        StageWorld.ResetStage();
         Directory.CreateDirectory(Path.Combine(root, "PrickInfo"));
-        world = new World(new WorldOptions { AssetsRoot = root });
-        Log.AddSink(log);
+        host = new GameHost(assets: root) { FrameSeconds = 1f / 60f };
+        host.AtEnd(() => GameHost.TryDelete(root));
+        world = host.World;
+        log = host.Logs;
         ServiceFakes.Content(world).ModelsText = () => Catalogue;
         ServiceFakes.Ads(world).DestoryBanner = () => calls.Add("banner off");
         ServiceFakes.Sound(world).PlayMeshFinishSound = () => calls.Add("piece sound");
@@ -49,10 +51,7 @@ public sealed class FixtureFigureTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
-        world.Dispose();
-        StageWorld.ResetStage();
-        Directory.Delete(root, true);
+        host.Dispose();
     }
 
     // A figure of small boxes side by side, its shell the same boxes a little larger, and its pose file.
@@ -103,10 +102,7 @@ public sealed class FixtureFigureTests : IDisposable
         return PrickMakerMain.Instance;
     }
 
-    void Run(double seconds)
-    {
-        for (int i = 0; i < seconds * 60; i++) world.Step(1f / 60f);
-    }
+    void Run(double seconds) => host.StepSeconds(seconds);
 
     [Fact]
     public void The_poking_phase_ends_at_a_shell_less_piece_and_the_rest_goes_to_the_bar_unfelted()
@@ -171,7 +167,7 @@ public sealed class FixtureFigureTests : IDisposable
     [Fact]
     public void A_model_that_lacks_a_catalogued_piece_is_named_on_screen_and_in_the_log_and_not_played()
     {
-        File.Copy(Path.Combine(StageWorld.Assets, "MultiLanguage.txt"), Path.Combine(root, "MultiLanguage.txt"));
+        File.Copy(Path.Combine(GameHost.Assets, "MultiLanguage.txt"), Path.Combine(root, "MultiLanguage.txt"));
         var stage = Play("remade");
         Run(0.5);
         Assert.True(log.Contains("Figure 'remade' cannot be played: its model lacks the pieces its catalogue names (tail)."));

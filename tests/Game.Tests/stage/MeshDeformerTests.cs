@@ -7,14 +7,12 @@ namespace Lintora.Game.Tests.stage;
 
 public sealed class MeshDeformerTests : IDisposable
 {
-    readonly World world = new();
+    readonly GameHost host = new();
+    readonly World world;
 
+    public MeshDeformerTests() => world = host.World;
 
-
-    public void Dispose()
-    {
-        world.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     // A shell whose vertex i sits at outer[i], felted towards inner[i]; the shell node stands at a given place.
     MeshDeformer Shell(Vector3[] outer, Vector3[] inner, Vector3? at = null, float scale = 1f)

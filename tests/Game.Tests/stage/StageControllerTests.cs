@@ -7,18 +7,12 @@ namespace Lintora.Game.Tests.stage;
 
 public sealed class StageControllerTests : IDisposable
 {
-    readonly World world = new();
+    readonly GameHost host = new();
+    readonly World world;
 
-    public StageControllerTests()
-    {
-        StageWorld.ResetStage();
-    }
+    public StageControllerTests() => world = host.World;
 
-    public void Dispose()
-    {
-        world.Dispose();
-        StageWorld.ResetStage();
-    }
+    public void Dispose() => host.Dispose();
 
     // A controller that has not started a level: its operations run on their own.
     PrickMakerMain Idle()

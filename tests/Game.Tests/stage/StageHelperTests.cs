@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 using Lintora.Game.Tests.common;
@@ -8,20 +9,17 @@ namespace Lintora.Game.Tests.stage;
 
 public sealed class StageHelperTests : IDisposable
 {
-    readonly HeadlessPlatform platform = new();
+    readonly GameHost host = new();
+    readonly HeadlessPlatform platform;
     readonly World world;
 
     public StageHelperTests()
     {
-        StageWorld.ResetStage();
-        world = new World(new WorldOptions { Platform = platform });
+        platform = host.Platform;
+        world = host.World;
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        StageWorld.ResetStage();
-    }
+    public void Dispose() => host.Dispose();
 
     void Pointer(bool held, float x, float y = 900)
     {

@@ -48,16 +48,16 @@ public static class SoftRenderer
         var fragment = new WoolFragment { Depth = new float[w * w], Color = new Vector4[w * w], Look = look, Width = w };
         Array.Fill(fragment.Depth, float.MaxValue);
         fragment.Light = Vector3.Normalize(new Vector3(-0.45f, 0.65f, -0.62f));
-        foreach (var (P, N, C, I) in viewParts)
+        foreach (var (positions, normals, colours, indices) in viewParts)
         {
-            var sx = new Vector3[P.Length];
-            for (int i = 0; i < P.Length; i++)
-                sx[i] = new Vector3((P[i].X - center.X) * scale + w / 2f, w / 2f - (P[i].Y - center.Y) * scale, P[i].Z);
-            fragment.Normals = N;
-            fragment.Colors = C;
-            for (int t = 0; t < I.Count; t += 3)
+            var sx = new Vector3[positions.Length];
+            for (int i = 0; i < positions.Length; i++)
+                sx[i] = new Vector3((positions[i].X - center.X) * scale + w / 2f, w / 2f - (positions[i].Y - center.Y) * scale, positions[i].Z);
+            fragment.Normals = normals;
+            fragment.Colors = colours;
+            for (int t = 0; t < indices.Count; t += 3)
             {
-                int a = I[t], b = I[t + 1], c = I[t + 2];
+                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
                 (fragment.A, fragment.B, fragment.C) = (a, b, c);
                 TriangleRaster.Fill(sx[a], sx[b], sx[c], w, w, ref fragment);
             }

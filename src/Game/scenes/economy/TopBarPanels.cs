@@ -136,9 +136,9 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "NoCompleteTips"));
         top.noCompleteTips = layer;
         Widgets.Modal(layer.Node, top.HideNoCompleteTipsPanel);
-        var bubble = Widgets.Picture(layer.Node, "Bubble", "UI/tips_bubble", Widgets.Center, Vector2.Zero, new Vector2(820, 420), border: new Vector4(60, 60, 60, 60));
-        Widgets.Label(bubble.Node, "Text", "", 52, Widgets.Center, new Vector2(0, 50), new Vector2(700, 200), Ink, key: "ID_UI_GAME_NOT_COMPLETE");
-        WideButton(bubble.Node, "OkButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 80), "ID_UI_COMMON_OK", top.HideNoCompleteTipsPanel, 300);
+        var bubble = Widgets.Picture(layer.Node, "Bubble", "UI/tips_bubble", Widgets.Center, Vector2.Zero, new Vector2(820, 460), border: new Vector4(60, 60, 60, 60));
+        Widgets.Label(bubble.Node, "Text", "", 52, Widgets.Top, new Vector2(0, -50), new Vector2(700, 180), Ink, key: "ID_UI_GAME_NOT_COMPLETE");
+        WideButton(bubble.Node, "OkButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 60), "ID_UI_COMMON_OK", top.HideNoCompleteTipsPanel, 300);
         layer.Node.SetActive(true);
         return layer;
     }

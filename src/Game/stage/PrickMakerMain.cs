@@ -54,6 +54,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     bool enabledOnce;
     // The window size the current piece was stood for; a resize stands it again.
     (int, int) standScreen;
+    // The window size the bars were last fitted to.
+    (int, int) barsScreen;
 
     (int, int) ScreenSize() => (World.Platform.ScreenWidth, World.Platform.ScreenHeight);
 
@@ -290,6 +292,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         curPaintGo = shellNode;
         if (piece.pose != null) shellNode.CopyTransform(piece.pose);
         PokingStand.Place(this, piece);
+        input?.FitNeedle();
         standScreen = ScreenSize();
 
         var spin = shellNode.AddComponent<Autorotate>();
@@ -629,10 +632,16 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     /// <inheritdoc/>
     protected override void Update()
     {
+        if (ScreenSize() != barsScreen)
+        {
+            barsScreen = ScreenSize();
+            FitBars();
+        }
         if (curPaintMesh != null && !finish && ScreenSize() != standScreen)
         {
             standScreen = ScreenSize();
             PokingStand.Place(this, curPaintMesh);
+            input?.FitNeedle();
         }
         // Development keys act only in developer mode.
         var keys = World.Input;

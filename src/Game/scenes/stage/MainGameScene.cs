@@ -198,8 +198,9 @@ public static class MainGameScene
     {
         var bar = Widgets.Picture(parent, name, "UI/bar_bg", anchor, position, new Vector2(1040, height), new Color(1, 1, 1, 0.85f), new Vector4(30, 30, 30, 30));
         bar.Node.GetComponent<RectTransform>()!.Pivot = anchor;
-        // No clipping mask: a dragged piece stays a child of its cell while it rides over the figure.
+        // The viewport clips the cells scrolled past its edges; a dragged piece leaves it while it rides over the figure.
         var viewport = Widgets.Fill(bar.Node, "Viewport", 10);
+        viewport.Node.AddComponent<RectMask>();
         var content = Widgets.Rect(viewport.Node, "Content", Widgets.TopLeft, Vector2.Zero, new Vector2(3000, height - 20), Widgets.TopLeft);
         if (layout)
         {

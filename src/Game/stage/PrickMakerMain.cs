@@ -478,9 +478,10 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         var end = mainInfo?.endPose;
         if (main != null && end != null)
         {
-            main.DOLocalMove(end.position, 0.2f);
+            var (position, scale) = FinishStand.Fit(this, main, end);
+            main.DOLocalMove(position, 0.2f);
             main.DOLocalRotate(end.rotation, 0.2f);
-            main.DOScale(end.scale, 0.2f);
+            main.DOScale(scale, 0.2f);
             var spin = main.AddComponent<Autorotate>();
             spin.finishAutoRote = true;
             spin.rotationSpeed = new Vector3(0, 0.5f, 0);

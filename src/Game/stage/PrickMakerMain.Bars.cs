@@ -79,7 +79,8 @@ public sealed partial class PrickMakerMain
             Tweens.Kill(cell);
             cell.DOLocalMove(to, BottomBarCloseTime).SetEase(Ease.OutQuad);
         }
-        FitBottomBarContent(slot);
+        // The bar keeps its width while it empties: shrunk about its centre it would move every cell again.
+        FitBottomBarContent(slot, keepBarWidth: true);
         // The last piece is on its way to the figure: an empty bar has nothing to offer.
         if (slot == 0) ShowBottomBar(false);
     }
@@ -89,12 +90,12 @@ public sealed partial class PrickMakerMain
 
     // Content as wide as its cells with a 35-unit margin at both ends (the first cell's left edge): the clamped scroll
     // cannot run past the last piece.
-    void FitBottomBarContent(int cells)
+    void FitBottomBarContent(int cells, bool keepBarWidth = false)
     {
         if (bottomBarContent?.GetComponent<RectTransform>() is not { } rt) return;
         float content = BottomCellSpacing * cells + 30f;
         rt.SizeDelta = new Vector2(content, rt.SizeDelta.Y);
-        FitBarWidth(bottomBar, content);
+        if (!keepBarWidth) FitBarWidth(bottomBar, content);
     }
 
     // A wide window has room for more cells: a bar grows to show every one (20 units from the canvas's edges at most),

@@ -311,6 +311,33 @@ public sealed class BarsInTheirPanelsTests
         AssertInsidePanel(w, w.Stage.bottomBar!, w.Stage.bottomBarContent!, allWhole);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void After_a_snap_the_bar_stays_put_and_the_other_cells_only_slide_left(int width, int height)
+    {
+        using var w = Felting(width, height);
+        w.SkipPoking();
+        var stage = w.Stage;
+        var bar = stage.bottomBar!.GetComponent<RectTransform>()!;
+        for (int placed = 0; placed < 3; placed++)
+        {
+            var cells = stage.bottomBarContent!.Children.Where(c => !c.IsDestroyPending).ToList();
+            var before = cells.ToDictionary(c => c, c => c.Position.X);
+            var barBefore = (bar.Node.Position, bar.SizeDelta);
+            var copy = cells[0].GetComponentInChildren<DragComponent>()!;
+            copy.targetMeshObj = stage.mainInfo!.mainModel!.Find(copy.Node.Name);
+            copy.info = stage.mainInfo.meshList.First(m => m.meshName == copy.Node.Name);
+            DragComponent.IsDraggingObj = true;
+            copy.SnapToMesh();
+            w.Seconds(0.5);
+            Assert.Equal(barBefore, (bar.Node.Position, bar.SizeDelta));
+            foreach (var cell in cells.Skip(1))
+                Assert.True(cell.Position.X <= before[cell] + 1e-4f, $"{cell.Name} moved right by {cell.Position.X - before[cell]}");
+        }
+    }
+
     static StageWorld Felting(int width, int height)
     {
         var w = new StageWorld();

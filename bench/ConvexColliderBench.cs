@@ -4,6 +4,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Lintora.Engine;
+using Lintora.Game.Content;
 
 namespace Lintora.Bench;
 

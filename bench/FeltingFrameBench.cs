@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lintora.Engine;
-using Lintora.Game;
+using Lintora.Game.Content;
+using Lintora.Game.Stage;
 
 namespace Lintora.Bench;
 

@@ -1,6 +1,10 @@
 using Lintora.Engine;
 using Lintora.Engine.Raylib;
-using Lintora.Game;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.MyFigures;
+using Lintora.Game.Scenes;
+using Lintora.Game.Stage;
 
 namespace Lintora.App;
 
@@ -64,7 +68,6 @@ public static class Launcher
         if (settings.PictureServer.Length == 0) settings.PictureServer = AppPaths.FileAddress(server);
         if (settings.PolicyServer.Length == 0) settings.PolicyServer = AppPaths.FileAddress(server);
         if (options.Developer) settings.DeveloperMode = true;
-        GameSettings.Current = settings;
 
         IPlatform platform = options.Headless
             ? new HeadlessPlatform { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight, SystemLanguage = LanguageOf(settings) }
@@ -79,6 +82,8 @@ public static class Launcher
             // Nothing is sent to any server before the player has agreed to the terms on a first start.
             Http = new ConsentGatedHttp(new HttpService(), () => UserChoose.HasAgreed(preferences)),
             AssetsRoot = assets,
+            // The run's settings travel with its world; nothing outside it holds them.
+            Systems = [settings],
         });
         Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");
 

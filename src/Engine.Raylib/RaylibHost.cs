@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -54,6 +55,7 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>Runs a world in a native window: polls input, steps the world, draws it and its interface, takes screenshots.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "The renderers and textures live only inside Run, which disposes them when the window closes.")]
 public sealed class RaylibHost
 {
     // Longer frames (a hitch, a debugger stop) are cut so that game logic never jumps.

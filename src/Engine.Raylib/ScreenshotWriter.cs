@@ -2,9 +2,6 @@ using Raylib_cs;
 using RImage = Raylib_cs.Image;
 
 namespace Lintora.Engine.Raylib;
-
-using Image = Raylib_cs.Image;
-
 /// <summary>Writes PNGs of the window into a folder: a few frames after each scene change and at a fixed interval.</summary>
 internal sealed class ScreenshotWriter
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
 namespace Lintora.ContentGen;
 

@@ -1,7 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
 using Lintora.Engine;
-using Lintora.Game;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
+using Lintora.Game.Stage;
 
 namespace Lintora.Fuzz;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Lintora.Engine.Raylib;
 

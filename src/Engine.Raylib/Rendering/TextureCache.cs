@@ -4,9 +4,6 @@ using RImage = Raylib_cs.Image;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Lintora.Engine.Raylib;
-
-using Image = Raylib_cs.Image;
-
 /// <summary>GPU copies of the engine's pictures: uploaded on first use, rewritten when the picture's version changes, freed when the picture is collected.</summary>
 internal sealed unsafe class TextureCache : IDisposable
 {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lintora.Engine;
 
 /// <summary>How a picture of a node tree is taken: its size in pixels and the turn of the tree before the camera,

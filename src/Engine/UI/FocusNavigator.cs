@@ -53,7 +53,7 @@ public sealed class FocusNavigator : IWorldSystem
     /// <summary>Where the carried widget's pointer is, in screen pixels.</summary>
     public Vector2 CarryPosition => carryAt;
 
-    public void Attach(World w) => world = w;
+    public void Attach(World world) => this.world = world;
 
     public void Tick(FrameStage stage)
     {

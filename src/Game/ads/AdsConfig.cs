@@ -1,4 +1,5 @@
-namespace Lintora.Game;
+using Lintora.Game.Content;
+namespace Lintora.Game.Ads;
 
 /// <summary>
 /// The advertising fields of the remote configuration, read in one place; before the configuration exists they are its

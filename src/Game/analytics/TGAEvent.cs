@@ -1,6 +1,8 @@
-using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Analytics;
 
 /// <summary>The game's analytics vocabulary: game moments become named events with properties, and user properties.</summary>
 public sealed class TGAEvent : YaSingleton<TGAEvent>
@@ -44,16 +46,16 @@ public sealed class TGAEvent : YaSingleton<TGAEvent>
         _number_of_objects = number_of_objects;
     }
 
-    public void TrackCommonEvent(string eventName) => Analytics.SetThinkTrackEvent(eventName, null);
+    public void TrackCommonEvent(string eventName) => ZOSDK.Analytics.SetThinkTrackEvent(eventName, null);
 
     public void TrackProductNameEvent(string productName) =>
-        Analytics.SetThinkTrackEvent("app_open", new Dictionary<string, object> { ["name"] = productName });
+        ZOSDK.Analytics.SetThinkTrackEvent("app_open", new Dictionary<string, object> { ["name"] = productName });
 
     public void TrackUserUpdateProperty(string propertyName, int latestNum) =>
-        Analytics.SetThinkUser(new Dictionary<string, object> { [propertyName] = latestNum });
+        ZOSDK.Analytics.SetThinkUser(new Dictionary<string, object> { [propertyName] = latestNum });
 
     public void TrackUserUpdateProperty(string propertyName, string latestValue) =>
-        Analytics.SetThinkUser(new Dictionary<string, object> { [propertyName] = latestValue });
+        ZOSDK.Analytics.SetThinkUser(new Dictionary<string, object> { [propertyName] = latestValue });
 
     /// <summary>The music switch (0 = on).</summary>
     public void UpLoadUserMusicState(int isOn) => TrackUserUpdateProperty("music_state", isOn == 0 ? "on" : "off");
@@ -64,48 +66,48 @@ public sealed class TGAEvent : YaSingleton<TGAEvent>
     public void TrackProductGetNeddle(int id) => TrackUserUpdateProperty("ID", id);
 
     public void TrackProductGetNeddleEvent(string eventName, int ID, string Type2) =>
-        Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["ID"] = ID, ["Type2"] = Type2 });
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["ID"] = ID, ["Type2"] = Type2 });
 
     public void TrackShow_needleEvent(string eventName, int ID) =>
-        Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["ID"] = ID });
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["ID"] = ID });
 
-    public void TrackLevelStartEvent(string eventName) => Analytics.SetThinkTrackEvent(eventName, LevelProperties());
+    public void TrackLevelStartEvent(string eventName) => ZOSDK.Analytics.SetThinkTrackEvent(eventName, LevelProperties());
 
     /// <summary>A level-finish event; <paramref name="s"/> is the seconds field of the level's time.</summary>
     public void TrackLevelFinishEvent(string eventName, int s)
     {
         var p = LevelProperties();
         p["duration"] = s;
-        Analytics.SetThinkTrackEvent(eventName, p);
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, p);
     }
 
     public void Level_object_Event(string eventName, int object_index)
     {
         var p = LevelProperties();
         p["object_index"] = object_index;
-        Analytics.SetThinkTrackEvent(eventName, p);
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, p);
     }
 
     public void GetGoldEvent(string eventName, TrackEvent_GetGold goldType, int gold) =>
-        Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["position"] = goldType.ToString(), ["amount"] = gold });
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["position"] = goldType.ToString(), ["amount"] = gold });
 
     public void UseGoldEvent(string eventName, string buy_needle, int gold) =>
-        Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["buy_needle"] = buy_needle, ["amount"] = gold });
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["buy_needle"] = buy_needle, ["amount"] = gold });
 
     public void Reward_Event(string eventName, string position) =>
-        Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["position"] = position });
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["position"] = position });
 
     public void Interstitial_Event(string eventName, string position) =>
-        Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["position"] = position });
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["position"] = position });
 
     public void Chapters_switch(string eventName, string chapter_id) =>
-        Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["chapter_id"] = chapter_id });
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["chapter_id"] = chapter_id });
 
     public void Chapters_list_show(string eventName, string chapter_id) =>
-        Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["chapter_id"] = chapter_id });
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["chapter_id"] = chapter_id });
 
     public void Chapters_unlock(string eventName, string chapter_id, int stars) =>
-        Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["chapter_id"] = chapter_id, ["unlock"] = stars });
+        ZOSDK.Analytics.SetThinkTrackEvent(eventName, new Dictionary<string, object> { ["chapter_id"] = chapter_id, ["unlock"] = stars });
 
     static Dictionary<string, object> LevelProperties() => new()
     {
@@ -117,8 +119,10 @@ public sealed class TGAEvent : YaSingleton<TGAEvent>
         ["number_of_objects"] = _number_of_objects,
     };
 
+    static TGAEvent() => StaticResets.Register(ResetContext);
+
     /// <summary>Clears the level context (a new run starts clean).</summary>
-    internal static void ResetContext()
+    static void ResetContext()
     {
         _index = 0;
         _name = _type = _unlock = _chapters_id = "";

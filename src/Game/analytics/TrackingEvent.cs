@@ -1,8 +1,10 @@
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using ZOSDK;
+using Lintora.Game.Platform;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Analytics;
 
 /// <summary>
 /// Reports each launch: the product, the first-entry date, the versions, the consecutive launch days, and the first,
@@ -78,7 +80,7 @@ public sealed class TrackingEvent : Component
     void Retained(string key, int day, string tokenKey)
     {
         if (Prefs.HasKey(key)) return;
-        Analytics.LogAdjustEvent(AttributionTokens.Get(tokenKey));
+        ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(GameSettings.Of(World), tokenKey));
         Prefs.SetInt(key, day);
         Prefs.Save();
     }

@@ -1,4 +1,7 @@
-namespace Lintora.Game;
+using Lintora.Game.Content;
+using Lintora.Game.MyFigures;
+using Lintora.Game.Stage;
+namespace Lintora.Game.Collection;
 
 /// <summary>The felting scene's works gallery: every model of the catalogue, two to a row.</summary>
 public sealed class CollectionView : MyScrollView
@@ -43,6 +46,6 @@ public sealed class CollectionView : MyScrollView
     {
         Node.SetActive(false);
         PrickMakerMain.InstanceOrNull?.SetPivoRootState(true);
-        CollectionLinks.ShowUITopPanel();
+        CollectionNeeds.TopBar(World).ShowUITopPanel();
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>The detail panel of a finished work: the 3D figure to turn, its name and, when the configuration allows, its story.</summary>
 public sealed class DetialView : Component

@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.MyFigures;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>A model's icon in a room row, dark while the model is unfinished.</summary>
 public sealed class HallCell : ListCell

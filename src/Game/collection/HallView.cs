@@ -1,6 +1,8 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Hall;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>The hall catalogue's room list: one row per room with its models' icons, progress and lock.</summary>
 public sealed class HallView : MyScrollView
@@ -11,7 +13,7 @@ public sealed class HallView : MyScrollView
     public override void InitData()
     {
         lines.Clear();
-        var rooms = CollectionLinks.Rooms();
+        var rooms = GameServices.Of(World).Rooms.All;
         for (int r = 0; r < rooms.Count; r++)
         {
             var room = rooms[r];

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>A cell of a list row; a row hands it its data and its base size.</summary>
 public class ListCell : Component

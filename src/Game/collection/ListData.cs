@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>One cell of a list: which model it shows and under which name.</summary>
 public class ItemData

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>A row of a list: makes its cells once, then refills them whenever the list view hands the row a new line.</summary>
 public class ListLine : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>Spins the loading indicator a fixed step each frame.</summary>
 public sealed class LoadingAnim : Component

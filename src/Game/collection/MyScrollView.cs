@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>A list over the recycling list view: holds the rows' data and makes or refills a row when the view asks.</summary>
 public class MyScrollView : Component

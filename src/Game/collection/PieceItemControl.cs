@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>Turns the detail view's figure by dragging: up and down tilt it (within a quarter turn), sideways spins it.</summary>
 public sealed class PieceItemControl : Component

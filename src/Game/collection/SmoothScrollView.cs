@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Collection;
 
 /// <summary>Gives a scroll area the speed of the last stroke of a drag when it is let go, so a flick carries on.</summary>
 public sealed class SmoothScrollView : Component, IDragHandler, IEndDragHandler

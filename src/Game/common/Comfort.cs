@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Common;
 
 /// <summary>The player's comfort settings, kept in the preference store and read where they apply, so a change acts at once.</summary>
 public static class Comfort

@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Common;
 
 /// <summary>Applies the stored comfort settings to the interface and the tweens every frame, so a change acts at once.</summary>
 public sealed class ComfortApplier : IWorldSystem

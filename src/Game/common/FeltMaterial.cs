@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Common;
 
 /// <summary>
 /// Figures are made of felt: wherever one stands (the stage, the detail view, a room's lattice) its pieces draw matte,

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Common;
 
 /// <summary>Thin layer over the JSON reader and writer for plain records (public fields by name, vectors as x/y/z).</summary>
 public static class JsonUtil

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Common;
 
 /// <summary>Stored poses and the routine that puts a node into one.</summary>
 public static class TransformExtension

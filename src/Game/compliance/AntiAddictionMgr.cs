@@ -1,13 +1,16 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>Makes the verification panel and the play-time warning from their templates, and slides both in and out.</summary>
 public sealed class AntiAddictionMgr : Component
 {
     /// <summary>The first manager enabled; later ones live on but are not asked.</summary>
     public static AntiAddictionMgr? instance;
+
+    static AntiAddictionMgr() => StaticResets.Register(() => instance = null);
 
     public Template? cetifictionPrefeb;
     public Template? warningPrefeb;

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Lintora.Engine;
-using ZOSDK;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Platform;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>
 /// The real-name verification panel: a name and an 18-character ID number sent, signed, to the verification server; the
@@ -101,9 +103,9 @@ public sealed class CertifictionPanel : Component
     /// <summary>Builds the signed body and starts the request, replacing one still running.</summary>
     public void SendToVerify(string name, string id)
     {
-        var settings = GameSettings.Current;
+        var settings = GameSettings.Of(World);
         if (settings.VerificationSecret.Length == 0) Log.Warning("no verification signing secret is set; the server will refuse the request");
-        var postData = VerificationRequest.Body(settings.VerificationSecret, settings.PackageName, name, id, Analytics.getThinkDataDistinctId());
+        var postData = VerificationRequest.Body(settings.VerificationSecret, settings.PackageName, name, id, ZOSDK.Analytics.getThinkDataDistinctId());
         StopPost();
         string url = settings.VerificationServer.Trim().TrimEnd('/') + VerificationRequest.CheckPath;
         postRoutine = StartCoroutine(Post(url, postData));
@@ -237,7 +239,7 @@ public sealed class CertifictionPanel : Component
     /// <summary>Opens the government's page on the protection of minors.</summary>
     public void OnClickDetailInfo()
     {
-        string page = GameSettings.Current.GovernmentPolicyPage.Trim();
+        string page = GameSettings.Of(World).GovernmentPolicyPage.Trim();
         if (page.Length == 0)
         {
             Log.Warning("no government policy page is set; nothing is opened");

@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Hall;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>The hall settings' privacy panel: each button opens its policy page.</summary>
 public sealed class CompliancePanel : Component

@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>
 /// Keeps the network shut until the player has agreed to the terms: before that nothing leaves the machine. A download

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>
 /// Turns a policy page's HTML into plain lines for the game's own page view: the body's text with a line per block,

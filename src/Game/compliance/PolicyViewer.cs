@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>
 /// Opens policy pages: in the system browser, and where none can be started (or it gives up) in the game itself, the

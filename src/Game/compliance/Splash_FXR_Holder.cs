@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>Holds the splash effect and raises the healthy-play warning when the splash asks for it.</summary>
 public sealed class Splash_FXR_Holder : Component

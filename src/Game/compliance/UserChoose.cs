@@ -1,7 +1,8 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>
 /// The first-start consent dialog: agreeing is stored once per installation and asks for the phone-state permission;
@@ -78,7 +79,7 @@ public sealed class UserChoose : Component
     {
         ConsentPending = false;
         onConsent?.Invoke();
-        if (!leaveThroughStartStep) World.Scenes.LoadScene(GameScenes.Hall);
+        if (!leaveThroughStartStep) World.Scenes.LoadScene(SceneNumbers.Hall);
     }
 
     protected override void OnDestroy()
@@ -88,5 +89,5 @@ public sealed class UserChoose : Component
     }
 
     /// <summary>Forgets the hold (tests start each case afresh).</summary>
-    public static void ResetStatics() => ConsentPending = false;
+    static UserChoose() => StaticResets.Register(() => ConsentPending = false);
 }

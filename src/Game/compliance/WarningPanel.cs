@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Compliance;
 
 /// <summary>The healthy-play notice that slides in over the game and out again when dismissed.</summary>
 public sealed class WarningPanel : Component

@@ -1,4 +1,4 @@
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>File names for the download caches, taken from addresses.</summary>
 internal static class CachePaths

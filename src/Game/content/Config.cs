@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>The game's tunable numbers and switches and the model catalogue's text, fetched at boot with packaged fallbacks.</summary>
 public sealed class Config : YaSingleton<Config>
@@ -191,7 +193,7 @@ public sealed class Config : YaSingleton<Config>
     /// <summary>Loads scene 3 in the background, held back, and lets it activate one second later.</summary>
     public void LoadGameScence()
     {
-        loadSceneAsyncOperation = World.Scenes.LoadSceneAsync(GameScenes.Cover);
+        loadSceneAsyncOperation = World.Scenes.LoadSceneAsync(SceneNumbers.Cover);
         loadSceneAsyncOperation.AllowSceneActivation = false;
         Invoke(LoadNextScreen_Cover, 1f);
     }
@@ -203,9 +205,9 @@ public sealed class Config : YaSingleton<Config>
     }
 
     // Scheme and host come from the settings; no resource server means the packaged copies, at once.
-    static string ServerAddress(string path)
+    string ServerAddress(string path)
     {
-        string server = GameSettings.Current.ResourceServer.TrimEnd('/');
+        string server = GameSettings.Of(World).ResourceServer.TrimEnd('/');
         return server.Length == 0 ? "" : server + path;
     }
 

@@ -1,7 +1,8 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>The device facts the content services read: channel, version and language.</summary>
 internal static class DeviceInfo
@@ -15,7 +16,7 @@ internal static class DeviceInfo
     /// <summary>The device language as the language file's header cells name it; the settings may force one.</summary>
     public static string Language()
     {
-        string forced = GameSettings.Current.Language ?? "";
+        string forced = GameSettings.Of(World.Current).Language ?? "";
         return forced.Length > 0 ? forced : World.Current.Platform.SystemLanguage ?? "";
     }
 }

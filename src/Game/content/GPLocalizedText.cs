@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>Fills the text widget on its node from a language key, once, when first enabled.</summary>
 public sealed class GPLocalizedText : Component

@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>Turns downloaded bytes into pictures through the engine's picture codec.</summary>
 internal static class PictureCodec

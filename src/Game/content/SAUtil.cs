@@ -1,7 +1,7 @@
 using System.Collections;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>Folders, cached thumbnails and the screen-shape tests that switch screens between phone and wide layouts.</summary>
 public static class SAUtil

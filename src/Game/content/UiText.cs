@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>
 /// The player's texts, by key, in the chosen language: the loaded language table first, and for a key it lacks (or

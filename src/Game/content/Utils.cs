@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Content;
 
 /// <summary>Device tests for layouts and language.</summary>
 public static class Utils

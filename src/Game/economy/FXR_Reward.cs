@@ -1,6 +1,10 @@
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>A small panel offering one video needle; a completed video grants it as the list's video needles are granted.</summary>
 public sealed class FXR_Reward : YaSingleton<FXR_Reward>

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>The gold balance and its cumulative counts in the store, and the not-enough-gold panel with its video.</summary>
 public sealed class GoldManager : YaSingleton<GoldManager>
@@ -18,6 +22,8 @@ public sealed class GoldManager : YaSingleton<GoldManager>
 
     /// <summary>Raised with the new balance whenever it is written.</summary>
     public static event Action<int>? BalanceChanged;
+
+    static GoldManager() => StaticResets.Register(() => BalanceChanged = null);
 
     static int StartingGold => Config.InstanceOrNull?.goldNumber ?? 0;
 
@@ -174,7 +180,7 @@ public sealed class GoldPrefab : Component
     public void DestroyThisGold()
     {
         if (Node.IsDestroyPending || Node.IsDestroyed) return;
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
         Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
         Node.Destroy();
     }

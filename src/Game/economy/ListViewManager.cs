@@ -1,7 +1,8 @@
 using System.Collections;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>Drives the needle grid: rows of three cells on a recycling list view, one catalogue row per cell.</summary>
 public sealed class ListViewManager : Component
@@ -14,8 +15,7 @@ public sealed class ListViewManager : Component
     /// <summary>The first live instance.</summary>
     public static ListViewManager? instance => _instance is { IsDestroyed: false } m ? m : null;
 
-    /// <summary>Forgets the instance (tests start each case from a fresh world).</summary>
-    public static void ResetInstance() => _instance = null;
+    static ListViewManager() => StaticResets.Register(() => _instance = null);
 
     public RecyclingListView? mLoopListView;
     public int mItemCountPerRow = 3;

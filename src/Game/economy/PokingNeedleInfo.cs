@@ -1,6 +1,7 @@
 using System.Globalization;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>How a needle is obtained from the needle list.</summary>
 public enum PokingNeedleEnum

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>The selected needle, the per-needle state in the store, and the needle list panel's show and hide.</summary>
 public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
@@ -109,6 +112,8 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
     /// <summary>Raised after the needle list was asked to redraw.</summary>
     public static event Action? Refreshed;
 
+    static PokingNeedleManager() => StaticResets.Register(() => Refreshed = null);
+
     /// <summary>Redraws every visible cell of the needle list.</summary>
     public void RefreshItem()
     {
@@ -122,7 +127,7 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
         pokingNeedle?.SetShown(true);
         RefreshItem();
         Live.Of(UITop.InstanceOrNull)?.HideUITopPanel();
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
         TGAEvent.InstanceOrNull?.TrackCommonEvent("Open_needle");
     }
 
@@ -130,7 +135,7 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
     public void HidePokingNeedle()
     {
         pokingNeedle?.SetShown(false);
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
         Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
     }
 

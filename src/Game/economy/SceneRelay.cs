@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>Carries a scene load across a scene change: a kept node that loads a scene after a delay, then goes.</summary>
 public sealed class SceneRelay : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>Plays the skeletal animations of the tutorial hands and of the hall's pointer and star.</summary>
 public class SkeletonAnimController : Component, ITutorialHand

@@ -1,7 +1,13 @@
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Collection;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Sound;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>The felting scene's top bar: gold, needles, back to the hall, settings with the switches and policy pages, tips, collection.</summary>
 public sealed class UITop : YaSingleton<UITop>
@@ -56,7 +62,7 @@ public sealed class UITop : YaSingleton<UITop>
     {
         if (enabledOnce) return;
         enabledOnce = true;
-        EconomyLinks.DesTroyRoomHall();
+        GameServices.Of(World).Rooms.DestroyRoomInstances();
     }
 
     protected override void Start()
@@ -124,42 +130,42 @@ public sealed class UITop : YaSingleton<UITop>
     public void OnClickServiceAgreementButton() => OpenPolicy(ServicePolicyPath);
 
     /// <summary>The address of a policy page: HTTPS on the policy server, or the server setting's own scheme when it names one.</summary>
-    public static string PolicyAddress(string path)
+    public static string PolicyAddress(GameSettings settings, string path)
     {
-        string server = GameSettings.Current.PolicyServer.TrimEnd('/');
+        string server = settings.PolicyServer.TrimEnd('/');
         if (!server.Contains("://", StringComparison.Ordinal)) server = "https://" + server;
         return server + path;
     }
 
     void OpenPolicy(string path)
     {
-        if (GameSettings.Current.PolicyServer.Trim().Length == 0)
+        if (GameSettings.Of(World).PolicyServer.Trim().Length == 0)
         {
             Log.Error("no policy-page server is set; the page cannot be opened");
             PolicyViewer.Of(World).Show("");
             return;
         }
-        PolicyViewer.Open(World, PolicyAddress(path));
+        PolicyViewer.Open(World, PolicyAddress(GameSettings.Of(World), path));
     }
 
     /// <summary>The bar takes input again and the stage shows the bar of its phase.</summary>
     public void ShowUITopPanel()
     {
         if (uiTopCancas != null) uiTopCancas.BlocksRaycasts = true;
-        EconomyLinks.ShowBottomORTopBar();
+        EconomyNeeds.Stage(World).ShowBottomORTopBar();
     }
 
     /// <summary>The bar takes no input and the stage's bars are hidden.</summary>
     public void HideUITopPanel()
     {
         if (uiTopCancas != null) uiTopCancas.BlocksRaycasts = false;
-        EconomyLinks.HideStageBars();
+        EconomyNeeds.Stage(World).HideStageBars();
     }
 
     public void ShowSettingPanel()
     {
         settingCanvas?.SetShown(true);
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
         Sound?.PlayButtonDownSound();
         HideUITopPanel();
     }
@@ -167,7 +173,7 @@ public sealed class UITop : YaSingleton<UITop>
     public void HideSettingPanel()
     {
         settingCanvas?.SetShown(false);
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
         Sound?.PlayButtonDownSound();
         ShowUITopPanel();
     }
@@ -175,13 +181,13 @@ public sealed class UITop : YaSingleton<UITop>
     public void ShowNoCompleteTipsPanel()
     {
         noCompleteTips?.SetShown(true);
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
     }
 
     public void HideNoCompleteTipsPanel()
     {
         noCompleteTips?.SetShown(false);
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
     }
 
     /// <summary>Plugs the collection gallery in (the collection's builder calls it) and shows its entry.</summary>
@@ -190,8 +196,6 @@ public sealed class UITop : YaSingleton<UITop>
         CollectionView = view;
         CollectionDetailView = detailView ?? CollectionDetailView;
         collectionButton?.SetActive(true);
-        // Closing the gallery gives the bar its input back.
-        CollectionLinks.ShowUITopPanel = () => Live.Of(InstanceOrNull)?.ShowUITopPanel();
     }
 
     /// <summary>Opens the collection gallery over the stage.</summary>
@@ -200,9 +204,9 @@ public sealed class UITop : YaSingleton<UITop>
         if (CollectionView != null)
         {
             CollectionView.SetActive(true);
-            EconomyLinks.RefreshCollection(CollectionView);
+            EconomyNeeds.Collection(World).RefreshCollection(CollectionView);
         }
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
         HideUITopPanel();
         TGAEvent.InstanceOrNull?.TrackCommonEvent("my_pics_show");
     }
@@ -217,10 +221,10 @@ public sealed class UITop : YaSingleton<UITop>
     public void BackToRoomHall(bool followWithFelting)
     {
         GPAdsManager.instance?.DestoryBanner();
-        World.Scenes.LoadScene(GameScenes.Hall);
+        World.Scenes.LoadScene(SceneNumbers.Hall);
         Invoke(LoadScene, 1f);
-        if (followWithFelting) SceneRelay.LoadLater(World, GameScenes.MainGame, 1f);
+        if (followWithFelting) SceneRelay.LoadLater(World, SceneNumbers.MainGame, 1f);
     }
 
-    public void LoadScene() => World.Scenes.LoadScene(GameScenes.MainGame);
+    public void LoadScene() => World.Scenes.LoadScene(SceneNumbers.MainGame);
 }

@@ -1,6 +1,8 @@
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Economy;
 
 /// <summary>
 /// The needle list's entry to the needle-offer panel: shown while advertising is on and a video needle is still locked,

@@ -1,6 +1,8 @@
 using Lintora.Engine;
+using Lintora.Game.Economy;
+using Lintora.Game.Sound;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>A cell whose model is not finished: a touch makes its model the one to play next.</summary>
 public sealed class ClickLattice : Component

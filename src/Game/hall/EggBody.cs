@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>
 /// The egg of a cell drawn in the room's 3D space: a speckled egg mesh and its shadow, posed every frame from the
@@ -17,6 +18,8 @@ public sealed class EggBody : Component
 
     static Mesh? eggMesh;
     static Mesh? shadowMesh;
+
+    static EggBody() => StaticResets.Register(() => eggMesh = shadowMesh = null);
 
     SkeletonAnimation? skeleton;
     Node? pivot;

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>The board of a room: one cell per model, a finished figure or an egg to choose.</summary>
 public sealed class LatticeModel : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>
 /// Turns a room template instance into a playable room: its board over the cells named "Cell_…", each with a touch

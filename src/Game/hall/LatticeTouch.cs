@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>
 /// The hall's touch input for the 3D cells: a tap (press and release close together, not on a widget) casts a ray from

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>A short scale pulse of a widget (a star popping, a lock shaking), played on demand or at start.</summary>
 public sealed class PopAnimation : Component

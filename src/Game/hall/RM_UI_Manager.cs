@@ -1,6 +1,11 @@
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.Sound;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>The hall's layer switch: the carousel layer or the catalogue of rooms; the star total and its animation.</summary>
 public sealed class RM_UI_Manager : YaSingleton<RM_UI_Manager>

@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>The progress of one room: how many of its models are finished, kept in the preference store.</summary>
 public sealed class Room

@@ -1,7 +1,9 @@
 using System.Collections;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>One room of the hall: its key, the stars that open it and its models in cell order.</summary>
 public sealed class RoomHallInfo
@@ -45,7 +47,7 @@ public sealed class RoomHallData : YaSingleton<RoomHallData>
     IEnumerator LoadRoomList()
     {
         string local = Path.Combine(World.Folders.PersistentDataPath, StoredFileName);
-        string server = GameSettings.Current.ResourceServer.TrimEnd('/');
+        string server = GameSettings.Of(World).ResourceServer.TrimEnd('/');
         HttpResponse? response = null;
         if (server.Length > 0)
         {

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Analytics;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 // The hall's three-slot carousel of 3D rooms. The rooms are children of this (kept) node, which sits at the origin.
 public sealed partial class RoomHallManager

@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.MyFigures;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 // The player's "My figures" rooms: after the room list's rooms, open from the start, five figures each. They are
 // rooms like the others (carousel, board, progress keys); their figures earn no star, so the stars stay the count

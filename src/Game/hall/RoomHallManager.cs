@@ -1,7 +1,10 @@
 using System.Collections;
 using Lintora.Engine;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.MyFigures;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>
 /// The room state of the whole run: the room list, stars, finished models, the current room and the model to play next,
@@ -62,7 +65,7 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
     }
 
     /// <summary>Forgets the start hold (tests start each case from a fresh world).</summary>
-    internal static void ResetStatics() => StartBlocked = () => false;
+    static RoomHallManager() => StaticResets.Register(() => StartBlocked = () => false);
 
     public void AddStars() => LockStarsCount = LockStarsCount + 1;
 
@@ -129,25 +132,31 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
         StartStepDone = true;
         if (TakePlayNow())
         {
-            World.Scenes.LoadScene(GameScenes.MainGame);
+            World.Scenes.LoadScene(SceneNumbers.MainGame);
             yield break;
         }
         if (Prefs.GetInt("curModelIndex_", 0) != 0 || curRoomInfoIncomplete.Count == 0)
         {
             // Also the way for a store whose first room is finished although no level was counted: the hall never fails.
-            World.Scenes.LoadScene(GameScenes.Hall);
+            World.Scenes.LoadScene(SceneNumbers.Hall);
             yield break;
         }
         curLatticeSelect = curRoomInfoIncomplete[0];
-        World.Scenes.LoadScene(GameScenes.MainGame);
+        World.Scenes.LoadScene(SceneNumbers.MainGame);
     }
 
     /// <summary>First sub-step of a finished model: the first chapter event, once per installation.</summary>
     public void UnlockFirstChapter()
     {
-        if (Prefs.HasKey("FirstUnlockLevel")) return;
-        TGAEvent.InstanceOrNull?.Chapters_unlock("chapter_unlock", "R0", 1);
+        if (OpenFirstChapter()) TGAEvent.InstanceOrNull?.Chapters_unlock("chapter_unlock", "R0", 1);
+    }
+
+    /// <summary>Marks the first chapter open, once per installation; true when it opened just now.</summary>
+    public bool OpenFirstChapter()
+    {
+        if (Prefs.HasKey("FirstUnlockLevel")) return false;
         Prefs.SetInt("FirstUnlockLevel", 1);
+        return true;
     }
 
     /// <summary>

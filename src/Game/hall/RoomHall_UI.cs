@@ -1,6 +1,12 @@
 using Lintora.Engine;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.MyFigures;
+using Lintora.Game.Sound;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>The widgets of the hall's carousel layer: title, lock panel, start and all-done buttons, arrows, panels, tip.</summary>
 public sealed class RoomHall_UI : YaSingleton<RoomHall_UI>
@@ -213,6 +219,6 @@ public sealed class RoomHall_UI : YaSingleton<RoomHall_UI>
             m.curLatticeSelect = m.curRoomInfoIncomplete.Count > 0 ? m.curRoomInfoIncomplete[0] : "";
         // Nothing left to play in this room: the hall stays.
         if (m.curLatticeSelect.Length == 0) return;
-        World.Scenes.LoadScene(GameScenes.MainGame);
+        World.Scenes.LoadScene(SceneNumbers.MainGame);
     }
 }

@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Hall;
 
 /// <summary>A short popup with one line of text that hides itself two seconds after it was shown.</summary>
 public sealed class TipsInfo : YaSingleton<TipsInfo>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.MyFigures;
 
 /// <summary>The player's-figure messages on screen: a bubble over every screen for a few seconds. It holds no
 /// pointer, so the game goes on under it.</summary>

@@ -1,6 +1,6 @@
 using Lintora.Figures;
 
-namespace Lintora.Game;
+namespace Lintora.Game.MyFigures;
 
 /// <summary>A player's own model made into a figure: its id (from the file's bytes, so its progress survives
 /// renames and restarts), the name shown for it, the file it lives in and its plan.</summary>

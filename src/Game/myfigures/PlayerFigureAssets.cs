@@ -1,9 +1,12 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Figures;
-using static Lintora.Game.TransformExtension;
+using static Lintora.Game.Common.TransformExtension;
+using Lintora.Game.Common;
+using Lintora.Game.Hall;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.MyFigures;
 
 /// <summary>Puts a planned figure where the game looks for every figure: its templates ("Prefabs/", the shell, the
 /// cell copy under "LatticePrefabs/"), its pose file under "PrickInfo/" and its catalogue entry.</summary>

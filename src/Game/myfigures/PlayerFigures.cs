@@ -1,8 +1,11 @@
 using System.Security.Cryptography;
 using Lintora.Engine;
 using Lintora.Figures;
+using Lintora.Game.Content;
+using Lintora.Game.Hall;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.MyFigures;
 
 /// <summary>
 /// The player's own figures: models in the data folder's figures/, dropped onto the window or given on the command

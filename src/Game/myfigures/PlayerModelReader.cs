@@ -2,7 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Figures;
 
-namespace Lintora.Game;
+namespace Lintora.Game.MyFigures;
 
 /// <summary>Reads a player's model file into the figure library's model input: every shown mesh node with its node
 /// transforms applied and the colours it shows (vertex colours times the material's base colour and texture).</summary>

@@ -1,6 +1,8 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.MyFigures;
 
 /// <summary>The finish screen's "you earned a star" line: hidden for a player's own figure, which earns none.</summary>
 public sealed class StarLine : Component
@@ -9,7 +11,7 @@ public sealed class StarLine : Component
 
     protected override void Update()
     {
-        bool earned = !PlayerFigures.IsPlayerFigure(StageLinks.GetLatticeSelect());
+        bool earned = !PlayerFigures.IsPlayerFigure(GameServices.Of(World).Rooms.Selected);
         foreach (var p in parts)
             if (p.ActiveSelf != earned) p.SetActive(earned);
     }

@@ -1,6 +1,8 @@
 using Lintora.Engine;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>Shows the desktop ad provider's ads on the overlay panels and hands their buttons back to it.</summary>
 public sealed class AdOverlay : Component, IAdView

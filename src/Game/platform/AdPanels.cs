@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>
 /// The simulated ads' panels on an overlay canvas drawn over everything: a banner at the top and one at the bottom, a

@@ -3,8 +3,9 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>
 /// The analytics service of the desktop build: every event and user property is appended as one JSON object per line to
@@ -187,7 +188,7 @@ public sealed class AnalyticsSink : IWorldSystem
     public void Tick(FrameStage stage)
     {
         if (stage != FrameStage.EndOfFrame || world == null || uploading) return;
-        string collector = GameSettings.Current.AnalyticsCollector;
+        string collector = GameSettings.Of(world).AnalyticsCollector;
         if (collector.Length == 0 || world.Time.UnscaledTime < nextUpload) return;
         nextUpload = world.Time.UnscaledTime + UploadIntervalSeconds;
         var (body, length) = NextBatch();

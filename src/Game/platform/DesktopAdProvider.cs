@@ -2,7 +2,7 @@ using System.Globalization;
 using Lintora.Engine;
 using ZOSDK;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>What the simulated ads look like on screen; the overlay panels implement it.</summary>
 public interface IAdView

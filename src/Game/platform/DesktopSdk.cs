@@ -1,7 +1,8 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>
 /// Puts the desktop stand-ins behind the Java class names the SDK bridge calls: the current activity, the app's activity
@@ -19,17 +20,18 @@ public static class DesktopSdk
         JavaBridge.Clear();
         ResetBridgeCaches();
 
-        DesktopActivity.Register();
-        DesktopTools.Register();
+        var settings = GameSettings.Of(world);
+        DesktopActivity.Register(settings);
+        DesktopTools.Register(settings);
 
         var ads = world.GetSystem<DesktopAdProvider>();
-        ads.RewardVideoSeconds = GameSettings.Current.RewardVideoSeconds;
+        ads.RewardVideoSeconds = settings.RewardVideoSeconds;
         var adPeer = ads.CreatePeer();
         JavaBridge.Register(AdsManager.AdsClass).Statics.Method("instance", _ => adPeer);
 
         var sink = world.GetSystem<AnalyticsSink>();
         var analyticsPeer = sink.CreatePeer();
-        JavaBridge.Register(Analytics.AnalyticsClass).Statics.Method("instance", _ => analyticsPeer);
+        JavaBridge.Register(ZOSDK.Analytics.AnalyticsClass).Statics.Method("instance", _ => analyticsPeer);
 
         var thinking = ThinkingModule.CreatePeer(sink);
         JavaBridge.Register(ThinkingManagerClass).Statics.Method("instance", _ => thinking);
@@ -40,7 +42,7 @@ public static class DesktopSdk
     public static void ResetBridgeCaches()
     {
         AndroidManager.Reset();
-        Analytics.Reset();
+        ZOSDK.Analytics.Reset();
         CommonUtils.Reset();
         Brellwick.BrellAnalytics.Reset();
     }

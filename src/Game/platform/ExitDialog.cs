@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>The store SDK's exit dialog on the desktop: asks before quitting; Cancel goes back to the game.</summary>
 public sealed class ExitDialog : Component

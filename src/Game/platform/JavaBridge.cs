@@ -1,6 +1,7 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>A desktop object standing where the phone has a Java object: it answers Java method names with arguments.</summary>
 public sealed class JavaPeer
@@ -62,6 +63,8 @@ public sealed class JavaClassDefinition(string name)
 public static class JavaBridge
 {
     static readonly Dictionary<string, JavaClassDefinition> Classes = new(StringComparer.Ordinal);
+
+    static JavaBridge() => StaticResets.Register(Clear);
 
     /// <summary>Makes a class known (replacing one of the same name).</summary>
     public static JavaClassDefinition Register(string className)

@@ -1,7 +1,12 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Economy;
+using Lintora.Game.Sound;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>
 /// The boot scene's advertising, analytics and sound objects, on the desktop stand-ins of the phone SDK. The boot scene
@@ -29,5 +34,5 @@ public static class SdkBoot
         new Node("TrackingEvent", world).AddComponent<TrackingEvent>();
     }
 
-    internal static void Forget() => installedFor = null;
+    static SdkBoot() => StaticResets.Register(() => installedFor = null);
 }

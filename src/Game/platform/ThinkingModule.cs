@@ -1,4 +1,4 @@
-namespace Lintora.Game;
+namespace Lintora.Game.Platform;
 
 /// <summary>The maker's thinner analytics module on the desktop: each call becomes a line of the analytics sink.</summary>
 public static class ThinkingModule

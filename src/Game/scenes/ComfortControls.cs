@@ -1,7 +1,11 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Sound;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>
 /// The comfort rows of a settings panel: felting by toggling presses, the text size and reduced motion. Each press

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>While a piece is dragged, turns the figure so that the piece's place faces the player (or its back, when the
 /// place is covered from the front and open from behind).</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Hall;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>A bot that plays levels the way a person does, only by pointer and keyboard input: it answers the consent
 /// dialog, the healthy-play notice and the verification panel where they are drawn, holds the needle still inside each
@@ -146,7 +149,7 @@ public sealed class Autoplay : IWorldSystem
                 if (main == null || main.IsDestroyed || main.mainInfo?.mainModel == null)
                 {
                     // A person who sees every figure of the hall finished has nothing left to play.
-                    if (world.Scenes.ActiveIndex == GameScenes.Hall && EveryFigureFinished())
+                    if (world.Scenes.ActiveIndex == SceneNumbers.Hall && EveryFigureFinished())
                     {
                         Console.WriteLine(AllFinishedLine);
                         Quit(0);
@@ -535,7 +538,7 @@ public sealed class Autoplay : IWorldSystem
     // the next figure), the bot presses Start like a person.
     void StartFromHall()
     {
-        if (world.Scenes.ActiveIndex != GameScenes.Hall) { hallFrames = 0; return; }
+        if (world.Scenes.ActiveIndex != SceneNumbers.Hall) { hallFrames = 0; return; }
         if (++hallFrames < 150) return;
         hallFrames = 0;
         foreach (var root in world.Roots)

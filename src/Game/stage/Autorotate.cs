@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>Turns the piece being felted (steady spin, tilt by the finger, a slow nod while held) or spins the finished
 /// figure.</summary>

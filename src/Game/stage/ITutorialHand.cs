@@ -1,4 +1,4 @@
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>The tutorial hand of the felting scene: the jab hint and the drag hint, each shown until its key is set.</summary>
 public interface ITutorialHand

@@ -1,8 +1,8 @@
 using System.Text.Json.Serialization;
 using Lintora.Engine;
-using static Lintora.Game.TransformExtension;
+using static Lintora.Game.Common.TransformExtension;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>The model catalogue: the display order and every figure with its pieces.</summary>
 public sealed class ModelJson

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>
 /// Where the felting needle points this frame and whether it is down: the held pointer, or the pointer's presses

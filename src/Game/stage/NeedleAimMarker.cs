@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>Marks where the keys or the stick aim the needle while it is up, so a player without a mouse sees where Space will felt.</summary>
 public sealed class NeedleAimMarker : Component

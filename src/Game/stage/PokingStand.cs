@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>Where the piece being felted stands: its centre in the middle of the play area between the top bar and the
 /// bottom bar, shrunk (never enlarged) when the window leaves it too little room. The pose file gives the piece its

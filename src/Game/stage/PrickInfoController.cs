@@ -1,7 +1,8 @@
 using Lintora.Engine;
-using static Lintora.Game.TransformExtension;
+using static Lintora.Game.Common.TransformExtension;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>Authoring tool: records a figure's poses on its node and writes them as the figure's pose file. The game never runs it.</summary>
 public sealed class PrickInfoController : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>Turns the figure about the vertical axis with a sideways one-finger swipe during assembly.</summary>
 public sealed class FingerController : Component
@@ -66,7 +66,7 @@ public sealed class InputClick : Component
     {
         if (enabledOnce) return;
         enabledOnce = true;
-        devloperClickButton?.SetActive(StageLinks.DevloperClick());
+        devloperClickButton?.SetActive(StageNeeds.Ads(World).DevloperClick());
     }
 
     /// <summary>The pointer entered the play area.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Stage;
 
 /// <summary>The few interface tweens the stage plays, made with the engine's value tweens and bound to the widget's node
 /// (so killing the node's tweens stops them).</summary>

@@ -1,19 +1,21 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.a11y;
 
 /// <summary>Tab, the arrows and the gamepad reach the buttons a press could reach, and Enter or A presses them.</summary>
 public sealed class FocusNavigationTests : IDisposable
 {
-    readonly HallWorld w = new(store: p =>
+    readonly GameHost w = GameHost.WithGame(store: p =>
     {
         p.SetInt("curModelIndex_", 1);
         p.SetInt("Lattice_cat", 1);
         p.SetInt("LockStarsCount", 1);
     });
 
-    public FocusNavigationTests() => w.Boot(GameScenes.Hall);
+    public FocusNavigationTests() => w.Boot(SceneNumbers.Hall);
 
     public void Dispose() => w.Dispose();
 
@@ -85,8 +87,8 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.NotEqual("StarGameButton", Nav.Focused!.Name);
         for (int i = 0; i < 10 && Nav.Focused!.Name != "StarGameButton"; i++) Pad(PadButton.DpadDown);
         Pad(PadButton.A);
-        for (int i = 0; i < 120 && w.World.Scenes.ActiveIndex != GameScenes.MainGame; i++) w.Step();
-        Assert.Equal(GameScenes.MainGame, w.World.Scenes.ActiveIndex);
+        for (int i = 0; i < 120 && w.World.Scenes.ActiveIndex != SceneNumbers.MainGame; i++) w.Step();
+        Assert.Equal(SceneNumbers.MainGame, w.World.Scenes.ActiveIndex);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Lintora.Engine;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.Architecture;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Lintora.Engine;
+using Lintora.Game.Compliance;
 
 namespace Lintora.Game.Tests.compliance;
 

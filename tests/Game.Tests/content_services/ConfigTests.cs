@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.content_services;
 
@@ -7,7 +9,7 @@ public sealed class ConfigTests
 {
     const string PackagedCatalogue = "{\"source\":\"packaged\",\"models\":[]}";
     const string ServedCatalogue = "{\"source\":\"server\",\"models\":[]}";
-    const string Version = ContentWorld.AppVersion;
+    const string Version = GameHost.AppVersion;
 
     static string PackagedConfig(string hwVersion) =>
         "{\"goldNumber\": 150, \"shouldShowADS\": 1, \"interstitailInterval\": 45, \"goldReward\": 60, \"goldNumAdd\": 7," +
@@ -16,9 +18,9 @@ public sealed class ConfigTests
 
     const string ServedConfig = "{\"goldNumber\": 999, \"goldReward\": 11, \"levelSpacing\": \"5\", \"defaultSpeed\": \"2.25\"}";
 
-    static ContentWorld Packaged(string hwVersion = "0.0.0")
+    static GameHost Packaged(string hwVersion = "0.0.0")
     {
-        var w = new ContentWorld();
+        var w = GameHost.WithContent();
         w.Asset("Configs/Config.json", PackagedConfig(hwVersion));
         w.Asset("Configs/models_cn.json", PackagedCatalogue);
         w.Serve(Config.ConfigPath, ServedConfig);
@@ -26,7 +28,7 @@ public sealed class ConfigTests
         return w;
     }
 
-    static Config Boot(ContentWorld w) => new Node("Boot", w.World).AddComponent<Config>();
+    static Config Boot(GameHost w) => new Node("Boot", w.World).AddComponent<Config>();
 
     static void AssertPackagedValues(Config c)
     {
@@ -56,7 +58,7 @@ public sealed class ConfigTests
 
         var c = Boot(w);
         bool loadedAtCreation = c.ConfigLoaded && c.modelsText != null;
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null, 6));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null, 6));
 
         AssertPackagedValues(c);
         // The packaged document names this very version for Huawei: ads are hidden although it says 1.
@@ -83,7 +85,7 @@ public sealed class ConfigTests
         w.World.Step(1f / 60f);
         Assert.Null(c.modelsText);
         Assert.Equal((0, true, 2, 1f, 1), (c.goldNumber, c.shouldShowADS, c.levelSpacing, c.defaultSpeed, c.firstLevelShowInterstitial));
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null, 6));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null, 6));
         Assert.Equal(999, c.goldNumber);
     }
 
@@ -92,7 +94,7 @@ public sealed class ConfigTests
     {
         using var w = Packaged();
         var c = Boot(w);
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null));
 
         Assert.Equal(ServedCatalogue, c.modelsText);
         Assert.Equal((999, 11, 5, 2.25f), (c.goldNumber, c.goldReward, c.levelSpacing, c.defaultSpeed));
@@ -110,7 +112,7 @@ public sealed class ConfigTests
         Directory.CreateDirectory(w.Persistent(".conf"));
         Directory.CreateDirectory(w.Persistent("models_cn.json"));
         var c = Boot(w);
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null));
         Assert.Equal(ServedCatalogue, c.modelsText);
         Assert.Equal(999, c.goldNumber);
         Assert.True(w.Logs.Contains("stored copy " + w.Persistent(".conf") + " not written"));
@@ -131,7 +133,7 @@ public sealed class ConfigTests
 
         var clock = Stopwatch.StartNew();
         var c = Boot(w);
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null, 8));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null, 8));
         double took = clock.Elapsed.TotalSeconds;
 
         AssertPackagedValues(c);
@@ -148,7 +150,7 @@ public sealed class ConfigTests
         w.Persist("models_cn.json", ServedCatalogue);
         w.Server.Malform(Config.ModelsPath);
         var c = Boot(w);
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null));
 
         Assert.Equal(PackagedCatalogue, c.modelsText);
         Assert.Equal(ServedCatalogue, File.ReadAllText(w.Persistent("models_cn.json")));
@@ -185,7 +187,7 @@ public sealed class ConfigTests
     [MemberData(nameof(ChannelCases))]
     public void The_channel_rule_hides_ads_only_on_the_four_stores_while_their_version_is_in_review(string channel, string document, bool expected)
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         w.Settings.ChannelName = channel;
         var c = Boot(w);
@@ -196,7 +198,7 @@ public sealed class ConfigTests
     [Fact]
     public void Oppo_logs_the_version_under_review()
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         w.Settings.ChannelName = "Oppo";
         var c = Boot(w);
@@ -213,7 +215,7 @@ public sealed class ConfigTests
     [InlineData("-4", -4)]
     public void Integers_may_be_numbers_or_strings_of_digits(string value, int expected)
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         var c = Boot(w);
         c.ReadJson("{\"levelSpacing\": " + value + ", \"defaultSpeed\": \"0.5\"}");
@@ -229,7 +231,7 @@ public sealed class ConfigTests
     [InlineData("\"levelSpacing\": null")]
     public void A_value_that_does_not_parse_stops_the_reading_at_its_key(string bad)
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         w.Settings.ChannelName = "Taptap";
         var c = Boot(w);
@@ -249,7 +251,7 @@ public sealed class ConfigTests
     [Fact]
     public void A_switch_written_as_a_json_boolean_stops_the_reading()
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         var c = Boot(w);
         c.ReadJson("{\"goldNumber\": 5, \"shouldShowADS\": false, \"goldReward\": 9}");
@@ -265,7 +267,7 @@ public sealed class ConfigTests
     [InlineData("\"goldNumber\"")]
     public void A_document_that_is_not_an_object_changes_nothing(string document)
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         w.Settings.ChannelName = "Huawei";
         var c = Boot(w);
@@ -300,7 +302,7 @@ public sealed class ConfigTests
     {
         using var w = Packaged();
         w.Settings.ResourceServer = "";
-        w.World.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         // The boot scene holds the configuration.
         var c = Config.Instance;
         c.IDFARequestCallBack("denied");
@@ -310,10 +312,10 @@ public sealed class ConfigTests
 
         var host = new HeadlessHost(w.World, 0.1f);
         host.Step(8);
-        Assert.Equal(GameScenes.Boot, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Boot, w.World.Scenes.ActiveIndex);
         Assert.Equal(0.9f, op.Progress);
         host.Step(4);
-        Assert.Equal(GameScenes.Cover, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Cover, w.World.Scenes.ActiveIndex);
         Assert.True(op.IsDone);
         Assert.False(c.IsDestroyed);
         Assert.Same(c, Config.Instance);

@@ -1,6 +1,10 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.content_services;
 using CS = Lintora.ContentServer.ContentServer;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.hall;
 
@@ -9,11 +13,11 @@ public sealed class FirstStartOnServerTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "lintora-firststart-" + Guid.NewGuid().ToString("N"));
     readonly CS server;
-    HallWorld? run;
+    GameHost? run;
 
     public FirstStartOnServerTests()
     {
-        string from = Path.Combine(ContentWorld.RepositoryRoot(), "server", "resource", "file");
+        string from = Path.Combine(GameHost.RepositoryRoot, "server", "resource", "file");
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
             string target = Path.Combine(root, "resource", "file", Path.GetRelativePath(from, file));
@@ -49,20 +53,20 @@ public sealed class FirstStartOnServerTests : IDisposable
     [Fact]
     public void Downloads_held_for_consent_go_when_the_player_agrees_and_the_first_level_runs_on_them()
     {
-        run = new HallWorld(new GameSettings { ResourceServer = server.Url }, consented: false, consentGate: true,
+        run = GameHost.WithGame(new GameSettings { ResourceServer = server.Url }, consented: false, consentGate: true,
             platform: new HeadlessPlatform { SystemLanguage = "English" });
         var w = run.World;
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         // The player reads the terms for longer than any download's wait would last.
         run.Step(210, realTime: true);
         Assert.True(UserChoose.ConsentPending);
-        Assert.Equal(GameScenes.Boot, w.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Boot, w.Scenes.ActiveIndex);
         Assert.Empty(server.Requests);
 
-        run.Tap(run.Find("AgreeButton"));
+        run.Click(run.Find("AgreeButton"));
         for (int i = 0; i < 300 && RoomHallManager.InstanceOrNull is not { StartStepDone: true }; i++) run.Step(1, realTime: true);
 
-        Assert.Equal(GameScenes.MainGame, w.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.MainGame, w.Scenes.ActiveIndex);
         Assert.Equal("dog", run.Manager.curLatticeSelect);
         Assert.Equal(777, Config.Instance.goldNumber);
         Assert.Equal("Server Corner", GPLocalizeMgr.instance.GetLocalizedValue("ID_ROOMHALL_R0"));

@@ -1,11 +1,13 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Platform;
 
 namespace Lintora.Game.Tests.hall;
 
 /// <summary>Esc in the hall: the panel on top goes first; with none open the game asks whether to quit.</summary>
 public sealed class HallBackKeyTests
 {
-    static void Esc(HallWorld w)
+    static void Esc(GameHost w)
     {
         w.World.Input.SetKey(Key.Escape, true);
         w.Step();
@@ -16,16 +18,16 @@ public sealed class HallBackKeyTests
     [Fact]
     public void Esc_closes_the_hall_panel_on_top_then_asks_to_quit_and_closes_that_question_too()
     {
-        using var w = new HallWorld(store: p =>
+        using var w = GameHost.WithGame(store: p =>
         {
             p.SetInt("curModelIndex_", 1);
             p.SetInt("Lattice_cat", 1);
             p.SetInt("LockStarsCount", 1);
         });
-        w.Boot(GameScenes.Hall);
+        w.Boot(SceneNumbers.Hall);
         var ui = w.World.GetSystem<UiEvents>();
         var platform = (HeadlessPlatform)w.World.Platform;
-        w.Tap(w.Find("SettingButton"));
+        w.Click(w.Find("SettingButton"));
         w.Step(10);
         Assert.Equal("settingPanel_canvas", ui.TopModal?.Node.Name);
 
@@ -41,6 +43,6 @@ public sealed class HallBackKeyTests
         Esc(w);
         Assert.False(dialog.Panel.ActiveInHierarchy);
         Assert.False(platform.QuitRequested);
-        Assert.Equal(GameScenes.Hall, w.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Hall, w.World.Scenes.ActiveIndex);
     }
 }

@@ -1,12 +1,16 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Hall;
+using Lintora.Game.MyFigures;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.myfigures;
 
 /// <summary>A player's figure through the whole game: asked for at start, played, counted, kept, shown in its room.</summary>
 public sealed class PlayerFigureGameTests : IDisposable
 {
-    readonly HallWorld run = new();
+    readonly GameHost run = GameHost.WithGame();
     readonly string models = Path.Combine(Path.GetTempPath(), "lintora-models-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -26,9 +30,9 @@ public sealed class PlayerFigureGameTests : IDisposable
         string id = import.Figure!.Id;
         Figures.PlayNow = id;
         var bot = Autoplay.Install(w, 1);
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         var host = new HeadlessHost(w);
-        Assert.True(host.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.MainGame, 60 * 5));
+        Assert.True(host.RunUntil(() => w.Scenes.ActiveIndex == SceneNumbers.MainGame, 60 * 5));
         host.Step(2);
         Assert.Equal(id, PrickMakerMain.Instance.mainInfo?.mainModelName);
 
@@ -60,8 +64,8 @@ public sealed class PlayerFigureGameTests : IDisposable
     [Fact]
     public void A_model_dropped_on_the_hall_joins_the_my_figures_room_on_screen()
     {
-        run.Boot(expectScene: GameScenes.MainGame);
-        run.World.Scenes.LoadSceneNow(GameScenes.Hall);
+        run.Boot(expectScene: SceneNumbers.MainGame);
+        run.World.Scenes.LoadSceneNow(SceneNumbers.Hall);
         run.Step(3);
         var ui = RoomHall_UI.Instance;
         // Slide to the last room, "My figures", with the arrows.
@@ -91,7 +95,7 @@ public sealed class PlayerFigureGameTests : IDisposable
     [Fact]
     public void A_finished_figure_joins_the_works_gallery_with_its_picture_drawn_off_screen()
     {
-        using var w = new collection.CollectionWorld();
+        using var w = GameHost.WithCollection();
         var figures = w.World.GetSystem<PlayerFigures>();
         var red = figures.Import(TestModels.Write(models, "trio.glb", TestModels.ThreeNodes())).Figure!;
         var open = figures.Import(TestModels.Write(models, "pebble.glb", TestModels.VertexColoured())).Figure!;

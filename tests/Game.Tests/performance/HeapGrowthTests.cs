@@ -1,14 +1,15 @@
 using System.Runtime;
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 using Xunit.Abstractions;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.performance;
 
 /// <summary>A long session does not pile up memory: what a level made is gone once the next levels have been played.</summary>
 public sealed class HeapGrowthTests(ITestOutputHelper output) : IDisposable
 {
-    readonly HallWorld run = new(consented: false);
+    readonly GameHost run = GameHost.WithGame(consented: false);
 
     public void Dispose() => run.Dispose();
 
@@ -26,7 +27,7 @@ public sealed class HeapGrowthTests(ITestOutputHelper output) : IDisposable
     {
         var w = run.World;
         var bot = Autoplay.Install(w, 25);
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         var host = new HeadlessHost(w);
         var heap = new Dictionary<int, long>();
         for (int frame = 0; frame < 60 * 60 * 200 && !w.Platform.QuitRequested; frame++)

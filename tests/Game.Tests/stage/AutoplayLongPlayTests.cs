@@ -1,12 +1,16 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
+using Lintora.Game.Common;
+using Lintora.Game.Compliance;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;
 
 /// <summary>The pointer bot plays a new player's first six levels from boot: the whole first room and into the second.</summary>
 public sealed class AutoplayLongPlayTests : IDisposable
 {
-    readonly HallWorld run = new(consented: false);
+    readonly GameHost run = GameHost.WithGame(consented: false);
 
     public void Dispose() => run.Dispose();
 
@@ -20,7 +24,7 @@ public sealed class AutoplayLongPlayTests : IDisposable
         {
             if (s.Name == "MainGame") played.Add(RoomHallManager.Instance.curLatticeSelect);
         };
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
 
         // Fixed 1/60 s frames: the bot's timing is that of the window build.
         var host = new HeadlessHost(w);
@@ -51,7 +55,7 @@ public sealed class AutoplayLongPlayTests : IDisposable
     [Fact]
     public void A_returning_player_starts_from_the_hall_and_the_bot_presses_start()
     {
-        using var returning = new HallWorld(consented: true);
+        using var returning = GameHost.WithGame(consented: true);
         var w = returning.World;
         var prefs = returning.Prefs;
         prefs.SetInt("curModelIndex_", 1);
@@ -59,8 +63,8 @@ public sealed class AutoplayLongPlayTests : IDisposable
         prefs.SetInt("LockStarsCount", 1);
         var bot = Autoplay.Install(w, 1);
         string? firstScene = null;
-        w.Scenes.SceneLoaded += s => firstScene ??= s.Index == GameScenes.Boot ? null : s.Name;
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.SceneLoaded += s => firstScene ??= s.Index == SceneNumbers.Boot ? null : s.Name;
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
 
         bool quit = new HeadlessHost(w).RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 10);
 
@@ -74,8 +78,8 @@ public sealed class AutoplayLongPlayTests : IDisposable
     [Fact]
     public void On_a_save_with_every_figure_finished_the_bot_says_so_and_exits_0()
     {
-        var catalogue = JsonUtil.FromJson<ModelJson>(File.ReadAllText(Path.Combine(StageWorld.Assets, "Configs", "models_cn.json")))!;
-        using var done = new HallWorld(consented: true, store: prefs =>
+        var catalogue = JsonUtil.FromJson<ModelJson>(File.ReadAllText(Path.Combine(GameHost.Assets, "Configs", "models_cn.json")))!;
+        using var done = GameHost.WithGame(consented: true, store: prefs =>
         {
             foreach (var figure in catalogue.order.mainModelName) prefs.SetInt("Lattice_" + figure, 1);
             prefs.SetInt("curModelIndex_", catalogue.order.mainModelName.Count);
@@ -88,7 +92,7 @@ public sealed class AutoplayLongPlayTests : IDisposable
         Console.SetOut(output);
         try
         {
-            w.Scenes.LoadSceneNow(GameScenes.Boot);
+            w.Scenes.LoadSceneNow(SceneNumbers.Boot);
             bool quit = new HeadlessHost(w).RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 2);
             Assert.True(quit, "the bot did not stop on a finished save");
         }
@@ -108,10 +112,10 @@ public sealed class AutoplayLongPlayTests : IDisposable
         const string secret = "0123456789abcdef0123456789abcdef", package = "com.lintora.felt";
         var endpoint = new Lintora.ContentServer.IdentityCheckEndpoint(secret, package).MapOn(server);
         server.Start();
-        using var first = new HallWorld(new GameSettings { VerificationServer = server.Url, VerificationSecret = secret, PackageName = package }, consented: false);
+        using var first = GameHost.WithGame(new GameSettings { VerificationServer = server.Url, VerificationSecret = secret, PackageName = package }, consented: false);
         var w = first.World;
         var bot = Autoplay.Install(w, 1);
-        w.Scenes.LoadSceneNow(GameScenes.Boot);
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
 
         bool quit = new HeadlessHost(w).RunUntil(() => w.Platform.QuitRequested, 60 * 60 * 8);
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Collection;
+using Lintora.Game.Content;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 public static partial class CollectionPanels
 {

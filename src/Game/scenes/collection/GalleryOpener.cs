@@ -1,6 +1,9 @@
 using Lintora.Engine;
+using Lintora.Game.Analytics;
+using Lintora.Game.Common;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 public static partial class CollectionPanels
 {
@@ -18,7 +21,7 @@ public static partial class CollectionPanels
     /// <summary>In developer mode, the G key opens the gallery (for trying it where no top bar leads to it).</summary>
     public static void AddDeveloperGalleryKey(Gallery gallery)
     {
-        if (!GameSettings.Current.DeveloperMode || gallery.Panel.Parent is not { } holder) return;
+        if (gallery.Panel.Parent is not { World: { } world } holder || !GameSettings.Of(world).DeveloperMode) return;
         if (holder.GetComponent<GalleryDeveloperKey>() != null) return;
         var key = holder.AddComponent<GalleryDeveloperKey>();
         key.gallery = gallery;

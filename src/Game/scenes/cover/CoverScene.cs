@@ -1,6 +1,9 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Hall;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>
 /// Scene 3, which <see cref="Config.LoadGameScence"/> loads in the background after a tracking-consent answer: the
@@ -23,5 +26,5 @@ public sealed class CoverHandOn : Component
         if (RoomHallManager.InstanceOrNull is { StartStepDone: true }) Invoke(BackToHall, 1f);
     }
 
-    public void BackToHall() => World.Scenes.LoadScene(GameScenes.Hall);
+    public void BackToHall() => World.Scenes.LoadScene(SceneNumbers.Hall);
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Economy;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 public static partial class EconomyPanels
 {

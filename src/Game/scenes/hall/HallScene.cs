@@ -1,7 +1,11 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Ads;
+using Lintora.Game.Content;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Scenes;
 
 /// <summary>
 /// Scene 1, the room hall: a camera on the carousel of 3D rooms (children of the kept <see cref="RoomHallManager"/>),

@@ -1,7 +1,8 @@
 using Lintora.Engine;
 using ZOSDK;
+using Lintora.Game.Common;
 
-namespace Lintora.Game;
+namespace Lintora.Game.Sound;
 
 /// <summary>
 /// The single owner of the game's sounds and of vibration. Every play operation reads the player's switch from the store

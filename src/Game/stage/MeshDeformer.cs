@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Stage;
 
@@ -79,12 +80,28 @@ public sealed class MeshDeformer : Component
         center = Node.LocalPosition;
     }
 
+    // The screens' needs as last asked for, kept while nothing new is plugged in (asking costs two look-ups a force).
+    GameServices? services;
+    int servicesVersion;
+    IStageScreens? screens;
+
+    float NeedleRange()
+    {
+        var s = services ??= GameServices.Of(World);
+        if (screens == null || servicesVersion != s.Version)
+        {
+            screens = StageNeeds.Screens(World);
+            servicesVersion = s.Version;
+        }
+        return screens.NeedleRange();
+    }
+
     /// <summary>One frame of needle pull at a world point: every shell vertex moves towards its inner twin, then the mesh and collider follow.</summary>
     public void AddDeformingForce(Vector3 point)
     {
         int n = outterVertices.Length;
         if (n == 0 || outterMesh == null) return;
-        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageNeeds.Screens(World).NeedleRange(), World.Time.DeltaTime * 5f);
+        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, NeedleRange(), World.Time.DeltaTime * 5f);
         bool fitted = meshCollider is { Convex: true } && ReferenceEquals(meshCollider.SharedMesh, outterMesh);
         Bounds bounds;
         if (needle.CanPull && fitted)
@@ -120,7 +137,7 @@ public sealed class MeshDeformer : Component
     /// <summary>The pull on one vertex (no write-back).</summary>
     public void AddForceToVertex(int i, Vector3 point)
     {
-        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageNeeds.Screens(World).NeedleRange(), World.Time.DeltaTime * 5f);
+        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, NeedleRange(), World.Time.DeltaTime * 5f);
         if (needle.CanPull) ForceOne(i, needle);
         boxesStale = true;
     }

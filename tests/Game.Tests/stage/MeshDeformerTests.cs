@@ -64,6 +64,22 @@ public sealed class MeshDeformerTests : IDisposable
     }
 
     [Fact]
+    public void A_needle_plugged_in_after_felting_began_is_the_one_the_next_jab_uses()
+    {
+        var start = new Vector3(0, 0, -1);
+        var d = Shell([start], [Vector3.Zero]);
+        Frame(1f / 60f);
+        d.AddDeformingForce(start);
+        var after = d.outterVertices[0];
+        Assert.NotEqual(start, after);
+
+        // A needle without reach plugged in now: the next jab moves nothing.
+        ServiceFakes.Screens(world).NeedleRange = () => 0f;
+        d.AddDeformingForce(start);
+        Assert.Equal(after, d.outterVertices[0]);
+    }
+
+    [Fact]
     public void Eleven_frames_at_sixty_a_second_finish_a_vertex_under_the_needle()
     {
         var d = Shell([new Vector3(0, 0, -1)], [Vector3.Zero]);

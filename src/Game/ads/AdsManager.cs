@@ -232,8 +232,10 @@ public sealed class AdsManager : Component, IJavaMessageReceiver
         if (instance == this) instance = null;
     }
 
+    static AdsManager() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the instance and every handler (a new run of the game starts clean).</summary>
-    internal static void ResetStatics()
+    static void ResetStatics()
     {
         instance = null;
         onGetAdvertismentID = null; onImpressionDataCallback = null;

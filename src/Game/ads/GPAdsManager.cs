@@ -4,6 +4,7 @@ using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Ads;
 
@@ -275,8 +276,10 @@ public sealed class GPAdsManager : Component
     /// <summary>Accepted and ignored: no Firebase event is sent.</summary>
     public void loadFireBaseEvent(string eventName) { }
 
+    static GPAdsManager() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the instance, the pending kinds and every handler (a new run starts clean).</summary>
-    internal static void ResetStatics()
+    static void ResetStatics()
     {
         instance = null;
         rewardType = RewardType.Normal;

@@ -35,5 +35,9 @@ public static class DesktopActivity
         else Log.Info("Exit dialog asked for; no window to show it.");
     }
 
-    internal static void ResetListeners() => ExitDialogRequested = null;
+    static DesktopActivity() => StaticResets.Register(() =>
+    {
+        ExitDialogRequested = null;
+        Current = null;
+    });
 }

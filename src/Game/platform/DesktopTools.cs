@@ -67,7 +67,9 @@ public static class DesktopTools
         unlogged = 0;
     }
 
-    internal static void ResetListeners()
+    static DesktopTools() => StaticResets.Register(ResetListeners);
+
+    static void ResetListeners()
     {
         Vibrated = null;
         lastLogTicks = long.MinValue;

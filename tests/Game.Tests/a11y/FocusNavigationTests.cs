@@ -1,5 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Hall;
@@ -9,7 +8,7 @@ namespace Lintora.Game.Tests.a11y;
 /// <summary>Tab, the arrows and the gamepad reach the buttons a press could reach, and Enter or A presses them.</summary>
 public sealed class FocusNavigationTests : IDisposable
 {
-    readonly HallWorld w = new(store: p =>
+    readonly GameHost w = GameHost.WithGame(store: p =>
     {
         p.SetInt("curModelIndex_", 1);
         p.SetInt("Lattice_cat", 1);

@@ -10,7 +10,7 @@ public sealed class FeltingScreenTests
     [Fact]
     public void The_piece_counter_fill_covers_its_share_of_the_track_and_grows_with_each_placed_piece()
     {
-        using var s = new StageWorld("cat");
+        using var s = GameHost.WithFelting("cat");
         s.Load();
         s.Step(5);
         var slider = s.Stage.sliderList!;
@@ -32,7 +32,7 @@ public sealed class FeltingScreenTests
     [Fact]
     public void The_figure_is_drawn_as_matte_felt_and_its_shells_as_wool()
     {
-        using var s = new StageWorld("cat");
+        using var s = GameHost.WithFelting("cat");
         s.Load();
         s.Step(5);
         var info = s.Stage.mainInfo!;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lintora.Engine;
 using Lintora.Game.Ads;
+using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 
@@ -208,7 +209,7 @@ public sealed class PokingNeedleItem : Component
 
     void ShowNeedleModel(string name)
     {
-        var holder = EconomyLinks.NeedleToolHolder();
+        var holder = EconomyNeeds.Stage(World).NeedleToolHolder();
         if (holder == null) return;
         // Off the holder at once: the needle input shows the holder's first child, and destruction waits for the frame's end.
         for (int i = holder.ChildCount - 1; i >= 0; i--)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Collection;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.collection;
 
@@ -91,7 +92,7 @@ public sealed class RoomListTests
     {
         using var w = GameHost.WithCollection();
         var entered = new List<int>();
-        CollectionLinks.EnterRoom = entered.Add;
+        ServiceFakes.CollectionHall(w.World).EnterRoom = entered.Add;
         var view = w.BuildRoomList();
         var row = Row(view, 1);
         Assert.True(row.Lock!.ActiveSelf);

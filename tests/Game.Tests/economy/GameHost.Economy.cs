@@ -8,6 +8,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Tests.Common;
 

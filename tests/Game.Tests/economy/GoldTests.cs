@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -92,7 +93,7 @@ public sealed class GoldTests
         e.BootAds();
         var panels = e.StartMainGame();
         var figure = new List<bool>();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
         panels.Top.HideUITopPanel();
 
         panels.Gold.SetGoldNumber();

@@ -6,6 +6,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -96,10 +97,10 @@ public sealed class TopBarTests
         using var e = GameHost.WithEconomy();
         var top = e.StartMainGame().Top;
         var figure = new List<bool>();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
         var bars = new List<string>();
-        EconomyLinks.HideStageBars = () => bars.Add("hide");
-        EconomyLinks.ShowBottomORTopBar = () => bars.Add("show");
+        ServiceFakes.EconomyStage(e.World).HideStageBars = () => bars.Add("hide");
+        ServiceFakes.EconomyStage(e.World).ShowBottomORTopBar = () => bars.Add("show");
 
         e.Click(top.uiTopCancas!.Node.FindDeep("SettingButton")!);
         Assert.Equal(1f, top.settingCanvas!.Alpha);
@@ -168,7 +169,7 @@ public sealed class TopBarTests
         Assert.False(top.collectionButton!.ActiveSelf);
 
         var refreshed = new List<Node>();
-        EconomyLinks.RefreshCollection = refreshed.Add;
+        ServiceFakes.EconomyCollection(e.World).RefreshCollection = refreshed.Add;
         e.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", _ =>
         {
             var canvas = Widgets.OverlayCanvas("GameUI", 0);
@@ -176,7 +177,7 @@ public sealed class TopBarTests
             gallery.SetParent(canvas.Node, false);
             gallery.SetActive(false);
             var panels = EconomyPanels.AddToMainGame(canvas.Node);
-            panels.Top.SetCollection(gallery);
+            EconomyPanels.PlugCollection(panels.Top, gallery);
         });
         e.StartMainGame();
         top = UITop.Instance;
@@ -186,7 +187,7 @@ public sealed class TopBarTests
         Assert.Equal([top.CollectionView], refreshed);
         Assert.False(top.uiTopCancas!.BlocksRaycasts);
         Assert.Single(e.Events("my_pics_show"));
-        CollectionLinks.ShowUITopPanel();
+        CollectionNeeds.TopBar(e.World).ShowUITopPanel();
         Assert.True(top.uiTopCancas.BlocksRaycasts);
     }
 
@@ -211,7 +212,7 @@ public sealed class TopBarTests
         Assert.True(gallery!.Panel.ActiveSelf);
         Assert.False(top.uiTopCancas!.BlocksRaycasts);
         Assert.Single(e.Events("my_pics_show"));
-        Assert.Same(gallery.Detail, CollectionLinks.CollectionDetailView());
+        Assert.Same(gallery.Detail, CollectionNeeds.TopBar(e.World).CollectionDetailView());
         gallery.View.Hide();
         Assert.True(top.uiTopCancas.BlocksRaycasts);
     }

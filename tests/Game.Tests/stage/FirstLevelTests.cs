@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -17,8 +18,8 @@ public sealed class FirstLevelTests : IDisposable
     {
         var feeds = new List<int>();
         var milestones = new List<string>();
-        StageLinks.ShowFeedAd = feeds.Add;
-        StageLinks.LoadFireBaseEvent = milestones.Add;
+        ServiceFakes.Ads(w.World).ShowFeedAd = feeds.Add;
+        ServiceFakes.Ads(w.World).LoadFireBaseEvent = milestones.Add;
         w.Load();
         var bot = Autoplay.Install(w.World, 1);
         // A player who looks at the figure for a minute first: the level's reports then pass a whole minute.

@@ -4,6 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.MyFigures;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -35,11 +36,11 @@ public sealed class FixtureFigureTests : IDisposable
         host.AtEnd(() => GameHost.TryDelete(root));
         world = host.World;
         log = host.Logs;
-        StageLinks.ModelsText = () => Catalogue;
-        StageLinks.DestoryBanner = () => calls.Add("banner off");
-        StageLinks.PlayMeshFinishSound = () => calls.Add("piece sound");
-        StageLinks.ShowFinishScreen = _ => calls.Add("finish screen");
-        StageLinks.TrackLevelFinishEvent = (name, _) => calls.Add(name);
+        ServiceFakes.Content(world).ModelsText = () => Catalogue;
+        ServiceFakes.Ads(world).DestoryBanner = () => calls.Add("banner off");
+        ServiceFakes.Sound(world).PlayMeshFinishSound = () => calls.Add("piece sound");
+        ServiceFakes.Screens(world).ShowFinishScreen = _ => calls.Add("finish screen");
+        ServiceFakes.Analytics(world).TrackLevelFinishEvent = (name, _) => calls.Add(name);
         Figure("tiny", ["a", "b", "c"], ["a_s", "c_s"]);
         Figure("solo", ["a"], ["a_s"]);
         Figure("ghost", ["a"], ["a_s"], poseFile: false);
@@ -95,7 +96,7 @@ public sealed class FixtureFigureTests : IDisposable
 
     PrickMakerMain Play(string figure)
     {
-        StageLinks.SetLatticeSelect(figure);
+        GameServices.Of(world).Rooms.Selected = figure;
         world.Scenes.LoadSceneNow(2);
         world.Step(1f / 60f);
         return PrickMakerMain.Instance;
@@ -214,10 +215,10 @@ public sealed class FixtureFigureTests : IDisposable
         stage.StartCoroutine(stage.LoadNextMesh());
         Run(1.5);
         var first = stage.mainInfo!.mainModel!;
-        StageLinks.RoomInfoIncomplete = () => ["tiny"];
+        ServiceFakes.Rooms(world).Incomplete = () => ["tiny"];
         stage.uiFinish!.SetActive(true);
         stage.OnClickNext();
-        Assert.Equal("tiny", StageLinks.GetLatticeSelect());
+        Assert.Equal("tiny", GameServices.Of(world).Rooms.Selected);
         Run(0.5);
         Assert.True(stage.uiFinish.ActiveSelf);
         Run(0.7);
@@ -235,7 +236,7 @@ public sealed class FixtureFigureTests : IDisposable
     [InlineData(true)]
     public void Development_keys_act_only_in_developer_mode(bool developer)
     {
-        StageLinks.DevloperClick = () => developer;
+        ServiceFakes.Ads(world).DevloperClick = () => developer;
         var stage = Play("tiny");
         world.Input.SetKey(Key.K, true);
         world.Step(1f / 60f);

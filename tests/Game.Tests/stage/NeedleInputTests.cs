@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -29,7 +30,7 @@ public sealed class NeedleInputTests : IDisposable
     public void A_press_that_starts_over_a_widget_never_pokes()
     {
         var stopped = 0;
-        StageLinks.StopPrickSound = () => stopped++;
+        ServiceFakes.Sound(w.World).StopPrickSound = () => stopped++;
         var topBar = Autoplay.CenterOf(w.Stage.topBar!)!.Value;
         w.Hold(false, w.ShellOnScreen(), 2);
         w.Hold(false, topBar, 2);
@@ -107,8 +108,8 @@ public sealed class NeedleInputTests : IDisposable
     {
         var sounds = new List<double>();
         var shocks = new List<double>();
-        StageLinks.PlayPrickSound = () => sounds.Add(w.World.Time.Time);
-        StageLinks.PlayShock = () => shocks.Add(w.World.Time.Time);
+        ServiceFakes.Sound(w.World).PlayPrickSound = () => sounds.Add(w.World.Time.Time);
+        ServiceFakes.Sound(w.World).PlayShock = () => shocks.Add(w.World.Time.Time);
         var at = w.ShellOnScreen();
         w.Hold(false, at, 2);
         w.Hold(true, at, 90);
@@ -126,7 +127,7 @@ public sealed class NeedleInputTests : IDisposable
         w.Hold(true, at, 2);
         var input = w.Input;
         // Keep the piece open for the whole run so every frame is a full jab.
-        StageLinks.NeedleRange = () => 0.001f;
+        ServiceFakes.Screens(w.World).NeedleRange = () => 0.001f;
         Assert.Equal(0L, performance.GameThreadBytes.Fewest(input.HandleInput));
         Assert.NotNull(input.deformer);
     }

@@ -3,6 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -111,7 +112,7 @@ public sealed class StageHelperTests : IDisposable
     [InlineData(false)]
     public void The_developer_skip_shows_only_in_developer_mode(bool developer)
     {
-        StageLinks.DevloperClick = () => developer;
+        ServiceFakes.Ads(world).DevloperClick = () => developer;
         var button = new Node("dev");
         var n = new Node("click");
         n.SetActive(false);

@@ -9,7 +9,7 @@ internal static class MeshSplitter
     /// <summary>The parts, in triangle order; a vertex used by triangles of several parts is copied into each.</summary>
     public static List<Part> Split(ReadOnlySpan<int> triangles, int vertexCount, int maxVertices)
     {
-        if (maxVertices < 3) throw new ArgumentOutOfRangeException(nameof(maxVertices));
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
         var parts = new List<Part>();
         var local = new int[vertexCount];
         Array.Fill(local, -1);

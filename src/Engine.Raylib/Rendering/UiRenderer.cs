@@ -162,7 +162,7 @@ internal sealed class UiRenderer(TextureCache textures, WorldRenderer world, Act
 
     static Vector3 S(Vector2 p) => new(p.X, p.Y, 0f);
 
-    void DrawTextLine(in UiDrawItem it, FontAtlas font, bool overlay)
+    static void DrawTextLine(in UiDrawItem it, FontAtlas font, bool overlay)
     {
         var line = it.Line;
         font.Require(line.Value);

@@ -114,7 +114,8 @@ public abstract class Component
     /// <summary>Stops one routine of this component.</summary>
     public void StopCoroutine(Routine? routine)
     {
-        if (routine != null) World.Routines.Stop(routine);
+        // The runner drops a done routine at its next step.
+        if (routine != null) routine.IsDone = true;
     }
 
     /// <summary>Stops every routine of this component.</summary>

@@ -6,9 +6,9 @@ namespace Lintora.Engine;
 /// <summary>Which per-frame methods a component class overrides, found once per class.</summary>
 internal readonly record struct FrameCalls(bool Update, bool LateUpdate)
 {
-    static readonly ConcurrentDictionary<Type, FrameCalls> known = new();
+    static readonly ConcurrentDictionary<Type, FrameCalls> Known = new();
 
-    public static FrameCalls Of(Type type) => known.GetOrAdd(type, static t => new(Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+    public static FrameCalls Of(Type type) => Known.GetOrAdd(type, static t => new(Overrides(t, "Update"), Overrides(t, "LateUpdate")));
 
     static bool Overrides(Type type, string name)
     {

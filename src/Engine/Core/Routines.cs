@@ -86,8 +86,6 @@ public sealed class RoutineRunner
         return r;
     }
 
-    internal void Stop(Routine r) => r.IsDone = true;
-
     internal void StopAll(Component owner)
     {
         foreach (var r in routines) if (r.Owner == owner) r.IsDone = true;

@@ -20,13 +20,15 @@ public sealed class WorldOptions
 
     /// <summary>The packaged resources folder.</summary>
     public string AssetsRoot { get; init; } = "assets";
+
+    /// <summary>Systems the host hands the world before anything runs (a run's settings, services); one of each type.</summary>
+    public IReadOnlyList<IWorldSystem> Systems { get; init; } = [];
 }
 
 /// <summary>The running engine: nodes, components, scenes, time, input and services, stepped frame by frame on one thread.</summary>
 public sealed class World : IDisposable
 {
     [ThreadStatic] static World? current;
-    static World? lastCreated;
 
     readonly List<Node> roots = new();
     readonly List<Component> live = new();
@@ -59,14 +61,17 @@ public sealed class World : IDisposable
         Delayed = new DelayedCalls(this);
         syncContext = new MainThreadContext(this);
         current = this;
-        lastCreated = this;
+        foreach (var s in options.Systems) AddSystem(s.GetType(), s);
     }
 
-    /// <summary>The world of this thread (the newest one made), used by node constructors.</summary>
-    public static World Current => current ?? lastCreated ?? throw new InvalidOperationException("No world has been made.");
+    /// <summary>
+    /// The world that this thread made or steps last, used by node constructors and code that runs inside a frame.
+    /// Another thread has none: code away from the world's thread reaches its world through its nodes.
+    /// </summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is made or stepped on this thread.");
 
-    /// <summary>True when a world exists.</summary>
-    public static bool HasCurrent => (current ?? lastCreated) != null;
+    /// <summary>True when this thread has a current world.</summary>
+    public static bool HasCurrent => current != null;
 
     /// <summary>Screen, language, browser and quitting.</summary>
     public IPlatform Platform { get; }
@@ -116,6 +121,17 @@ public sealed class World : IDisposable
         systems.Add(made);
         made.Attach(this);
         return made;
+    }
+
+    /// <summary>Attaches a system made by the caller (a host's settings, a test's fake), found by its own type.</summary>
+    public T AddSystem<T>(T system) where T : class, IWorldSystem => (T)AddSystem(system.GetType(), system);
+
+    IWorldSystem AddSystem(Type type, IWorldSystem system)
+    {
+        if (!systemsByType.TryAdd(type, system)) throw new InvalidOperationException($"The world already has a {type.Name}.");
+        systems.Add(system);
+        system.Attach(this);
+        return system;
     }
 
     /// <summary>The system of a type if it has been made, else null.</summary>
@@ -430,7 +446,6 @@ public sealed class World : IDisposable
         (Http as IDisposable)?.Dispose();
         try { Preferences.Save(); } catch (IOException e) { Log.Error($"Preference store not saved: {e.Message}"); }
         if (current == this) current = null;
-        if (lastCreated == this) lastCreated = null;
     }
 
     sealed class MainThreadContext(World world) : SynchronizationContext

@@ -233,7 +233,7 @@ internal sealed class ConvexFit
     static ReadOnlySpan<byte> Order => [0, 3, 6, 1, 4, 7, 2, 5];
     static readonly Vector256<int> Rotate1 = Vector256.Create(1, 2, 3, 4, 5, 6, 7, 0);
 
-    void ScanRun(ReadOnlySpan<Vector3> pts, int r, Vector3 n, ref float best, ref int index)
+    static void ScanRun(ReadOnlySpan<Vector3> pts, int r, Vector3 n, ref float best, ref int index)
     {
         int start = r * RunSize;
         if (Avx2.IsSupported && start + RunSize <= pts.Length)

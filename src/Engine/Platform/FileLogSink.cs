@@ -14,7 +14,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>A sink in a data folder: about <paramref name="maxBytes"/> a file, <paramref name="keptFiles"/> files in all.</summary>
     public FileLogSink(string dataFolder, long maxBytes = 1024 * 1024, int keptFiles = 3)
     {
-        if (keptFiles < 1) throw new ArgumentOutOfRangeException(nameof(keptFiles));
+        ArgumentOutOfRangeException.ThrowIfLessThan(keptFiles, 1);
         Folder = Path.Combine(dataFolder, "logs");
         FilePath = Path.Combine(Folder, "lintora.log");
         this.maxBytes = maxBytes;

@@ -100,7 +100,7 @@ internal static class GltfFile
             if (!root.TryGetProperty("asset", out var asset) || asset.ValueKind != JsonValueKind.Object || !asset.TryGetProperty("version", out var version))
                 throw new ModelRefusedException(ModelRefusal.NotGltf, "it is not a glTF file (it has no asset version)");
             string v = version.ValueKind == JsonValueKind.String ? version.GetString() ?? "" : version.GetRawText();
-            if (!v.StartsWith("2", StringComparison.Ordinal)) throw new ModelRefusedException(ModelRefusal.Unsupported, $"it is glTF {v}, and only glTF 2.0 is read");
+            if (!v.StartsWith('2')) throw new ModelRefusedException(ModelRefusal.Unsupported, $"it is glTF {v}, and only glTF 2.0 is read");
             if (root.TryGetProperty("extensionsRequired", out var required) && required.ValueKind == JsonValueKind.Array)
                 foreach (var e in required.EnumerateArray())
                     if (e.ValueKind == JsonValueKind.String && e.GetString() is "KHR_draco_mesh_compression" or "EXT_meshopt_compression")

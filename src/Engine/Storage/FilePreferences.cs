@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -217,7 +218,7 @@ public sealed class FilePreferences : IPreferences
 
     static void KeepAside(string path)
     {
-        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, aside, overwrite: true);

@@ -34,13 +34,13 @@ public static class Easing
     /// <summary>The eased value of t (0..1).</summary>
     public static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot)
     {
-        const float Pi = MathF.PI;
+        const float pi = MathF.PI;
         switch (ease)
         {
             case Ease.Linear: return t;
-            case Ease.InSine: return 1f - MathF.Cos(t * Pi / 2f);
-            case Ease.OutSine: return MathF.Sin(t * Pi / 2f);
-            case Ease.InOutSine: return -0.5f * (MathF.Cos(Pi * t) - 1f);
+            case Ease.InSine: return 1f - MathF.Cos(t * pi / 2f);
+            case Ease.OutSine: return MathF.Sin(t * pi / 2f);
+            case Ease.InOutSine: return -0.5f * (MathF.Cos(pi * t) - 1f);
             case Ease.InQuad: return t * t;
             case Ease.OutQuad: return -t * (t - 2f);
             case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : -0.5f * ((2f * t - 1f) * (2f * t - 3f) - 1f);
@@ -75,18 +75,18 @@ public static class Easing
             case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) * 0.5f : OutBounce(2f * t - 1f) * 0.5f + 0.5f;
             case Ease.InElastic:
                 if (t == 0f || t == 1f) return t;
-                return -MathF.Pow(2f, 10f * (t - 1f)) * MathF.Sin((t - 1.075f) * (2f * Pi) / 0.3f);
+                return -MathF.Pow(2f, 10f * (t - 1f)) * MathF.Sin((t - 1.075f) * (2f * pi) / 0.3f);
             case Ease.OutElastic:
                 if (t == 0f || t == 1f) return t;
-                return MathF.Pow(2f, -10f * t) * MathF.Sin((t - 0.075f) * (2f * Pi) / 0.3f) + 1f;
+                return MathF.Pow(2f, -10f * t) * MathF.Sin((t - 0.075f) * (2f * pi) / 0.3f) + 1f;
             case Ease.InOutElastic:
                 {
                     if (t == 0f || t == 1f) return t;
                     float u = 2f * t - 1f;
-                    const float P = 0.45f, S = P / 4f;
+                    const float period = 0.45f, shift = period / 4f;
                     return u < 0f
-                        ? -0.5f * MathF.Pow(2f, 10f * u) * MathF.Sin((u - S) * (2f * Pi) / P)
-                        : MathF.Pow(2f, -10f * u) * MathF.Sin((u - S) * (2f * Pi) / P) * 0.5f + 1f;
+                        ? -0.5f * MathF.Pow(2f, 10f * u) * MathF.Sin((u - shift) * (2f * pi) / period)
+                        : MathF.Pow(2f, -10f * u) * MathF.Sin((u - shift) * (2f * pi) / period) * 0.5f + 1f;
                 }
             default: return t;
         }
@@ -94,11 +94,11 @@ public static class Easing
 
     static float OutBounce(float t)
     {
-        const float N = 7.5625f, D = 2.75f;
-        if (t < 1f / D) return N * t * t;
-        if (t < 2f / D) { t -= 1.5f / D; return N * t * t + 0.75f; }
-        if (t < 2.5f / D) { t -= 2.25f / D; return N * t * t + 0.9375f; }
-        t -= 2.625f / D;
-        return N * t * t + 0.984375f;
+        const float n = 7.5625f, d = 2.75f;
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
+        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
     }
 }

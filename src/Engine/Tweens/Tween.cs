@@ -2,7 +2,7 @@ namespace Lintora.Engine;
 
 /// <summary>
 /// An animation over time: a value tween or a <see cref="Sequence"/>. It starts on the frame after it is made (in the
-/// world's tween system, after Update), runs on game time unless <see cref="SetUpdate"/> asks for unscaled time, and is
+/// world's tween system, after Update), runs on game time unless <see cref="TweenSettings.SetUpdate"/> asks for unscaled time, and is
 /// killed when it completes. A tween whose target node or component is destroyed stops quietly.
 /// </summary>
 public abstract class Tween

@@ -25,7 +25,7 @@ public sealed class TweenSystem : IWorldSystem
     internal void Add(Tween t) => running.Add(t);
 
     /// <inheritdoc/>
-    public void Attach(World w) => world = w;
+    public void Attach(World world) => this.world = world;
 
     /// <inheritdoc/>
     public void Tick(FrameStage stage)

@@ -6,8 +6,11 @@ namespace Lintora.Engine;
 public sealed class Sprite
 {
     /// <summary>A sprite over a part of a texture.</summary>
+    /// <param name="texture">The texture the sprite is cut from.</param>
     /// <param name="rect">The part in texture pixels, X from the left and Y from the top row.</param>
     /// <param name="border">9-slice borders in pixels: left, bottom, right, top.</param>
+    /// <param name="pixelsPerUnit">Texture pixels per world unit (kept for content that sizes by it).</param>
+    /// <param name="name">A label for logs; null takes the texture's name.</param>
     public Sprite(Texture2D texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 100f, string? name = null)
     {
         Texture = texture;

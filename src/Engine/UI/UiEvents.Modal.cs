@@ -56,7 +56,7 @@ public sealed partial class UiEvents
         return CompareHierarchy(a, b) > 0;
     }
 
-    bool IsOpenModal(Node n)
+    static bool IsOpenModal(Node n)
     {
         var cs = n.Components;
         for (int i = 0; i < cs.Count; i++)

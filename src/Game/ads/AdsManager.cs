@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Platform;
 
 namespace ZOSDK;
@@ -161,7 +162,7 @@ public sealed class AdsManager : Component, IJavaMessageReceiver
     public string InitAdjustWithAndroid()
     {
         Log.Info("初始化Adjust");
-        return AttributionTokens.ForChannel(CommonUtils.GetChannelName("CHANNEL_NAME"));
+        return AttributionTokens.ForChannel(GameSettings.Of(World), CommonUtils.GetChannelName("CHANNEL_NAME"));
     }
 
     /// <summary>A state string from the SDK: matched exactly; anything else is ignored.</summary>
@@ -231,8 +232,10 @@ public sealed class AdsManager : Component, IJavaMessageReceiver
         if (instance == this) instance = null;
     }
 
+    static AdsManager() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the instance and every handler (a new run of the game starts clean).</summary>
-    internal static void ResetStatics()
+    static void ResetStatics()
     {
         instance = null;
         onGetAdvertismentID = null; onImpressionDataCallback = null;

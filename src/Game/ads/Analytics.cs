@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lintora.Game.Platform;
+using Lintora.Game.Common;
 
 namespace ZOSDK;
 
@@ -8,6 +9,8 @@ public static class Analytics
 {
     /// <summary>The Java analytics class whose static "instance" is the analytics object.</summary>
     public const string AnalyticsClass = "com.vexorin.analytics.Analytics";
+
+    static Analytics() => StaticResets.Register(Reset);
 
     static bool resolved;
     static AndroidJavaObject? analyticsInstance;

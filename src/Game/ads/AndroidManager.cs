@@ -1,4 +1,5 @@
 using Lintora.Game.Platform;
+using Lintora.Game.Common;
 
 namespace ZOSDK;
 
@@ -7,6 +8,8 @@ public static class AndroidManager
 {
     /// <summary>The engine's Android player class, whose static field holds the running activity.</summary>
     public const string PlayerClass = "com.unity3d.player.UnityPlayer";
+
+    static AndroidManager() => StaticResets.Register(Reset);
 
     static bool resolved;
     static AndroidJavaObject? currentlyActivity;

@@ -44,10 +44,10 @@ public static class AttributionTokens
         ["Huawei", "_233", "Oppo", "Vivo", "Taptap", "Douyin", "XiaoMi", "Yingyongbao", "Douyin_01", "Kuaishou"];
 
     /// <summary>The token of a key; the empty text for a key nobody knows.</summary>
-    public static string Get(string key) =>
-        GameSettings.Current.Attribution.TryGetValue(key, out var t) ? t : Defaults.GetValueOrDefault(key, "");
+    public static string Get(GameSettings settings, string key) =>
+        settings.Attribution.TryGetValue(key, out var t) ? t : Defaults.GetValueOrDefault(key, "");
 
     /// <summary>The tracker token of a channel; unlisted channels share the default token.</summary>
-    public static string ForChannel(string channel) =>
-        Get(Channels.Contains(channel) ? TrackerPrefix + channel : TrackerDefault);
+    public static string ForChannel(GameSettings settings, string channel) =>
+        Get(settings, Channels.Contains(channel) ? TrackerPrefix + channel : TrackerDefault);
 }

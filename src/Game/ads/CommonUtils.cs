@@ -1,4 +1,5 @@
 using Lintora.Game.Platform;
+using Lintora.Game.Common;
 
 namespace ZOSDK;
 
@@ -7,6 +8,8 @@ public static class CommonUtils
 {
     /// <summary>The Java tools class; its methods are static.</summary>
     public const string ToolsClass = "com.vexorin.tools.CommonUtils";
+
+    static CommonUtils() => StaticResets.Register(Reset);
 
     static bool resolved;
     static AndroidJavaClass? commonUtils;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
 namespace ZOSDK;
 
@@ -11,6 +12,8 @@ public sealed class FakeAds : Component
 {
     /// <summary>The first one enabled.</summary>
     public static FakeAds? instance;
+
+    static FakeAds() => StaticResets.Register(() => instance = null);
 
     public Node? TopBanner;
     public Node? BottomBanner;

@@ -4,6 +4,7 @@ using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Ads;
 
@@ -63,7 +64,7 @@ public sealed class GPAdsManager : Component
 
     protected override void Awake()
     {
-        AndroidPlayerManager = AndroidJavaObject.Create(GameSettings.Current.AndroidActivityClass);
+        AndroidPlayerManager = AndroidJavaObject.Create(GameSettings.Of(World).AndroidActivityClass);
         AndroidPlayerManager?.Call("adsInitDevice", AndroidManager.GetCurrentlyActivity());
         if (instance == null || instance.IsDestroyed)
         {
@@ -95,7 +96,7 @@ public sealed class GPAdsManager : Component
         AdsManager.onBannerImpression += () =>
         {
             OnBannerShow?.Invoke();
-            ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(AttributionTokens.BannerImpression));
+            ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(GameSettings.Of(World), AttributionTokens.BannerImpression));
         };
         AdsManager.onBannerClick += () => Log.Info("Banner点击");
         AdsManager.onInterstitialRequest += () => Log.Info("插屏广告正在加载中");
@@ -121,7 +122,7 @@ public sealed class GPAdsManager : Component
         Log.Info("插屏广告打开");
         Sound?.PlayADSSound(false);
         Events?.Interstitial_Event("ad_triger", EnumEvent.track_Interstitial.ToString());
-        ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(AttributionTokens.InterstitialOpen));
+        ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(GameSettings.Of(World), AttributionTokens.InterstitialOpen));
         CountUpTo2("first_two_interstitial");
         CountUpTo2("first_two_ads");
     }
@@ -140,7 +141,7 @@ public sealed class GPAdsManager : Component
         OnRewardOpen?.Invoke();
         Sound?.PlayADSSound(false);
         Events?.Reward_Event("ad_triger2", EnumEvent.track_Reward.ToString());
-        ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(AttributionTokens.RewardOpen));
+        ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(GameSettings.Of(World), AttributionTokens.RewardOpen));
     }
 
     void RewardClosed()
@@ -218,7 +219,7 @@ public sealed class GPAdsManager : Component
     {
         backPosition = pos;
         if (!IsTimeMoreThanCD()) return false;
-        ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(AttributionTokens.InterstitialCheck));
+        ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(GameSettings.Of(World), AttributionTokens.InterstitialCheck));
         return Sdk?.IsAvailableInterstitial() ?? false;
     }
 
@@ -275,8 +276,10 @@ public sealed class GPAdsManager : Component
     /// <summary>Accepted and ignored: no Firebase event is sent.</summary>
     public void loadFireBaseEvent(string eventName) { }
 
+    static GPAdsManager() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the instance, the pending kinds and every handler (a new run starts clean).</summary>
-    internal static void ResetStatics()
+    static void ResetStatics()
     {
         instance = null;
         rewardType = RewardType.Normal;

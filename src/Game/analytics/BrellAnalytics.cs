@@ -1,6 +1,7 @@
 using System.Text.Json;
 using ZOSDK;
 using Lintora.Game.Platform;
+using Lintora.Game.Common;
 
 namespace Brellwick;
 
@@ -9,6 +10,8 @@ public static class BrellAnalytics
 {
     /// <summary>The Java class whose static "instance" is the module object.</summary>
     public const string ModuleClass = "com.vexorin.analytics.thinking.ThinkingManager";
+
+    static BrellAnalytics() => StaticResets.Register(Reset);
 
     static bool resolved;
     static AndroidJavaObject? analyticsInstance;

@@ -1,3 +1,4 @@
+using Lintora.Game.Ads;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
 
@@ -118,8 +119,10 @@ public sealed class TGAEvent : YaSingleton<TGAEvent>
         ["number_of_objects"] = _number_of_objects,
     };
 
+    static TGAEvent() => StaticResets.Register(ResetContext);
+
     /// <summary>Clears the level context (a new run starts clean).</summary>
-    internal static void ResetContext()
+    static void ResetContext()
     {
         _index = 0;
         _name = _type = _unlock = _chapters_id = "";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using ZOSDK;
 using Lintora.Game.Platform;
 
@@ -79,7 +80,7 @@ public sealed class TrackingEvent : Component
     void Retained(string key, int day, string tokenKey)
     {
         if (Prefs.HasKey(key)) return;
-        ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(tokenKey));
+        ZOSDK.Analytics.LogAdjustEvent(AttributionTokens.Get(GameSettings.Of(World), tokenKey));
         Prefs.SetInt(key, day);
         Prefs.Save();
     }

@@ -35,8 +35,8 @@ public sealed class PieceItem : ListCell
     }
 
     /// <summary>The thumbnail address of a model on the picture server.</summary>
-    public static string ThumbAddress(string modelName, bool isLight) =>
-        GameSettings.Current.PictureServer.TrimEnd('/') + ThumbFolder + modelName + (isLight ? "_F1" : "_F2") + ".png";
+    public static string ThumbAddress(GameSettings settings, string modelName, bool isLight) =>
+        settings.PictureServer.TrimEnd('/') + ThumbFolder + modelName + (isLight ? "_F1" : "_F2") + ".png";
 
     /// <summary>Shows the loading indicator and the background of the model's state, then loads its thumbnail.</summary>
     public async Task LoadGameThumb(string modelName, RawImage? targetRawImage, bool isLight)
@@ -52,12 +52,12 @@ public sealed class PieceItem : ListCell
                 loadingPic?.Node.SetActive(false);
                 return;
             }
-            if (GameSettings.Current.PictureServer.Length == 0)
+            if (GameSettings.Of(World).PictureServer.Length == 0)
             {
                 Log.Warning($"No picture server is set; the thumbnail of {modelName} is not loaded.");
                 return;
             }
-            await AsyncTaskLoader.inst.pictureLoader(ThumbAddress(modelName, isLight), targetRawImage, loadingPic?.Node);
+            await AsyncTaskLoader.inst.pictureLoader(ThumbAddress(GameSettings.Of(World), modelName, isLight), targetRawImage, loadingPic?.Node);
         }
         // A thumbnail never stops the gallery: the cell stays as it is.
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -70,7 +70,7 @@ public sealed class PieceItem : ListCell
     public void ClickEvent()
     {
         if (!unlock || data == null) return;
-        var detail = CollectionLinks.CollectionDetailView();
+        var detail = CollectionNeeds.TopBar(World).CollectionDetailView();
         if (detail == null)
         {
             Log.Warning("The gallery has no detail view.");

@@ -4,8 +4,11 @@ using Lintora.Engine;
 
 namespace Lintora.Game.Common;
 
-/// <summary>The desktop build's settings: servers, identifiers and switches. Defaults play fully offline.</summary>
-public sealed class GameSettings
+/// <summary>
+/// The desktop build's settings: servers, identifiers and switches. Defaults play fully offline. A run's settings are
+/// one of its world's systems: the host hands them over in the world's options, and code reads them from its world.
+/// </summary>
+public sealed class GameSettings : IWorldSystem
 {
     /// <summary>Scheme and host of the maker's resource server ("https://res.example.com"); empty means offline.</summary>
     public string ResourceServer { get; set; } = "";
@@ -61,8 +64,12 @@ public sealed class GameSettings
     /// <summary>Attribution tokens and ids handed to the analytics bridge.</summary>
     public Dictionary<string, string> Attribution { get; set; } = new();
 
-    /// <summary>The settings in force for this run (the host sets them before the boot scene).</summary>
-    public static GameSettings Current { get; set; } = new();
+    /// <summary>The settings of a world's run; the defaults when its host gave none.</summary>
+    public static GameSettings Of(World world) => world.GetSystem<GameSettings>();
+
+    void IWorldSystem.Attach(World world) { }
+
+    void IWorldSystem.Tick(FrameStage stage) { }
 
     static readonly JsonSerializerOptions Options = new()
     {

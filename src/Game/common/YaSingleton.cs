@@ -7,6 +7,8 @@ public abstract class YaSingleton<T> : Component where T : YaSingleton<T>
 {
     static T? instance;
 
+    static YaSingleton() => StaticResets.Register(() => instance = null);
+
     /// <summary>The newest instance; reading it before one exists is a programming error.</summary>
     public static T Instance
     {
@@ -14,11 +16,8 @@ public abstract class YaSingleton<T> : Component where T : YaSingleton<T>
         set => instance = value;
     }
 
-    /// <summary>The newest instance, or null before the first is made (or after a test reset).</summary>
+    /// <summary>The newest instance, or null before the first is made (or after <see cref="StaticResets.ResetAll"/>).</summary>
     public static T? InstanceOrNull => instance;
-
-    /// <summary>Forgets the instance (tests start each case from a fresh world).</summary>
-    public static void ResetInstance() => instance = null;
 
     /// <inheritdoc/>
     protected override void Awake() => instance = (T)this;

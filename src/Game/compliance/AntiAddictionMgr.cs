@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Compliance;
 
@@ -8,6 +9,8 @@ public sealed class AntiAddictionMgr : Component
 {
     /// <summary>The first manager enabled; later ones live on but are not asked.</summary>
     public static AntiAddictionMgr? instance;
+
+    static AntiAddictionMgr() => StaticResets.Register(() => instance = null);
 
     public Template? cetifictionPrefeb;
     public Template? warningPrefeb;

@@ -103,7 +103,7 @@ public sealed class CertifictionPanel : Component
     /// <summary>Builds the signed body and starts the request, replacing one still running.</summary>
     public void SendToVerify(string name, string id)
     {
-        var settings = GameSettings.Current;
+        var settings = GameSettings.Of(World);
         if (settings.VerificationSecret.Length == 0) Log.Warning("no verification signing secret is set; the server will refuse the request");
         var postData = VerificationRequest.Body(settings.VerificationSecret, settings.PackageName, name, id, ZOSDK.Analytics.getThinkDataDistinctId());
         StopPost();
@@ -239,7 +239,7 @@ public sealed class CertifictionPanel : Component
     /// <summary>Opens the government's page on the protection of minors.</summary>
     public void OnClickDetailInfo()
     {
-        string page = GameSettings.Current.GovernmentPolicyPage.Trim();
+        string page = GameSettings.Of(World).GovernmentPolicyPage.Trim();
         if (page.Length == 0)
         {
             Log.Warning("no government policy page is set; nothing is opened");

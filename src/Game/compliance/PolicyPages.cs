@@ -16,16 +16,16 @@ public static class PolicyPages
     public const string ChildrenPrivacyStatement = "/resource/file/service_policy/children's_privacy_statement.html";
 
     /// <summary>A page's address on the configured server; null when no server is set.</summary>
-    public static string? Address(string path)
+    public static string? Address(World world, string path)
     {
-        string server = GameSettings.Current.PolicyServer.Trim().TrimEnd('/');
+        string server = GameSettings.Of(world).PolicyServer.Trim().TrimEnd('/');
         return server.Length == 0 ? null : server + path;
     }
 
     /// <summary>Opens a page in the browser, or in the game's own page view where no browser takes it.</summary>
     public static void Open(World world, string path)
     {
-        var url = Address(path);
+        var url = Address(world, path);
         if (url == null)
         {
             Log.Warning("no policy-page server is set; the page is not opened");

@@ -89,5 +89,5 @@ public sealed class UserChoose : Component
     }
 
     /// <summary>Forgets the hold (tests start each case afresh).</summary>
-    public static void ResetStatics() => ConsentPending = false;
+    static UserChoose() => StaticResets.Register(() => ConsentPending = false);
 }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Content;
 
@@ -46,8 +47,11 @@ public sealed class AsyncTaskLoader : Component
         }
     }
 
-    /// <summary>Forgets the instance (tests start each case from a fresh world).</summary>
-    internal static void ResetInstance() => _instance = null;
+    static AsyncTaskLoader() => StaticResets.Register(() =>
+    {
+        _instance = null;
+        nextId = 0;
+    });
 
     /// <summary>A number unique to an object for its whole life.</summary>
     public static int InstanceId(object? obj)

@@ -205,9 +205,9 @@ public sealed class Config : YaSingleton<Config>
     }
 
     // Scheme and host come from the settings; no resource server means the packaged copies, at once.
-    static string ServerAddress(string path)
+    string ServerAddress(string path)
     {
-        string server = GameSettings.Current.ResourceServer.TrimEnd('/');
+        string server = GameSettings.Of(World).ResourceServer.TrimEnd('/');
         return server.Length == 0 ? "" : server + path;
     }
 

@@ -16,7 +16,7 @@ internal static class DeviceInfo
     /// <summary>The device language as the language file's header cells name it; the settings may force one.</summary>
     public static string Language()
     {
-        string forced = GameSettings.Current.Language ?? "";
+        string forced = GameSettings.Of(World.Current).Language ?? "";
         return forced.Length > 0 ? forced : World.Current.Platform.SystemLanguage ?? "";
     }
 }

@@ -38,8 +38,11 @@ public sealed class GPLocalizeMgr : Component
     /// <summary>The instance if one has been made, else null (it is never made by asking).</summary>
     public static GPLocalizeMgr? InstanceOrNull => _instance is { IsDestroyed: false } m ? m : null;
 
-    /// <summary>Forgets the instance (tests start each case from a fresh world).</summary>
-    internal static void ResetInstance() => _instance = null;
+    static GPLocalizeMgr() => StaticResets.Register(() =>
+    {
+        _instance = null;
+        RunTimeText = null;
+    });
 
     string StoredPath => Path.Combine(World.Folders.PersistentDataPath, StoredFileName);
 
@@ -54,7 +57,7 @@ public sealed class GPLocalizeMgr : Component
 
     IEnumerator RequestLanguage()
     {
-        string server = GameSettings.Current.ResourceServer.TrimEnd('/');
+        string server = GameSettings.Of(World).ResourceServer.TrimEnd('/');
         HttpResponse? response = null;
         if (server.Length > 0)
         {

@@ -23,6 +23,8 @@ public sealed class GoldManager : YaSingleton<GoldManager>
     /// <summary>Raised with the new balance whenever it is written.</summary>
     public static event Action<int>? BalanceChanged;
 
+    static GoldManager() => StaticResets.Register(() => BalanceChanged = null);
+
     static int StartingGold => Config.InstanceOrNull?.goldNumber ?? 0;
 
     static int Reward => Config.InstanceOrNull?.goldReward ?? 0;
@@ -178,7 +180,7 @@ public sealed class GoldPrefab : Component
     public void DestroyThisGold()
     {
         if (Node.IsDestroyPending || Node.IsDestroyed) return;
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
         Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
         Node.Destroy();
     }

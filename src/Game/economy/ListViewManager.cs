@@ -1,5 +1,6 @@
 using System.Collections;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Economy;
 
@@ -14,8 +15,7 @@ public sealed class ListViewManager : Component
     /// <summary>The first live instance.</summary>
     public static ListViewManager? instance => _instance is { IsDestroyed: false } m ? m : null;
 
-    /// <summary>Forgets the instance (tests start each case from a fresh world).</summary>
-    public static void ResetInstance() => _instance = null;
+    static ListViewManager() => StaticResets.Register(() => _instance = null);
 
     public RecyclingListView? mLoopListView;
     public int mItemCountPerRow = 3;

@@ -22,13 +22,11 @@ public sealed class PokingNeedleData : Component
     static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(4);
 
     static PokingNeedleData? instance;
-    static int runningTotal;
 
     /// <summary>The first live instance.</summary>
     public static PokingNeedleData? Instance => instance is { IsDestroyed: false } d ? d : null;
 
-    /// <summary>Forgets the instance (tests start each case from a fresh world).</summary>
-    public static void ResetInstance() => instance = null;
+    static PokingNeedleData() => StaticResets.Register(() => instance = null);
 
     public List<PokingNeedleInfo> pn_Models = new();
 
@@ -62,7 +60,7 @@ public sealed class PokingNeedleData : Component
 
     IEnumerator LoadCatalogue()
     {
-        string server = GameSettings.Current.ResourceServer.TrimEnd('/');
+        string server = GameSettings.Of(World).ResourceServer.TrimEnd('/');
         HttpResponse? response = null;
         // No resource server: the packaged copy at once, with no frame or time-out to wait for.
         if (server.Length > 0)
@@ -157,7 +155,7 @@ public sealed class PokingNeedleData : Component
             why = "no \"PN_Data\" array";
             return null;
         }
-        runningTotal = 0;
+        int runningTotal = 0;
         var rows = new List<PokingNeedleInfo>();
         int n = 0;
         foreach (var item in data.EnumerateArray())

@@ -112,6 +112,8 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
     /// <summary>Raised after the needle list was asked to redraw.</summary>
     public static event Action? Refreshed;
 
+    static PokingNeedleManager() => StaticResets.Register(() => Refreshed = null);
+
     /// <summary>Redraws every visible cell of the needle list.</summary>
     public void RefreshItem()
     {
@@ -125,7 +127,7 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
         pokingNeedle?.SetShown(true);
         RefreshItem();
         Live.Of(UITop.InstanceOrNull)?.HideUITopPanel();
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
         TGAEvent.InstanceOrNull?.TrackCommonEvent("Open_needle");
     }
 
@@ -133,7 +135,7 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
     public void HidePokingNeedle()
     {
         pokingNeedle?.SetShown(false);
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
         Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
     }
 

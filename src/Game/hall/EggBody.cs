@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Hall;
 
@@ -17,6 +18,8 @@ public sealed class EggBody : Component
 
     static Mesh? eggMesh;
     static Mesh? shadowMesh;
+
+    static EggBody() => StaticResets.Register(() => eggMesh = shadowMesh = null);
 
     SkeletonAnimation? skeleton;
     Node? pivot;

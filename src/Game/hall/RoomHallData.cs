@@ -47,7 +47,7 @@ public sealed class RoomHallData : YaSingleton<RoomHallData>
     IEnumerator LoadRoomList()
     {
         string local = Path.Combine(World.Folders.PersistentDataPath, StoredFileName);
-        string server = GameSettings.Current.ResourceServer.TrimEnd('/');
+        string server = GameSettings.Of(World).ResourceServer.TrimEnd('/');
         HttpResponse? response = null;
         if (server.Length > 0)
         {

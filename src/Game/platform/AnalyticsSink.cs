@@ -188,7 +188,7 @@ public sealed class AnalyticsSink : IWorldSystem
     public void Tick(FrameStage stage)
     {
         if (stage != FrameStage.EndOfFrame || world == null || uploading) return;
-        string collector = GameSettings.Current.AnalyticsCollector;
+        string collector = GameSettings.Of(world).AnalyticsCollector;
         if (collector.Length == 0 || world.Time.UnscaledTime < nextUpload) return;
         nextUpload = world.Time.UnscaledTime + UploadIntervalSeconds;
         var (body, length) = NextBatch();

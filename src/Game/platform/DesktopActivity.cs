@@ -13,19 +13,19 @@ public static class DesktopActivity
     /// <summary>The current activity object, also the first argument of most ad calls.</summary>
     public static JavaPeer? Current { get; private set; }
 
-    /// <summary>Registers the engine's player class with the current activity, and the app's activity class.</summary>
-    public static void Register()
+    /// <summary>Registers the engine's player class with the current activity, and the app's activity class of the run's settings.</summary>
+    public static void Register(GameSettings settings)
     {
         var context = new JavaPeer("android.content.Context");
-        Current = new JavaPeer(GameSettings.Current.AndroidActivityClass).Method("getApplicationContext", _ => context);
+        Current = new JavaPeer(settings.AndroidActivityClass).Method("getApplicationContext", _ => context);
         JavaBridge.Register(AndroidManager.PlayerClass).Statics.Field("currentActivity", Current);
 
-        JavaBridge.Register(GameSettings.Current.AndroidActivityClass).Constructor = _ =>
-            new JavaPeer(GameSettings.Current.AndroidActivityClass)
+        JavaBridge.Register(settings.AndroidActivityClass).Constructor = _ =>
+            new JavaPeer(settings.AndroidActivityClass)
                 .Method("adsInitDevice", _ => Log.Info("Ad device registered."))
                 .Method("initSdk", _ => Log.Info("Store SDK started."))
                 .Method("showExitGame", _ => ShowExitGame())
-                .Method("DevloperClick", _ => (object)GameSettings.Current.DeveloperMode);
+                .Method("DevloperClick", _ => (object)settings.DeveloperMode);
     }
 
     static void ShowExitGame()
@@ -35,5 +35,9 @@ public static class DesktopActivity
         else Log.Info("Exit dialog asked for; no window to show it.");
     }
 
-    internal static void ResetListeners() => ExitDialogRequested = null;
+    static DesktopActivity() => StaticResets.Register(() =>
+    {
+        ExitDialogRequested = null;
+        Current = null;
+    });
 }

@@ -20,11 +20,12 @@ public static class DesktopSdk
         JavaBridge.Clear();
         ResetBridgeCaches();
 
-        DesktopActivity.Register();
-        DesktopTools.Register();
+        var settings = GameSettings.Of(world);
+        DesktopActivity.Register(settings);
+        DesktopTools.Register(settings);
 
         var ads = world.GetSystem<DesktopAdProvider>();
-        ads.RewardVideoSeconds = GameSettings.Current.RewardVideoSeconds;
+        ads.RewardVideoSeconds = settings.RewardVideoSeconds;
         var adPeer = ads.CreatePeer();
         JavaBridge.Register(AdsManager.AdsClass).Statics.Method("instance", _ => adPeer);
 

@@ -12,38 +12,32 @@ public static class DesktopTools
     public static event Action<long>? Vibrated;
 
     /// <summary>The app's version name: the setting, else the game assembly's version.</summary>
-    public static string VersionName
+    public static string VersionName(GameSettings settings)
     {
-        get
-        {
-            if (GameSettings.Current.VersionName.Length > 0) return GameSettings.Current.VersionName;
-            var asm = typeof(DesktopTools).Assembly;
-            string? info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-            if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
-            var v = asm.GetName().Version;
-            return v == null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
-        }
+        if (settings.VersionName.Length > 0) return settings.VersionName;
+        var asm = typeof(DesktopTools).Assembly;
+        string? info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
+        var v = asm.GetName().Version;
+        return v == null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
     }
 
     /// <summary>The app's version code: the setting, else major·10000 + minor·100 + build of the assembly.</summary>
-    public static int VersionCode
+    public static int VersionCode(GameSettings settings)
     {
-        get
-        {
-            if (GameSettings.Current.VersionCode > 0) return GameSettings.Current.VersionCode;
-            var v = typeof(DesktopTools).Assembly.GetName().Version;
-            return v == null ? 1 : Math.Max(1, v.Major * 10000 + v.Minor * 100 + Math.Max(0, v.Build));
-        }
+        if (settings.VersionCode > 0) return settings.VersionCode;
+        var v = typeof(DesktopTools).Assembly.GetName().Version;
+        return v == null ? 1 : Math.Max(1, v.Major * 10000 + v.Minor * 100 + Math.Max(0, v.Build));
     }
 
-    /// <summary>The Java tools class answering the tools' static method names.</summary>
-    public static void Register()
+    /// <summary>The Java tools class answering the tools' static method names from the run's settings.</summary>
+    public static void Register(GameSettings settings)
     {
         var def = JavaBridge.Register(CommonUtils.ToolsClass);
         def.Statics
-            .Method("getChannelName", a => a.Length > 1 && a[1] is "CHANNEL_NAME" ? GameSettings.Current.ChannelName : null)
-            .Method("getVerName", _ => VersionName)
-            .Method("getVersionCode", _ => (object)VersionCode)
+            .Method("getChannelName", a => a.Length > 1 && a[1] is "CHANNEL_NAME" ? settings.ChannelName : null)
+            .Method("getVerName", _ => VersionName(settings))
+            .Method("getVersionCode", _ => (object)VersionCode(settings))
             .Method("vibrator", a => Vibrate(a.Length > 1 && a[1] is long ms ? ms : 0))
             .Method("checkPermission", _ => (object)true)
             .Method("requestPermission", a => Log.Info($"Permission {(a.Length > 1 ? a[1] : null)} granted."));
@@ -73,7 +67,9 @@ public static class DesktopTools
         unlogged = 0;
     }
 
-    internal static void ResetListeners()
+    static DesktopTools() => StaticResets.Register(ResetListeners);
+
+    static void ResetListeners()
     {
         Vibrated = null;
         lastLogTicks = long.MinValue;

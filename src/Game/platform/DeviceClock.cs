@@ -1,9 +1,13 @@
+using Lintora.Game.Common;
+
 namespace Lintora.Game.Platform;
 
 /// <summary>The device's local date and time; tests move it to play launches on other days.</summary>
 public static class DeviceClock
 {
     static Func<DateTime>? source;
+
+    static DeviceClock() => StaticResets.Register(() => source = null);
 
     /// <summary>The local date and time now.</summary>
     public static DateTime Now => source?.Invoke() ?? DateTime.Now;

@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Platform;
 
@@ -62,6 +63,8 @@ public sealed class JavaClassDefinition(string name)
 public static class JavaBridge
 {
     static readonly Dictionary<string, JavaClassDefinition> Classes = new(StringComparer.Ordinal);
+
+    static JavaBridge() => StaticResets.Register(Clear);
 
     /// <summary>Makes a class known (replacing one of the same name).</summary>
     public static JavaClassDefinition Register(string className)

@@ -3,6 +3,8 @@ using ZOSDK;
 using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
+using Lintora.Game.Sound;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Platform;
 
@@ -32,5 +34,5 @@ public static class SdkBoot
         new Node("TrackingEvent", world).AddComponent<TrackingEvent>();
     }
 
-    internal static void Forget() => installedFor = null;
+    static SdkBoot() => StaticResets.Register(() => installedFor = null);
 }

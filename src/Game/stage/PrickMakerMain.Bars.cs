@@ -249,6 +249,8 @@ public sealed class DragComponent : Component
     static bool isDraggingObj;
     // The copy whose drag set the flag: if it dies mid-flight (a scene change kills its tween), it clears the flag.
     static DragComponent? flagOwner;
+
+    static DragComponent() => StaticResets.Register(() => IsDraggingObj = false);
     public Vector3 startPos;
     public Vector3 offset;
     public Vector3 originPos;
@@ -431,7 +433,7 @@ public sealed class DragComponent : Component
         }
         Node.DOMove(target.Position, 0.2f).OnComplete(() =>
         {
-            StageLinks.PlayPlaceRightSound();
+            StageNeeds.Sound(World).PlayPlaceRightSound();
             IsDraggingObj = false;
             var targetRenderer = target.GetComponent<MeshRenderer>();
             var ownRenderer = GetComponent<MeshRenderer>();

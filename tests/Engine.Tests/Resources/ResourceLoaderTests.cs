@@ -112,6 +112,7 @@ public sealed class ResourceLoaderTests : IDisposable
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The field names are the stored keys, lower case included.")]
     public sealed class RoomRecord
     {
         public string RoomHall_Name = "";

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
-using Lintora.Game.Tests.stage;
 using Lintora.Game.Common;
 using Lintora.Game.Stage;
 
@@ -10,13 +8,13 @@ namespace Lintora.Game.Tests.a11y;
 /// <summary>The comfort settings: chosen in the settings panel, kept in the store, applied at once.</summary>
 public sealed class ComfortTests : IDisposable
 {
-    HallWorld? run;
+    GameHost? run;
 
     public void Dispose() => run?.Dispose();
 
-    HallWorld Hall()
+    GameHost Hall()
     {
-        run = new HallWorld(store: p =>
+        run = GameHost.WithGame(store: p =>
         {
             p.SetInt("curModelIndex_", 1);
             p.SetInt("Lattice_cat", 1);
@@ -30,41 +28,41 @@ public sealed class ComfortTests : IDisposable
     public void The_settings_rows_store_each_choice_and_it_applies_in_the_same_frame()
     {
         var w = Hall();
-        w.Tap(w.Find("SettingButton"));
+        w.Click(w.Find("SettingButton"));
         w.Step(10);
         var start = w.Find("StarGameButton").FindDeep("Label")!.GetComponent<Text>()!;
         float before = start.DrawnFontSize;
 
-        w.Tap(w.Find("TextSizeButton"));
+        w.Click(w.Find("TextSizeButton"));
         Assert.Equal(125, w.Prefs.GetInt(Comfort.TextScaleKey));
-        w.Tap(w.Find("TextSizeButton"));
+        w.Click(w.Find("TextSizeButton"));
         Assert.Equal(150, w.Prefs.GetInt(Comfort.TextScaleKey));
         Assert.Equal(1.5f, w.World.GetSystem<UiEvents>().TextScale);
         Assert.True(start.DrawnFontSize > before * 1.2f, $"{before} -> {start.DrawnFontSize}");
         Assert.Contains("150%", w.Find("TextSizeButton").FindDeep("Label")!.GetComponent<Text>()!.Value);
-        w.Tap(w.Find("TextSizeButton"));
+        w.Click(w.Find("TextSizeButton"));
         Assert.Equal(100, w.Prefs.GetInt(Comfort.TextScaleKey));
 
-        w.Tap(w.Find("ReducedMotionButton"));
+        w.Click(w.Find("ReducedMotionButton"));
         Assert.Equal(1, w.Prefs.GetInt(Comfort.ReducedMotionKey));
         Assert.True(w.World.GetSystem<TweenSystem>().Speed > 2f);
-        w.Tap(w.Find("ToggleFeltButton"));
+        w.Click(w.Find("ToggleFeltButton"));
         Assert.Equal(1, w.Prefs.GetInt(Comfort.ToggleFeltingKey));
         Assert.True(Comfort.ToggleFelting(w.Prefs));
-        w.Tap(w.Find("ToggleFeltButton"));
+        w.Click(w.Find("ToggleFeltButton"));
         Assert.Equal(0, w.Prefs.GetInt(Comfort.ToggleFeltingKey));
     }
 
     [Fact]
     public void With_reduced_motion_tweens_are_shorter_and_the_finished_figure_stands_still()
     {
-        using var s = new StageWorld();
+        using var s = GameHost.WithFelting();
         s.World.GetSystem<ComfortApplier>();
         s.Load();
         s.World.Preferences.SetInt(Comfort.ReducedMotionKey, 1);
         var node = new Node("Mover", s.World);
         node.DOMove(new Vector3(1, 0, 0), 1f);
-        s.Seconds(0.4);
+        s.StepSeconds(0.4);
         Assert.Equal(1f, node.Position.X, 3);
 
         var spinner = new Node("Figure", s.World).AddComponent<Autorotate>();

@@ -1,5 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 
 namespace Lintora.Game.Tests.a11y;
 
@@ -12,7 +11,7 @@ public sealed class ContrastTests : IDisposable
 {
     public const double Minimum = 4.5;
 
-    HallWorld? run;
+    GameHost? run;
 
     public void Dispose() => run?.Dispose();
 

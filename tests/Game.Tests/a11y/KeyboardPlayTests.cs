@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Stage;
@@ -14,7 +13,7 @@ namespace Lintora.Game.Tests.a11y;
 /// </summary>
 public sealed class KeyboardPlayTests : IDisposable
 {
-    readonly HallWorld w = new();
+    readonly GameHost w = GameHost.WithGame();
 
     public void Dispose() => w.Dispose();
 
@@ -60,7 +59,7 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         // A first start goes straight into the first figure.
         w.Boot(SceneNumbers.MainGame);
-        w.RunSeconds(2);
+        w.StepSeconds(2);
         var stage = PrickMakerMain.Instance;
         var needle = MeshDeformerInput.Instance;
         var aim = NeedleAim.Of(w.World);
@@ -79,7 +78,7 @@ public sealed class KeyboardPlayTests : IDisposable
                 LetGoOfArrows();
                 TabTo(n => n == skip, "Skip");
                 Press(Key.Enter);
-                w.RunSeconds(1.5);
+                w.StepSeconds(1.5);
                 continue;
             }
             bool far = Steer(aim.Cursor, w.ScreenOf(needle.GetCenterPos()) + round, 20f);
@@ -89,7 +88,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Keys.SetKey(Key.Space, false);
         LetGoOfArrows();
         Assert.True(stage.finish, $"still felting after {frames} frames; cursor {aim.Cursor}, shell {w.ScreenOf(needle.GetCenterPos())}, held {aim.Held}, fill {needle.progressFillImg?.FillAmount}, piece {stage.curMeshIndex}, canPaint {needle.canPaint}, taken {FocusNavigator.Of(w.World).ArrowsTaken?.Invoke()}");
-        w.RunSeconds(2);
+        w.StepSeconds(2);
 
         // Assembly: every piece in the bottom bar, picked, carried and put down with the keys.
         var nav = FocusNavigator.Of(w.World);
@@ -111,13 +110,13 @@ public sealed class KeyboardPlayTests : IDisposable
             LetGoOfArrows();
             w.Step(2);
             Press(Key.Enter);
-            w.RunSeconds(0.6);
+            w.StepSeconds(0.6);
             Assert.True(copy.IsDestroyed, $"piece {copy.Node.Name} was not placed");
         }
         Assert.Empty(stage.remainList);
 
         // The finish screen counts the figure; Next is pressed with Tab and Enter.
-        w.RunSeconds(3);
+        w.StepSeconds(3);
         Assert.Equal(1, w.Prefs.GetInt("curModelIndex_"));
         Assert.Equal(1, w.Prefs.GetInt("Lattice_cat"));
         var next = UIFinish.Instance.nextBtn!.Node;
@@ -125,7 +124,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Press(Key.Enter);
         w.Step(5);
         Assert.Equal(SceneNumbers.Hall, w.World.Scenes.ActiveIndex);
-        w.RunSeconds(1.5);
+        w.StepSeconds(1.5);
         Assert.Equal(SceneNumbers.MainGame, w.World.Scenes.ActiveIndex);
         Assert.Equal("dog", PrickMakerMain.Instance.mainInfo!.mainModelName);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.stage;
 using Lintora.Game.Common;
 using Lintora.Game.Stage;
 
@@ -9,7 +8,7 @@ namespace Lintora.Game.Tests.a11y;
 /// <summary>Felting without holding a mouse button: a toggling press, the keys, the gamepad.</summary>
 public sealed class NeedleAimTests : IDisposable
 {
-    readonly StageWorld w = new();
+    readonly GameHost w = GameHost.WithFelting();
 
     public NeedleAimTests() => w.Load();
 
@@ -22,17 +21,17 @@ public sealed class NeedleAimTests : IDisposable
     {
         w.World.Preferences.SetInt(Comfort.ToggleFeltingKey, 1);
         var at = w.ShellOnScreen();
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at, 2);
-        w.Pointer(false, at, 20);
+        w.Hold(false, at, 2);
+        w.Hold(true, at, 2);
+        w.Hold(false, at, 20);
         float felted = Fill;
         Assert.True(felted > 0f, "the needle stopped when the button came up");
         Assert.True(NeedleAim.Of(w.World).Held);
-        w.Pointer(true, at, 2);
-        w.Pointer(false, at, 2);
+        w.Hold(true, at, 2);
+        w.Hold(false, at, 2);
         Assert.False(NeedleAim.Of(w.World).Held);
         float stopped = Fill;
-        w.Pointer(false, at, 20);
+        w.Hold(false, at, 20);
         Assert.Equal(stopped, Fill);
     }
 
@@ -40,11 +39,11 @@ public sealed class NeedleAimTests : IDisposable
     public void Without_toggling_the_needle_stops_when_the_button_comes_up()
     {
         var at = w.ShellOnScreen();
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at, 5);
-        w.Pointer(false, at, 2);
+        w.Hold(false, at, 2);
+        w.Hold(true, at, 5);
+        w.Hold(false, at, 2);
         float f = Fill;
-        w.Pointer(false, at, 20);
+        w.Hold(false, at, 20);
         Assert.Equal(f, Fill);
     }
 
@@ -56,7 +55,7 @@ public sealed class NeedleAimTests : IDisposable
     {
         var input = w.World.Input;
         // The pointer rests on the top bar, where a mouse press would never felt.
-        w.Pointer(false, Autoplay.CenterOf(w.Stage.topBar!)!.Value, 2);
+        w.Hold(false, Autoplay.CenterOf(w.Stage.topBar!)!.Value, 2);
         var aim = NeedleAim.Of(w.World);
         // Steer the cursor from the middle of the screen onto the shell.
         var target = w.ShellOnScreen();

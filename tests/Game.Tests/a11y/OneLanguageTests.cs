@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
 
@@ -13,7 +12,7 @@ namespace Lintora.Game.Tests.a11y;
 /// </summary>
 public sealed partial class OneLanguageTests : IDisposable
 {
-    HallWorld? run;
+    GameHost? run;
 
     public void Dispose() => run?.Dispose();
 
@@ -53,7 +52,7 @@ public sealed partial class OneLanguageTests : IDisposable
     [Fact]
     public void Counts_read_naturally_in_English()
     {
-        run = new HallWorld(new GameSettings { Language = "English" });
+        run = GameHost.WithGame(new GameSettings { Language = "English" });
         run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         run.Step(2);
         Assert.Equal("1 more level to earn it", UiText.Count("ID_PN_UI_1", 1));
@@ -67,7 +66,7 @@ public sealed partial class OneLanguageTests : IDisposable
     [Fact]
     public void A_downloaded_language_file_without_a_new_key_still_shows_that_key_in_the_chosen_language()
     {
-        run = new HallWorld(new GameSettings { Language = "English" });
+        run = GameHost.WithGame(new GameSettings { Language = "English" });
         var stored = Path.Combine(run.Folders.PersistentDataPath, GPLocalizeMgr.StoredFileName);
         File.WriteAllText(stored, "KEY\tChinese\tEnglish\nID_UI_SETTINGS_TITLE\t设置\tOptions\n");
         run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);

@@ -1,6 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.content_services;
-using Lintora.Game.Tests.hall;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Content;
@@ -10,18 +8,18 @@ namespace Lintora.Game.Tests.a11y;
 /// <summary>A policy button always shows something: the browser, or the page inside the game with its address to copy.</summary>
 public sealed class PolicyViewerTests : IDisposable
 {
-    HallWorld? run;
+    GameHost? run;
     readonly HeadlessPlatform platform = new();
 
     public void Dispose() => run?.Dispose();
 
-    static readonly string Server = "file://" + Path.Combine(ContentWorld.RepositoryRoot(), "server");
+    static readonly string Server = "file://" + Path.Combine(GameHost.RepositoryRoot, "server");
 
-    HallWorld Hall(string language, bool browser)
+    GameHost Hall(string language, bool browser)
     {
         platform.BrowserAvailable = browser;
         platform.SystemLanguage = language;
-        run = new HallWorld(new GameSettings { PolicyServer = Server }, platform: platform, store: p =>
+        run = GameHost.WithGame(new GameSettings { PolicyServer = Server }, platform: platform, store: p =>
         {
             p.SetInt("curModelIndex_", 1);
             p.SetInt("Lattice_cat", 1);
@@ -31,13 +29,13 @@ public sealed class PolicyViewerTests : IDisposable
         return run;
     }
 
-    void OpenPrivacyPolicy(HallWorld w)
+    void OpenPrivacyPolicy(GameHost w)
     {
-        w.Tap(w.Find("SettingButton"));
+        w.Click(w.Find("SettingButton"));
         w.Step(10);
-        w.Tap(w.Find("PrivacyButton"));
+        w.Click(w.Find("PrivacyButton"));
         w.Step(10);
-        w.Tap(w.Find("Page0"));
+        w.Click(w.Find("Page0"));
         w.Step(10);
     }
 
@@ -61,14 +59,14 @@ public sealed class PolicyViewerTests : IDisposable
         var area = w.Find("PolicyViewer").FindDeep("Scroll")!.GetComponent<RectTransform>()!;
         Assert.True(content.Size.Y > area.Size.Y, $"content {content.Size.Y}, window {area.Size.Y}");
 
-        w.Tap(viewer.CopyButton!.Node);
+        w.Click(viewer.CopyButton!.Node);
         Assert.Equal(url, platform.Clipboard);
-        w.Tap(viewer.CloseButton!.Node);
+        w.Click(viewer.CloseButton!.Node);
         Assert.False(viewer.IsShown);
     }
 
     // The page is read from a file on a worker thread: give it real time on a busy machine, within a bound.
-    static void WaitForPage(HallWorld w, PolicyViewer viewer)
+    static void WaitForPage(GameHost w, PolicyViewer viewer)
     {
         string loading = UiText.Get("ID_UI_COMMON_LOADING");
         for (int i = 0; i < 500 && viewer.BodyText == loading; i++) w.Step(1, realTime: true);
@@ -95,7 +93,7 @@ public sealed class PolicyViewerTests : IDisposable
     {
         platform.BrowserAvailable = false;
         platform.SystemLanguage = "English";
-        run = new HallWorld(new GameSettings { PolicyServer = "file:///nonexistent-lintora" }, platform: platform);
+        run = GameHost.WithGame(new GameSettings { PolicyServer = "file:///nonexistent-lintora" }, platform: platform);
         run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
         run.Step(2);
         PolicyPages.Open(run.World, PolicyPages.SdkList);

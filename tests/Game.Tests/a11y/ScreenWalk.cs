@@ -1,6 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.content_services;
-using Lintora.Game.Tests.hall;
 using Lintora.Game.Ads;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
@@ -20,9 +18,9 @@ namespace Lintora.Game.Tests.a11y;
 internal static class ScreenWalk
 {
     /// <summary>Walks the screens in a language (and with a store tweak), calling look at each; the caller disposes the run.</summary>
-    public static HallWorld Run(string language, Action<HallWorld, string> look, Action<IPreferences>? store = null)
+    public static GameHost Run(string language, Action<GameHost, string> look, Action<IPreferences>? store = null, HeadlessPlatform? screen = null)
     {
-        var w = new HallWorld(new GameSettings { Language = language, PolicyServer = "file://" + Path.Combine(ContentWorld.RepositoryRoot(), "server") }, consented: false, store: p =>
+        var w = GameHost.WithGame(new GameSettings { Language = language, PolicyServer = "file://" + Path.Combine(GameHost.RepositoryRoot, "server") }, consented: false, platform: screen, store: p =>
         {
             // A returning player two figures in, so every control of the hall and the top bar is on show.
             p.SetInt("curModelIndex_", 2);
@@ -43,7 +41,7 @@ internal static class ScreenWalk
         }
     }
 
-    static void Walk(HallWorld w, Action<HallWorld, string> look)
+    static void Walk(GameHost w, Action<GameHost, string> look)
     {
         void Look(string where)
         {
@@ -52,7 +50,7 @@ internal static class ScreenWalk
         }
         void Press(string name)
         {
-            w.Tap(w.Find(name));
+            w.Click(w.Find(name));
             w.Step(10);
         }
 
@@ -89,34 +87,40 @@ internal static class ScreenWalk
         w.Step(30);
         var cert = w.World.FindObjectOfType<CertifictionPanel>()!;
         cert.submit();
-        foreach (var tip in new[] { cert.firstTip, cert.SecondTip, cert.NonFinishTip, cert.NonAdultTip }) tip?.SetActive(true);
         Look("verification");
+        // The notices veil the window one at a time.
+        foreach (var tip in new[] { cert.firstTip, cert.SecondTip, cert.NonFinishTip, cert.NonAdultTip })
+        {
+            tip!.SetActive(true);
+            Look("verification " + tip.Name);
+            tip.SetActive(false);
+        }
         cert.Node.Root.Destroy();
 
         GPAdsManager.instance!.ShowBanner();
         GPAdsManager.instance.ShowInterstitial(InterstitialType.Normal);
         Look("interstitial");
-        w.Tap(w.World.FindObjectOfType<AdOverlay>()!.Panels.InterstitialClose.Node);
+        w.Click(w.World.FindObjectOfType<AdOverlay>()!.Panels.InterstitialClose.Node);
         GPAdsManager.instance.ShowRewarded(RewardType.Normal);
         w.Step(30);
         Look("video");
-        w.RunSeconds(GameSettings.Current.RewardVideoSeconds + 1);
+        w.StepSeconds(GameSettings.Of(w.World).RewardVideoSeconds + 1);
         Look("video done");
-        w.Tap(w.World.FindObjectOfType<AdOverlay>()!.Panels.RewardClose.Node);
+        w.Click(w.World.FindObjectOfType<AdOverlay>()!.Panels.RewardClose.Node);
         GPAdsManager.instance.showExitGame();
         Look("exit");
-        w.Tap(w.World.FindObjectOfType<ExitDialog>()!.Cancel.Node);
+        w.Click(w.World.FindObjectOfType<ExitDialog>()!.Cancel.Node);
         ((HeadlessPlatform)w.World.Platform).BrowserAvailable = false;
         PolicyPages.Open(w.World, PolicyPages.PrivacyPolicy);
         var viewer = w.World.FindObjectOfType<PolicyViewer>()!;
         for (int i = 0; i < 500 && viewer.BodyText == UiText.Get("ID_UI_COMMON_LOADING"); i++) w.Step(1, realTime: true);
         w.Step(10);
         Look("policy page");
-        w.Tap(viewer.CloseButton!.Node);
+        w.Click(viewer.CloseButton!.Node);
 
         Press("StarGameButton");
         for (int i = 0; i < 300 && w.World.Scenes.ActiveIndex != SceneNumbers.MainGame; i++) w.Step();
-        w.RunSeconds(2);
+        w.StepSeconds(2);
         Look("felting");
         UITop.Instance.ShowSettingPanel();
         Look("top settings");
@@ -131,7 +135,7 @@ internal static class ScreenWalk
         w.Step(30);
         Look("gallery");
         PrickMakerMain.Instance.ShowFinishUI(null);
-        w.RunSeconds(3);
+        w.StepSeconds(3);
         Look("finish");
         UIFinish.Instance.ShowTreasureChest();
         w.Step(20);

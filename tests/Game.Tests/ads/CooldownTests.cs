@@ -1,7 +1,7 @@
-using Lintora.Game.Tests.platform;
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Tests.ads;
 
@@ -10,13 +10,13 @@ public sealed class CooldownTests
     [Fact]
     public void A_completed_video_holds_interstitials_back_for_the_interval()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         w.MakeConfig().interstitailInterval = 60;
         var (_, ads) = w.BootAds();
         Assert.True(ads.IsAviableInterstitial("back_menu"));
 
         ads.ShowRewarded(RewardType.PN_Gold);
-        w.RunSeconds(w.Ads.RewardVideoSeconds + 0.5);
+        w.StepSeconds(w.Ads.RewardVideoSeconds + 0.5);
         w.Ads.CloseRewardVideo();
         w.Step(2);
         var closedAt = w.Now;
@@ -34,7 +34,7 @@ public sealed class CooldownTests
     [Fact]
     public void An_interstitial_close_restarts_the_cooldown_and_the_sounds()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         w.MakeConfig().interstitailInterval = 45;
         new Lintora.Engine.Node("Sound", w.World).AddComponent<SoundManager>();
         var (_, ads) = w.BootAds();
@@ -48,7 +48,7 @@ public sealed class CooldownTests
         Assert.Equal(1f, sound.audioMusicButtonDown!.Volume);
         Assert.Equal(1, w.Prefs.GetInt("first_two_interstitial"));
 
-        w.RunSeconds(3);
+        w.StepSeconds(3);
         w.Ads.CloseInterstitial();
         w.Step(2);
         Assert.Equal(1f, sound.audioMusicBGM.Volume);
@@ -61,7 +61,7 @@ public sealed class CooldownTests
     [Fact]
     public void An_interval_of_zero_never_blocks()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (bridge, ads) = w.BootAds();
         bridge.Callback("INTERSTITIAL_CLOSE");
         Assert.True(ads.IsTimeMoreThanCD());
@@ -71,7 +71,7 @@ public sealed class CooldownTests
     [Fact]
     public void The_first_counters_stop_at_three()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (bridge, _) = w.BootAds();
         for (int i = 0; i < 5; i++) bridge.Callback("INTERSTITIAL_OPEN");
         bridge.Callback("REWARD_COMPLETE");

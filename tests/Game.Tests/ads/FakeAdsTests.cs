@@ -1,5 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.platform;
 using ZOSDK;
 using Lintora.Game.Platform;
 
@@ -7,7 +6,7 @@ namespace Lintora.Game.Tests.ads;
 
 public sealed class FakeAdsTests
 {
-    static FakeAds Make(SdkWorld w, out AdPanels panels)
+    static FakeAds Make(GameHost w, out AdPanels panels)
     {
         panels = AdPanels.Build(w.World, "FakeAdsPanels");
         var fake = new Node("FakeAds", w.World).AddComponent<FakeAds>();
@@ -23,7 +22,7 @@ public sealed class FakeAdsTests
     [Fact]
     public void A_watched_video_completes_then_reloads_and_an_early_close_interrupts()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var fake = Make(w, out var panels);
         w.Step();
         Assert.Same(fake, FakeAds.instance);
@@ -37,30 +36,30 @@ public sealed class FakeAdsTests
         Assert.True(panels.RewardVideo.ActiveSelf);
         w.Step();
         Assert.Equal("3", panels.RewardCountdown.Value);
-        w.RunSeconds(3.2);
+        w.StepSeconds(3.2);
         Assert.True(fake.isCompleteWatchRewardVideo);
         Assert.Equal("", panels.RewardCountdown.Value);
         fake.OnClickCloseRewardVideo();
         Assert.False(fake.isStop);
         Assert.False(panels.RewardVideo.ActiveSelf);
-        w.RunSeconds(9.5);
+        w.StepSeconds(9.5);
         Assert.Equal(["open", "complete", "loaded"], seen);
 
         seen.Clear();
         fake.ShowRewardVideo();
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         fake.OnClickCloseRewardVideo();
         Assert.True(fake.isStop);
-        w.RunSeconds(5);
+        w.StepSeconds(5);
         Assert.False(fake.isCompleteWatchRewardVideo);
-        w.RunSeconds(5);
+        w.StepSeconds(5);
         Assert.Equal(["open", "interrupt", "loaded"], seen);
     }
 
     [Fact]
     public void Interstitials_and_banners_raise_the_bridge_events()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var fake = Make(w, out var panels);
         var seen = new List<string>();
         AdsManager.onInterstitialOpen += () => seen.Add("open");
@@ -76,7 +75,7 @@ public sealed class FakeAdsTests
         Assert.True(panels.Interstitial.ActiveSelf);
         fake.OnCloseInterstitial();
         Assert.False(panels.Interstitial.ActiveSelf);
-        w.RunSeconds(9.5);
+        w.StepSeconds(9.5);
         Assert.Equal(["banner", "open", "close", "loaded"], seen);
     }
 }

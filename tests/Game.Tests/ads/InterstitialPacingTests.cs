@@ -1,4 +1,3 @@
-using Lintora.Game.Tests.platform;
 using Lintora.Game.Ads;
 using Lintora.Game.Platform;
 
@@ -14,7 +13,7 @@ public sealed class InterstitialPacingTests
     [InlineData(InterstitialType.ClickNextLevel, 3, 2, new[] { 2, 4, 6 }, new[] { 2, 2, 4, 4, 6, 6, 8, 8 })]
     public void Opportunities_follow_first_level_and_spacing(InterstitialType point, int first, int spacing, int[] shownAt, int[] keyAfter)
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var config = w.MakeConfig();
         config.firstLevelShowInterstitial = first;
         config.levelSpacing = spacing;
@@ -35,7 +34,7 @@ public sealed class InterstitialPacingTests
                 Assert.Equal(label, w.Ads.ShowingScene);
                 w.Step(2);
                 w.Ads.CloseInterstitial();
-                w.RunSeconds(10);
+                w.StepSeconds(10);
             }
             Assert.Equal(keyAfter[m], w.Prefs.GetInt(gate, first - 1));
         }
@@ -49,7 +48,7 @@ public sealed class InterstitialPacingTests
     [Fact]
     public void A_missed_opportunity_still_moves_the_gate_key()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var config = w.MakeConfig();
         config.firstLevelShowInterstitial = 3;
         config.levelSpacing = 2;
@@ -60,7 +59,7 @@ public sealed class InterstitialPacingTests
         Assert.False(ads.TryLevelInterstitial(InterstitialType.LoadNextMesh));
         Assert.Equal(4, w.Prefs.GetInt("show_MPSI_Index"));
 
-        w.RunSeconds(10);
+        w.StepSeconds(10);
         Assert.True(w.Ads.HasInterstitial);
         w.Prefs.SetInt("curModelIndex_", 3);
         Assert.False(ads.TryLevelInterstitial(InterstitialType.LoadNextMesh));
@@ -74,7 +73,7 @@ public sealed class InterstitialPacingTests
     [InlineData(true, true, false)]
     public void Switches_off_skip_without_touching_the_gate(bool ads, bool meshPanel, bool finishPanel)
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var config = w.MakeConfig();
         config.shouldShowADS = ads;
         config.meshPanelShowInterstitial = meshPanel;

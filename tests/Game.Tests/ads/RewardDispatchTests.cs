@@ -1,4 +1,3 @@
-using Lintora.Game.Tests.platform;
 using ZOSDK;
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;
@@ -34,10 +33,10 @@ public sealed class RewardDispatchTests
         }
     }
 
-    static void WatchToTheEnd(SdkWorld w)
+    static void WatchToTheEnd(GameHost w)
     {
         Assert.Equal(DesktopAdShowing.RewardVideo, w.Ads.Showing);
-        w.RunSeconds(w.Ads.RewardVideoSeconds + 0.5);
+        w.StepSeconds(w.Ads.RewardVideoSeconds + 0.5);
         Assert.True(w.Ads.RewardVideoWatched);
         w.Ads.CloseRewardVideo();
         w.Step(2);
@@ -46,7 +45,7 @@ public sealed class RewardDispatchTests
     [Fact]
     public void Two_handlers_of_one_kind_pay_once_per_completed_video()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (_, ads) = w.BootAds();
         var first = new Requester(RewardType.PN_Gold);
         var second = new Requester(RewardType.PN_Gold);
@@ -71,7 +70,7 @@ public sealed class RewardDispatchTests
         Assert.Equal("more_gold", (string?)Assert.Single(w.Events("ad_show2"))["properties"]!["position"]);
 
         // The next video of another kind pays its own requester only.
-        w.RunSeconds(10);
+        w.StepSeconds(10);
         ads.ShowRewarded(RewardType.Pn_Reward);
         WatchToTheEnd(w);
         Assert.Equal((1, 0, 1), (first.Paid, second.Paid, needle.Paid));
@@ -80,7 +79,7 @@ public sealed class RewardDispatchTests
     [Fact]
     public void A_video_closed_early_pays_nothing_and_tells_the_requesters()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (_, ads) = w.BootAds();
         var gold = new Requester(RewardType.PN_Gold);
         gold.Subscribe();
@@ -88,7 +87,7 @@ public sealed class RewardDispatchTests
         AdsManager.onRewardInterrupt += () => interrupts++;
 
         ads.ShowRewarded(RewardType.PN_Gold);
-        w.RunSeconds(1.5);
+        w.StepSeconds(1.5);
         w.Ads.CloseRewardVideo();
         w.Step(2);
 
@@ -98,13 +97,13 @@ public sealed class RewardDispatchTests
         Assert.Equal(0, w.Prefs.GetInt("first_two_rewards"));
         Assert.True(w.Prefs.HasKey("LastPlayADSTime"));
         Assert.Empty(w.Events("ad_show2"));
-        Assert.True(w.LogLines.Contains("中途关闭广告"));
+        Assert.True(w.Logs.Contains("中途关闭广告"));
     }
 
     [Fact]
     public void With_ads_off_ShowRewarded_pays_before_returning()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         w.MakeConfig().shouldShowADS = false;
         var (_, ads) = w.BootAds();
         var cumulative = new Requester(RewardType.Pn_Cumulative);
@@ -127,7 +126,7 @@ public sealed class RewardDispatchTests
     [InlineData(" REWARD_COMPLETE")]
     public void A_state_string_in_other_letters_is_ignored(string message)
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (bridge, _) = w.BootAds();
         var gold = new Requester(RewardType.PN_Gold);
         gold.Subscribe();
@@ -144,7 +143,7 @@ public sealed class RewardDispatchTests
     [Fact]
     public void Reward_close_interrupts_even_after_a_completion()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (bridge, _) = w.BootAds();
         var seen = new List<string>();
         AdsManager.onRewardComplete += () => seen.Add("complete");
@@ -157,7 +156,7 @@ public sealed class RewardDispatchTests
     [Fact]
     public void A_second_manager_neither_replaces_the_first_nor_counts_twice()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (bridge, first) = w.BootAds();
         var second = new Lintora.Engine.Node("GPAdsManager2", w.World).AddComponent<GPAdsManager>();
         w.Step();
@@ -173,7 +172,7 @@ public sealed class RewardDispatchTests
     [Fact]
     public void Init_state_follows_the_latest_answer()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (bridge, _) = w.BootAds();
         Assert.True(bridge.IsAdsInitSucceed());
         bridge.Callback("INIT_FAIL");

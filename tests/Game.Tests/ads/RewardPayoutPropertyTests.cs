@@ -1,6 +1,5 @@
 using CsCheck;
 using Lintora.Engine;
-using Lintora.Game.Tests.platform;
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
@@ -68,7 +67,7 @@ public sealed class RewardPayoutPropertyTests
 
     static void Play(Step[] steps)
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         // The provider's reload delays are random too; fixed here so a failing order replays the same way.
         w.Ads.Random = new Random(20270103);
         w.MakeConfig().goldReward = 150;
@@ -109,7 +108,7 @@ public sealed class RewardPayoutPropertyTests
                     w.Step(2);
                     break;
                 case Wait wait:
-                    w.RunSeconds(wait.Seconds);
+                    w.StepSeconds(wait.Seconds);
                     break;
                 case Close:
                     CloseVideo();

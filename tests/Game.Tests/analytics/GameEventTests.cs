@@ -1,5 +1,5 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.platform;
+using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 
@@ -7,7 +7,7 @@ namespace Lintora.Game.Tests.analytics;
 
 public sealed class GameEventTests
 {
-    static TGAEvent Start(SdkWorld w)
+    static TGAEvent Start(GameHost w)
     {
         var t = new Node("TGAEvent", w.World).AddComponent<TGAEvent>();
         t.InfoEvent(3, "R0", "cat", "normal", "free", 5);
@@ -19,13 +19,13 @@ public sealed class GameEventTests
     [Fact]
     public void A_level_of_two_minutes_five_seconds_reports_five()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var t = Start(w);
         var start = w.Now;
         t.TrackLevelFinishEvent("levelfinishi", TGAEvent.DurationSeconds(start, start.AddMinutes(2).AddSeconds(5)));
 
         var line = Assert.Single(w.Events("levelfinishi"));
-        Assert.Equal([.. Level, "duration"], SdkWorld.Keys(line));
+        Assert.Equal([.. Level, "duration"], GameHost.Keys(line));
         var p = line["properties"]!;
         Assert.Equal(5, (int)p["duration"]!);
         Assert.Equal(3, (int)p["index"]!);
@@ -54,15 +54,15 @@ public sealed class GameEventTests
     [MemberData(nameof(Catalogue))]
     public void Events_carry_their_properties_in_order(string name, Action<TGAEvent> send, string[] keys)
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         send(Start(w));
-        Assert.Equal(keys, SdkWorld.Keys(Assert.Single(w.Events(name))));
+        Assert.Equal(keys, GameHost.Keys(Assert.Single(w.Events(name))));
     }
 
     [Fact]
     public void Event_values_are_sent_as_given()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var t = Start(w);
         t.GetGoldEvent("Get_gold", TrackEvent_GetGold.level_finish, 40);
         t.Chapters_unlock("chapter_unlock", "R0", 1);
@@ -77,7 +77,7 @@ public sealed class GameEventTests
     [InlineData(1, "off")]
     public void Switch_states_become_on_or_off(int state, string expected)
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var t = Start(w);
         t.UpLoadUserMusicState(state);
         t.UpLoadUserSoundState(state);
@@ -88,7 +88,7 @@ public sealed class GameEventTests
     [Fact]
     public void User_properties_keep_their_type()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var t = Start(w);
         t.TrackUserUpdateProperty("complete_num", 7);
         t.TrackUserUpdateProperty("current_model_name", "cat");
@@ -101,7 +101,7 @@ public sealed class GameEventTests
     [Fact]
     public void A_second_TGAEvent_is_destroyed_and_the_first_stays()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var first = Start(w);
         var second = new Node("TGAEvent2", w.World).AddComponent<TGAEvent>();
         w.Step();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lintora.Engine;
-using Lintora.Game.Tests.platform;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Platform;
@@ -12,9 +11,9 @@ public sealed class LaunchTrackingTests
     static readonly DateTime FirstLaunch = new(2026, 3, 10, 21, 30, 0);
 
     /// <summary>One start of the app on a data folder at a local time: the boot objects and the launch report.</summary>
-    static SdkWorld Launch(DataFolders folders, DateTime when)
+    static GameHost Launch(DataFolders folders, DateTime when)
     {
-        var w = new SdkWorld(folders, when);
+        var w = GameHost.WithSdk(folders, when);
         new Node("TGAEvent", w.World).AddComponent<TGAEvent>();
         new Node("Tracking", w.World).AddComponent<TrackingEvent>();
         w.Step(2);
@@ -30,18 +29,18 @@ public sealed class LaunchTrackingTests
         var open = Assert.Single(w.Events("app_open"));
         Assert.Equal("lintora", (string?)open["properties"]!["name"]);
         Assert.Equal("2026-03-10 21:30:00", (string?)Assert.Single(w.UserProperty("in_date")));
-        string version = DesktopTools.VersionName;
+        string version = DesktopTools.VersionName(GameSettings.Of(w.World));
         Assert.NotEqual("", version);
         Assert.Equal(version, (string?)Assert.Single(w.UserProperty("install_version")));
         Assert.Equal(version, (string?)Assert.Single(w.UserProperty("version")));
-        Assert.Equal(DesktopTools.VersionCode, (int?)Assert.Single(w.UserProperty("build")));
+        Assert.Equal(DesktopTools.VersionCode(GameSettings.Of(w.World)), (int?)Assert.Single(w.UserProperty("build")));
         Assert.Empty(w.UserProperty("loading_days"));
-        Assert.DoesNotContain(w.LogLines.Lines, l => l.Message.StartsWith("Adjust event", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Logs.Lines, l => l.Message.StartsWith("Adjust event", StringComparison.Ordinal));
         Assert.Equal("true", w.Prefs.GetString("FisterEnter"));
         Assert.Equal(1, w.Prefs.GetInt("LoadingDays"));
 
         // Every user property change is a line with exactly one key; every line carries the local time.
-        Assert.All(w.Sink.ReadAll().Where(l => (string?)l["type"] == "user_set"), l => Assert.Single(SdkWorld.Keys(l)));
+        Assert.All(w.Sink.ReadAll().Where(l => (string?)l["type"] == "user_set"), l => Assert.Single(GameHost.Keys(l)));
         Assert.All(w.Sink.ReadAll(), l => Assert.StartsWith("2026-03-10 21:30", (string?)l["time"]));
     }
 
@@ -50,9 +49,9 @@ public sealed class LaunchTrackingTests
     {
         var folders = DataFolders.Temporary();
         string installed;
-        using (var w = Launch(folders, FirstLaunch)) installed = DesktopTools.VersionName;
-        using var again = new SdkWorld(folders, FirstLaunch.AddHours(1));
-        GameSettings.Current.VersionName = "1.2.0";
+        using (var w = Launch(folders, FirstLaunch)) installed = DesktopTools.VersionName(GameSettings.Of(w.World));
+        using var again = GameHost.WithSdk(folders, FirstLaunch.AddHours(1));
+        GameSettings.Of(again.World).VersionName = "1.2.0";
         new Node("TGAEvent", again.World).AddComponent<TGAEvent>();
         new Node("Tracking", again.World).AddComponent<TrackingEvent>();
         again.Step(2);
@@ -72,17 +71,17 @@ public sealed class LaunchTrackingTests
         var folders = DataFolders.Temporary();
         Launch(folders, FirstLaunch).Dispose();
         // Early in the morning of that calendar day: fewer than N full days have passed, yet it is day N.
-        using (var w = new SdkWorld(folders, FirstLaunch.Date.AddDays(days).AddHours(7)))
+        using (var w = GameHost.WithSdk(folders, FirstLaunch.Date.AddDays(days).AddHours(7)))
         {
-            GameSettings.Current.Attribution[tokenKey] = "tok" + days.ToString("000", CultureInfo.InvariantCulture);
+            GameSettings.Of(w.World).Attribution[tokenKey] = "tok" + days.ToString("000", CultureInfo.InvariantCulture);
             new Node("TGAEvent", w.World).AddComponent<TGAEvent>();
             new Node("Tracking", w.World).AddComponent<TrackingEvent>();
             w.Step(2);
             Assert.Equal(value, w.Prefs.GetInt(key));
-            Assert.Single(w.LogLines.Lines, l => l.Message == "Adjust event tok" + days.ToString("000", CultureInfo.InvariantCulture));
+            Assert.Single(w.Logs.Lines, l => l.Message == "Adjust event tok" + days.ToString("000", CultureInfo.InvariantCulture));
         }
         using var later = Launch(folders, FirstLaunch.Date.AddDays(days).AddHours(20));
-        Assert.DoesNotContain(later.LogLines.Lines, l => l.Message.StartsWith("Adjust event", StringComparison.Ordinal));
+        Assert.DoesNotContain(later.Logs.Lines, l => l.Message.StartsWith("Adjust event", StringComparison.Ordinal));
         Assert.Equal(value, later.Prefs.GetInt(key));
     }
 
@@ -96,7 +95,7 @@ public sealed class LaunchTrackingTests
         var folders = DataFolders.Temporary();
         Launch(folders, FirstLaunch).Dispose();
         using var w = Launch(folders, FirstLaunch.AddDays(days));
-        Assert.DoesNotContain(w.LogLines.Lines, l => l.Message.StartsWith("Adjust event", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Logs.Lines, l => l.Message.StartsWith("Adjust event", StringComparison.Ordinal));
         foreach (var k in new[] { "SetFirstLaunchDate", "SetSeventhLaunchDate", "SetFourteenthLaunchDate" })
             Assert.False(w.Prefs.HasKey(k));
         Assert.Equal(2, w.Events("app_open").Count);
@@ -113,7 +112,7 @@ public sealed class LaunchTrackingTests
         var folders = DataFolders.Temporary();
         Launch(folders, FirstLaunch).Dispose();
         foreach (int d in launchDays) Launch(folders, FirstLaunch.AddDays(d).AddMinutes(d * 7)).Dispose();
-        using var w = new SdkWorld(folders, FirstLaunch.AddDays(30));
+        using var w = GameHost.WithSdk(folders, FirstLaunch.AddDays(30));
         Assert.Equal(reported, w.UserProperty("loading_days").Select(v => (int)v!).ToArray());
     }
 
@@ -122,13 +121,13 @@ public sealed class LaunchTrackingTests
     {
         var folders = DataFolders.Temporary();
         Launch(folders, FirstLaunch).Dispose();
-        using (var w = new SdkWorld(folders, FirstLaunch))
+        using (var w = GameHost.WithSdk(folders, FirstLaunch))
         {
             w.Prefs.SetString("FirstLaunchDate", "not a date");
             w.Prefs.SetString("LastLoadingDay", "31/31/31");
         }
         using var again = Launch(folders, FirstLaunch.AddDays(1));
-        Assert.True(again.LogLines.Contains("FirstLaunchDate"));
+        Assert.True(again.Logs.Contains("FirstLaunchDate"));
         Assert.False(again.Prefs.HasKey("SetFirstLaunchDate"));
         Assert.True(StoredDate.TryParse(again.Prefs.GetString("FirstLaunchDate"), out _));
         Assert.Equal(2, again.Events("app_open").Count);

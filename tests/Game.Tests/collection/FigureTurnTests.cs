@@ -8,9 +8,9 @@ namespace Lintora.Game.Tests.collection;
 /// <summary>Turning the detail figure by dragging: pitch toward a clamped target, yaw by a fixed rate.</summary>
 public sealed class FigureTurnTests
 {
-    static (CollectionWorld World, PieceItemControl Control) Figure(float startPitch)
+    static (GameHost World, PieceItemControl Control) Figure(float startPitch)
     {
-        var w = new CollectionWorld();
+        var w = GameHost.WithCollection();
         var cam = new Node("Main Camera", w.World) { LocalPosition = new Vector3(0, 0, -10) };
         cam.AddComponent<Camera>().IsMain = true;
         var holder = new Node("detailRoot", w.World);
@@ -21,7 +21,7 @@ public sealed class FigureTurnTests
         return (w, control);
     }
 
-    static void Drag(CollectionWorld w, Vector2 d)
+    static void Drag(GameHost w, Vector2 d)
     {
         var from = new Vector2(540, 960);
         w.World.Input.SetPointer(true, from);
@@ -87,7 +87,7 @@ public sealed class FigureTurnTests
     [Fact]
     public void A_press_made_before_the_figure_came_does_not_turn_it()
     {
-        var w = new CollectionWorld();
+        var w = GameHost.WithCollection();
         using (w)
         {
             w.World.Input.SetPointer(true, new Vector2(100, 100));

@@ -16,7 +16,7 @@ public sealed class GalleryTests
     [Fact]
     public void Seven_models_make_four_rows_of_two_and_the_last_shows_one_cell()
     {
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         var g = w.LoadMainGame(models: 7);
         w.Open(g);
         w.Step(2);
@@ -36,18 +36,18 @@ public sealed class GalleryTests
         Assert.True(last.currentHolds[0].ActiveSelf);
         Assert.False(last.currentHolds[1].ActiveSelf);
         Assert.False(PrickMakerMain.Instance.pivotRoot!.ActiveSelf);
-        Assert.Single(w.Sdk.Events("my_pics_show"));
+        Assert.Single(w.Events("my_pics_show"));
     }
 
     [Fact]
     public void Thumbnails_come_light_for_finished_and_dark_for_unfinished_models_and_are_cached()
     {
-        using var server = new CS(CollectionWorld.ServerFolder);
+        using var server = new CS(GameHost.ServerFolder);
         server.Start();
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         w.Prefs.SetInt("Lattice_cat", 1);
         var g = w.LoadMainGame(models: 4);
-        GameSettings.Current.PictureServer = server.Url;
+        GameSettings.Of(w.World).PictureServer = server.Url;
         w.Open(g);
 
         var cat = w.Cell("cat");
@@ -67,7 +67,7 @@ public sealed class GalleryTests
         Assert.True(w.StepUntil(() => w.World.FindObjectsOfType<PieceItem>()
             .Where(p => p.Node.ActiveInHierarchy && p.data != null).All(p => p.selfImage!.Texture != null)));
         int asked = server.Requests.Count;
-        Assert.True(File.Exists(Path.Combine(w.Sdk.Folders.PersistentDataPath, "cat_F1.png")));
+        Assert.True(File.Exists(Path.Combine(w.Folders.PersistentDataPath, "cat_F1.png")));
         AsyncTaskLoader.inst._dictRES.Clear();
         AsyncTaskLoader.inst._listRES.Clear();
         cat.selfImage.Texture = null;
@@ -79,12 +79,12 @@ public sealed class GalleryTests
     [Fact]
     public void A_failed_thumbnail_leaves_the_loading_indicator_and_no_picture()
     {
-        using var server = new CS(CollectionWorld.ServerFolder);
+        using var server = new CS(GameHost.ServerFolder);
         server.Start();
         server.FailWith(Thumbs + "dog_F2.png", 404);
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         var g = w.LoadMainGame(models: 2);
-        GameSettings.Current.PictureServer = server.Url;
+        GameSettings.Of(w.World).PictureServer = server.Url;
         w.Open(g);
 
         var cat = w.Cell("cat");
@@ -98,13 +98,13 @@ public sealed class GalleryTests
     [Fact]
     public void A_recycled_cell_whose_new_thumbnail_fails_shows_no_picture_of_the_model_it_held()
     {
-        using var server = new CS(CollectionWorld.ServerFolder);
+        using var server = new CS(GameHost.ServerFolder);
         server.Start();
         string[] late = ["teddy", "duck", "rocket", "robot", "car"];
         foreach (var m in late) server.FailWith(Thumbs + m + "_F2.png", 500);
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         var g = w.LoadMainGame();
-        GameSettings.Current.PictureServer = server.Url;
+        GameSettings.Of(w.World).PictureServer = server.Url;
         w.Open(g);
         var list = g.View.collections!;
         Assert.True(w.StepUntil(() => w.Cell("cat").selfImage!.Texture != null && w.Cell("bunny").selfImage!.Texture != null));
@@ -124,9 +124,9 @@ public sealed class GalleryTests
     [Fact]
     public void Offline_the_packaged_server_copy_serves_the_thumbnails()
     {
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         var g = w.LoadMainGame(models: 2);
-        GameSettings.Current.PictureServer = "file://" + CollectionWorld.ServerFolder;
+        GameSettings.Of(w.World).PictureServer = "file://" + GameHost.ServerFolder;
         w.Open(g);
         var cat = w.Cell("cat");
         Assert.True(w.StepUntil(() => cat.selfImage!.Texture != null), string.Join("\n", w.Logs.Lines.Select(l => l.Message)));
@@ -138,7 +138,7 @@ public sealed class GalleryTests
     [InlineData(0)]
     public void Touching_a_finished_work_opens_its_turnable_figure_with_name_and_story_when_allowed(int showStory)
     {
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         w.Prefs.SetInt("Lattice_cat", 1);
         var g = w.LoadMainGame(models: 2);
         Config.Instance.mypics_content_isshow = showStory;
@@ -148,11 +148,11 @@ public sealed class GalleryTests
 
         w.Click(w.Cell("dog").Node);
         Assert.False(g.Detail.Node.ActiveSelf);
-        Assert.Empty(w.Sdk.Events("my_pics_detail_show"));
+        Assert.Empty(w.Events("my_pics_detail_show"));
 
         w.Click(w.Cell("cat").Node);
         Assert.True(g.Detail.Node.ActiveSelf);
-        Assert.Single(w.Sdk.Events("my_pics_detail_show"));
+        Assert.Single(w.Events("my_pics_detail_show"));
         var figure = g.Detail.modelGo!;
         var control = figure.GetComponent<PieceItemControl>()!;
         Assert.Same(control.XrotateParent, figure.Parent);
@@ -192,7 +192,7 @@ public sealed class GalleryTests
     [InlineData(1536, 2048, true, 320f)]
     public void Layout_follows_the_screen_shape(int width, int height, bool wide, float nameY)
     {
-        using var w = new CollectionWorld(width, height);
+        using var w = GameHost.WithCollection(width, height);
         w.Prefs.SetInt("Lattice_cat", 1);
         var g = w.LoadMainGame(models: 3);
         w.Open(g);

@@ -1,4 +1,3 @@
-using Lintora.Game.Tests.hall;
 using Lintora.Game.Collection;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
@@ -10,7 +9,7 @@ namespace Lintora.Game.Tests.collection;
 /// <summary>The collection screens inside the game's own scenes: the hall's catalogue and the felting scene's top bar.</summary>
 public sealed class InGameTests
 {
-    static HallWorld Returning() => new(store: p =>
+    static GameHost Returning() => GameHost.WithGame(store: p =>
     {
         p.SetInt("curModelIndex_", 3);
         p.SetInt("LockStarsCount", 3);
@@ -24,7 +23,7 @@ public sealed class InGameTests
         using var w = Returning();
         w.Boot(SceneNumbers.Hall);
         string select = w.Manager.curLatticeSelect;
-        w.Tap(w.Find("CatalogueButton"));
+        w.Click(w.Find("CatalogueButton"));
         var ui = RM_UI_Manager.Instance;
         Assert.Equal(1f, ui.Catalogue_UI!.Alpha);
 
@@ -37,7 +36,7 @@ public sealed class InGameTests
         Assert.True(locked.Lock!.ActiveSelf);
         Assert.Equal("5", locked.starLeft!.Value);
 
-        w.Tap(locked.Node);
+        w.Click(locked.Node);
 
         Assert.Equal(1, w.Manager.midRoomIndex);
         Assert.Equal(0f, ui.Catalogue_UI.Alpha);
@@ -58,7 +57,7 @@ public sealed class InGameTests
         var top = UITop.Instance;
         var stage = PrickMakerMain.Instance;
 
-        w.Tap(w.Find("CollectionButton"));
+        w.Click(w.Find("CollectionButton"));
         var panel = top.CollectionView!;
         Assert.True(panel.ActiveSelf);
         Assert.Single(w.Events("my_pics_show"));
@@ -68,16 +67,16 @@ public sealed class InGameTests
         Assert.Equal(13, view.lines.Count);
 
         var cat = w.World.FindObjectsOfType<PieceItem>().Single(p => p.Node.ActiveInHierarchy && p.data?.imageName == "cat");
-        w.Tap(cat.Node);
+        w.Click(cat.Node);
         var detail = top.CollectionDetailView!;
         Assert.True(detail.ActiveSelf);
         Assert.Single(w.Events("my_pics_detail_show"));
         Assert.Equal(1, stage.detailRoot!.ChildCount);
-        w.Tap(detail.FindDeep("Close")!);
+        w.Click(detail.FindDeep("Close")!);
         Assert.False(detail.ActiveSelf);
         Assert.Equal(0, stage.detailRoot.ChildCount);
 
-        w.Tap(panel.FindDeep("Close")!);
+        w.Click(panel.FindDeep("Close")!);
         Assert.False(panel.ActiveSelf);
         Assert.True(top.uiTopCancas.BlocksRaycasts);
         Assert.True(stage.pivotRoot.ActiveSelf);

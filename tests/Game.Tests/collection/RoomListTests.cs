@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.platform;
 using Lintora.Game.Collection;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.collection;
 
@@ -16,7 +16,7 @@ public sealed class RoomListTests
     [InlineData(0, "0/5")]
     public void Progress_is_the_stored_finished_count_capped_at_the_rooms_models(int stored, string shown)
     {
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         w.Prefs.SetInt("R0finish", stored);
         var view = w.BuildRoomList();
         Assert.Equal(5, view.lines.Count);
@@ -26,7 +26,7 @@ public sealed class RoomListTests
     [Fact]
     public void A_row_shows_its_room_background_title_icons_and_lock_with_the_full_threshold()
     {
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         w.Prefs.SetInt("LockStarsCount", 3);
         w.Prefs.SetInt("Lattice_cat", 1);
         var view = w.BuildRoomList();
@@ -60,7 +60,7 @@ public sealed class RoomListTests
     [Fact]
     public void A_recycled_row_shows_the_room_it_now_holds()
     {
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         w.Prefs.SetInt("LockStarsCount", 5);
         w.Prefs.SetInt("R0finish", 5);
         w.Prefs.SetInt("R1finish", 2);
@@ -90,9 +90,9 @@ public sealed class RoomListTests
     [Fact]
     public void Touching_a_row_opens_its_room_even_when_locked()
     {
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         var entered = new List<int>();
-        CollectionLinks.EnterRoom = entered.Add;
+        ServiceFakes.CollectionHall(w.World).EnterRoom = entered.Add;
         var view = w.BuildRoomList();
         var row = Row(view, 1);
         Assert.True(row.Lock!.ActiveSelf);
@@ -111,11 +111,11 @@ public sealed class RoomListTests
     [InlineData(3, 0)]
     public void Letting_go_of_a_flick_gives_the_list_the_strokes_speed(int restFrames, int speed)
     {
-        using var w = new CollectionWorld();
+        using var w = GameHost.WithCollection();
         var view = w.BuildRoomList();
         var smooth = view.Node.GetComponent<SmoothScrollView>()!;
         var scroll = view.Node.GetComponent<ScrollRect>()!;
-        var start = SdkWorld.ScreenCentre(Row(view, 0).Node);
+        var start = GameHost.ScreenCentre(Row(view, 0).Node);
         void Frame(bool held, float dy)
         {
             w.World.Input.SetPointer(held, start + new Vector2(0, dy));

@@ -99,7 +99,8 @@ public sealed class TransformExtensionTests
     [Fact]
     public void CopyTransform_sets_rotation_position_and_scale_in_local_space()
     {
-        using var world = new World();
+        using var host = new GameHost();
+        var world = host.World;
         var parent = new Node("parent") { LocalPosition = new Vector3(10, 0, 0), LocalScale = new Vector3(2, 2, 2) };
         var node = new Node("child");
         node.SetParent(parent, false);
@@ -116,7 +117,8 @@ public sealed class TransformExtensionTests
     [Fact]
     public void A_recorded_pose_reapplied_gives_the_same_local_pose()
     {
-        using var world = new World();
+        using var host = new GameHost();
+        var world = host.World;
         var a = new Node("a") { LocalPosition = new Vector3(1, -2, 0.5f), LocalEulerAngles = new Vector3(20, 300, 10), LocalScale = new Vector3(1, 0.5f, 2) };
         var info = TransformInfo.Of(a);
         var b = new Node("b");

@@ -1,7 +1,6 @@
 using Lintora.Engine;
 using ZOSDK;
 using Lintora.Game.Common;
-using Lintora.Game.Tests.hall;
 
 namespace Lintora.Game.Tests.common;
 
@@ -18,11 +17,11 @@ public sealed class ProgressLinesTests : IDisposable
     [Fact]
     public void A_normal_start_and_the_ad_callbacks_put_nothing_on_the_console_as_an_error()
     {
-        using var run = new HallWorld(store: p => p.SetInt("curModelIndex_", 1));
+        using var run = GameHost.WithGame(store: p => p.SetInt("curModelIndex_", 1));
         run.Boot(SceneNumbers.Hall);
         AdsManager.instance!.GetIDCallback("a1b2");
         AdsManager.instance.ImpressionCallback("{}");
-        run.RunSeconds(0.5);
+        run.StepSeconds(0.5);
 
         var errors = run.Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
         // The configuration's own lines, on the error channel as the game's conventions have them.

@@ -10,7 +10,8 @@ public sealed class YaSingletonTests
     [Fact]
     public void Newest_instance_wins()
     {
-        using var world = new World();
+        using var host = new GameHost();
+        var world = host.World;
         var a = new Node("a").AddComponent<Probe>();
         Assert.Same(a, Probe.Instance);
         var b = new Node("b").AddComponent<Probe>();

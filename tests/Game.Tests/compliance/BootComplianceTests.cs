@@ -17,7 +17,7 @@ public sealed class BootComplianceTests
     [InlineData(false, -1, false)]
     public void After_consent_the_warning_slides_in_and_the_verification_panel_over_it_when_wanted(bool server, int adult, bool panelShown)
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         if (!server) w.Settings.VerificationServer = "";
         if (adult != -1) w.Prefs.SetInt("Adult", adult);
         var boot = CompliancePanels.AddToBoot(w.World);
@@ -36,7 +36,7 @@ public sealed class BootComplianceTests
 
         // Both survive the start step's scene load.
         w.World.Scenes.LoadScene(SceneNumbers.Hall);
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         Assert.Equal("RoomHall", w.World.Scenes.ActiveName);
         Assert.True(Alive(boot.Manager.warning));
         Assert.Equal(panelShown, Alive(boot.Manager.certifiction));
@@ -52,7 +52,7 @@ public sealed class BootComplianceTests
     [Fact]
     public void The_warning_slides_in_from_above_and_out_again_when_dismissed()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         w.Prefs.SetInt("UserChooseAgree", 1);
         w.Settings.VerificationServer = "";
         var boot = CompliancePanels.AddToBoot(w.World);
@@ -60,20 +60,20 @@ public sealed class BootComplianceTests
         var warning = boot.Manager.warning!;
         var move = warning.movePanel!.GetComponent<RectTransform>()!;
         Assert.InRange(move.AnchoredPosition.Y, 1500f, 2560f);
-        w.RunSeconds(0.6);
+        w.StepSeconds(0.6);
         Assert.Equal(0f, move.AnchoredPosition.Y, 0.5f);
 
         w.Click(warning.movePanel.Find("ConfirmButton")!);
-        w.RunSeconds(0.2);
+        w.StepSeconds(0.2);
         Assert.False(warning.IsDestroyed);
-        w.RunSeconds(0.3);
+        w.StepSeconds(0.3);
         Assert.True(warning.IsDestroyed);
     }
 
     [Fact]
     public void The_window_animations_overshoot_on_the_way_in_and_back_up_before_leaving()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         var canvas = Widgets.OverlayCanvas("Test", 0);
         var box = Widgets.Rect(canvas.Node, "Box", Widgets.Center, Vector2Zero, new System.Numerics.Vector2(100, 100));
         AntiAddictionMgr.WindowMove(box.Node, 1000f, 0.5f);
@@ -85,14 +85,14 @@ public sealed class BootComplianceTests
 
         AntiAddictionMgr.WindowScaleShow(box.Node, 0.3f);
         Assert.Equal(0f, box.Node.LocalScale.X);
-        w.RunSeconds(0.4);
+        w.StepSeconds(0.4);
         Assert.Equal(1f, box.Node.LocalScale.X, 0.01f);
 
         bool done = false;
         AntiAddictionMgr.HideWindowScale(box.Node, 0.3f, () => done = true);
         w.Step();
         Assert.True(box.Node.LocalScale.X > 1f, "back-in grows a little first");
-        w.RunSeconds(0.4);
+        w.StepSeconds(0.4);
         Assert.True(done);
         Assert.Equal(0f, box.Node.LocalScale.X, 0.01f);
     }
@@ -104,13 +104,13 @@ public sealed class BootComplianceTests
     [InlineData("privacy")]
     public void The_developer_preview_shows_a_screen_after_consent_and_stores_nothing(string screen)
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         w.Settings.DeveloperMode = true;
         w.Settings.CompliancePreview = screen;
         var boot = CompliancePanels.AddToBoot(w.World);
         w.Step();
         w.Click(boot.Consent.userChoose!.Find("Card/AgreeButton")!);
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         var shown = w.World.GetSystem<UiEvents>().RaycastAll(new System.Numerics.Vector2(540, 960));
         Assert.NotEmpty(shown);
         Assert.Equal(screen == "minor", boot.Manager.certifiction?.NonAdultTip?.ActiveInHierarchy == true);

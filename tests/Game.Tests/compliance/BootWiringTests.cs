@@ -1,5 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Scenes;
@@ -9,13 +8,13 @@ namespace Lintora.Game.Tests.compliance;
 /// <summary>The real boot scene with the compliance objects added as the boot builder adds them.</summary>
 public sealed class BootWiringTests : IDisposable
 {
-    HallWorld? run;
+    GameHost? run;
 
     public void Dispose() => run?.Dispose();
 
-    HallWorld Start(bool consented, Action<IPreferences>? store = null)
+    GameHost Start(bool consented, Action<IPreferences>? store = null)
     {
-        run = new HallWorld(new GameSettings(), store, consented: consented);
+        run = GameHost.WithGame(new GameSettings(), store, consented: consented);
         run.World.Scenes.Register(SceneNumbers.Boot, "Boot", w =>
         {
             BootScene.Build(w);
@@ -29,13 +28,13 @@ public sealed class BootWiringTests : IDisposable
     public void On_a_first_start_the_start_step_waits_for_the_answer_and_then_takes_a_new_player_to_the_first_level()
     {
         var r = Start(consented: false);
-        r.RunSeconds(8);
+        r.StepSeconds(8);
         Assert.Equal(SceneNumbers.Boot, r.World.Scenes.ActiveIndex);
         var consent = r.World.FindObjectOfType<UserChoose>()!;
         Assert.Single(r.World.FindObjectsOfType<UserChoose>());
         Assert.True(consent.userChoose!.ActiveInHierarchy);
         Assert.Null(AntiAddictionMgr.instance!.warning);
-        r.Tap(consent.userChoose.FindDeep("AgreeButton")!);
+        r.Click(consent.userChoose.FindDeep("AgreeButton")!);
         Assert.Equal(1, r.Prefs.GetInt(UserChoose.AgreeKey));
         for (int i = 0; i < 300 && r.World.Scenes.ActiveIndex == SceneNumbers.Boot; i++) r.Step();
         Assert.Equal(SceneNumbers.MainGame, r.World.Scenes.ActiveIndex);

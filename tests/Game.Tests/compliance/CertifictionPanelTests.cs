@@ -9,7 +9,7 @@ namespace Lintora.Game.Tests.compliance;
 
 public sealed class CertifictionPanelTests
 {
-    static CertifictionPanel Open(ComplianceWorld w)
+    static CertifictionPanel Open(GameHost w)
     {
         var mgr = CompliancePanels.EnsureManager(w.World);
         mgr.CheckCertifiction();
@@ -18,14 +18,14 @@ public sealed class CertifictionPanelTests
     }
 
     /// <summary>Types into both fields and presses Submit, as a player does; then waits for the answer.</summary>
-    static void Submit(ComplianceWorld w, CertifictionPanel panel, string name, string id, bool waitForAnswer = true)
+    static void Submit(GameHost w, CertifictionPanel panel, string name, string id, bool waitForAnswer = true)
     {
         panel.nameInput!.Text = "";
         panel.idInput!.Text = "";
         w.Type(panel.nameInput, name);
         w.Type(panel.idInput, id);
         w.Click(panel.CertifictionWindow!.Find("SubmitButton")!);
-        if (waitForAnswer) Assert.True(w.RunUntil(() => !panel.IsPosting), "the check did not end in time");
+        if (waitForAnswer) Assert.True(w.StepUntil(() => !panel.IsPosting), "the check did not end in time");
     }
 
     static bool Shown(Node? n) => n is { ActiveInHierarchy: true };
@@ -33,12 +33,12 @@ public sealed class CertifictionPanelTests
     [Fact]
     public void Failures_show_the_first_then_the_second_tip_and_a_third_attempt_that_day_sends_nothing()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         var panel = Open(w);
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         Assert.True(w.Reachable(panel.idInput!.Node), "the slid-in panel takes the pointer");
 
-        Submit(w, panel, "张三", ComplianceWorld.BadCheckId);
+        Submit(w, panel, "张三", GameHost.BadCheckId);
         Assert.Equal(1, w.Checks);
         Assert.True(Shown(panel.firstTip));
         Assert.False(Shown(panel.SecondTip));
@@ -55,7 +55,7 @@ public sealed class CertifictionPanelTests
         Assert.False(Shown(panel.firstTip));
         Assert.True(w.Reachable(submitButton));
 
-        Submit(w, panel, "张三", ComplianceWorld.BadCheckId);
+        Submit(w, panel, "张三", GameHost.BadCheckId);
         Assert.Equal(2, w.Checks);
         Assert.True(Shown(panel.SecondTip));
         Assert.Equal(2, w.Prefs.GetInt("verifyTime"));
@@ -63,8 +63,8 @@ public sealed class CertifictionPanelTests
         Assert.False(Shown(panel.SecondTip));
 
         // Even a right number is not sent a third time today.
-        Submit(w, panel, "张三", ComplianceWorld.AdultId, waitForAnswer: false);
-        w.RunSeconds(1);
+        Submit(w, panel, "张三", GameHost.AdultId, waitForAnswer: false);
+        w.StepSeconds(1);
         Assert.Equal(2, w.Checks);
         Assert.True(Shown(panel.SecondTip));
         Assert.Equal(-1, w.Prefs.GetInt("Adult", -1));
@@ -78,15 +78,15 @@ public sealed class CertifictionPanelTests
     [InlineData("03/09/2026 10:00:00", 0)] // not the stored form: the counter starts again rather than stay stuck
     public void The_counter_starts_again_on_a_later_calendar_day(string stored, int after)
     {
-        using var w = new ComplianceWorld(now: new DateTime(2026, 3, 10, 0, 30, 0));
+        using var w = GameHost.WithIdentityCheck(now: new DateTime(2026, 3, 10, 0, 30, 0));
         w.Prefs.SetInt("verifyTime", 2);
         w.Prefs.SetString("verifyDate", stored);
         var panel = Open(w);
         Assert.Equal(after, w.Prefs.GetInt("verifyTime"));
         if (after != 0) return;
 
-        w.RunSeconds(1);
-        Submit(w, panel, "张三", ComplianceWorld.BadCheckId);
+        w.StepSeconds(1);
+        Submit(w, panel, "张三", GameHost.BadCheckId);
         Assert.Equal(1, w.Checks);
         Assert.True(Shown(panel.firstTip));
         Assert.Equal(1, w.Prefs.GetInt("verifyTime"));
@@ -95,15 +95,15 @@ public sealed class CertifictionPanelTests
     [Fact]
     public void A_minor_is_held_at_the_notice_whose_only_ways_are_quitting_and_the_policy_page()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         var panel = Open(w);
-        w.RunSeconds(1);
-        Submit(w, panel, "小明", ComplianceWorld.MinorId);
+        w.StepSeconds(1);
+        Submit(w, panel, "小明", GameHost.MinorId);
 
         Assert.Equal(0, w.Prefs.GetInt("Adult", -1));
         Assert.Equal(0, w.Prefs.GetInt("verifyTime"));
         Assert.True(Shown(panel.NonAdultTip));
-        w.RunSeconds(2);
+        w.StepSeconds(2);
         Assert.False(panel.IsDestroyed);
         Assert.True(Shown(panel.CertifictionWindow));
         Assert.True(w.Reachable(panel.NonAdultTip!.Find("Card/Button0")!), "the notice lies over the window");
@@ -122,18 +122,18 @@ public sealed class CertifictionPanelTests
     [Fact]
     public void An_adult_slides_away_for_good_and_a_stored_adult_gets_no_panel()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         var panel = Open(w);
-        w.RunSeconds(1);
-        Submit(w, panel, "张三", ComplianceWorld.AdultId);
+        w.StepSeconds(1);
+        Submit(w, panel, "张三", GameHost.AdultId);
         Assert.Equal(1, w.Prefs.GetInt("Adult", -1));
         // It backs down a little, then leaves upwards.
         var slide = panel.allWinParent!.GetComponent<RectTransform>()!;
         w.Step(3);
         Assert.InRange(slide.AnchoredPosition.Y, -300f, -1f);
-        w.RunSeconds(0.25);
+        w.StepSeconds(0.25);
         Assert.InRange(slide.AnchoredPosition.Y, 500f, 2560f);
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         Assert.True(panel.IsDestroyed);
 
         var mgr = AntiAddictionMgr.instance!;
@@ -149,32 +149,32 @@ public sealed class CertifictionPanelTests
     [InlineData("")]
     public void Numbers_not_18_characters_long_are_refused_without_counting(string id)
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         var panel = Open(w);
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         Submit(w, panel, "张三", id, waitForAnswer: false);
         Assert.True(Shown(panel.tipPopup));
         Assert.Equal("请输入正确的身份证号", panel.tipPopupText!.Value);
         Assert.Contains(w.Logs.Lines, e => e.Message == "请输入正确的身份证号");
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         Assert.Equal(0, w.Checks);
         Assert.Equal(0, w.Prefs.GetInt("verifyTime"));
         Assert.False(w.Prefs.HasKey("verifyDate"));
-        w.RunSeconds(1.5);
+        w.StepSeconds(1.5);
         Assert.False(Shown(panel.tipPopup));
     }
 
     [Fact]
     public void Any_18_characters_are_sent_as_typed_and_pasted_including_a_chinese_name()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         var panel = Open(w);
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         Submit(w, panel, "欧阳娜娜", "ABCDEFGHIJKLMNOPQR");
         var body = Assert.Single(w.Endpoint.Received);
         Assert.Equal("欧阳娜娜", (string?)body["name"]);
         Assert.Equal("ABCDEFGHIJKLMNOPQR", (string?)body["cardNo"]);
-        Assert.Equal(ComplianceWorld.Package, (string?)body["packageName"]);
+        Assert.Equal(GameHost.Package, (string?)body["packageName"]);
         Assert.Equal(w.World.GetSystem<AnalyticsSink>().DistinctId, (string?)body["shushuDistinctId"]);
         Assert.Equal(["packageName", "name", "cardNo", "shushuDistinctId", "sign"], body.Select(p => p.Key));
         // The endpoint found the signature right and carried the check out (a mismatch answers 4002).
@@ -195,7 +195,7 @@ public sealed class CertifictionPanelTests
     [MemberData(nameof(Faults))]
     public void Network_errors_and_unreadable_answers_count_as_failures(string fault, int? status)
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         switch (fault)
         {
             case "status": w.Server.FailWith(IdentityCheckEndpoint.Path, status!.Value); break;
@@ -205,8 +205,8 @@ public sealed class CertifictionPanelTests
             case "insecure": w.Settings.VerificationServer = "http://verify.example.com"; break;
         }
         var panel = Open(w);
-        w.RunSeconds(1);
-        Submit(w, panel, "张三", ComplianceWorld.AdultId);
+        w.StepSeconds(1);
+        Submit(w, panel, "张三", GameHost.AdultId);
 
         Assert.True(Shown(panel.firstTip));
         Assert.False(Shown(panel.loading));
@@ -224,16 +224,16 @@ public sealed class CertifictionPanelTests
     [Fact]
     public void A_second_submission_replaces_the_first_and_only_the_newer_answer_counts()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         w.Server.Delay(IdentityCheckEndpoint.Path, TimeSpan.FromSeconds(1));
         var panel = Open(w);
-        w.RunSeconds(1);
-        Submit(w, panel, "张三", ComplianceWorld.BadCheckId, waitForAnswer: false);
+        w.StepSeconds(1);
+        Submit(w, panel, "张三", GameHost.BadCheckId, waitForAnswer: false);
         Assert.True(Shown(panel.loading));
-        Submit(w, panel, "张三", ComplianceWorld.AdultId);
+        Submit(w, panel, "张三", GameHost.AdultId);
 
         // Whatever becomes of the first, failing request, it must not be counted.
-        w.RunSeconds(2);
+        w.StepSeconds(2);
         Assert.InRange(w.Endpoint.Received.Count, 1, 2);
         Assert.Equal(0, w.Prefs.GetInt("verifyTime"));
         Assert.False(Shown(panel.firstTip));
@@ -247,13 +247,13 @@ public sealed class CertifictionPanelTests
         CultureInfo.CurrentCulture = new CultureInfo("ar-SA");
         try
         {
-            using var w = new ComplianceWorld();
+            using var w = GameHost.WithIdentityCheck();
             w.Server.FailWith(IdentityCheckEndpoint.Path, 502);
             var panel = Open(w);
-            w.RunSeconds(1);
-            Submit(w, panel, "王小二", ComplianceWorld.AdultId);
+            w.StepSeconds(1);
+            Submit(w, panel, "王小二", GameHost.AdultId);
             w.Server.ClearFaults();
-            Submit(w, panel, "王小二", ComplianceWorld.MinorId);
+            Submit(w, panel, "王小二", GameHost.MinorId);
 
             string stored = w.Prefs.GetString("verifyDate", "");
             Assert.True(CertifictionPanel.TryParseDate(stored, out var when), stored);
@@ -262,7 +262,7 @@ public sealed class CertifictionPanelTests
 
             string logs = string.Join("\n", w.Logs.Lines.Select(e => e.Message));
             string disk = w.StoredText();
-            foreach (var secret in new[] { ComplianceWorld.Secret, "王小二", ComplianceWorld.AdultId, ComplianceWorld.MinorId })
+            foreach (var secret in new[] { GameHost.Secret, "王小二", GameHost.AdultId, GameHost.MinorId })
             {
                 Assert.DoesNotContain(secret, logs, StringComparison.Ordinal);
                 Assert.DoesNotContain(secret, disk, StringComparison.Ordinal);

@@ -13,7 +13,7 @@ public sealed class ConsentTests
     public void Agreeing_on_a_first_start_stores_the_key_asks_the_permission_once_and_goes_to_the_hall()
     {
         var folders = DataFolders.Temporary();
-        using (var w = new ComplianceWorld(folders))
+        using (var w = GameHost.WithIdentityCheck(folders))
         {
             var asked = w.PermissionAnswers(granted: false);
             var consent = CompliancePanels.BuildConsentDialog(w.World, leaveThroughStartStep: false, null);
@@ -30,7 +30,7 @@ public sealed class ConsentTests
         }
         // The answer is on disk at once, and the next start asks nothing.
         Assert.Equal(1, new FilePreferences(folders.PersistentDataPath).GetInt("UserChooseAgree"));
-        using (var w = new ComplianceWorld(folders))
+        using (var w = GameHost.WithIdentityCheck(folders))
         {
             var asked = w.PermissionAnswers(granted: false);
             int settled = 0;
@@ -48,7 +48,7 @@ public sealed class ConsentTests
     [Fact]
     public void A_granted_permission_is_not_asked_for_and_the_start_step_chooses_the_scene()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         var asked = w.PermissionAnswers(granted: true);
         int settled = 0;
         var consent = CompliancePanels.BuildConsentDialog(w.World, leaveThroughStartStep: true, () => settled++);
@@ -66,7 +66,7 @@ public sealed class ConsentTests
     [Fact]
     public void Refusing_quits_stores_nothing_and_keeps_the_start_step_held()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         var asked = w.PermissionAnswers(granted: false);
         var consent = CompliancePanels.BuildConsentDialog(w.World, leaveThroughStartStep: true, null);
         w.Step();
@@ -83,7 +83,7 @@ public sealed class ConsentTests
     [InlineData("PrivacyPolicyButton", "/resource/file/service_policy/lintora/privacy-policy.html")]
     public void The_dialog_opens_its_pages_in_the_browser_and_stays(string button, string path)
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         var consent = CompliancePanels.BuildConsentDialog(w.World, leaveThroughStartStep: true, null);
         w.Step();
         w.Click(Button(consent, button));
@@ -100,7 +100,7 @@ public sealed class ConsentTests
     [InlineData(4, "/resource/file/service_policy/children's_privacy_statement.html")]
     public void The_privacy_panel_opens_each_page_at_its_address(int page, string path)
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         w.Settings.PolicyServer = "file:///opt/lintora/server/";
         var canvas = Widgets.OverlayCanvas("Hall", 0);
         int closed = 0;
@@ -116,7 +116,7 @@ public sealed class ConsentTests
     [Fact]
     public void Without_a_policy_server_no_page_is_opened_and_it_is_logged()
     {
-        using var w = new ComplianceWorld();
+        using var w = GameHost.WithIdentityCheck();
         w.Settings.PolicyServer = "";
         var canvas = Widgets.OverlayCanvas("Hall", 0);
         var panel = CompliancePanels.AddCompliancePanel(canvas.Node, null);

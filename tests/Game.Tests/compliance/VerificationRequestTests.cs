@@ -25,7 +25,7 @@ public sealed class VerificationRequestTests
     [Fact]
     public void A_fixed_request_has_its_members_in_order_and_the_signature_over_secret_package_name_number_and_id()
     {
-        var body = VerificationRequest.Body(ComplianceWorld.Secret, "com.lintora.felt", "张三", "11010519491231002X", "distinct-42");
+        var body = VerificationRequest.Body(GameHost.Secret, "com.lintora.felt", "张三", "11010519491231002X", "distinct-42");
         using var doc = JsonDocument.Parse(VerificationRequest.Serialize(body));
         var members = doc.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.GetString())).ToList();
 
@@ -78,9 +78,9 @@ public sealed class VerificationRequestTests
 
 public sealed class IdentityCheckEndpointTests
 {
-    static ContentReply Ask(IdentityCheckEndpoint endpoint, string name, string cardNo, string? sign = null, string package = ComplianceWorld.Package)
+    static ContentReply Ask(IdentityCheckEndpoint endpoint, string name, string cardNo, string? sign = null, string package = GameHost.Package)
     {
-        var body = VerificationRequest.Body(ComplianceWorld.Secret, package, name, cardNo, "d1");
+        var body = VerificationRequest.Body(GameHost.Secret, package, name, cardNo, "d1");
         if (sign != null) body["sign"] = sign;
         return endpoint.Answer(new ContentRequest("POST", IdentityCheckEndpoint.Path, "", new Dictionary<string, string>(), VerificationRequest.Serialize(body)));
     }
@@ -99,7 +99,7 @@ public sealed class IdentityCheckEndpointTests
     [InlineData("ABCDEFGHIJKLMNOPQR", 0, 0, "")]
     public void Valid_comes_from_the_check_digit_and_a_real_birth_date(string cardNo, int valid, int adult, string birthday)
     {
-        var endpoint = new IdentityCheckEndpoint(ComplianceWorld.Secret) { Today = () => new DateTime(2026, 3, 10) };
+        var endpoint = new IdentityCheckEndpoint(GameHost.Secret) { Today = () => new DateTime(2026, 3, 10) };
         var r = Json(Ask(endpoint, "张三", cardNo));
         Assert.Equal("6000", r.GetProperty("code").GetString());
         var rec = r.GetProperty("records");
@@ -113,24 +113,24 @@ public sealed class IdentityCheckEndpointTests
     [InlineData("2015-06-01", 0)]
     public void Adult_comes_from_the_birth_date_in_the_number(string born, int adult)
     {
-        var endpoint = new IdentityCheckEndpoint(ComplianceWorld.Secret) { Today = () => new DateTime(2026, 3, 10) };
+        var endpoint = new IdentityCheckEndpoint(GameHost.Secret) { Today = () => new DateTime(2026, 3, 10) };
         var d = DateTime.Parse(born, System.Globalization.CultureInfo.InvariantCulture);
-        string id = ComplianceWorld.WithCheckDigit("110105" + d.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture) + "003");
+        string id = GameHost.WithCheckDigit("110105" + d.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture) + "003");
         Assert.Equal(adult, Json(Ask(endpoint, "李四", id)).GetProperty("records").GetProperty("adult").GetInt32());
     }
 
     [Fact]
     public void A_wrong_signature_or_package_is_refused_and_the_error_switch_answers_its_code()
     {
-        var endpoint = new IdentityCheckEndpoint(ComplianceWorld.Secret, ComplianceWorld.Package);
-        Assert.Equal("4002", Json(Ask(endpoint, "张三", ComplianceWorld.AdultId, sign: new string('0', 32))).GetProperty("code").GetString());
-        Assert.Equal("4003", Json(Ask(endpoint, "张三", ComplianceWorld.AdultId, package: "com.other")).GetProperty("code").GetString());
+        var endpoint = new IdentityCheckEndpoint(GameHost.Secret, GameHost.Package);
+        Assert.Equal("4002", Json(Ask(endpoint, "张三", GameHost.AdultId, sign: new string('0', 32))).GetProperty("code").GetString());
+        Assert.Equal("4003", Json(Ask(endpoint, "张三", GameHost.AdultId, package: "com.other")).GetProperty("code").GetString());
         // The same request signed with another secret is not accepted either.
         var other = new IdentityCheckEndpoint("ffffffffffffffffffffffffffffffff");
-        Assert.Equal("4002", Json(Ask(other, "张三", ComplianceWorld.AdultId)).GetProperty("code").GetString());
+        Assert.Equal("4002", Json(Ask(other, "张三", GameHost.AdultId)).GetProperty("code").GetString());
 
         endpoint.ErrorCode = "7001";
-        var r = Json(Ask(endpoint, "张三", ComplianceWorld.AdultId));
+        var r = Json(Ask(endpoint, "张三", GameHost.AdultId));
         Assert.Equal("7001", r.GetProperty("code").GetString());
         Assert.False(r.TryGetProperty("records", out _));
         Assert.Equal(3, endpoint.Received.Count);

@@ -14,7 +14,8 @@ public sealed class FeltingReachTests(GeneratedContent content) : IClassFixture<
     [Fact]
     public void EveryShelledPieceCanBeFeltedToCompletion()
     {
-        using var world = new World(new WorldOptions { AssetsRoot = content.Assets });
+        using var host = new GameHost(assets: content.Assets);
+        var world = host.World;
         var models = content.Json("Configs/models_cn.json").GetProperty("models").EnumerateArray().ToList();
         var stalled = new List<string>();
         foreach (var model in models)

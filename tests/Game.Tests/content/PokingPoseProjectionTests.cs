@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.stage;
 using Lintora.Game.Common;
 using Lintora.Game.Stage;
 
@@ -21,10 +20,10 @@ public sealed class PokingPoseProjectionTests
     public void Every_piece_is_felted_inside_the_play_area(int width, int height)
     {
         var faults = new List<string>();
-        var catalogue = JsonUtil.FromJson<ModelJson>(File.ReadAllText(Path.Combine(StageWorld.Assets, "Configs", "models_cn.json")))!;
+        var catalogue = JsonUtil.FromJson<ModelJson>(File.ReadAllText(Path.Combine(GameHost.Assets, "Configs", "models_cn.json")))!;
         foreach (string figure in catalogue.order.mainModelName)
         {
-            using var w = new StageWorld(figure);
+            using var w = GameHost.WithFelting(figure);
             var platform = (HeadlessPlatform)w.World.Platform;
             platform.ScreenWidth = width;
             platform.ScreenHeight = height;
@@ -54,11 +53,11 @@ public sealed class PokingPoseProjectionTests
                     faults.Add($"{name} at {F(seen)} outside {F(area)}");
                 if (2 * r / unit < MinAcross) faults.Add($"{name} only {2 * r / unit:0} canvas units across");
                 click.DevloperClick();
-                w.Seconds(1.2);
+                w.StepSeconds(1.2);
             }
             Assert.True(stage.finish, $"{figure}: the poking phase did not end");
             // Assembled, the figure stands between the level's name and the bottom bar.
-            w.Seconds(1.5);
+            w.StepSeconds(1.5);
             var title = ScreenRect(canvas, stage.levelTxt!.Node);
             var bar = ScreenRect(canvas, stage.bottomBar!);
             var (low, high) = FigureOnScreen(w.Camera, stage.mainInfo!.mainModel!);

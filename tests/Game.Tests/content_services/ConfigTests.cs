@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.content_services;
 
@@ -9,7 +10,7 @@ public sealed class ConfigTests
 {
     const string PackagedCatalogue = "{\"source\":\"packaged\",\"models\":[]}";
     const string ServedCatalogue = "{\"source\":\"server\",\"models\":[]}";
-    const string Version = ContentWorld.AppVersion;
+    const string Version = GameHost.AppVersion;
 
     static string PackagedConfig(string hwVersion) =>
         "{\"goldNumber\": 150, \"shouldShowADS\": 1, \"interstitailInterval\": 45, \"goldReward\": 60, \"goldNumAdd\": 7," +
@@ -18,9 +19,9 @@ public sealed class ConfigTests
 
     const string ServedConfig = "{\"goldNumber\": 999, \"goldReward\": 11, \"levelSpacing\": \"5\", \"defaultSpeed\": \"2.25\"}";
 
-    static ContentWorld Packaged(string hwVersion = "0.0.0")
+    static GameHost Packaged(string hwVersion = "0.0.0")
     {
-        var w = new ContentWorld();
+        var w = GameHost.WithContent();
         w.Asset("Configs/Config.json", PackagedConfig(hwVersion));
         w.Asset("Configs/models_cn.json", PackagedCatalogue);
         w.Serve(Config.ConfigPath, ServedConfig);
@@ -28,7 +29,7 @@ public sealed class ConfigTests
         return w;
     }
 
-    static Config Boot(ContentWorld w) => new Node("Boot", w.World).AddComponent<Config>();
+    static Config Boot(GameHost w) => new Node("Boot", w.World).AddComponent<Config>();
 
     static void AssertPackagedValues(Config c)
     {
@@ -58,7 +59,7 @@ public sealed class ConfigTests
 
         var c = Boot(w);
         bool loadedAtCreation = c.ConfigLoaded && c.modelsText != null;
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null, 6));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null, 6));
 
         AssertPackagedValues(c);
         // The packaged document names this very version for Huawei: ads are hidden although it says 1.
@@ -85,7 +86,7 @@ public sealed class ConfigTests
         w.World.Step(1f / 60f);
         Assert.Null(c.modelsText);
         Assert.Equal((0, true, 2, 1f, 1), (c.goldNumber, c.shouldShowADS, c.levelSpacing, c.defaultSpeed, c.firstLevelShowInterstitial));
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null, 6));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null, 6));
         Assert.Equal(999, c.goldNumber);
     }
 
@@ -94,7 +95,7 @@ public sealed class ConfigTests
     {
         using var w = Packaged();
         var c = Boot(w);
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null));
 
         Assert.Equal(ServedCatalogue, c.modelsText);
         Assert.Equal((999, 11, 5, 2.25f), (c.goldNumber, c.goldReward, c.levelSpacing, c.defaultSpeed));
@@ -112,7 +113,7 @@ public sealed class ConfigTests
         Directory.CreateDirectory(w.Persistent(".conf"));
         Directory.CreateDirectory(w.Persistent("models_cn.json"));
         var c = Boot(w);
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null));
         Assert.Equal(ServedCatalogue, c.modelsText);
         Assert.Equal(999, c.goldNumber);
         Assert.True(w.Logs.Contains("stored copy " + w.Persistent(".conf") + " not written"));
@@ -133,7 +134,7 @@ public sealed class ConfigTests
 
         var clock = Stopwatch.StartNew();
         var c = Boot(w);
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null, 8));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null, 8));
         double took = clock.Elapsed.TotalSeconds;
 
         AssertPackagedValues(c);
@@ -150,7 +151,7 @@ public sealed class ConfigTests
         w.Persist("models_cn.json", ServedCatalogue);
         w.Server.Malform(Config.ModelsPath);
         var c = Boot(w);
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null));
 
         Assert.Equal(PackagedCatalogue, c.modelsText);
         Assert.Equal(ServedCatalogue, File.ReadAllText(w.Persistent("models_cn.json")));
@@ -187,7 +188,7 @@ public sealed class ConfigTests
     [MemberData(nameof(ChannelCases))]
     public void The_channel_rule_hides_ads_only_on_the_four_stores_while_their_version_is_in_review(string channel, string document, bool expected)
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         w.Settings.ChannelName = channel;
         var c = Boot(w);
@@ -198,7 +199,7 @@ public sealed class ConfigTests
     [Fact]
     public void Oppo_logs_the_version_under_review()
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         w.Settings.ChannelName = "Oppo";
         var c = Boot(w);
@@ -215,7 +216,7 @@ public sealed class ConfigTests
     [InlineData("-4", -4)]
     public void Integers_may_be_numbers_or_strings_of_digits(string value, int expected)
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         var c = Boot(w);
         c.ReadJson("{\"levelSpacing\": " + value + ", \"defaultSpeed\": \"0.5\"}");
@@ -231,7 +232,7 @@ public sealed class ConfigTests
     [InlineData("\"levelSpacing\": null")]
     public void A_value_that_does_not_parse_stops_the_reading_at_its_key(string bad)
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         w.Settings.ChannelName = "Taptap";
         var c = Boot(w);
@@ -251,7 +252,7 @@ public sealed class ConfigTests
     [Fact]
     public void A_switch_written_as_a_json_boolean_stops_the_reading()
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         var c = Boot(w);
         c.ReadJson("{\"goldNumber\": 5, \"shouldShowADS\": false, \"goldReward\": 9}");
@@ -267,7 +268,7 @@ public sealed class ConfigTests
     [InlineData("\"goldNumber\"")]
     public void A_document_that_is_not_an_object_changes_nothing(string document)
     {
-        using var w = new ContentWorld();
+        using var w = GameHost.WithContent();
         w.Settings.ResourceServer = "";
         w.Settings.ChannelName = "Huawei";
         var c = Boot(w);
@@ -303,7 +304,8 @@ public sealed class ConfigTests
         using var w = Packaged();
         w.Settings.ResourceServer = "";
         w.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
-        // The boot scene holds the configuration.
+        // The boot scene holds the configuration, made once the splash has been shown.
+        for (int i = 0; i < 10 && !BootScene.ObjectsMade(w.World); i++) w.World.Step(1f / 60f);
         var c = Config.Instance;
         c.IDFARequestCallBack("denied");
         var op = c.loadSceneAsyncOperation;

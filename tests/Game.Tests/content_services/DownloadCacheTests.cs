@@ -9,7 +9,7 @@ namespace Lintora.Game.Tests.content_services;
 
 public sealed class DownloadCacheTests : IDisposable
 {
-    readonly ContentWorld w = new();
+    readonly GameHost w = GameHost.WithContent();
 
     public DownloadCacheTests()
     {
@@ -123,7 +123,7 @@ public sealed class DownloadCacheTests : IDisposable
                     loads.Add(AsyncTaskLoader.inst.pictureLoader(Url($"/many/p{i}.png"), new object(), null));
             });
             w.World.Step(1f / 60f);
-            Assert.True(w.RunUntil(() => loads.All(t => t.IsCompleted), 60));
+            Assert.True(w.StepUntil(() => loads.All(t => t.IsCompleted), 60));
         }
         // Plain objects cannot show a picture (logged), but the downloads are kept.
         Assert.All(loads, t => Assert.True(t.Result));
@@ -208,7 +208,7 @@ public sealed class DownloadCacheTests : IDisposable
         File.WriteAllText(cached, "<html>not a picture</html>");
         var image = NewBox();
         w.World.Post(() => image.StartCoroutine(SAUtil.RequestTexture(Url("/thumbs/t.png"), image, "gallery")));
-        Assert.True(w.RunUntil(() => image.Texture != null));
+        Assert.True(w.StepUntil(() => image.Texture != null));
         Assert.Equal('T', Of(image));
         Assert.Equal(1, w.Server.RequestCount("/thumbs/t.png"));
         Assert.Equal('T', Of(PictureCodec.Decode(File.ReadAllBytes(cached), "check")));
@@ -337,7 +337,7 @@ public sealed class DownloadCacheTests : IDisposable
 
         var other = NewImage("other");
         w.World.Post(() => other.StartCoroutine(SAUtil.RequestSprit(Url("/resource/lintora/zuopinji/cat_F1.png"), other)));
-        Assert.True(w.RunUntil(() => Of(other) != '-'));
+        Assert.True(w.StepUntil(() => Of(other) != '-'));
         Assert.Equal('S', Of(other));
         // A picture from a web server is kept as PNG for next time; one read from a local address is not copied.
         string kept = Path.Combine(w.Folders.PersistentDataPath, "thumbnail", "cat_F1.png");
@@ -345,12 +345,12 @@ public sealed class DownloadCacheTests : IDisposable
         File.WriteAllBytes(w.Persistent("local_F2.png"), Pic('L'));
         var local = NewImage("local");
         w.World.Post(() => local.StartCoroutine(SAUtil.RequestSprit("file://" + w.Persistent("local_F2.png"), local)));
-        Assert.True(w.RunUntil(() => Of(local) != '-'));
+        Assert.True(w.StepUntil(() => Of(local) != '-'));
         Assert.False(File.Exists(Path.Combine(w.Folders.PersistentDataPath, "thumbnail", "local_F2.png")));
 
         var failed = NewImage("failed");
         w.World.Post(() => failed.StartCoroutine(SAUtil.RequestSprit(Url("/resource/lintora/zuopinji/none.png"), failed)));
-        Assert.True(w.RunUntil(() => w.Logs.Contains("RequestTexture Error")));
+        Assert.True(w.StepUntil(() => w.Logs.Contains("RequestTexture Error")));
         Assert.Equal('-', Of(failed));
     }
 

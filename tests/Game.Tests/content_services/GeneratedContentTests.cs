@@ -7,7 +7,7 @@ namespace Lintora.Game.Tests.content_services;
 /// <summary>The generated packaged copies and server files go through the same paths as the fixtures.</summary>
 public sealed class GeneratedContentTests
 {
-    static readonly string Repo = ContentWorld.RepositoryRoot();
+    static readonly string Repo = GameHost.RepositoryRoot;
     static readonly string Assets = Path.Combine(Repo, "assets");
     static readonly string Server = Path.Combine(Repo, "server");
 
@@ -16,7 +16,7 @@ public sealed class GeneratedContentTests
     [Fact]
     public void The_packaged_copies_give_a_playable_first_start_offline()
     {
-        using var w = new ContentWorld(Assets);
+        using var w = GameHost.WithContent(Assets);
         w.Settings.ResourceServer = "";
         w.Platform.SystemLanguage = "English";
         var c = new Node("Boot", w.World).AddComponent<Config>();
@@ -37,11 +37,11 @@ public sealed class GeneratedContentTests
     [Fact]
     public void The_server_copies_are_accepted_stored_and_shown()
     {
-        using var w = new ContentWorld(Assets, Server);
+        using var w = GameHost.WithContent(Assets, Server);
         w.Platform.SystemLanguage = "Chinese";
         var c = new Node("Boot", w.World).AddComponent<Config>();
         var lang = GPLocalizeMgr.instance;
-        Assert.True(w.RunUntil(() => c.ConfigLoaded && c.modelsText != null && lang.GetIsReady()));
+        Assert.True(w.StepUntil(() => c.ConfigLoaded && c.modelsText != null && lang.GetIsReady()));
 
         string served = File.ReadAllText(Path.Combine(Server, "resource/file/lintora/config_cn.json"));
         Assert.Equal(Int(served, "goldReward"), c.goldReward);

@@ -13,23 +13,19 @@ namespace Lintora.Game.Tests.content_services;
 public sealed class HostileDownloadTests : IDisposable
 {
     readonly string serverCopy = Path.Combine(Path.GetTempPath(), "lintora-hostile-" + Guid.NewGuid().ToString("N"));
-    readonly ContentWorld w;
-    static readonly string Assets = Path.Combine(ContentWorld.RepositoryRoot(), "assets");
+    readonly GameHost w;
+    static readonly string Assets = Path.Combine(GameHost.RepositoryRoot, "assets");
 
     public HostileDownloadTests()
     {
         // The generated documents, copied so a test can damage its own.
-        CopyFolder(Path.Combine(ContentWorld.RepositoryRoot(), "server", "resource", "file"), Path.Combine(serverCopy, "resource", "file"));
-        w = new ContentWorld(assets: Assets, serverRoot: serverCopy);
-        RoomHallData.ResetInstance();
-        PokingNeedleData.ResetInstance();
+        CopyFolder(Path.Combine(GameHost.RepositoryRoot, "server", "resource", "file"), Path.Combine(serverCopy, "resource", "file"));
+        w = GameHost.WithContent(assets: Assets, serverRoot: serverCopy);
     }
 
     public void Dispose()
     {
         w.Dispose();
-        RoomHallData.ResetInstance();
-        PokingNeedleData.ResetInstance();
         try { Directory.Delete(serverCopy, true); }
         catch (IOException) { }
     }
@@ -77,7 +73,7 @@ public sealed class HostileDownloadTests : IDisposable
         w.Settings.ChannelName = "Huawei";
         var (config, needles, rooms) = StartAll();
 
-        Assert.True(w.RunUntil(() => config.ConfigLoaded && config.modelsText != null && needles.IsLoaded && rooms.IsLoaded), "a loader never ended");
+        Assert.True(w.StepUntil(() => config.ConfigLoaded && config.modelsText != null && needles.IsLoaded && rooms.IsLoaded), "a loader never ended");
         Assert.False(File.Exists(w.Persistent(stored)), "a document that could not be used was stored");
         switch (document)
         {
@@ -111,7 +107,7 @@ public sealed class HostileDownloadTests : IDisposable
     {
         w.Serve(Config.ModelsPath, served);
         var config = new Node("Config", w.World).AddComponent<Config>();
-        Assert.True(w.RunUntil(() => config.modelsText != null));
+        Assert.True(w.StepUntil(() => config.modelsText != null));
         Assert.Equal(Packaged("Configs/models_cn.json"), config.modelsText);
         Assert.True(w.Logs.Contains("not a model catalogue"));
         Assert.False(File.Exists(w.Persistent("models_cn.json")));
@@ -127,7 +123,7 @@ public sealed class HostileDownloadTests : IDisposable
         var clock = Stopwatch.StartNew();
         var mgr = GPLocalizeMgr.instance;
         mgr.Init();
-        Assert.True(w.RunUntil(() => mgr.GetIsReady(), 10));
+        Assert.True(w.StepUntil(() => mgr.GetIsReady(), 10));
         clock.Stop();
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
 
@@ -155,7 +151,7 @@ public sealed class HostileDownloadTests : IDisposable
             ["room list"] = () => rooms.IsLoaded,
         };
         var doneAt = new Dictionary<string, double>();
-        w.RunUntil(() =>
+        w.StepUntil(() =>
         {
             foreach (var (name, isLoaded) in loaded)
                 if (!doneAt.ContainsKey(name) && isLoaded()) doneAt[name] = clock.Elapsed.TotalSeconds;
@@ -184,7 +180,7 @@ public sealed class HostileDownloadTests : IDisposable
         _ = w.World;
         var mgr = GPLocalizeMgr.instance;
         mgr.Init();
-        Assert.True(w.RunUntil(() => mgr.GetIsReady()));
+        Assert.True(w.StepUntil(() => mgr.GetIsReady()));
 
         Assert.True(GPLocalizeMgr.TryParse(Packaged("MultiLanguage.txt"), "English", out var packaged, out _));
         int lacking = packaged.Count - 64;
@@ -209,7 +205,7 @@ public sealed class HostileDownloadTests : IDisposable
         _ = w.World;
         var mgr = GPLocalizeMgr.instance;
         mgr.Init();
-        Assert.True(w.RunUntil(() => mgr.GetIsReady()));
+        Assert.True(w.StepUntil(() => mgr.GetIsReady()));
         Assert.True(w.Logs.Contains("rejected"));
         Assert.Equal(full, File.ReadAllText(w.Persistent(GPLocalizeMgr.StoredFileName)));
     }

@@ -17,21 +17,21 @@ public sealed class LocalizationTests
         "KEY\tChinese\tEnglish\n" +
         "ID_HELLO\t您好\tHi there\n";
 
-    static ContentWorld Make(bool online = false, string? packaged = Packaged)
+    static GameHost Make(bool online = false, string? packaged = Packaged)
     {
-        var w = new ContentWorld();
+        var w = GameHost.WithContent();
         if (packaged != null) w.Asset("MultiLanguage.txt", packaged);
         if (!online) w.Settings.ResourceServer = "";
         return w;
     }
 
-    static GPLocalizeMgr Start(ContentWorld w)
+    static GPLocalizeMgr Start(GameHost w)
     {
         var world = w.World;
         var mgr = GPLocalizeMgr.instance;
         Assert.Same(world, mgr.World);
         mgr.Init();
-        Assert.True(w.RunUntil(() => w.Logs.Contains("launguage config ---------") || w.Logs.Contains("rejected")));
+        Assert.True(w.StepUntil(() => w.Logs.Contains("launguage config ---------") || w.Logs.Contains("rejected")));
         return mgr;
     }
 
@@ -235,7 +235,7 @@ public sealed class LocalizationTests
         label.Value = "scene text";
         node.AddComponent<GPLocalizedText>().key = "ID_HELLO";
         node.SetActive(true);
-        Assert.True(w.RunUntil(() => GPLocalizeMgr.instance.GetIsReady(), 6));
+        Assert.True(w.StepUntil(() => GPLocalizeMgr.instance.GetIsReady(), 6));
         node.SetActive(false);
         node.SetActive(true);
         Assert.Equal("scene text", label.Value);

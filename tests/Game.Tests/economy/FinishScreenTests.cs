@@ -4,6 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -14,29 +15,29 @@ public sealed class FinishScreenTests
     static bool Shown(Node? n) => n != null && n.ActiveInHierarchy;
 
     /// <summary>Finishes the level on the felting scene's finish screen and waits for every mark and the chest delay.</summary>
-    static UIFinish Finish(EconomyWorld e)
+    static UIFinish Finish(GameHost e)
     {
         var finish = UIFinish.Instance;
         finish.ShowUI();
-        e.RunSeconds(0.5 * finish.finishSlider_go.Count + UIFinish.ChestDelay + 0.2);
+        e.StepSeconds(0.5 * finish.finishSlider_go.Count + UIFinish.ChestDelay + 0.2);
         return finish;
     }
 
     /// <summary>Presses Next and follows the game through the hall back into a fresh felting scene.</summary>
-    static void Next(EconomyWorld e)
+    static void Next(GameHost e)
     {
         e.Click(UIFinish.Instance.nextBtn!.Node);
         e.Step();
         Assert.Equal("RoomHall", e.World.Scenes.ActiveName);
-        e.RunSeconds(1.2);
+        e.StepSeconds(1.2);
         Assert.Equal("MainGame", e.World.Scenes.ActiveName);
-        e.RunSeconds(0.6);
+        e.StepSeconds(0.6);
     }
 
     [Fact]
     public void Marks_light_one_by_one_towards_the_target_and_two_Next_presses_later_the_chest_opens()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         e.StartMainGame();
         var finish = UIFinish.Instance;
@@ -46,22 +47,22 @@ public sealed class FinishScreenTests
         Assert.Equal(3, finish.finishSlider_go.Count);
         Assert.Equal(0, Lit(finish));
         Assert.Equal("2 more levels to earn it", finish.pokingText!.Value);
-        e.RunSeconds(0.55);
+        e.StepSeconds(0.55);
         Assert.Equal(1, Lit(finish));
-        e.RunSeconds(2);
+        e.StepSeconds(2);
         Assert.Equal(1, Lit(finish));
         Assert.True(Shown(finish.nextBtn!.Node));
         Assert.Equal(0f, finish.treasureChestCanvas!.Alpha);
         Assert.Equal(1, e.Prefs.GetInt("curModelIndex_"));
         Assert.Equal(1, e.Prefs.GetInt("complete_FirstLevel_ShowTips"));
         Assert.Equal(1, e.Prefs.GetInt("Lattice_cat"));
-        Assert.True(e.W.LogLines.Contains("Feed ad of type 3"));
-        Assert.Single(e.W.Events("chapter_unlock"));
+        Assert.True(e.Logs.Contains("Feed ad of type 3"));
+        Assert.Single(e.Events("chapter_unlock"));
 
         Next(e);
         Assert.Equal(1, e.Prefs.GetInt("LoadNextLevel"));
         Assert.Equal(2, e.Prefs.GetInt("completeIndex"));
-        Assert.Equal("dog", EconomyLinks.GetLatticeSelect());
+        Assert.Equal("dog", GameServices.Of(e.World).Rooms.Selected);
         Assert.Equal(1f, UITop.Instance.returnCanvas!.Alpha);
         finish = Finish(e);
         Assert.Equal((2, "1 more levels to earn it"), (Lit(finish), finish.pokingText!.Value));
@@ -70,17 +71,17 @@ public sealed class FinishScreenTests
         Next(e);
         finish = UIFinish.Instance;
         finish.ShowUI();
-        e.RunSeconds(1.4);
+        e.StepSeconds(1.4);
         Assert.Equal((2, "0 more levels to earn it"), (Lit(finish), finish.pokingText!.Value));
         Assert.Equal(0f, finish.treasureChestCanvas!.Alpha);
-        e.RunSeconds(0.2);
+        e.StepSeconds(0.2);
         Assert.Equal(3, Lit(finish));
         Assert.Equal(1f, finish.treasureChestCanvas.Alpha);
         Assert.Equal(0f, finish.subjectCanvas!.Alpha);
         Assert.Equal("Mint Needle", finish.TC_pnName!.Value);
         Assert.Equal(("Speed", "+30%"), (finish.TC_pnSpeed!.Value, finish.TC_pnSpeed.Node.GetChild(0).GetComponent<Text>()!.Value));
         Assert.Equal(1, e.Prefs.GetInt("Show_needle"));
-        Assert.Single(e.W.Events("Show_needle"));
+        Assert.Single(e.Events("Show_needle"));
         Assert.Single(e.World.FindObjectsOfType<UIFinish>());
         Assert.Equal(3, e.Prefs.GetInt("curModelIndex_"));
     }
@@ -88,9 +89,9 @@ public sealed class FinishScreenTests
     [Fact]
     public void The_room_progress_step_runs_its_first_part_before_the_level_is_counted_and_the_rest_after()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var seen = new List<(RoomProgressPart, int)>();
-        EconomyLinks.RoomProgressStep = part =>
+        ServiceFakes.Rooms(e.World).Step = part =>
         {
             seen.Add((part, e.Prefs.GetInt("curModelIndex_", 0)));
             return part == RoomProgressPart.Rest;
@@ -102,14 +103,14 @@ public sealed class FinishScreenTests
         e.Click(finish.overBtn.Node);
         e.Step();
         Assert.Equal("RoomHall", e.World.Scenes.ActiveName);
-        e.RunSeconds(1.5);
+        e.StepSeconds(1.5);
         Assert.Equal("RoomHall", e.World.Scenes.ActiveName);
     }
 
     [Fact]
     public void A_stored_count_above_the_target_is_lowered_and_opens_the_chest()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.Prefs.SetInt("completeIndex", 7);
         e.StartMainGame();
         var finish = Finish(e);
@@ -121,11 +122,11 @@ public sealed class FinishScreenTests
     [Fact]
     public void Closing_the_chest_demotes_one_needle_and_the_next_target_starts_from_none()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.Prefs.SetInt("completeIndex", 3);
         var figure = new List<bool>();
         e.StartMainGame();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
         var finish = Finish(e);
         Assert.Equal([false], figure);
         e.Click(finish.treasureChestCanvas!.Node.FindDeep("closeButton")!);
@@ -153,7 +154,7 @@ public sealed class FinishScreenTests
     public void A_target_of_one_opens_the_chest_on_every_finish_after_a_chest()
     {
         Needle[] needles = [new("chuozhen0", PokingNeedleEnum.Free_PN), new("p1", PokingNeedleEnum.Progress_PN, Progress: 1), new("p2", PokingNeedleEnum.Progress_PN, Progress: 1)];
-        using var e = new EconomyWorld(needles);
+        using var e = GameHost.WithEconomy(needles);
         e.StartMainGame();
         var finish = Finish(e);
         Assert.Equal(1f, finish.treasureChestCanvas!.Alpha);
@@ -182,7 +183,7 @@ public sealed class FinishScreenTests
     [Fact]
     public void Watching_the_chest_video_gives_selects_and_passes_on_the_needle()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         e.CopyNeedleModels();
         e.Prefs.SetInt("completeIndex", 3);
@@ -191,7 +192,7 @@ public sealed class FinishScreenTests
         Assert.Equal("chuozhen2", Assert.Single(finish.go_poking!.Children).Name);
         e.Click(finish.treasureChestCanvas!.Node.FindDeep("receiveButton")!);
         Assert.Equal(TrackEvent_Reward.gift_needle, EnumEvent.track_Reward);
-        Assert.Equal("Pn_Cumulative", e.W.Ads.ShowingScene);
+        Assert.Equal("Pn_Cumulative", e.Ads.ShowingScene);
         e.WatchVideo();
 
         var popup = e.World.FindObjectOfType<RewardPrefab>()!;
@@ -205,7 +206,7 @@ public sealed class FinishScreenTests
         Assert.Equal("chuozhen4", finish.curPN!.pn_Name);
         Assert.Equal(0f, finish.treasureChestCanvas.Alpha);
         Assert.Null(GPAdsManager.OnWatchRewardedCompleted);
-        Assert.Equal(["2"], e.W.Events("Get_needle").Select(l => (string?)l["properties"]!["Type2"]));
+        Assert.Equal(["2"], e.Events("Get_needle").Select(l => (string?)l["properties"]!["Type2"]));
         Assert.Equal("chuozhen2", Assert.Single(popup.go_poking!.Children).Name);
         Assert.Equal("Mint Needle", popup.TC_pnName!.Value);
 
@@ -223,7 +224,7 @@ public sealed class FinishScreenTests
     [Fact]
     public void Without_advertising_the_chest_offers_only_its_close_control()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.Config.shouldShowADS = false;
         e.Prefs.SetInt("completeIndex", 3);
         e.StartMainGame();
@@ -243,10 +244,10 @@ public sealed class FinishScreenTests
     [Fact]
     public void The_chest_stays_hidden_outside_the_felting_scene()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.World.Scenes.Register(SceneNumbers.Cover, "Cover", _ => EconomyPanels.AddFinishScreen(Widgets.OverlayCanvas("Cover", 0).Node));
         e.World.Scenes.LoadSceneNow(SceneNumbers.Cover);
-        e.RunSeconds(0.6);
+        e.StepSeconds(0.6);
         var finish = UIFinish.Instance;
         finish.ShowTreasureChest();
         Assert.Equal(0f, finish.treasureChestCanvas!.Alpha);
@@ -259,7 +260,7 @@ public sealed class FinishScreenTests
     [InlineData(false, new int[0])]
     public void Next_offers_interstitials_from_the_third_level_every_second_level(bool available, int[] shownAt)
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.Config.firstLevelShowInterstitial = 3;
         e.Config.levelSpacing = 2;
         e.BootAds();
@@ -268,18 +269,18 @@ public sealed class FinishScreenTests
         {
             e.StartMainGame();
             e.Prefs.SetInt("curModelIndex_", m);
-            bool loaded = e.W.Ads.InterstitialLoaded;
+            bool loaded = e.Ads.InterstitialLoaded;
             // No interstitial to give: the ad manager's cooldown holds every one back.
             if (!available) GPAdsManager.instance!.dt = DateTime.MaxValue.AddYears(-1);
             UIFinish.Instance.OnClickNextLevel();
-            if (e.W.Ads.Showing == DesktopAdShowing.Interstitial)
+            if (e.Ads.Showing == DesktopAdShowing.Interstitial)
             {
                 Assert.True(loaded);
                 shown.Add(m);
                 Assert.Equal(TrackEvent_Interstitial.next_level, EnumEvent.track_Interstitial);
-                e.W.Ads.CloseInterstitial();
+                e.Ads.CloseInterstitial();
             }
-            e.RunSeconds(12);
+            e.StepSeconds(12);
         }
         Assert.Equal(shownAt, shown);
         // The gate moves on whether or not an interstitial was there: 2 -> 4 -> 6 -> 8.
@@ -289,7 +290,7 @@ public sealed class FinishScreenTests
     [Fact]
     public void The_more_gold_video_grants_the_configured_gold_once()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         var panels = e.StartMainGame();
         var finish = Finish(e);
@@ -300,13 +301,13 @@ public sealed class FinishScreenTests
         Assert.Equal(130, panels.Gold.GoldNumber);
         Assert.Equal("130", panels.Top.goldText!.Value);
         Assert.False(finish.goldIncreaseBtn.ActiveSelf);
-        Assert.Equal("more_gold", (string?)Assert.Single(e.W.Events("Get_gold"))["properties"]!["position"]);
+        Assert.Equal("more_gold", (string?)Assert.Single(e.Events("Get_gold"))["properties"]!["position"]);
     }
 
     [Fact]
     public void The_needle_details_open_the_video_offer_over_the_chest()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.Prefs.SetInt("completeIndex", 3);
         e.StartMainGame();
         var finish = Finish(e);
@@ -323,11 +324,11 @@ public sealed class FinishScreenTests
     [Fact]
     public void Without_an_unfinished_model_left_the_Next_button_is_not_offered()
     {
-        using var e = new EconomyWorld();
-        foreach (var m in EconomyWorld.RoomModels.Skip(1)) e.Prefs.SetInt("Lattice_" + m, 1);
+        using var e = GameHost.WithEconomy();
+        foreach (var m in GameHost.RoomModels.Skip(1)) e.Prefs.SetInt("Lattice_" + m, 1);
         e.StartMainGame();
         var finish = Finish(e);
-        Assert.Empty(EconomyLinks.RoomInfoIncomplete());
+        Assert.Empty(GameServices.Of(e.World).Rooms.Incomplete);
         Assert.False(Shown(finish.nextBtn!.Node));
     }
 }

@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -9,7 +10,7 @@ public sealed class GoldTests
     [Fact]
     public void Balance_follows_the_starting_gold_until_the_first_write_and_every_change_is_counted()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         var gold = e.StartMainGame().Gold;
 
@@ -26,18 +27,18 @@ public sealed class GoldTests
         Assert.Equal(100, gold.GoldNumber);
         Assert.Equal(50, e.Prefs.GetInt("CumulativeGold_Del"));
 
-        Assert.Equal([150], e.W.UserProperty("Get_gold_num").Select(v => (int)v!));
-        Assert.Equal([30, 50], e.W.UserProperty("Use_gold_num").Select(v => (int)v!));
-        var uses = e.W.Events("Use_gold");
+        Assert.Equal([150], e.UserProperty("Get_gold_num").Select(v => (int)v!));
+        Assert.Equal([30, 50], e.UserProperty("Use_gold_num").Select(v => (int)v!));
+        var uses = e.Events("Use_gold");
         Assert.Equal(2, uses.Count);
         // The balance is on disk at once, not only at the end of the frame.
-        Assert.Equal(100, new FilePreferences(e.W.Folders.PersistentDataPath).GetInt("GoldNumber"));
+        Assert.Equal(100, new FilePreferences(e.Folders.PersistentDataPath).GetInt("GoldNumber"));
     }
 
     [Fact]
     public void The_gold_video_pays_once_however_often_its_control_was_used()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         var panels = e.StartMainGame();
         var gold = panels.Gold;
@@ -55,7 +56,7 @@ public sealed class GoldTests
         Assert.Equal(150, gold.GoldNumber);
         Assert.Equal("150", panels.Top.goldText!.Value);
         Assert.Equal(TrackEvent_Reward.gold, EnumEvent.track_Reward);
-        Assert.Single(e.W.Events("Get_gold"));
+        Assert.Single(e.Events("Get_gold"));
 
         // The handler stays subscribed after paying; a second use subscribes it again and the next video still pays once.
         gold.ShowUIGold();
@@ -63,14 +64,14 @@ public sealed class GoldTests
         e.WatchVideo();
         Assert.Equal(200, gold.GoldNumber);
         Assert.Equal(200, e.Prefs.GetInt("CumulativeGold_Add"));
-        Assert.Equal(2, e.W.Events("Get_gold").Count);
-        Assert.Equal(3, e.W.LogLines.Lines.Count(l => l.Message == "金币不足，无法继续购买戳针"));
+        Assert.Equal(2, e.Events("Get_gold").Count);
+        Assert.Equal(3, e.Logs.Lines.Count(l => l.Message == "金币不足，无法继续购买戳针"));
     }
 
     [Fact]
     public void A_video_of_another_kind_or_an_aborted_one_pays_no_gold()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var ads = e.BootAds();
         var gold = e.StartMainGame().Gold;
         gold.SetGoldNumber();
@@ -81,18 +82,18 @@ public sealed class GoldTests
         GPAdsManager.rewardType = RewardType.Pn_Reward;
         e.WatchVideo();
         Assert.Equal(100, gold.GoldNumber);
-        Assert.Empty(e.W.Events("Get_gold"));
+        Assert.Empty(e.Events("Get_gold"));
         _ = ads;
     }
 
     [Fact]
     public void The_flying_gold_shows_the_reward_then_hands_the_stage_back()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         var panels = e.StartMainGame();
         var figure = new List<bool>();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
         panels.Top.HideUITopPanel();
 
         panels.Gold.SetGoldNumber();
@@ -105,7 +106,7 @@ public sealed class GoldTests
         var fly = panels.Gold.goldPrefab!.Instantiate(e.World, panels.Gold.Node.Parent).GetComponent<GoldPrefab>()!;
         e.Step();
         Assert.Equal(" + 50", fly.goldText!.Value);
-        e.RunSeconds(fly.flightSeconds + 0.2);
+        e.StepSeconds(fly.flightSeconds + 0.2);
         Assert.True(fly.IsDestroyed);
     }
 }

@@ -9,7 +9,7 @@ namespace Lintora.Game.Tests.economy;
 
 public sealed class NeedleCatalogueTests
 {
-    static PokingNeedleData Load(EconomyWorld e)
+    static PokingNeedleData Load(GameHost e)
     {
         var data = EconomyPanels.EnsureNeedleCatalogue(e.World);
         e.Step();
@@ -22,16 +22,16 @@ public sealed class NeedleCatalogueTests
     public void Level_index_is_the_running_total_of_unlock_progress(int[] progress, int[] expected)
     {
         var needles = progress.Select((p, i) => new Needle("chuozhen" + i, i == 0 ? PokingNeedleEnum.Free_PN : PokingNeedleEnum.Progress_PN, Progress: p));
-        using var e = new EconomyWorld(needles);
+        using var e = GameHost.WithEconomy(needles);
         Assert.Equal(expected, Load(e).pn_Models.Select(r => r.pn_levelIndex));
         // A second load starts its total from zero again.
-        Assert.Equal(expected, PokingNeedleData.Build(EconomyWorld.Catalogue(needles), out _)!.Select(r => r.pn_levelIndex));
+        Assert.Equal(expected, PokingNeedleData.Build(GameHost.Catalogue(needles), out _)!.Select(r => r.pn_levelIndex));
     }
 
     [Fact]
     public void Offline_the_packaged_catalogue_is_there_at_once_with_its_rows_read_in_place()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var data = EconomyPanels.EnsureNeedleCatalogue(e.World);
         Assert.True(data.IsLoaded);
         Assert.Equal(7, data.TotalItemCount);
@@ -56,9 +56,9 @@ public sealed class NeedleCatalogueTests
     [Fact]
     public void First_start_selects_and_unlocks_the_default_needle_with_the_first_rows_bonuses()
     {
-        var needles = EconomyWorld.Seven.ToArray();
+        var needles = GameHost.Seven.ToArray();
         needles[0] = needles[0] with { Speed = 0.1f, Range = 0.2f };
-        using var e = new EconomyWorld(needles);
+        using var e = GameHost.WithEconomy(needles);
         e.Config.defaultSpeed = 1.5f;
         e.Config.defaultRange = 2f;
         var manager = e.StartMainGame().Needles;
@@ -68,13 +68,13 @@ public sealed class NeedleCatalogueTests
         Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen0"));
         Assert.Equal(1.6f, manager.curPnSpeed, 5);
         Assert.Equal(2.2f, manager.curPnRange, 5);
-        Assert.Single(EconomyWorld.Seven, n => e.Prefs.HasKey("curUserPN_" + n.Name));
+        Assert.Single(GameHost.Seven, n => e.Prefs.HasKey("curUserPN_" + n.Name));
     }
 
     [Fact]
     public void With_two_selected_keys_the_later_row_gives_the_bonuses()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.Prefs.SetInt("curUserPN_chuozhen1", 1);
         e.Prefs.SetInt("curUserPN_chuozhen4", 1);
         var manager = e.StartMainGame().Needles;
@@ -87,19 +87,19 @@ public sealed class NeedleCatalogueTests
     [Fact]
     public void Unlocking_counts_and_reports_by_channel()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         var manager = e.StartMainGame().Needles;
         manager.UnLockPN_Item("chuozhen5", 6, -1);
         manager.UnLockPN_Item("chuozhen2", 3, 2);
         Assert.Equal(2, e.Prefs.GetInt("CumulativePn_Count"));
         Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen2"));
-        var got = e.W.Events("Get_needle");
+        var got = e.Events("Get_needle");
         Assert.Equal(["-1", "2"], got.Select(l => (string?)l["properties"]!["Type2"]));
         Assert.Equal([6, 3], got.Select(l => (int)l["properties"]!["ID"]!));
-        Assert.Equal([1, 2], e.W.UserProperty("Get_needle_num").Select(v => (int)v!));
+        Assert.Equal([1, 2], e.UserProperty("Get_needle_num").Select(v => (int)v!));
         // Only the progress channel reports the needle's id as a user property.
-        Assert.Equal([3], e.W.UserProperty("ID").Select(v => (int)v!));
+        Assert.Equal([3], e.UserProperty("ID").Select(v => (int)v!));
         manager.DemotionPN_Item("chuozhen4");
         Assert.Equal(1, e.Prefs.GetInt("Demotion_chuozhen4"));
     }
@@ -133,7 +133,7 @@ public sealed class NeedleCatalogueTests
             }
         }
 
-        public EconomyWorld World() => new(http: Http, settings: new GameSettings { ResourceServer = Server.Url });
+        public GameHost World() => GameHost.WithEconomy(http: Http, settings: new GameSettings { ResourceServer = Server.Url });
 
         public void Dispose()
         {
@@ -143,7 +143,7 @@ public sealed class NeedleCatalogueTests
         }
     }
 
-    static PokingNeedleData LoadOnline(EconomyWorld e)
+    static PokingNeedleData LoadOnline(GameHost e)
     {
         var data = EconomyPanels.EnsureNeedleCatalogue(e.World);
         Assert.False(data.IsLoaded);
@@ -159,14 +159,14 @@ public sealed class NeedleCatalogueTests
     [Fact]
     public void A_served_catalogue_is_used_and_stored()
     {
-        string served = EconomyWorld.Catalogue([new("chuozhen0", PokingNeedleEnum.Free_PN), new("remote1", PokingNeedleEnum.Gold_PN, Gold: 10)]);
+        string served = GameHost.Catalogue([new("chuozhen0", PokingNeedleEnum.Free_PN), new("remote1", PokingNeedleEnum.Gold_PN, Gold: 10)]);
         using var online = new Online(served);
         using var e = online.World();
         var data = LoadOnline(e);
         Assert.Equal(["chuozhen0", "remote1"], data.pn_Models.Select(r => r.pn_Name));
-        Assert.Equal(served, File.ReadAllText(Path.Combine(e.W.Folders.PersistentDataPath, "pn_Models.json")));
+        Assert.Equal(served, File.ReadAllText(Path.Combine(e.Folders.PersistentDataPath, "pn_Models.json")));
         Assert.Equal(1, online.Server.RequestCount(PokingNeedleData.CataloguePath));
-        Assert.True(e.W.LogLines.Contains(" pn_Models.json start load "));
+        Assert.True(e.Logs.Contains(" pn_Models.json start load "));
     }
 
     [Theory]
@@ -182,9 +182,9 @@ public sealed class NeedleCatalogueTests
         using var online = new Online(served);
         using var e = online.World();
         var data = LoadOnline(e);
-        Assert.Equal(EconomyWorld.Seven.Select(n => n.Name), data.pn_Models.Select(r => r.pn_Name));
-        Assert.Contains(e.W.LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("downloaded needle catalogue is not usable", StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(e.W.Folders.PersistentDataPath, "pn_Models.json")));
+        Assert.Equal(GameHost.Seven.Select(n => n.Name), data.pn_Models.Select(r => r.pn_Name));
+        Assert.Contains(e.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("downloaded needle catalogue is not usable", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(e.Folders.PersistentDataPath, "pn_Models.json")));
         // The needle manager starts on it with the default needle selected.
         var manager = e.StartMainGame().Needles;
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen0"));
@@ -198,13 +198,13 @@ public sealed class NeedleCatalogueTests
         online.Server.FailWith(PokingNeedleData.CataloguePath, 503);
         using var e = online.World();
         Assert.Equal(7, LoadOnline(e).TotalItemCount);
-        Assert.False(File.Exists(Path.Combine(e.W.Folders.PersistentDataPath, "pn_Models.json")));
+        Assert.False(File.Exists(Path.Combine(e.Folders.PersistentDataPath, "pn_Models.json")));
     }
 
     [Fact]
     public void A_server_slower_than_four_seconds_falls_back_to_the_packaged_copy()
     {
-        using var online = new Online(EconomyWorld.Catalogue([new("chuozhen0", PokingNeedleEnum.Free_PN)]));
+        using var online = new Online(GameHost.Catalogue([new("chuozhen0", PokingNeedleEnum.Free_PN)]));
         online.Server.Delay(PokingNeedleData.CataloguePath, TimeSpan.FromSeconds(6));
         using var e = online.World();
         var started = DateTime.UtcNow;
@@ -222,7 +222,7 @@ public sealed class NeedleCatalogueTests
     [Fact]
     public void A_broken_packaged_copy_still_leaves_the_default_needle()
     {
-        using var e = new EconomyWorld(catalogueText: "{broken");
+        using var e = GameHost.WithEconomy(catalogueText: "{broken");
         var data = Load(e);
         var row = Assert.Single(data.pn_Models);
         Assert.Equal(("chuozhen0", (int)PokingNeedleEnum.Free_PN, 1), (row.pn_Name, row.pn_Type, row.pn_index));

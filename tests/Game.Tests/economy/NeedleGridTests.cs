@@ -1,7 +1,9 @@
 using Lintora.Engine;
+using Lintora.Game.Ads;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -14,7 +16,7 @@ public sealed class NeedleGridTests
     [Fact]
     public void Seven_needles_make_three_rows_and_the_last_row_shows_one_cell()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var panels = e.StartMainGame();
         e.OpenNeedles();
         var list = panels.Needles.pn_ListViewManager!.mLoopListView!;
@@ -30,7 +32,7 @@ public sealed class NeedleGridTests
     [Fact]
     public void Every_kind_of_cell_shows_how_the_needle_is_obtained()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.StartMainGame();
         e.OpenNeedles();
 
@@ -45,6 +47,8 @@ public sealed class NeedleGridTests
         Assert.True(Shown(gold.goldGo) && Shown(gold.unLockState) && Shown(gold.levelUnlock));
         Assert.False(Shown(gold.rewardGo) || Shown(gold.clock_image) || Shown(gold.selectGo));
         Assert.Equal("200", gold.goldText!.Value);
+        // No level to reach: the line says it can be bought, not "Unlocked" over its price.
+        Assert.Equal("Ready to buy", gold.levelUnlock!.Value);
         Assert.True(gold.m_Button!.Interactable);
 
         var progress = e.Cell(2);
@@ -68,18 +72,18 @@ public sealed class NeedleGridTests
     [Fact]
     public void Taps_select_buy_and_count_with_a_half_second_guard()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.Config.goldNumber = 200;
         var panels = e.StartMainGame();
         e.OpenNeedles();
 
         // Within half a second of the last accepted tap a tap is ignored, though the tapped needle is recorded.
-        e.Tap(5);
+        e.TapNeedle(5);
         panels.Needles.clickPnName = "";
         e.Click(e.Cell(5).Node);
         Assert.Equal("chuozhen5", panels.Needles.clickPnName);
         Assert.Equal(1, e.Prefs.GetInt("CumulativePn_Count"));
-        e.Tap(5);
+        e.TapNeedle(5);
         Assert.Equal(2, e.Prefs.GetInt("CumulativePn_Count"));
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen5"));
         Assert.False(e.Prefs.HasKey("curUserPN_chuozhen0"));
@@ -88,7 +92,7 @@ public sealed class NeedleGridTests
         Assert.False(e.Cell(0).curPN);
 
         // Exactly enough gold buys the needle and leaves nothing.
-        e.Tap(1);
+        e.TapNeedle(1);
         Assert.Equal(0, panels.Gold.GoldNumber);
         Assert.Equal("0", panels.Top.goldText!.Value);
         Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen1"));
@@ -98,14 +102,14 @@ public sealed class NeedleGridTests
         Assert.Equal("Speed+15%", e.Cell(1).pnSpeed!.Value);
 
         // Owned: a tap selects it again for nothing.
-        e.Tap(0);
-        e.Tap(1);
+        e.TapNeedle(0);
+        e.TapNeedle(1);
         Assert.Equal(0, panels.Gold.GoldNumber);
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen1"));
 
         // A locked progress needle cannot be tapped; a tap on Normal does nothing.
-        e.Tap(2);
-        e.Tap(6);
+        e.TapNeedle(2);
+        e.TapNeedle(6);
         Assert.False(e.Prefs.HasKey("Unlock_chuozhen2"));
         Assert.False(e.Prefs.HasKey("curUserPN_chuozhen6"));
     }
@@ -113,10 +117,10 @@ public sealed class NeedleGridTests
     [Fact]
     public void Short_of_gold_the_gold_panel_opens_with_advertising_and_nothing_happens_without()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var panels = e.StartMainGame();
         e.OpenNeedles();
-        e.Tap(1);
+        e.TapNeedle(1);
         Assert.Equal(1f, panels.Gold.goldCanvasGroup!.Alpha);
         Assert.Equal(0f, panels.Needles.pokingNeedle!.Alpha);
         Assert.Equal(100, panels.Gold.GoldNumber);
@@ -124,7 +128,7 @@ public sealed class NeedleGridTests
         Assert.Equal(1f, panels.Needles.pokingNeedle.Alpha);
 
         e.Config.shouldShowADS = false;
-        e.Tap(1);
+        e.TapNeedle(1);
         Assert.Equal(0f, panels.Gold.goldCanvasGroup.Alpha);
         Assert.False(e.Prefs.HasKey("Unlock_chuozhen1"));
     }
@@ -132,15 +136,15 @@ public sealed class NeedleGridTests
     [Fact]
     public void A_video_needle_is_earned_by_its_video_and_only_the_needle_tapped_last_is_granted()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         var panels = e.StartMainGame();
         e.OpenNeedles();
 
         // An aborted video leaves the handler subscribed; the next completed needle video grants only the last tap.
-        e.Tap(3);
+        e.TapNeedle(3);
         Assert.Equal(TrackEvent_Reward.needle, EnumEvent.track_Reward);
-        Assert.Equal("Pn_Reward", e.W.Ads.ShowingScene);
+        Assert.Equal("Pn_Reward", e.Ads.ShowingScene);
         e.AbortVideo();
         Assert.False(e.Prefs.HasKey("Unlock_chuozhen3"));
 
@@ -151,26 +155,26 @@ public sealed class NeedleGridTests
         Assert.True(Shown(demoted.rewardGo) && demoted.m_Button!.Interactable);
         Assert.False(Shown(demoted.clock_image));
 
-        e.Tap(2);
+        e.TapNeedle(2);
         e.WatchVideo();
         Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen2"));
         Assert.False(e.Prefs.HasKey("Unlock_chuozhen3"));
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen2"));
         Assert.Equal(0.1f, panels.Needles.addSpeed);
         Assert.Equal(0.05f, panels.Needles.addRnage);
-        Assert.Equal(["1"], e.W.Events("Get_needle").Select(l => (string?)l["properties"]!["Type2"]));
+        Assert.Equal(["1"], e.Events("Get_needle").Select(l => (string?)l["properties"]!["Type2"]));
 
         // Once owned, a plain tap selects it.
-        e.Tap(0);
-        e.Tap(2);
+        e.TapNeedle(0);
+        e.TapNeedle(2);
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen2"));
-        Assert.Equal(DesktopAdShowing.None, e.W.Ads.Showing);
+        Assert.Equal(DesktopAdShowing.None, e.Ads.Showing);
     }
 
     [Fact]
     public void With_advertising_off_every_cell_is_tappable_and_shows_both_bonuses()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.Config.shouldShowADS = false;
         var panels = e.StartMainGame();
         e.OpenNeedles();
@@ -184,10 +188,10 @@ public sealed class NeedleGridTests
         Assert.Equal("Range+0%", e.Cell(3).pnRange!.Value);
 
         // A video needle is selected without a video and stays locked; a progress needle is selected and unlocked.
-        e.Tap(3);
+        e.TapNeedle(3);
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen3"));
         Assert.False(e.Prefs.HasKey("Unlock_chuozhen3"));
-        e.Tap(2);
+        e.TapNeedle(2);
         Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen2"));
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen2"));
         Assert.Equal(0.1f, panels.Needles.addSpeed);
@@ -196,14 +200,14 @@ public sealed class NeedleGridTests
     [Fact]
     public void The_felting_scenes_needle_model_follows_the_selection_only_there()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.CopyNeedleModels();
         var holder = new Node("pnTools", e.World);
         e.World.DontDestroyOnLoad(holder);
-        EconomyLinks.NeedleToolHolder = () => holder;
+        ServiceFakes.EconomyStage(e.World).NeedleToolHolder = () => holder;
         e.StartMainGame();
         e.OpenNeedles();
-        e.Tap(5);
+        e.TapNeedle(5);
         e.Step();
         Assert.Equal(["chuozhen5"], holder.Children.Where(c => !c.IsDestroyPending).Select(c => c.Name));
 
@@ -211,7 +215,7 @@ public sealed class NeedleGridTests
         e.StartHall();
         PokingNeedleManager.Instance.ShowPokingNeedle();
         e.Step(2);
-        e.Tap(0);
+        e.TapNeedle(0);
         e.Step();
         Assert.Empty(holder.Children);
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen0"));
@@ -220,16 +224,16 @@ public sealed class NeedleGridTests
     [Fact]
     public void Opening_and_closing_the_list_hides_and_shows_the_figure_and_the_bar()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         e.Prefs.SetInt("curModelIndex_", 1);
         var panels = e.StartMainGame();
         var figure = new List<bool>();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
         e.Click(panels.Top.pokingButton!);
         Assert.Equal(1f, panels.Needles.pokingNeedle!.Alpha);
         Assert.False(panels.Top.uiTopCancas!.BlocksRaycasts);
-        Assert.Single(e.W.Events("Open_needle"));
+        Assert.Single(e.Events("Open_needle"));
         e.Click(panels.Needles.pokingNeedle.Node.FindDeep("CloseButton")!);
         Assert.Equal(0f, panels.Needles.pokingNeedle.Alpha);
         Assert.True(panels.Top.uiTopCancas.BlocksRaycasts);
@@ -239,13 +243,13 @@ public sealed class NeedleGridTests
     [Fact]
     public void The_needle_offer_panel_grants_its_video_needle()
     {
-        Needle[] needles = [.. EconomyWorld.Seven, new("chuozhen7", PokingNeedleEnum.Rewarded_PN, Range: 0.2f)];
-        using var e = new EconomyWorld(needles);
+        Needle[] needles = [.. GameHost.Seven, new("chuozhen7", PokingNeedleEnum.Rewarded_PN, Range: 0.2f)];
+        using var e = GameHost.WithEconomy(needles);
         e.BootAds();
         var panels = e.StartMainGame();
         e.OpenNeedles();
         // A needle won through a cell leaves that cell's handler subscribed (only a close removes it).
-        e.Tap(3);
+        e.TapNeedle(3);
         e.WatchVideo();
         Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen3"));
 
@@ -262,7 +266,7 @@ public sealed class NeedleGridTests
         Assert.Equal(1, e.Prefs.GetInt("Unlock_chuozhen7"));
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen7"));
         Assert.Equal(0.2f, panels.Needles.addRnage);
-        Assert.Equal([4, 8], e.W.Events("Get_needle").Select(l => (int)l["properties"]!["ID"]!));
+        Assert.Equal([4, 8], e.Events("Get_needle").Select(l => (int)l["properties"]!["ID"]!));
         // No locked video needle left: the offer is gone.
         Assert.False(offer.ActiveSelf);
     }
@@ -270,7 +274,7 @@ public sealed class NeedleGridTests
     [Fact]
     public void A_recycled_cell_drops_the_price_video_icon_and_clock_of_its_previous_needle()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var panels = e.StartMainGame();
         e.OpenNeedles();
         var data = panels.Needles.pn_Data;
@@ -286,7 +290,7 @@ public sealed class NeedleGridTests
     [Fact]
     public void A_keyed_label_made_on_a_live_screen_gets_its_text()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var canvas = Widgets.OverlayCanvas("UI", 0);
         var label = Widgets.Label(canvas.Node, "L", "", 40, Widgets.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 80), key: "ID_PN_UI_2");
         Assert.Equal("Speed", label.Value);

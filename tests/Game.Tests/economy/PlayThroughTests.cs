@@ -1,5 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.stage;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Economy;
@@ -11,19 +10,18 @@ namespace Lintora.Game.Tests.economy;
 /// <summary>The felting scene with the economy screens, played by the pointer bot over the generated content.</summary>
 public sealed class PlayThroughTests : IDisposable
 {
-    readonly StageWorld w;
+    readonly GameHost w;
     readonly Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
 
     public PlayThroughTests()
     {
-        EconomyWorld.ResetEconomy();
-        w = new StageWorld();
+        w = GameHost.WithFelting();
         DontLose(Config.Instance.Node);
         var loc = GPLocalizeMgr.instance;
         loc.Init();
         DontLose(loc.Node);
         EconomyPanels.EnsureNeedleCatalogue(w.World);
-        MainGameScene.Built += addPanels;
+        w.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", x => MainGameScene.Build(x, parts => addPanels(x, parts)));
         w.World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ => EconomyPanels.AddToHall(Widgets.OverlayCanvas("HallUI", 0).Node, null));
     }
 
@@ -31,9 +29,7 @@ public sealed class PlayThroughTests : IDisposable
 
     public void Dispose()
     {
-        MainGameScene.Built -= addPanels;
         w.Dispose();
-        EconomyWorld.ResetEconomy();
     }
 
     void Click(Node widget)
@@ -62,10 +58,10 @@ public sealed class PlayThroughTests : IDisposable
         var gap = new System.Numerics.Vector2(left.X + (right.X - left.X) * 0.39f, left.Y - 40);
         Assert.DoesNotContain(w.World.GetSystem<UiEvents>().RaycastAll(gap), h => h.Node.GetComponentInParent<Button>() != null);
 
-        w.Pointer(false, w.ShellOnScreen(), 2);
-        w.Pointer(false, gap, 2);
-        w.Pointer(true, gap, 10);
-        w.Pointer(true, w.ShellOnScreen(), 20);
+        w.Hold(false, w.ShellOnScreen(), 2);
+        w.Hold(false, gap, 2);
+        w.Hold(true, gap, 10);
+        w.Hold(true, w.ShellOnScreen(), 20);
 
         Assert.Null(w.Input.deformer);
     }
@@ -73,14 +69,14 @@ public sealed class PlayThroughTests : IDisposable
     [Fact]
     public void A_felted_level_is_counted_on_the_finish_screen_and_Next_leads_through_the_hall_to_the_next_figure()
     {
-        var prefs = w.Sdk.Prefs;
+        var prefs = w.Prefs;
         w.Load();
         var scenes = new List<string>();
         w.World.Scenes.SceneLoaded += s => scenes.Add(s.Name);
         var bot = Autoplay.Install(w.World, 1);
-        Assert.Equal("cat", EconomyLinks.GetLatticeSelect());
+        Assert.Equal("cat", GameServices.Of(w.World).Rooms.Selected);
         // The stage felts with the selected needle's reach and speed.
-        Assert.Equal(PokingNeedleManager.Instance.curPnRange, StageLinks.NeedleRange());
+        Assert.Equal(PokingNeedleManager.Instance.curPnRange, StageNeeds.Screens(w.World).NeedleRange());
         Assert.Equal("chuozhen0", w.Input.pnTools!.GetChild(0).Name);
 
         int frames = 0;
@@ -93,7 +89,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(0, bot.ExitCode);
 
         // The finish screen counted the level and shows one of the target needle's two marks lit.
-        w.Seconds(1.5);
+        w.StepSeconds(1.5);
         var finish = UIFinish.Instance;
         Assert.Equal(1, prefs.GetInt("curModelIndex_"));
         Assert.Equal(1, w.Stage.curModelIndex);
@@ -106,16 +102,16 @@ public sealed class PlayThroughTests : IDisposable
 
         Click(finish.nextBtn!.Node);
         Assert.Equal("RoomHall", w.World.Scenes.ActiveName);
-        w.Seconds(1.2);
+        w.StepSeconds(1.2);
         Assert.Equal(["RoomHall", "MainGame"], scenes);
-        Assert.Equal("dog", EconomyLinks.GetLatticeSelect());
+        Assert.Equal("dog", GameServices.Of(w.World).Rooms.Selected);
         Assert.Equal("dog", w.Stage.mainInfo!.mainModelName);
         Assert.Equal(2, prefs.GetInt("completeIndex"));
         Assert.Equal(1f, UITop.Instance.returnCanvas!.Alpha);
 
         // The second figure done: both marks lit, and the chest 1.5 s later.
         w.Stage.ShowFinishUI(null);
-        w.Seconds(1.7);
+        w.StepSeconds(1.7);
         finish = UIFinish.Instance;
         Assert.Equal(2, finish.finishSlider_go.Count(m => m.GetChild(0).ActiveSelf));
         Assert.Equal(1f, finish.treasureChestCanvas!.Alpha);

@@ -6,6 +6,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.economy;
 
@@ -16,7 +17,7 @@ public sealed class TopBarTests
     [Fact]
     public void First_start_shows_the_balance_all_switches_on_and_no_needle_or_hall_control()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var top = e.StartMainGame().Top;
         Assert.Equal("100", top.goldText!.Value);
         Assert.Equal((0, 0, 0), (top.musicState, top.soundState, top.shockState));
@@ -37,7 +38,7 @@ public sealed class TopBarTests
     [Fact]
     public void Switching_sound_off_plays_no_click_and_switching_it_on_plays_one()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         var sound = e.StartSound();
         var top = e.StartMainGame().Top;
@@ -53,14 +54,14 @@ public sealed class TopBarTests
         Assert.Equal(0, e.Prefs.GetInt("soundState"));
         Assert.Same(top.soundImages[0], Picture(top.soundGO));
         Assert.Equal(before + 1, e.Plays("Sounds/button_down"));
-        Assert.Equal(["off", "on"], e.W.UserProperty("sound_state").Select(v => (string?)v));
+        Assert.Equal(["off", "on"], e.UserProperty("sound_state").Select(v => (string?)v));
         Assert.True(sound.audioMusicBGM!.IsPlaying);
     }
 
     [Fact]
     public void The_music_switch_stops_and_restarts_the_music_and_vibration_is_stored_unreported()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         var sound = e.StartSound();
         var top = e.StartMainGame().Top;
@@ -73,7 +74,7 @@ public sealed class TopBarTests
         e.Click(top.musicGO!);
         Assert.True(sound.audioMusicBGM.IsPlaying);
         Assert.Equal(2, e.Plays("Sounds/bgm"));
-        Assert.Equal(["off", "on"], e.W.UserProperty("music_state").Select(v => (string?)v));
+        Assert.Equal(["off", "on"], e.UserProperty("music_state").Select(v => (string?)v));
 
         e.Click(top.shockGO!);
         Assert.Equal(1, e.Prefs.GetInt("shockState"));
@@ -82,7 +83,7 @@ public sealed class TopBarTests
         DesktopTools.Vibrated += felt.Add;
         sound.PlayShock();
         Assert.Empty(felt);
-        Assert.Empty(e.W.UserProperty("shock_state"));
+        Assert.Empty(e.UserProperty("shock_state"));
 
         // The stored switch is flipped without touching the picture.
         top.SetSoundState();
@@ -93,13 +94,13 @@ public sealed class TopBarTests
     [Fact]
     public void Settings_and_tips_hide_the_figure_while_open()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var top = e.StartMainGame().Top;
         var figure = new List<bool>();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
         var bars = new List<string>();
-        EconomyLinks.HideStageBars = () => bars.Add("hide");
-        EconomyLinks.ShowBottomORTopBar = () => bars.Add("show");
+        ServiceFakes.EconomyStage(e.World).HideStageBars = () => bars.Add("hide");
+        ServiceFakes.EconomyStage(e.World).ShowBottomORTopBar = () => bars.Add("show");
 
         e.Click(top.uiTopCancas!.Node.FindDeep("SettingButton")!);
         Assert.Equal(1f, top.settingCanvas!.Alpha);
@@ -122,7 +123,7 @@ public sealed class TopBarTests
     [InlineData("file:///opt/lintora/server", "file:///opt/lintora/server")]
     public void The_policy_pages_open_in_the_browser_on_the_policy_server(string server, string expected)
     {
-        using var e = new EconomyWorld(settings: new GameSettings { PolicyServer = server });
+        using var e = GameHost.WithEconomy(settings: new GameSettings { PolicyServer = server });
         var top = e.StartMainGame().Top;
         e.ShowSettings(top);
         e.Click(top.settingCanvas!.Node.FindDeep("PrivacyButton")!);
@@ -133,42 +134,42 @@ public sealed class TopBarTests
     [Fact]
     public void Without_a_policy_server_nothing_is_opened_and_the_log_says_why()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var top = e.StartMainGame().Top;
         top.OnClickPrivacyPolicyButton();
         Assert.Empty(e.Platform.OpenedUrls);
-        Assert.True(e.W.LogLines.Contains("no policy-page server is set"));
+        Assert.True(e.Logs.Contains("no policy-page server is set"));
     }
 
     [Fact]
     public void The_hall_button_leaves_for_the_hall_and_stays_there()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         e.Prefs.SetInt("curModelIndex_", 1);
         var top = e.StartMainGame().Top;
         GPAdsManager.instance!.ShowBanner();
         e.Step(2);
-        Assert.True(e.W.Ads.BannerShown);
+        Assert.True(e.Ads.BannerShown);
         e.Click(top.BackRoomHall!);
         e.Step();
         Assert.Equal("RoomHall", e.World.Scenes.ActiveName);
-        Assert.False(e.W.Ads.BannerShown);
-        e.RunSeconds(2);
+        Assert.False(e.Ads.BannerShown);
+        e.StepSeconds(2);
         Assert.Equal("RoomHall", e.World.Scenes.ActiveName);
     }
 
     [Fact]
     public void The_collection_entry_opens_the_plugged_gallery_and_is_hidden_without_one()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         e.Prefs.SetInt("curModelIndex_", 1);
         var top = e.StartMainGame().Top;
         Assert.False(top.collectionButton!.ActiveSelf);
 
         var refreshed = new List<Node>();
-        EconomyLinks.RefreshCollection = refreshed.Add;
+        ServiceFakes.EconomyCollection(e.World).RefreshCollection = refreshed.Add;
         e.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", _ =>
         {
             var canvas = Widgets.OverlayCanvas("GameUI", 0);
@@ -176,7 +177,7 @@ public sealed class TopBarTests
             gallery.SetParent(canvas.Node, false);
             gallery.SetActive(false);
             var panels = EconomyPanels.AddToMainGame(canvas.Node);
-            panels.Top.SetCollection(gallery);
+            EconomyPanels.PlugCollection(panels.Top, gallery);
         });
         e.StartMainGame();
         top = UITop.Instance;
@@ -185,15 +186,15 @@ public sealed class TopBarTests
         Assert.True(top.CollectionView!.ActiveSelf);
         Assert.Equal([top.CollectionView], refreshed);
         Assert.False(top.uiTopCancas!.BlocksRaycasts);
-        Assert.Single(e.W.Events("my_pics_show"));
-        CollectionLinks.ShowUITopPanel();
+        Assert.Single(e.Events("my_pics_show"));
+        CollectionNeeds.TopBar(e.World).ShowUITopPanel();
         Assert.True(top.uiTopCancas.BlocksRaycasts);
     }
 
     [Fact]
     public void The_works_gallery_opens_from_the_bar_and_gives_it_back_when_closed()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         e.Prefs.SetInt("curModelIndex_", 1);
         CollectionPanels.Gallery? gallery = null;
@@ -210,8 +211,8 @@ public sealed class TopBarTests
         e.Click(top.collectionButton);
         Assert.True(gallery!.Panel.ActiveSelf);
         Assert.False(top.uiTopCancas!.BlocksRaycasts);
-        Assert.Single(e.W.Events("my_pics_show"));
-        Assert.Same(gallery.Detail, CollectionLinks.CollectionDetailView());
+        Assert.Single(e.Events("my_pics_show"));
+        Assert.Same(gallery.Detail, CollectionNeeds.TopBar(e.World).CollectionDetailView());
         gallery.View.Hide();
         Assert.True(top.uiTopCancas.BlocksRaycasts);
     }
@@ -219,7 +220,7 @@ public sealed class TopBarTests
     [Fact]
     public void A_hall_without_the_needle_offer_hides_its_entry_and_leaves_the_felting_scenes_bar_alone()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.BootAds();
         e.Config.goldNumber = 500;
         var felting = e.StartMainGame().Top;
@@ -234,7 +235,7 @@ public sealed class TopBarTests
         PokingNeedleManager.Instance.ShowPokingNeedle();
         e.Step(2);
         Assert.False(PokingNeedleManager.Instance.pokingNeedle!.Node.FindDeep("VideoNeedleButton")!.ActiveSelf);
-        e.Tap(1);
+        e.TapNeedle(1);
         Assert.Equal(300, GoldManager.Instance.GoldNumber);
         Assert.Equal(1, e.Prefs.GetInt("curUserPN_chuozhen1"));
         PokingNeedleManager.Instance.HidePokingNeedle();
@@ -244,7 +245,7 @@ public sealed class TopBarTests
     [Fact]
     public void The_halls_needle_button_opens_the_needle_list_with_the_balance()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         e.Prefs.SetInt("curModelIndex_", 1);
         var hall = e.StartHall();
         Assert.Same(hall.Needles.pokingNeedle, e.HallUi!.pokingNeddle_canvas);
@@ -253,7 +254,7 @@ public sealed class TopBarTests
         Assert.Equal(1f, hall.Needles.pokingNeedle!.Alpha);
         var balance = hall.Needles.pokingNeedle.Node.FindDeep("Balance")!.GetComponent<Text>()!;
         Assert.Equal("100", balance.Value);
-        e.Tap(1);
+        e.TapNeedle(1);
         Assert.Equal(1f, hall.Gold.goldCanvasGroup!.Alpha);
         hall.Gold.GoldAdd(150);
         Assert.Equal("250", balance.Value);
@@ -262,7 +263,7 @@ public sealed class TopBarTests
 
 public sealed class SkeletonAnimControllerTests
 {
-    static SkeletonAnimController Hand(EconomyWorld e, int width, int height)
+    static SkeletonAnimController Hand(GameHost e, int width, int height)
     {
         e.Platform.ScreenWidth = width;
         e.Platform.ScreenHeight = height;
@@ -277,7 +278,7 @@ public sealed class SkeletonAnimControllerTests
     [InlineData(1200, 1600, 192f, -225f)]
     public void The_jab_hand_shows_once_in_the_apps_life_at_its_place(int w, int h, float x, float y)
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var hand = Hand(e, w, h);
         hand.PlayAnimation_1();
         Assert.True(hand.Node.ActiveSelf);
@@ -294,7 +295,7 @@ public sealed class SkeletonAnimControllerTests
     [InlineData(1200, 1600, 70f, -15f)]
     public void The_drag_hand_is_tilted_and_raised_on_wide_screens(int w, int h, float y, float tilt)
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var hand = Hand(e, w, h);
         hand.PlayAnimation_2();
         var at = hand.Node.GetComponent<RectTransform>()!.AnchoredPosition3D;
@@ -308,7 +309,7 @@ public sealed class SkeletonAnimControllerTests
     [Fact]
     public void The_hall_pointer_waits_for_its_key_and_the_star_plays_once()
     {
-        using var e = new EconomyWorld();
+        using var e = GameHost.WithEconomy();
         var hand = Hand(e, 1080, 1920);
         hand.PlayAnimation_3();
         Assert.Equal(new Vector3(650, -85, 0), hand.Node.GetComponent<RectTransform>()!.AnchoredPosition3D);

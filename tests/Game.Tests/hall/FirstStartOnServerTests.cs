@@ -1,5 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.content_services;
 using CS = Lintora.ContentServer.ContentServer;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
@@ -14,11 +13,11 @@ public sealed class FirstStartOnServerTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "lintora-firststart-" + Guid.NewGuid().ToString("N"));
     readonly CS server;
-    HallWorld? run;
+    GameHost? run;
 
     public FirstStartOnServerTests()
     {
-        string from = Path.Combine(ContentWorld.RepositoryRoot(), "server", "resource", "file");
+        string from = Path.Combine(GameHost.RepositoryRoot, "server", "resource", "file");
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
             string target = Path.Combine(root, "resource", "file", Path.GetRelativePath(from, file));
@@ -54,7 +53,7 @@ public sealed class FirstStartOnServerTests : IDisposable
     [Fact]
     public void Downloads_held_for_consent_go_when_the_player_agrees_and_the_first_level_runs_on_them()
     {
-        run = new HallWorld(new GameSettings { ResourceServer = server.Url }, consented: false, consentGate: true,
+        run = GameHost.WithGame(new GameSettings { ResourceServer = server.Url }, consented: false, consentGate: true,
             platform: new HeadlessPlatform { SystemLanguage = "English" });
         var w = run.World;
         w.Scenes.LoadSceneNow(SceneNumbers.Boot);
@@ -64,7 +63,7 @@ public sealed class FirstStartOnServerTests : IDisposable
         Assert.Equal(SceneNumbers.Boot, w.Scenes.ActiveIndex);
         Assert.Empty(server.Requests);
 
-        run.Tap(run.Find("AgreeButton"));
+        run.Click(run.Find("AgreeButton"));
         for (int i = 0; i < 300 && RoomHallManager.InstanceOrNull is not { StartStepDone: true }; i++) run.Step(1, realTime: true);
 
         Assert.Equal(SceneNumbers.MainGame, w.Scenes.ActiveIndex);

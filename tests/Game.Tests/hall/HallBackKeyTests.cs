@@ -7,7 +7,7 @@ namespace Lintora.Game.Tests.hall;
 /// <summary>Esc in the hall: the panel on top goes first; with none open the game asks whether to quit.</summary>
 public sealed class HallBackKeyTests
 {
-    static void Esc(HallWorld w)
+    static void Esc(GameHost w)
     {
         w.World.Input.SetKey(Key.Escape, true);
         w.Step();
@@ -18,7 +18,7 @@ public sealed class HallBackKeyTests
     [Fact]
     public void Esc_closes_the_hall_panel_on_top_then_asks_to_quit_and_closes_that_question_too()
     {
-        using var w = new HallWorld(store: p =>
+        using var w = GameHost.WithGame(store: p =>
         {
             p.SetInt("curModelIndex_", 1);
             p.SetInt("Lattice_cat", 1);
@@ -27,7 +27,7 @@ public sealed class HallBackKeyTests
         w.Boot(SceneNumbers.Hall);
         var ui = w.World.GetSystem<UiEvents>();
         var platform = (HeadlessPlatform)w.World.Platform;
-        w.Tap(w.Find("SettingButton"));
+        w.Click(w.Find("SettingButton"));
         w.Step(10);
         Assert.Equal("settingPanel_canvas", ui.TopModal?.Node.Name);
 

@@ -8,16 +8,16 @@ namespace Lintora.Game.Tests.hall;
 /// <summary>The hall scene built for real (headless, 1080 x 1920), driven through its buttons and pointer taps.</summary>
 public sealed class HallSceneTests : IDisposable
 {
-    HallWorld? run;
+    GameHost? run;
 
     public void Dispose() => run?.Dispose();
 
     // A returning player with the given finished models of the packaged rooms (stars follow the count).
-    HallWorld Hall(Action<IPreferences>? more = null, params string[] finished) => Hall(null, more, finished);
+    GameHost Hall(Action<IPreferences>? more = null, params string[] finished) => Hall(null, more, finished);
 
-    HallWorld Hall(IPlatform? platform, Action<IPreferences>? more = null, params string[] finished)
+    GameHost Hall(IPlatform? platform, Action<IPreferences>? more = null, params string[] finished)
     {
-        run = new HallWorld(platform: platform, store: p =>
+        run = GameHost.WithGame(platform: platform, store: p =>
         {
             p.SetInt("curModelIndex_", Math.Max(1, finished.Length));
             foreach (var m in finished) p.SetInt("Lattice_" + m, 1);
@@ -47,7 +47,7 @@ public sealed class HallSceneTests : IDisposable
         Assert.Equal(new Vector3(60, 0, 0), m.m_rightRoom!.LocalPosition);
         Assert.Equal("RoomHall_1", m.m_rightRoom.Name);
         w.Step(2);
-        Assert.Equal([1], w.UserProperty("chapter_unlock_num"));
+        Assert.Equal([1], w.UserProperty("chapter_unlock_num").Select(v => (int)v!));
         Assert.Equal("1", RM_UI_Manager.Instance.StarsCountText!.Value);
     }
 
@@ -56,7 +56,7 @@ public sealed class HallSceneTests : IDisposable
     {
         var w = Hall(p => p.SetInt("CurRoomHall", 0), "cat");
         w.Step(2);
-        Assert.Empty(w.UserProperty("chapter_unlock_num"));
+        Assert.Empty(w.UserProperty("chapter_unlock_num").Select(v => (int)v!));
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class HallSceneTests : IDisposable
     {
         var w = Hall(p => p.SetInt("LockStarsCount", stars), Room0[..Math.Min(stars, 5)]);
         Assert.False(Ui.UnlockStarCanvas!.BlocksRaycasts);
-        w.Tap(w.Find("RightArrow"));
+        w.Click(w.Find("RightArrow"));
         w.Step(3);
         Assert.Equal(1, w.Manager.midRoomIndex);
         Assert.Equal(locked, Ui.UnlockStarCanvas!.BlocksRaycasts);
@@ -123,12 +123,12 @@ public sealed class HallSceneTests : IDisposable
     {
         var w = Hall(p => p.SetInt("AddStarState", 1), "cat");
         var ui = RM_UI_Manager.Instance;
-        w.RunSeconds(0.7);
+        w.StepSeconds(0.7);
         Assert.Equal(1, ui.StarSpinePlays);
         Assert.Equal(0, w.Prefs.GetInt("AddStarState", 1));
         ui.RM_SelectCanvas(false);
         ui.RM_SelectCanvas(true);
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         Assert.Equal(1, ui.StarSpinePlays);
     }
 
@@ -147,7 +147,7 @@ public sealed class HallSceneTests : IDisposable
         Assert.Equal("animation2", dog.GetComponent<SkeletonAnimation>()!.CurrentAnimationName);
         Assert.Equal("dog", w.Manager.curLatticeSelect);
         Assert.Equal("animation1", Cell(room, 2).GetChild(0).GetComponent<SkeletonAnimation>()!.CurrentAnimationName);
-        w.Tap(CellOnScreen(room, 0));
+        w.Click(CellOnScreen(room, 0));
         Assert.Equal("dog", w.Manager.curLatticeSelect);
     }
 
@@ -156,7 +156,7 @@ public sealed class HallSceneTests : IDisposable
     {
         var w = Hall(finished: "cat");
         var room = w.Manager.m_midRoom!;
-        w.Tap(CellOnScreen(room, 3));
+        w.Click(CellOnScreen(room, 3));
         Assert.Equal("chick", w.Manager.curLatticeSelect);
         Assert.Equal(0, w.Prefs.GetInt("CurRoomHall", -1));
         Assert.Equal("animation2", Cell(room, 3).GetChild(0).GetComponent<SkeletonAnimation>()!.CurrentAnimationName);
@@ -168,9 +168,9 @@ public sealed class HallSceneTests : IDisposable
     public void An_open_room_browsed_to_becomes_current_on_a_touch()
     {
         var w = Hall(finished: Room0);
-        w.Tap(w.Find("RightArrow"));
+        w.Click(w.Find("RightArrow"));
         w.Step(3);
-        w.Tap(CellOnScreen(w.Manager.m_midRoom!, 1));
+        w.Click(CellOnScreen(w.Manager.m_midRoom!, 1));
         Assert.Equal("donut", w.Manager.curLatticeSelect);
         Assert.Equal(1, w.Prefs.GetInt("CurRoomHall", -1));
     }
@@ -184,7 +184,7 @@ public sealed class HallSceneTests : IDisposable
         Assert.Equal(1, w.Manager.midRoomIndex);
         Assert.False(w.Prefs.HasKey("CurRoomHall"));
         string before = w.Manager.curLatticeSelect;
-        w.Tap(CellOnScreen(w.Manager.m_midRoom!, 1));
+        w.Click(CellOnScreen(w.Manager.m_midRoom!, 1));
         Assert.Equal(before, w.Manager.curLatticeSelect);
         Assert.False(w.Prefs.HasKey("CurRoomHall"));
         Assert.True(TipsInfo.Instance.ScaleParent!.ActiveSelf);
@@ -195,10 +195,10 @@ public sealed class HallSceneTests : IDisposable
     public void The_start_button_plays_the_chosen_model()
     {
         var w = Hall(finished: "cat");
-        w.Tap(CellOnScreen(w.Manager.m_midRoom!, 4));
-        w.Tap(w.Find("StarGameButton"));
+        w.Click(CellOnScreen(w.Manager.m_midRoom!, 4));
+        w.Click(w.Find("StarGameButton"));
         Assert.Equal(SceneNumbers.Hall, w.World.Scenes.ActiveIndex);
-        w.RunSeconds(0.6);
+        w.StepSeconds(0.6);
         Assert.Equal(SceneNumbers.MainGame, w.World.Scenes.ActiveIndex);
         Assert.Equal("panda", w.Manager.curLatticeSelect);
         Assert.Equal(1, w.Prefs.GetInt("Animation_03", 0));
@@ -213,14 +213,14 @@ public sealed class HallSceneTests : IDisposable
     {
         var w = Hall(p => p.SetInt("complete_FirstLevel_ShowTips", 1), "cat");
         Assert.False(Ui.complete_F_L_S_T!.ActiveSelf);
-        w.RunSeconds(2.1);
+        w.StepSeconds(2.1);
         Assert.True(Ui.complete_F_L_S_T.ActiveSelf);
-        w.Tap(w.Find("CloseTips"));
+        w.Click(w.Find("CloseTips"));
         Assert.False(Ui.complete_F_L_S_T.ActiveSelf);
         Assert.True(Ui.rightButtonSpine!.Node.ActiveSelf);
         Assert.Equal("animation", Ui.rightButtonSpine.CurrentAnimationName);
         Assert.Equal(2, w.Prefs.GetInt("complete_FirstLevel_ShowTips", 0));
-        w.Tap(w.Find("RightArrow"));
+        w.Click(w.Find("RightArrow"));
         Assert.False(Ui.rightButtonSpine.Node.ActiveSelf);
         Assert.Equal(1, w.Prefs.GetInt("Animation_03", 0));
     }
@@ -229,15 +229,15 @@ public sealed class HallSceneTests : IDisposable
     public void The_settings_switches_store_their_state()
     {
         var w = Hall(finished: "cat");
-        w.Tap(w.Find("SettingButton"));
+        w.Click(w.Find("SettingButton"));
         Assert.True(Ui.settingPanel_canvas!.BlocksRaycasts);
-        w.Tap(w.Find("musicGO"));
-        w.Tap(w.Find("shockGO"));
+        w.Click(w.Find("musicGO"));
+        w.Click(w.Find("shockGO"));
         Assert.Equal(1, w.Prefs.GetInt("musicState", 0));
         Assert.Equal(1, w.Prefs.GetInt("shockState", 0));
         Assert.Equal(0, w.Prefs.GetInt("soundState", 0));
         Assert.Same(Ui.settingPanelImages[1], Ui.musicGO!.Sprite);
-        w.Tap(w.Find("PrivacyButton"));
+        w.Click(w.Find("PrivacyButton"));
         Assert.True(Ui.compliancePanel_canvas!.BlocksRaycasts);
         w.Step(2);
         Assert.Equal(["off"], w.Sink.ReadAll().Where(l => (string?)l["type"] == "user_set" && l["properties"]!.AsObject().ContainsKey("music_state"))
@@ -250,10 +250,10 @@ public sealed class HallSceneTests : IDisposable
         var w = Hall(finished: "cat");
         var tips = TipsInfo.Instance;
         tips.ShowUnlockTipPopUp("one");
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         tips.ShowUnlockTipPopUp("two");
         Assert.Equal("two", tips.tipText!.Value);
-        w.RunSeconds(1.1);
+        w.StepSeconds(1.1);
         Assert.False(tips.ScaleParent!.ActiveSelf);
     }
 
@@ -262,7 +262,7 @@ public sealed class HallSceneTests : IDisposable
     {
         var w = Hall(p => p.SetInt("CurRoomHall", 0), "cat", "dog", "bunny", "chick");
         var m = w.Manager;
-        w.Tap(CellOnScreen(m.m_midRoom!, 4));
+        w.Click(CellOnScreen(m.m_midRoom!, 4));
         Assert.Equal("panda", m.curLatticeSelect);
         // What the finish screen does when panda is done.
         m.RoomProgressStep();
@@ -279,7 +279,7 @@ public sealed class HallSceneTests : IDisposable
         Assert.All(Enumerable.Range(0, 5), i =>
             Assert.Equal("animation1", Cell(m.m_midRoom, i).GetChild(0).GetComponent<SkeletonAnimation>()!.CurrentAnimationName));
         // Room 2 is still locked at five stars.
-        w.Tap(w.Find("RightArrow"));
+        w.Click(w.Find("RightArrow"));
         w.Step(3);
         Assert.True(Ui.UnlockStarCanvas.BlocksRaycasts);
         Assert.Equal("需要 10 星解锁本套系", Ui.starUnlockText!.Value);
@@ -303,20 +303,20 @@ public sealed class HallSceneTests : IDisposable
         // Room 0 finished, the hall on room 1: left to room 0, right twice to the locked room 2, back to room 1.
         var w = Hall(p => p.SetInt("CurRoomHall", 1), Room0);
         Assert.Equal(1, w.Manager.midRoomIndex);
-        w.Tap(w.Find("LeftArrow"));
+        w.Click(w.Find("LeftArrow"));
         w.Step(3);
-        w.Tap(w.Find("RightArrow"));
+        w.Click(w.Find("RightArrow"));
         w.Step(3);
-        w.Tap(w.Find("RightArrow"));
+        w.Click(w.Find("RightArrow"));
         w.Step(3);
-        w.Tap(w.Find("LockCover"));
-        w.Tap(w.Find("LeftArrow"));
+        w.Click(w.Find("LockCover"));
+        w.Click(w.Find("LeftArrow"));
         w.Step(3);
         Assert.Equal(1, w.Manager.midRoomIndex);
-        w.Tap(CellOnScreen(w.Manager.m_midRoom!, 1));
+        w.Click(CellOnScreen(w.Manager.m_midRoom!, 1));
         Assert.Equal("donut", w.Manager.curLatticeSelect);
-        w.Tap(w.Find("StarGameButton"));
-        w.RunSeconds(0.6);
+        w.Click(w.Find("StarGameButton"));
+        w.StepSeconds(0.6);
         Assert.Equal(SceneNumbers.MainGame, w.World.Scenes.ActiveIndex);
         Assert.Equal("donut", w.Manager.curLatticeSelect);
     }

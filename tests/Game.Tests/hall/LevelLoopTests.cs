@@ -8,14 +8,14 @@ namespace Lintora.Game.Tests.hall;
 /// <summary>The road of one level through the real scenes, played by the stage's bot with pointer input only.</summary>
 public sealed class LevelLoopTests : IDisposable
 {
-    HallWorld? run;
+    GameHost? run;
 
     public void Dispose() => run?.Dispose();
 
     [Fact]
     public void A_finished_figure_earns_a_star_in_the_hall_and_the_next_figure_follows()
     {
-        run = new HallWorld();
+        run = GameHost.WithGame();
         var w = run.World;
         var bot = Autoplay.Install(w, 2);
         w.Scenes.LoadSceneNow(SceneNumbers.Boot);

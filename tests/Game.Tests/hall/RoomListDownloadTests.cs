@@ -12,7 +12,7 @@ public sealed class RoomListDownloadTests : IDisposable
 
     readonly string root = Path.Combine(Path.GetTempPath(), "lintora-roomlist-" + Guid.NewGuid().ToString("N"));
     readonly CS server;
-    HallWorld? run;
+    GameHost? run;
 
     public RoomListDownloadTests()
     {
@@ -35,9 +35,9 @@ public sealed class RoomListDownloadTests : IDisposable
         catch (IOException) { }
     }
 
-    HallWorld Boot(string resourceServer)
+    GameHost Boot(string resourceServer)
     {
-        run = new HallWorld(new GameSettings { ResourceServer = resourceServer }, assets: Path.Combine(root, "assets"));
+        run = GameHost.WithGame(new GameSettings { ResourceServer = resourceServer }, assets: Path.Combine(root, "assets"));
         run.Boot(SceneNumbers.MainGame, realTime: true);
         return run;
     }
@@ -76,8 +76,8 @@ public sealed class RoomListDownloadTests : IDisposable
     [Fact]
     public void Offline_the_packaged_list_is_there_at_once()
     {
-        run = new HallWorld(assets: Path.Combine(root, "assets"));
-        run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
+        run = GameHost.WithGame(assets: Path.Combine(root, "assets"));
+        run.LoadBoot();
         Assert.True(RoomHallData.Instance.IsLoaded);
         Assert.Equal("P0", RoomHallData.Instance.HallRoom[0].RoomHall_Name);
         Assert.Empty(server.Requests);

@@ -8,7 +8,7 @@ namespace Lintora.Game.Tests.hall;
 public sealed class RoomProgressTests : IDisposable
 {
     readonly string assets = Path.Combine(Path.GetTempPath(), "lintora-rooms-" + Guid.NewGuid().ToString("N"));
-    HallWorld? run;
+    GameHost? run;
 
     public void Dispose()
     {
@@ -24,12 +24,12 @@ public sealed class RoomProgressTests : IDisposable
 
     static readonly string FiveRooms = Rooms(("A", 0, ["a1", "a2"]), ("B", 2, ["b1", "b2"]), ("C", 4, ["c1", "c2"]), ("D", 6, ["d1", "d2"]), ("E", 8, ["e1", "e2"]));
 
-    HallWorld Start(string roomList, Action<IPreferences>? store = null)
+    GameHost Start(string roomList, Action<IPreferences>? store = null)
     {
         Directory.CreateDirectory(Path.Combine(assets, "Configs"));
         File.WriteAllText(Path.Combine(assets, "Configs", "RoomHallData.json"), roomList);
         File.WriteAllText(Path.Combine(assets, "Configs", "models_cn.json"), "{}");
-        run = new HallWorld(store: store, assets: assets);
+        run = GameHost.WithGame(store: store, assets: assets);
         run.Boot();
         return run;
     }
@@ -90,7 +90,7 @@ public sealed class RoomProgressTests : IDisposable
         var unlocks = w.Events("chapter_unlock");
         Assert.Equal(["R0", "B"], unlocks.Select(e => (string?)e["properties"]!["chapter_id"]));
         Assert.Equal(2, (int)unlocks[1]["properties"]!["unlock"]!);
-        Assert.Equal([1], w.UserProperty("chapter_unlock_num"));
+        Assert.Equal([1], w.UserProperty("chapter_unlock_num").Select(v => (int)v!));
     }
 
     [Fact]
@@ -194,6 +194,6 @@ public sealed class RoomProgressTests : IDisposable
         Assert.True(Finish(m));
         Assert.Equal(4, w.Prefs.GetInt("completeAll", -1));
         w.Step(2);
-        Assert.Equal([5], w.UserProperty("chapter_unlock_num"));
+        Assert.Equal([5], w.UserProperty("chapter_unlock_num").Select(v => (int)v!));
     }
 }

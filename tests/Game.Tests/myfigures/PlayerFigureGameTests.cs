@@ -1,5 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Hall;
@@ -11,7 +10,7 @@ namespace Lintora.Game.Tests.myfigures;
 /// <summary>A player's figure through the whole game: asked for at start, played, counted, kept, shown in its room.</summary>
 public sealed class PlayerFigureGameTests : IDisposable
 {
-    readonly HallWorld run = new();
+    readonly GameHost run = GameHost.WithGame();
     readonly string models = Path.Combine(Path.GetTempPath(), "lintora-models-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -96,7 +95,7 @@ public sealed class PlayerFigureGameTests : IDisposable
     [Fact]
     public void A_finished_figure_joins_the_works_gallery_with_its_picture_drawn_off_screen()
     {
-        using var w = new collection.CollectionWorld();
+        using var w = GameHost.WithCollection();
         var figures = w.World.GetSystem<PlayerFigures>();
         var red = figures.Import(TestModels.Write(models, "trio.glb", TestModels.ThreeNodes())).Figure!;
         var open = figures.Import(TestModels.Write(models, "pebble.glb", TestModels.VertexColoured())).Figure!;

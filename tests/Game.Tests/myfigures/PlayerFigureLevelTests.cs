@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Figures;
-using Lintora.Game.Tests.stage;
+using Lintora.Game.Common;
 using Lintora.Game.MyFigures;
 using Lintora.Game.Stage;
 
@@ -10,7 +10,7 @@ namespace Lintora.Game.Tests.myfigures;
 /// <summary>A player's model made into a level and played: held still on each piece, then assembled.</summary>
 public sealed class PlayerFigureLevelTests : IDisposable
 {
-    readonly StageWorld w = new("");
+    readonly GameHost w = GameHost.WithFelting("");
     readonly string models = Path.Combine(Path.GetTempPath(), "lintora-models-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -23,16 +23,16 @@ public sealed class PlayerFigureLevelTests : IDisposable
 
     /// <summary>Holds the pointer still on the middle of the first piece until the poking phase is over; no piece may
     /// take longer than the given seconds. Each new piece stands where the last one was felted, so the finger stays.</summary>
-    internal static void HoldStill(StageWorld w, double secondsPerPiece = 20)
+    internal static void HoldStill(GameHost w, double secondsPerPiece = 20)
     {
         var stage = w.Stage;
         var at = w.ShellOnScreen();
-        w.Pointer(false, at, 3);
+        w.Hold(false, at, 3);
         int piece = stage.curMeshIndex;
         double held = 0;
         while (!stage.finish)
         {
-            w.Pointer(true, at);
+            w.Hold(true, at);
             held += w.World.Time.UnscaledDeltaTime;
             if (stage.curMeshIndex != piece)
             {
@@ -41,11 +41,11 @@ public sealed class PlayerFigureLevelTests : IDisposable
             }
             Assert.True(held < secondsPerPiece, $"piece {piece} ({stage.curPaintMesh?.meshName}) not felted after {held:0} s held still; fill {stage.input?.progressFillImg?.FillAmount}");
         }
-        w.Pointer(false, at, 3);
+        w.Hold(false, at, 3);
     }
 
     /// <summary>The assembly, placed by the bot through the pointer as a person drags; true when the level ended.</summary>
-    internal static bool AssembleToTheEnd(StageWorld w)
+    internal static bool AssembleToTheEnd(GameHost w)
     {
         var bot = Autoplay.Install(w.World, 1);
         for (int frames = 0; frames < 30 * 400 && !w.World.Platform.QuitRequested; frames++) w.Step();
@@ -80,7 +80,7 @@ public sealed class PlayerFigureLevelTests : IDisposable
         var import = Figures.Import(file);
         Assert.True(import.Ok, import.Message);
         string id = import.Figure!.Id;
-        StageLinks.SetLatticeSelect(id);
+        GameServices.Of(w.World).Rooms.Selected = id;
         w.Load();
         var stage = w.Stage;
         Assert.Equal(id, stage.mainInfo!.mainModelName);
@@ -89,7 +89,7 @@ public sealed class PlayerFigureLevelTests : IDisposable
         Assert.Equal(Path.GetFileNameWithoutExtension(file), stage.levelTxt!.Value);
 
         HoldStill(w);
-        Assert.True(AssembleToTheEnd(w), $"piece {stage.curMeshIndex}, finish {stage.finish}, remaining {stage.remainList.Count}, quit {w.World.Platform.QuitRequested}, fill {stage.input?.progressFillImg?.FillAmount}, t {w.World.Time.Time}: " + string.Join(" | ", w.Sdk.LogLines.Lines.Select(l => l.Message).TakeLast(15)));
+        Assert.True(AssembleToTheEnd(w), $"piece {stage.curMeshIndex}, finish {stage.finish}, remaining {stage.remainList.Count}, quit {w.World.Platform.QuitRequested}, fill {stage.input?.progressFillImg?.FillAmount}, t {w.World.Time.Time}: " + string.Join(" | ", w.Logs.Lines.Select(l => l.Message).TakeLast(15)));
         // Every piece sits at its place on the figure, at its true size.
         var figure = stage.mainInfo.mainModel!;
         foreach (var p in import.Figure.Plan.Pieces)
@@ -153,16 +153,16 @@ public sealed class PlayerFigureLevelTests : IDisposable
             case "too many parts": File.WriteAllBytes(path, TestModels.ManyParts()); break;
             default: File.WriteAllBytes(path, TestModels.Thin()); break;
         }
-        w.Sdk.MakeConfig();
+        w.MakeConfig();
         var import = Figures.Import(path);
         Assert.False(import.Ok);
         Assert.Contains(says, import.Message, StringComparison.OrdinalIgnoreCase);
-        Assert.Contains(w.Sdk.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused", StringComparison.Ordinal) && l.Message.Contains(path, StringComparison.Ordinal));
+        Assert.Contains(w.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused", StringComparison.Ordinal) && l.Message.Contains(path, StringComparison.Ordinal));
         Assert.Equal(import.Message, w.World.FindObjectOfType<FigureNotice>()?.Shown);
         Assert.Empty(Figures.Figures);
         Assert.False(Directory.Exists(Figures.Folder) && Directory.EnumerateFileSystemEntries(Figures.Folder).Any());
         // The game goes on: the notice goes by itself and a good model is still taken.
-        w.Seconds(FigureNotice.ShowSeconds + 0.5);
+        w.StepSeconds(FigureNotice.ShowSeconds + 0.5);
         Assert.Null(w.World.FindObjectOfType<FigureNotice>()?.Shown);
         Assert.True(Figures.Import(TestModels.Write(models, "fine.glb", TestModels.VertexColoured())).Ok);
     }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 using Xunit.Abstractions;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.performance;
 
@@ -16,7 +16,7 @@ namespace Lintora.Game.Tests.performance;
 public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
 {
     // A returning player: the game opens on the hall.
-    readonly HallWorld run = new(store: p =>
+    readonly GameHost run = GameHost.WithGame(store: p =>
     {
         p.SetInt("curModelIndex_", 1);
         p.SetInt("Lattice_cat", 1);
@@ -32,7 +32,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
     void Frame(bool held, Vector2 at)
     {
         W.Input.SetPointer(held, at);
-        W.Step(HallWorld.Frame);
+        W.Step(GameHost.Frame);
     }
 
     void Measure(string screen, Action frame)
@@ -50,7 +50,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         Node? found = null;
         foreach (var b in W.FindObjectsOfType<Button>())
             if (b.Node.ActiveInHierarchy && b.IsInteractable() && b.Node.Name.Contains("close", StringComparison.OrdinalIgnoreCase)
-                && W.GetSystem<UiEvents>().RaycastAll(platform.SdkWorld.ScreenCentre(b.Node)) is { Count: > 0 } hits && hits[0].Node.IsChildOf(b.Node))
+                && W.GetSystem<UiEvents>().RaycastAll(GameHost.ScreenCentre(b.Node)) is { Count: > 0 } hits && hits[0].Node.IsChildOf(b.Node))
                 found = b.Node;
         return found;
     }
@@ -73,7 +73,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
                 for (int i = 0; i <= 12; i++) Frame(true, from + new Vector2(by * i / 12, 0));
                 for (int i = 0; i < 8; i++) Frame(true, from + new Vector2(by, 0));
                 Frame(false, from + new Vector2(by, 0));
-                run.RunSeconds(1);
+                run.StepSeconds(1);
                 continue;
             }
             Frame(false, at);
@@ -87,7 +87,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
                 Frame(true, at);
             }
             Frame(false, at);
-            run.RunSeconds(0.6);
+            run.StepSeconds(0.6);
         }
         Assert.Empty(stage.remainList);
     }
@@ -97,42 +97,42 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
     {
         run.Boot(SceneNumbers.Hall);
         var middle = new Vector2(540, 960);
-        run.RunSeconds(2);
+        run.StepSeconds(2);
         Measure("hall, still", () => Frame(false, middle));
         // A slow swipe over the carousel, back and forth, never let go.
         int t = 0;
         Measure("hall, swiping", () => Frame(true, middle + new Vector2(200 * MathF.Sin(t++ * 0.02f), 0)));
         Frame(false, middle);
-        run.RunSeconds(2);
+        run.StepSeconds(2);
 
-        run.Tap(run.Find("StarGameButton"));
-        run.RunSeconds(2);
+        run.Click(run.Find("StarGameButton"));
+        run.StepSeconds(2);
         Assert.Equal(SceneNumbers.MainGame, W.Scenes.ActiveIndex);
         // A tiny reach keeps the piece open, so every measured frame is a full jab.
-        StageLinks.NeedleRange = () => 0.001f;
+        ServiceFakes.Screens(W).NeedleRange = () => 0.001f;
         var shell = ShellOnScreen();
         Frame(false, shell);
         Frame(false, shell);
         Measure("felting, poking", () => Frame(true, shell));
         Frame(false, shell);
-        run.RunSeconds(1);
+        run.StepSeconds(1);
 
-        run.Tap(run.Find("CollectionButton"));
-        run.RunSeconds(2);
+        run.Click(run.Find("CollectionButton"));
+        run.StepSeconds(2);
         Measure("gallery, still", () => Frame(false, middle));
-        run.Tap(run.Find("CollectionView").FindDeep("Close")!);
-        run.RunSeconds(1);
+        run.Click(run.Find("CollectionView").FindDeep("Close")!);
+        run.StepSeconds(1);
 
         foreach (var (button, panel) in new[] { ("PokingButton", "needle list"), ("SettingButton", "settings") })
         {
-            run.Tap(run.Find(button));
-            run.RunSeconds(2);
+            run.Click(run.Find(button));
+            run.StepSeconds(2);
             Measure($"{panel}, still", () => Frame(false, middle));
             // Put away the way a person does: the panel's own close button.
             var close = OpenCloser();
             Assert.NotNull(close);
-            run.Tap(close!);
-            run.RunSeconds(1);
+            run.Click(close!);
+            run.StepSeconds(1);
         }
 
         var click = W.FindObjectOfType<InputClick>()!;
@@ -140,9 +140,9 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         for (int guard = 0; guard < 40 && !stage.finish; guard++)
         {
             click.DevloperClick();
-            run.RunSeconds(1.2);
+            run.StepSeconds(1.2);
         }
-        run.RunSeconds(1.5);
+        run.StepSeconds(1.5);
         Assert.True(stage.finish);
         var copy = stage.bottomBarContent!.GetComponentsInChildren<DragComponent>()[0];
         var from = run.ScreenOf(copy.Node.Position);
@@ -155,11 +155,11 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         t = 0;
         Measure("felting, dragging a piece", () => Frame(true, middle + new Vector2(250 * MathF.Cos(t * 0.01f), 300 + 200 * MathF.Sin(t++ * 0.01f))));
         Frame(false, middle);
-        run.RunSeconds(2);
+        run.StepSeconds(2);
 
         // The level is finished by hand; the finish screen opens and settles.
         PlaceEveryPiece();
-        run.RunSeconds(8);
+        run.StepSeconds(8);
         Assert.True(UIFinish.Instance.Node.ActiveInHierarchy);
         Measure("finish screen, still", () => Frame(false, middle));
 
@@ -169,19 +169,19 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_new_players_first_level_with_its_tutorial_hand_allocates_nothing_once_warm()
     {
-        using var first = new HallWorld(consented: true);
+        using var first = GameHost.WithGame(consented: true);
         var w = first.World;
         first.Boot(SceneNumbers.MainGame);
-        first.RunSeconds(2);
+        first.StepSeconds(2);
         var middle = new Vector2(540, 960);
         void Step(bool held, Vector2 at)
         {
             w.Input.SetPointer(held, at);
-            w.Step(HallWorld.Frame);
+            w.Step(GameHost.Frame);
         }
         var (still, whereStill) = GameThreadBytes.Of(w, () => Step(false, middle));
         output.WriteLine($"first level, tutorial hand: {still} B {whereStill}");
-        StageLinks.NeedleRange = () => 0.001f;
+        ServiceFakes.Screens(W).NeedleRange = () => 0.001f;
         var shell = first.ScreenOf(MeshDeformerInput.Instance.GetCenterPos());
         Step(false, shell);
         Step(false, shell);

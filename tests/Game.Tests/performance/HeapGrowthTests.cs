@@ -1,6 +1,5 @@
 using System.Runtime;
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 using Xunit.Abstractions;
 using Lintora.Game.Common;
 using Lintora.Game.Stage;
@@ -10,7 +9,7 @@ namespace Lintora.Game.Tests.performance;
 /// <summary>A long session does not pile up memory: what a level made is gone once the next levels have been played.</summary>
 public sealed class HeapGrowthTests(ITestOutputHelper output) : IDisposable
 {
-    readonly HallWorld run = new(consented: false);
+    readonly GameHost run = GameHost.WithGame(consented: false);
 
     public void Dispose() => run.Dispose();
 

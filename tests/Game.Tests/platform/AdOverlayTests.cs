@@ -7,12 +7,12 @@ namespace Lintora.Game.Tests.platform;
 
 public sealed class AdOverlayTests
 {
-    static (SdkWorld W, AdOverlay Overlay) Boot()
+    static (GameHost W, AdOverlay Overlay) Boot()
     {
-        var w = new SdkWorld();
+        var w = GameHost.WithSdk();
         w.World.Scenes.Register(0, "Boot", SdkBoot.Build);
         w.World.Scenes.LoadSceneNow(0);
-        w.RunSeconds(10);
+        w.StepSeconds(10);
         return (w, w.World.FindObjectOfType<AdOverlay>()!);
     }
 
@@ -29,13 +29,13 @@ public sealed class AdOverlayTests
         w.Step();
         Assert.True(p.RewardVideo.ActiveInHierarchy);
         Assert.Equal(w.Ads.RewardVideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), p.RewardCountdown.Value);
-        w.RunSeconds(2.2);
+        w.StepSeconds(2.2);
         Assert.Equal((w.Ads.RewardVideoSeconds - 2).ToString(System.Globalization.CultureInfo.InvariantCulture), p.RewardCountdown.Value);
-        w.RunSeconds(w.Ads.RewardVideoSeconds);
+        w.StepSeconds(w.Ads.RewardVideoSeconds);
         Assert.Equal("", p.RewardCountdown.Value);
         Assert.Equal(UiText.Get("ID_UI_ADS_REWARD_DONE"), p.RewardHint.Value);
 
-        w.Click(SdkWorld.ScreenCentre(p.RewardClose.Node));
+        w.Click(GameHost.ScreenCentre(p.RewardClose.Node));
         w.Step();
         Assert.False(p.RewardVideo.ActiveInHierarchy);
         Assert.Equal(1, paid);
@@ -50,8 +50,8 @@ public sealed class AdOverlayTests
         GPAdsManager.OnWatchRewardedCompleted += () => paid++;
         GPAdsManager.OnCloseRewardVideo += () => closed++;
         GPAdsManager.instance!.ShowRewarded(RewardType.Pn_Reward);
-        w.RunSeconds(1);
-        w.Click(SdkWorld.ScreenCentre(overlay.Panels.RewardClose.Node));
+        w.StepSeconds(1);
+        w.Click(GameHost.ScreenCentre(overlay.Panels.RewardClose.Node));
         w.Step();
         Assert.False(overlay.Panels.RewardVideo.ActiveInHierarchy);
         Assert.Equal((0, 1), (paid, closed));
@@ -79,17 +79,17 @@ public sealed class AdOverlayTests
         int pressed = 0;
         buttonNode.AddComponent<Button>().OnClick.AddListener(() => pressed++);
         w.Step();
-        var centre = SdkWorld.ScreenCentre(p.Interstitial);
+        var centre = GameHost.ScreenCentre(p.Interstitial);
         w.Click(centre);
         Assert.Equal(0, pressed);
         int offerClicks = 0;
         ZOSDK.AdsManager.onInterstitialClick += () => offerClicks++;
-        w.Click(SdkWorld.ScreenCentre(p.InterstitialOffer.Node));
+        w.Click(GameHost.ScreenCentre(p.InterstitialOffer.Node));
         w.Step();
         Assert.Equal(1, offerClicks);
         Assert.True(p.Interstitial.ActiveInHierarchy);
 
-        w.Click(SdkWorld.ScreenCentre(p.InterstitialClose.Node));
+        w.Click(GameHost.ScreenCentre(p.InterstitialClose.Node));
         w.Step();
         Assert.False(p.Interstitial.ActiveInHierarchy);
         Assert.Single(w.Events("ad_show"));
@@ -109,7 +109,7 @@ public sealed class AdOverlayTests
         w.Step();
         Assert.True(p.BottomBanner.ActiveInHierarchy);
         Assert.False(p.TopBanner.ActiveInHierarchy);
-        var centre = SdkWorld.ScreenCentre(p.BottomBanner);
+        var centre = GameHost.ScreenCentre(p.BottomBanner);
         Assert.True(centre.Y < 200, $"banner centre at {centre}");
 
         w.Click(centre);
@@ -130,14 +130,14 @@ public sealed class AdOverlayTests
         GPAdsManager.instance!.showExitGame();
         w.Step();
         Assert.True(dialog.Panel.ActiveInHierarchy);
-        Assert.True(w.LogLines.Contains("调用小米联运防沉迷"));
-        w.Click(SdkWorld.ScreenCentre(dialog.Cancel.Node));
+        Assert.True(w.Logs.Contains("调用小米联运防沉迷"));
+        w.Click(GameHost.ScreenCentre(dialog.Cancel.Node));
         Assert.False(dialog.Panel.ActiveInHierarchy);
         Assert.False(platform.QuitRequested);
 
         GPAdsManager.instance.showExitGame();
         w.Step();
-        w.Click(SdkWorld.ScreenCentre(dialog.Confirm.Node));
+        w.Click(GameHost.ScreenCentre(dialog.Confirm.Node));
         Assert.True(platform.QuitRequested);
     }
 }

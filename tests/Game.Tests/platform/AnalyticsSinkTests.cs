@@ -7,22 +7,10 @@ namespace Lintora.Game.Tests.platform;
 
 public sealed class AnalyticsSinkTests
 {
-    static bool RunUntil(SdkWorld w, Func<bool> done, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (done()) return true;
-            w.Step();
-            Thread.Sleep(3);
-        }
-        return done();
-    }
-
     [Fact]
     public void Events_and_properties_are_lines_of_the_data_folder_file()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         ZOSDK.Analytics.SetThinkTrackEvent("Get_gold", new Dictionary<string, object> { ["position"] = "more_gold", ["amount"] = 100 });
         ZOSDK.Analytics.SetThinkUser(new Dictionary<string, object> { ["complete_num"] = 3 });
         ZOSDK.Analytics.SetThinkTrackEvent("", new Dictionary<string, object> { ["x"] = 1 });
@@ -48,17 +36,17 @@ public sealed class AnalyticsSinkTests
     {
         var folders = DataFolders.Temporary();
         string id;
-        using (var w = new SdkWorld(folders)) id = ZOSDK.Analytics.getThinkDataDistinctId();
+        using (var w = GameHost.WithSdk(folders)) id = ZOSDK.Analytics.getThinkDataDistinctId();
         Assert.Matches("^[0-9a-f]{32}$", id);
-        using (var again = new SdkWorld(folders)) Assert.Equal(id, ZOSDK.Analytics.getThinkDataDistinctId());
-        using var other = new SdkWorld();
+        using (var again = GameHost.WithSdk(folders)) Assert.Equal(id, ZOSDK.Analytics.getThinkDataDistinctId());
+        using var other = GameHost.WithSdk();
         Assert.NotEqual(id, ZOSDK.Analytics.getThinkDataDistinctId());
     }
 
     [Fact]
     public void Without_the_analytics_object_nothing_is_written_and_the_id_is_empty()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         JavaBridge.Unregister(ZOSDK.Analytics.AnalyticsClass);
         DesktopSdk.ResetBridgeCaches();
         ZOSDK.Analytics.SetThinkTrackEvent("app_open", new Dictionary<string, object> { ["name"] = "lintora" });
@@ -70,19 +58,19 @@ public sealed class AnalyticsSinkTests
     public void Lines_are_posted_to_the_collector_in_batches()
     {
         using var collector = new LoopbackCollector();
-        using var w = new SdkWorld(http: new HttpService());
-        GameSettings.Current.AnalyticsCollector = collector.Url;
+        using var w = GameHost.WithSdk(http: new HttpService());
+        GameSettings.Of(w.World).AnalyticsCollector = collector.Url;
         for (int i = 0; i < AnalyticsSink.BatchSize + 5; i++)
             ZOSDK.Analytics.SetThinkTrackEvent("levelstart", new Dictionary<string, object> { ["index"] = i });
 
-        Assert.True(RunUntil(w, () => collector.Bodies.Count >= 2));
+        Assert.True(w.StepUntil(() => collector.Bodies.Count >= 2));
         var posted = collector.Bodies.SelectMany(b => JsonNode.Parse(b)!.AsArray()).Select(n => (int)n!["properties"]!["index"]!).ToList();
         Assert.Equal(Enumerable.Range(0, AnalyticsSink.BatchSize + 5), posted);
         Assert.Equal(AnalyticsSink.BatchSize, JsonNode.Parse(collector.Bodies[0])!.AsArray().Count);
         Assert.All(collector.ContentTypes, t => Assert.StartsWith("application/json", t));
 
         // Nothing is posted twice.
-        w.RunSeconds(5);
+        w.StepSeconds(5);
         Assert.Equal(2, collector.Bodies.Count);
     }
 
@@ -92,18 +80,18 @@ public sealed class AnalyticsSinkTests
         using var collector = new LoopbackCollector(failFirst: 2);
         var folders = DataFolders.Temporary();
         // A world owns its client and disposes it with itself.
-        using (var w = new SdkWorld(folders, http: new HttpService()))
+        using (var w = GameHost.WithSdk(folders, http: new HttpService()))
         {
-            GameSettings.Current.AnalyticsCollector = collector.Url;
+            GameSettings.Of(w.World).AnalyticsCollector = collector.Url;
             ZOSDK.Analytics.SetThinkTrackEvent("guide_step_1", null);
-            Assert.True(RunUntil(w, () => w.LogLines.Contains("Analytics upload failed")));
+            Assert.True(w.StepUntil(() => w.Logs.Contains("Analytics upload failed")));
             Assert.Empty(collector.Bodies);
         }
         // The next run sends what the last one could not.
-        using var again = new SdkWorld(folders, http: new HttpService());
-        GameSettings.Current.AnalyticsCollector = collector.Url;
+        using var again = GameHost.WithSdk(folders, http: new HttpService());
+        GameSettings.Of(again.World).AnalyticsCollector = collector.Url;
         ZOSDK.Analytics.SetThinkTrackEvent("guide_step_2", null);
-        Assert.True(RunUntil(again, () => collector.Bodies.Count >= 1, 20));
+        Assert.True(again.StepUntil(() => collector.Bodies.Count >= 1, 20));
         var names = collector.Bodies.SelectMany(b => JsonNode.Parse(b)!.AsArray()).Select(n => (string?)n!["event"]).ToList();
         Assert.Equal(["guide_step_1", "guide_step_2"], names);
     }
@@ -112,9 +100,9 @@ public sealed class AnalyticsSinkTests
     public void Without_a_collector_nothing_is_posted()
     {
         using var collector = new LoopbackCollector();
-        using var w = new SdkWorld(http: new HttpService());
+        using var w = GameHost.WithSdk(http: new HttpService());
         ZOSDK.Analytics.SetThinkTrackEvent("guide_step_1", null);
-        w.RunSeconds(5);
+        w.StepSeconds(5);
         Thread.Sleep(50);
         Assert.Equal(0, collector.Requests);
         Assert.Single(w.Sink.ReadAll());
@@ -123,7 +111,7 @@ public sealed class AnalyticsSinkTests
     [Fact]
     public void The_module_bridge_writes_its_calls_with_their_arguments()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         Brellwick.BrellAnalytics.LogClickEventWithPage("hall", "top", "tap", ["a", 1]);
         Brellwick.BrellAnalytics.LogShowEventWithPage("hall", "top", "show", []);
         Brellwick.BrellAnalytics.LogTaskEventWithPageNew("hall", "top", "done", true, null);

@@ -10,7 +10,7 @@ public sealed class BridgeTests
     [Fact]
     public void The_provider_reports_open_then_complete_then_loaded_on_the_main_thread()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (bridge, _) = w.BootAds();
         var seen = new List<string>();
         int thread = Environment.CurrentManagedThreadId;
@@ -32,21 +32,21 @@ public sealed class BridgeTests
         w.Step();
         Assert.Equal(["open"], seen);
         Assert.False(bridge.IsAvailableRewardVideo());
-        w.RunSeconds(w.Ads.RewardVideoSeconds + 0.5);
+        w.StepSeconds(w.Ads.RewardVideoSeconds + 0.5);
         w.Ads.CloseRewardVideo();
         w.Step();
         Assert.Equal(["open", "complete"], seen);
-        w.RunSeconds(10);
+        w.StepSeconds(10);
         Assert.Equal(["open", "complete", "loaded"], seen);
         Assert.True(bridge.IsAvailableRewardVideo());
 
         seen.Clear();
         bridge.ShowRewardVideo("");
-        w.RunSeconds(1);
+        w.StepSeconds(1);
         w.Ads.CloseRewardVideo();
         bridge.ShowInterstitial("LoadNextMesh");
         w.Ads.CloseInterstitial();
-        w.RunSeconds(10);
+        w.StepSeconds(10);
         Assert.Equal(["open", "interrupt", "i-open", "i-close"], seen.Take(4));
         Assert.Equal(["i-loaded", "loaded"], seen.Skip(4).Order());
     }
@@ -54,13 +54,13 @@ public sealed class BridgeTests
     [Fact]
     public void Availability_answers_from_what_is_loaded()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (bridge, _) = w.BootAds(waitForAds: false);
         Assert.False(bridge.IsAvailableInterstitial());
         bridge.ShowInterstitial("");
         w.Step();
         Assert.Equal(DesktopAdShowing.None, w.Ads.Showing);
-        w.RunSeconds(10);
+        w.StepSeconds(10);
         Assert.True(bridge.IsAvailableInterstitial());
         Assert.True(bridge.IsAvailableRewardVideo());
         bridge.ShowInterstitial("");
@@ -71,7 +71,7 @@ public sealed class BridgeTests
     [Fact]
     public void A_banner_is_shown_once_and_counted_as_an_impression()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (_, ads) = w.BootAds();
         int shows = 0;
         GPAdsManager.OnBannerShow += () => shows++;
@@ -88,10 +88,10 @@ public sealed class BridgeTests
     [Fact]
     public void Without_the_ad_manager_class_the_sdk_is_never_started()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         JavaBridge.Unregister(AdsManager.AdsClass);
         var (bridge, ads) = w.BootAds();
-        Assert.True(w.LogLines.Contains("聚合初始化异常"));
+        Assert.True(w.Logs.Contains("聚合初始化异常"));
         Assert.False(bridge.IsAdsInitSucceed());
         Assert.False(ads.IsAvailableRewardVideo());
         Assert.False(ads.IsAviableInterstitial("back_menu"));
@@ -100,10 +100,10 @@ public sealed class BridgeTests
     [Fact]
     public void Tools_answer_from_settings_and_report_vibration()
     {
-        using var w = new SdkWorld();
-        GameSettings.Current.ChannelName = "Taptap";
-        GameSettings.Current.VersionName = "2.3.1";
-        GameSettings.Current.VersionCode = 231;
+        using var w = GameHost.WithSdk();
+        GameSettings.Of(w.World).ChannelName = "Taptap";
+        GameSettings.Of(w.World).VersionName = "2.3.1";
+        GameSettings.Of(w.World).VersionCode = 231;
         Assert.Equal("Taptap", CommonUtils.GetChannelName("CHANNEL_NAME"));
         Assert.Equal("", CommonUtils.GetChannelName("OTHER_KEY"));
         Assert.Equal("2.3.1", CommonUtils.GetVerName());
@@ -111,7 +111,7 @@ public sealed class BridgeTests
         Assert.True(CommonUtils.CheckAndroidPermission("android.permission.READ_PHONE_STATE"));
 
         CommonUtils.Vibrator(20);
-        Assert.True(w.LogLines.Contains("Vibrate 20 ms"));
+        Assert.True(w.Logs.Contains("Vibrate 20 ms"));
         long felt = 0;
         DesktopTools.Vibrated += ms => felt = ms;
         CommonUtils.Vibrator(35);
@@ -121,7 +121,7 @@ public sealed class BridgeTests
     [Fact]
     public void Without_the_tools_class_the_channel_is_empty()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         JavaBridge.Unregister(CommonUtils.ToolsClass);
         DesktopSdk.ResetBridgeCaches();
         Assert.Equal("", CommonUtils.GetChannelName("CHANNEL_NAME"));
@@ -134,8 +134,8 @@ public sealed class BridgeTests
     [InlineData(true)]
     public void The_developer_switch_answers_the_setting(bool developer)
     {
-        using var w = new SdkWorld();
-        GameSettings.Current.DeveloperMode = developer;
+        using var w = GameHost.WithSdk();
+        GameSettings.Of(w.World).DeveloperMode = developer;
         var (_, ads) = w.BootAds(waitForAds: false);
         Assert.Equal(developer, ads.DevloperClick());
     }
@@ -143,27 +143,27 @@ public sealed class BridgeTests
     [Fact]
     public void The_tracker_token_follows_the_channel()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var (bridge, _) = w.BootAds(waitForAds: false);
-        GameSettings.Current.ChannelName = "Huawei";
+        GameSettings.Of(w.World).ChannelName = "Huawei";
         string huawei = bridge.InitAdjustWithAndroid();
-        GameSettings.Current.ChannelName = "Xiaomi";
+        GameSettings.Of(w.World).ChannelName = "Xiaomi";
         string unlisted = bridge.InitAdjustWithAndroid();
-        GameSettings.Current.Attribution["tracker_Huawei"] = "abcdefg";
+        GameSettings.Of(w.World).Attribution["tracker_Huawei"] = "abcdefg";
         Assert.Matches("^[a-z0-9]{7}$", huawei);
-        Assert.Equal(AttributionTokens.Get(AttributionTokens.TrackerDefault), unlisted);
+        Assert.Equal(AttributionTokens.Get(GameSettings.Of(w.World), AttributionTokens.TrackerDefault), unlisted);
         Assert.NotEqual(huawei, unlisted);
-        GameSettings.Current.ChannelName = "Huawei";
+        GameSettings.Of(w.World).ChannelName = "Huawei";
         Assert.Equal("abcdefg", bridge.InitAdjustWithAndroid());
     }
 
     [Fact]
     public void A_missing_java_method_is_an_error_line_not_a_crash()
     {
-        using var w = new SdkWorld();
+        using var w = GameHost.WithSdk();
         var activity = AndroidManager.GetCurrentlyActivity();
         Assert.NotNull(activity);
         Assert.Null(activity!.Call<string>("noSuchMethod", 1));
-        Assert.True(w.LogLines.Contains("noSuchMethod"));
+        Assert.True(w.Logs.Contains("noSuchMethod"));
     }
 }

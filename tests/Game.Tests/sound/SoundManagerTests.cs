@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using Lintora.Engine;
-using Lintora.Game.Tests.platform;
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Tests.sound;
 
@@ -43,7 +43,7 @@ public sealed class SoundManagerTests
 
     sealed class Rig : IDisposable
     {
-        public readonly SdkWorld W = new(assets: SoundAssets());
+        public readonly GameHost W = GameHost.WithSdk(assets: SoundAssets());
         public readonly SoundManager S;
         public Rig(Action<IPreferences>? before = null)
         {
@@ -58,8 +58,8 @@ public sealed class SoundManagerTests
     [Fact]
     public void Every_sound_of_the_table_is_packaged_and_readable()
     {
-        string assets = Path.Combine(Lintora.Game.Tests.content_services.ContentWorld.RepositoryRoot(), "assets");
-        using var w = new SdkWorld(assets: assets);
+        string assets = Path.Combine(GameHost.RepositoryRoot, "assets");
+        using var w = GameHost.WithSdk(assets: assets);
         foreach (var path in SoundManager.ClipPaths.Values)
         {
             var clip = w.World.Resources.LoadSound(path);
@@ -182,7 +182,7 @@ public sealed class SoundManagerTests
         ads.ShowRewarded(RewardType.Pn_Reward);
         r.W.Step(2);
         Assert.Equal(0f, r.S.audioMusicBGM!.Volume);
-        r.W.RunSeconds(r.W.Ads.RewardVideoSeconds + 0.5);
+        r.W.StepSeconds(r.W.Ads.RewardVideoSeconds + 0.5);
         r.W.Ads.CloseRewardVideo();
         r.W.Step(2);
         Assert.Equal(1f, r.S.audioMusicBGM.Volume);

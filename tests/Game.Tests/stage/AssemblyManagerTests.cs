@@ -6,8 +6,9 @@ namespace Lintora.Game.Tests.stage;
 
 public sealed class AssemblyManagerTests : IDisposable
 {
-    readonly World world = new();
-    readonly MemoryLogSink log = new();
+    readonly GameHost host = new();
+    readonly World world;
+    readonly MemoryLogSink log;
     readonly Node figure;
     readonly AssemblyManager turner;
     readonly Node part;
@@ -15,7 +16,8 @@ public sealed class AssemblyManagerTests : IDisposable
 
     public AssemblyManagerTests()
     {
-        Log.AddSink(log);
+        world = host.World;
+        log = host.Logs;
         var camNode = new Node("Main Camera") { LocalPosition = new Vector3(0, 0, -10) };
         var cam = camNode.AddComponent<Camera>();
         cam.Orthographic = true;
@@ -33,8 +35,7 @@ public sealed class AssemblyManagerTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
-        world.Dispose();
+        host.Dispose();
     }
 
     static Node Slab(Node parent, string name, Vector3 local, Vector3 size)

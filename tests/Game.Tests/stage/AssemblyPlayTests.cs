@@ -7,7 +7,7 @@ namespace Lintora.Game.Tests.stage;
 /// <summary>The assembly phase played with the pointer as a person does, in a phone window of 540x960.</summary>
 public sealed class AssemblyPlayTests : IDisposable
 {
-    readonly StageWorld w = new();
+    readonly GameHost w = GameHost.WithFelting();
 
     public AssemblyPlayTests()
     {
@@ -42,11 +42,11 @@ public sealed class AssemblyPlayTests : IDisposable
             if (at.X > 80 && at.X < 460) return;
             float by = Math.Clamp(270 - at.X, -300, 300);
             var from = new Vector2(by < 0 ? 430 : 110, at.Y);
-            w.Pointer(false, from, 2);
-            w.Pointer(true, from, 2);
-            for (int i = 1; i <= 12; i++) w.Pointer(true, from + new Vector2(by * i / 12, 0));
-            w.Pointer(true, from + new Vector2(by, 0), 8);
-            w.Pointer(false, from + new Vector2(by, 0), 20);
+            w.Hold(false, from, 2);
+            w.Hold(true, from, 2);
+            for (int i = 1; i <= 12; i++) w.Hold(true, from + new Vector2(by * i / 12, 0));
+            w.Hold(true, from + new Vector2(by, 0), 8);
+            w.Hold(false, from + new Vector2(by, 0), 20);
         }
     }
 
@@ -57,12 +57,12 @@ public sealed class AssemblyPlayTests : IDisposable
         var copy = Copy(name);
         BringIntoView(copy);
         var at = Screen(copy.Node.Position);
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at, 2);
+        w.Hold(false, at, 2);
+        w.Hold(true, at, 2);
         for (int i = 0; i < 4; i++)
         {
             at += new Vector2(0, 12);
-            w.Pointer(true, at);
+            w.Hold(true, at);
         }
         Assert.True(DragComponent.IsDraggingObj, $"{name}: the pull did not start a drag");
         var outline = copy.targetMeshObj!;
@@ -73,10 +73,10 @@ public sealed class AssemblyPlayTests : IDisposable
             var miss = Screen(outline.Position) - Screen(copy.Node.Position);
             if (miss.Length() > 8) miss = Vector2.Normalize(miss) * 8;
             at += miss;
-            w.Pointer(true, at);
+            w.Hold(true, at);
         }
-        w.Pointer(false, at);
-        if (release) w.Seconds(0.5);
+        w.Hold(false, at);
+        if (release) w.StepSeconds(0.5);
         return at;
     }
 
@@ -101,7 +101,7 @@ public sealed class AssemblyPlayTests : IDisposable
         int cells = Cells.Count;
         // The next-piece routine started once more after the last piece: it ends the poking phase again.
         Stage.StartCoroutine(Stage.LoadNextMesh());
-        w.Seconds(1.5);
+        w.StepSeconds(1.5);
         Assert.Equal(cells, Cells.Count);
         Assert.All(Cells, c => Assert.NotEqual("Transparent", c.GetComponentInChildren<DragComponent>()!.Node.GetComponent<MeshRenderer>()!.MaterialName));
         Assert.All(Stage.remainList, p => Assert.Equal("Transparent", p.mesh!.Node.GetComponent<MeshRenderer>()!.MaterialName));
@@ -114,13 +114,13 @@ public sealed class AssemblyPlayTests : IDisposable
     {
         var copy = Copy("head");
         var at = Screen(copy.Node.Position);
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at);
+        w.Hold(false, at, 2);
+        w.Hold(true, at);
         // The frame the pull becomes a drag the copy is still where it was taken; from the next one it rides above.
-        w.Pointer(true, at + new Vector2(0, 20));
+        w.Hold(true, at + new Vector2(0, 20));
         Assert.True(DragComponent.IsDraggingObj);
         float taken = Screen(copy.Node.Position).Y;
-        w.Pointer(true, at + new Vector2(0, 20));
+        w.Hold(true, at + new Vector2(0, 20));
         // 300 units of the 1080-wide reference canvas are 150 pixels of a 540-wide window.
         Assert.Equal(0.5f, Canvas.RootOf(copy.Node)!.ScaleFactor, 3);
         Assert.Equal(150f, Screen(copy.Node.Position).Y - taken, 0);
@@ -139,17 +139,17 @@ public sealed class AssemblyPlayTests : IDisposable
         var copy = Copy("eyes");
         BringIntoView(copy);
         var at = Screen(copy.Node.Position);
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at, 2);
+        w.Hold(false, at, 2);
+        w.Hold(true, at, 2);
         for (int i = 0; i < 30; i++)
         {
             at += new Vector2(0, 12);
-            w.Pointer(true, at);
+            w.Hold(true, at);
         }
-        w.Pointer(true, at, 60);
+        w.Hold(true, at, 60);
         Assert.True(Vector3.Dot(Front(figure), -Vector3.UnitZ) > 0.8f, $"front {Front(figure)} while the eyes are dragged");
-        w.Pointer(false, at);
-        w.Seconds(0.5);
+        w.Hold(false, at);
+        w.StepSeconds(0.5);
         DragOntoOutline("eyes");
         Assert.DoesNotContain(Stage.remainList, m => m.meshName == "eyes");
     }
@@ -172,7 +172,7 @@ public sealed class AssemblyPlayTests : IDisposable
             Assert.Equal(before - 1, Cells.Count);
             Assert.DoesNotContain(Cells, c => c.GetComponentInChildren<DragComponent>() == null);
             Assert.Equal(before > 1, Stage.bottomBar!.ActiveSelf);
-            w.Seconds(0.5);
+            w.StepSeconds(0.5);
             Assert.True(copy.IsDestroyed, $"{name}: the copy outlived its flight");
             Assert.DoesNotContain(Stage.remainList, m => m.meshName == name);
         }
@@ -189,22 +189,22 @@ public sealed class AssemblyPlayTests : IDisposable
         var homeScale = copy.Node.LocalScale;
         var homeTurn = copy.Node.LocalRotation;
         var at = Screen(copy.Node.Position);
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at);
-        for (int i = 0; i < 30; i++) w.Pointer(true, at += new Vector2(0, 10));
+        w.Hold(false, at, 2);
+        w.Hold(true, at);
+        for (int i = 0; i < 30; i++) w.Hold(true, at += new Vector2(0, 10));
         Assert.True(DragComponent.IsDraggingObj);
         var place = copy.targetMeshObj!;
         // Carried outside the bar: its viewport clips what lies past its edges, and the piece rides over the figure.
         Assert.NotSame(cell, copy.Node.Parent);
         Assert.False(IsUnder(copy.Node, Stage.bottomBar!));
-        w.Pointer(true, at, 30);
+        w.Hold(true, at, 30);
         Assert.Equal(place.LossyScale.X, copy.Node.LossyScale.X, place.LossyScale.X * 0.02f);
         Assert.True(MathF.Abs(Quaternion.Dot(place.Rotation, copy.Node.Rotation)) > 0.999f);
 
         // Let go away from the figure: it flies back into its cell as it was taken.
-        w.Pointer(true, new Vector2(40, 900), 3);
-        w.Pointer(false, new Vector2(40, 900));
-        w.Seconds(0.5);
+        w.Hold(true, new Vector2(40, 900), 3);
+        w.Hold(false, new Vector2(40, 900));
+        w.StepSeconds(0.5);
         Assert.False(DragComponent.IsDraggingObj);
         Assert.Same(cell, copy.Node.Parent);
         Assert.Equal(homeScale, copy.Node.LocalScale);
@@ -224,11 +224,11 @@ public sealed class AssemblyPlayTests : IDisposable
     {
         var copy = Copy("head");
         var at = Screen(copy.Node.Position);
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at);
-        w.Pointer(true, at + new Vector2(0, 20), 2);
-        w.Pointer(true, new Vector2(30, 700), 3);
-        w.Pointer(false, new Vector2(30, 700));
+        w.Hold(false, at, 2);
+        w.Hold(true, at);
+        w.Hold(true, at + new Vector2(0, 20), 2);
+        w.Hold(true, new Vector2(30, 700), 3);
+        w.Hold(false, new Vector2(30, 700));
         Assert.True(DragComponent.IsDraggingObj);
         // The scene goes before the 0.2 s flight back ends: its tween dies without completing.
         w.World.Scenes.LoadSceneNow(2);
@@ -246,7 +246,7 @@ public sealed class BottomBarShapeTests
     [InlineData(1920, 1080, 2710f)]
     public void The_bar_widens_with_the_window_to_show_its_cells(int width, int height, float barWidth)
     {
-        using var w = new StageWorld();
+        using var w = GameHost.WithFelting();
         var screen = (HeadlessPlatform)w.World.Platform;
         screen.ScreenWidth = width;
         screen.ScreenHeight = height;
@@ -286,7 +286,7 @@ public sealed class BarsInTheirPanelsTests
         for (int i = 0; i < 4; i++)
         {
             click.DevloperClick();
-            w.Seconds(1.2);
+            w.StepSeconds(1.2);
         }
         Assert.False(w.Stage.finish);
         Assert.Equal(4, w.Stage.topBarContent!.ChildCount);
@@ -331,16 +331,16 @@ public sealed class BarsInTheirPanelsTests
             copy.info = stage.mainInfo.meshList.First(m => m.meshName == copy.Node.Name);
             DragComponent.IsDraggingObj = true;
             copy.SnapToMesh();
-            w.Seconds(0.5);
+            w.StepSeconds(0.5);
             Assert.Equal(barBefore, (bar.Node.Position, bar.SizeDelta));
             foreach (var cell in cells.Skip(1))
                 Assert.True(cell.Position.X <= before[cell] + 1e-4f, $"{cell.Name} moved right by {cell.Position.X - before[cell]}");
         }
     }
 
-    static StageWorld Felting(int width, int height)
+    static GameHost Felting(int width, int height)
     {
-        var w = new StageWorld();
+        var w = GameHost.WithFelting();
         var screen = (HeadlessPlatform)w.World.Platform;
         screen.ScreenWidth = width;
         screen.ScreenHeight = height;
@@ -350,7 +350,7 @@ public sealed class BarsInTheirPanelsTests
     }
 
     // Every cell picture under the bar's content, as drawn (cut to its clip), lies inside the bar's own picture.
-    static void AssertInsidePanel(StageWorld w, Node bar, Node content, bool allWhole)
+    static void AssertInsidePanel(GameHost w, Node bar, Node content, bool allWhole)
     {
         var items = w.World.GetSystem<UiEvents>().BuildDrawList().Items.ToArray();
         // Pictures come as nine slices: a widget's extent is the union of its quads.

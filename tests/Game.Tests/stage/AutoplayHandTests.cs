@@ -13,7 +13,7 @@ public sealed class AutoplayHandTests
     [InlineData(1024, 768)]
     public void Presses_land_on_the_wool_and_a_pressed_pointer_moves_slowly(int width, int height)
     {
-        using var w = new StageWorld("cat");
+        using var w = GameHost.WithFelting("cat");
         var platform = (HeadlessPlatform)w.World.Platform;
         platform.ScreenWidth = width;
         platform.ScreenHeight = height;

@@ -1,5 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Tests.hall;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Economy;
@@ -11,7 +10,7 @@ namespace Lintora.Game.Tests.stage;
 /// <summary>The pointer bot plays a new player's first six levels from boot: the whole first room and into the second.</summary>
 public sealed class AutoplayLongPlayTests : IDisposable
 {
-    readonly HallWorld run = new(consented: false);
+    readonly GameHost run = GameHost.WithGame(consented: false);
 
     public void Dispose() => run.Dispose();
 
@@ -56,7 +55,7 @@ public sealed class AutoplayLongPlayTests : IDisposable
     [Fact]
     public void A_returning_player_starts_from_the_hall_and_the_bot_presses_start()
     {
-        using var returning = new HallWorld(consented: true);
+        using var returning = GameHost.WithGame(consented: true);
         var w = returning.World;
         var prefs = returning.Prefs;
         prefs.SetInt("curModelIndex_", 1);
@@ -79,8 +78,8 @@ public sealed class AutoplayLongPlayTests : IDisposable
     [Fact]
     public void On_a_save_with_every_figure_finished_the_bot_says_so_and_exits_0()
     {
-        var catalogue = JsonUtil.FromJson<ModelJson>(File.ReadAllText(Path.Combine(StageWorld.Assets, "Configs", "models_cn.json")))!;
-        using var done = new HallWorld(consented: true, store: prefs =>
+        var catalogue = JsonUtil.FromJson<ModelJson>(File.ReadAllText(Path.Combine(GameHost.Assets, "Configs", "models_cn.json")))!;
+        using var done = GameHost.WithGame(consented: true, store: prefs =>
         {
             foreach (var figure in catalogue.order.mainModelName) prefs.SetInt("Lattice_" + figure, 1);
             prefs.SetInt("curModelIndex_", catalogue.order.mainModelName.Count);
@@ -113,7 +112,7 @@ public sealed class AutoplayLongPlayTests : IDisposable
         const string secret = "0123456789abcdef0123456789abcdef", package = "com.lintora.felt";
         var endpoint = new Lintora.ContentServer.IdentityCheckEndpoint(secret, package).MapOn(server);
         server.Start();
-        using var first = new HallWorld(new GameSettings { VerificationServer = server.Url, VerificationSecret = secret, PackageName = package }, consented: false);
+        using var first = GameHost.WithGame(new GameSettings { VerificationServer = server.Url, VerificationSecret = secret, PackageName = package }, consented: false);
         var w = first.World;
         var bot = Autoplay.Install(w, 1);
         w.Scenes.LoadSceneNow(SceneNumbers.Boot);

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
 public sealed class BarsAndDragTests : IDisposable
 {
-    readonly StageWorld w = new();
+    readonly GameHost w = GameHost.WithFelting();
 
     public BarsAndDragTests()
     {
@@ -63,12 +64,12 @@ public sealed class BarsAndDragTests : IDisposable
     {
         var copy = Copy("head");
         var at = Screen(copy.Node);
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at);
-        w.Pointer(true, at + move, 2);
+        w.Hold(false, at, 2);
+        w.Hold(true, at);
+        w.Hold(true, at + move, 2);
         Assert.True(drags == DragComponent.IsDraggingObj, name);
         // Letting go of a press that never became a drag leaves the copy in its cell.
-        w.Pointer(false, at + move, 2);
+        w.Hold(false, at + move, 2);
         if (!drags) Assert.Equal(new Vector3(0, 0, 800), copy.Node.LocalPosition);
     }
 
@@ -77,11 +78,11 @@ public sealed class BarsAndDragTests : IDisposable
     {
         var copy = Copy("head");
         var at = Screen(copy.Node);
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at);
-        w.Pointer(true, at + new Vector2(0, 20), 2);
+        w.Hold(false, at, 2);
+        w.Hold(true, at);
+        w.Hold(true, at + new Vector2(0, 20), 2);
         var start = copy.Node.Position;
-        w.Pointer(true, at + new Vector2(0, 220), 2);
+        w.Hold(true, at + new Vector2(0, 220), 2);
         Assert.Equal(-3f, copy.Node.Position.Z, 4);
         Assert.Equal(200f, Screen(copy.Node).Y - Cam.WorldToScreenPoint(start).Y, 0);
         Assert.True(copy.targetMeshObj!.ActiveSelf);
@@ -93,15 +94,15 @@ public sealed class BarsAndDragTests : IDisposable
         var copy = Copy("head");
         var home = copy.Node.Position;
         var at = Screen(copy.Node);
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at);
-        w.Pointer(true, at + new Vector2(0, 20), 2);
+        w.Hold(false, at, 2);
+        w.Hold(true, at);
+        w.Hold(true, at + new Vector2(0, 20), 2);
         // Far to the side of the figure: the sphere cast meets nothing of this name.
-        w.Pointer(true, new Vector2(60, 700), 3);
-        w.Pointer(false, new Vector2(60, 700));
+        w.Hold(true, new Vector2(60, 700), 3);
+        w.Hold(false, new Vector2(60, 700));
         Assert.False(copy.targetMeshObj!.ActiveSelf);
         Assert.True(DragComponent.IsDraggingObj);
-        w.Seconds(0.3);
+        w.StepSeconds(0.3);
         Assert.False(DragComponent.IsDraggingObj);
         Assert.Equal(new Vector3(0, 0, 800), copy.Node.LocalPosition);
         Assert.True(Vector3.Distance(home, copy.Node.Position) < 1e-3f);
@@ -112,28 +113,28 @@ public sealed class BarsAndDragTests : IDisposable
     public void A_drop_on_its_place_snaps_counts_the_piece_and_sets_the_drag_hint_once()
     {
         int snaps = 0;
-        StageLinks.PlayPlaceRightSound = () => snaps++;
+        ServiceFakes.Sound(w.World).PlayPlaceRightSound = () => snaps++;
         var copy = Copy("head");
         var target = w.Stage.mainInfo!.mainModel!.Find("head")!;
         var at = Screen(copy.Node);
-        w.Pointer(false, at, 2);
-        w.Pointer(true, at);
-        w.Pointer(true, at + new Vector2(0, 20), 2);
+        w.Hold(false, at, 2);
+        w.Hold(true, at);
+        w.Hold(true, at + new Vector2(0, 20), 2);
         for (int i = 0; i < 90; i++)
         {
             var miss = Screen(target) - Screen(copy.Node);
             at += miss * 0.5f;
-            w.Pointer(true, at);
+            w.Hold(true, at);
         }
-        w.Pointer(false, at);
-        w.Seconds(0.4);
+        w.Hold(false, at);
+        w.StepSeconds(0.4);
         Assert.Equal(1, snaps);
         Assert.False(DragComponent.IsDraggingObj);
         Assert.True(target.ActiveSelf);
         Assert.NotEqual("Transparent", target.GetComponent<MeshRenderer>()!.MaterialName);
         Assert.True(copy.IsDestroyed);
         Assert.Equal(2, w.Stage.pinSlider);
-        Assert.Equal(1, w.Sdk.Prefs.GetInt("Animation_02"));
+        Assert.Equal(1, w.Prefs.GetInt("Animation_02"));
         Assert.DoesNotContain(w.Stage.mainInfo.meshList.First(m => m.meshName == "head"), w.Stage.remainList);
     }
 }

@@ -11,7 +11,7 @@ public sealed class FeltingScreenTests
     [Fact]
     public void The_piece_counter_fill_covers_its_share_of_the_track_and_grows_with_each_placed_piece()
     {
-        using var s = new StageWorld("cat");
+        using var s = GameHost.WithFelting("cat");
         s.Load();
         s.Step(5);
         var slider = s.Stage.sliderList!;
@@ -33,7 +33,7 @@ public sealed class FeltingScreenTests
     [Fact]
     public void The_figure_is_drawn_as_matte_felt_and_its_shells_as_wool()
     {
-        using var s = new StageWorld("cat");
+        using var s = GameHost.WithFelting("cat");
         s.Load();
         s.Step(5);
         var info = s.Stage.mainInfo!;
@@ -75,7 +75,7 @@ public sealed class FeltingScreenTests
 
     static float NeedleLength(int width, int height, bool jab)
     {
-        using var s = new StageWorld("cat");
+        using var s = GameHost.WithFelting("cat");
         var screen = (HeadlessPlatform)s.World.Platform;
         screen.ScreenWidth = width;
         screen.ScreenHeight = height;
@@ -83,7 +83,7 @@ public sealed class FeltingScreenTests
         s.Step(2);
         var tool = s.Input.pnTools!;
         tool.SetActive(true);
-        if (jab) s.Pointer(true, s.ShellOnScreen(), 10);
+        if (jab) s.Hold(true, s.ShellOnScreen(), 10);
         // The needle lies at a slant; its length is the diagonal of its screen box.
         float pixels = Extent(s.Camera, tool.GetComponentsInChildren<MeshFilter>()).Length();
         return pixels / Canvas.RootOf(s.Stage.uiGame!)!.ScaleFactor;

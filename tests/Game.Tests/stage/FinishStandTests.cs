@@ -3,7 +3,6 @@ using Lintora.Engine;
 using Lintora.Game.Economy;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.economy;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -20,42 +19,33 @@ public sealed class FinishStandTests
     [InlineData("bunny", 768, 1024)]
     public void The_spinning_figure_keeps_clear_of_the_finish_screens_texts_and_panel(string figure, int width, int height)
     {
-        EconomyWorld.ResetEconomy();
-        using var w = new StageWorld(figure);
+        using var w = GameHost.WithFelting(figure);
         Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
-        try
-        {
-            var screen = (HeadlessPlatform)w.World.Platform;
-            screen.ScreenWidth = width;
-            screen.ScreenHeight = height;
-            ModalPanelTests.LoadWithPanels(w, addPanels);
-            w.Step(30);
-            w.SkipPoking();
-            // Every piece on the figure, as after the last snap.
-            var stage = w.Stage;
-            foreach (var piece in stage.mainInfo!.meshList) piece.mesh!.Node.SetActive(true);
-            foreach (var piece in stage.remainList.ToList()) stage.CheckFinished(piece);
-            w.Seconds(0.5);
-            Assert.True(stage.uiFinish!.ActiveInHierarchy);
+        var screen = (HeadlessPlatform)w.World.Platform;
+        screen.ScreenWidth = width;
+        screen.ScreenHeight = height;
+        ModalPanelTests.LoadWithPanels(w, addPanels);
+        w.Step(30);
+        w.SkipPoking();
+        // Every piece on the figure, as after the last snap.
+        var stage = w.Stage;
+        foreach (var piece in stage.mainInfo!.meshList) piece.mesh!.Node.SetActive(true);
+        foreach (var piece in stage.remainList.ToList()) stage.CheckFinished(piece);
+        w.StepSeconds(0.5);
+        Assert.True(stage.uiFinish!.ActiveInHierarchy);
 
-            var finish = UIFinish.Instance.Node;
-            float starBottom = Bottom(finish.FindDeep("StarText")!);
-            float panelTop = Top(UIFinish.Instance.finishContainer!);
-            var main = stage.mainInfo.mainModel!;
-            // A full turn in eight steps.
-            for (int i = 0; i < 8; i++)
-            {
-                main.Rotate(Vector3.UnitY, 45f, Space.Self);
-                var (min, max) = OnScreen(w.Camera, main);
-                Assert.True(max.Y <= starBottom + 1, $"{figure} at {width}x{height}, turn {i}: reaches {max.Y}, the star line ends at {starBottom}");
-                Assert.True(min.Y >= panelTop - 1, $"{figure} at {width}x{height}, turn {i}: reaches down to {min.Y}, the panel starts at {panelTop}");
-                Assert.True(min.X >= 0 && max.X <= width, $"{figure} at {width}x{height}, turn {i}: x {min.X}..{max.X}");
-            }
-        }
-        finally
+        var finish = UIFinish.Instance.Node;
+        float starBottom = Bottom(finish.FindDeep("StarText")!);
+        float panelTop = Top(UIFinish.Instance.finishContainer!);
+        var main = stage.mainInfo.mainModel!;
+        // A full turn in eight steps.
+        for (int i = 0; i < 8; i++)
         {
-            MainGameScene.Built -= addPanels;
-            EconomyWorld.ResetEconomy();
+            main.Rotate(Vector3.UnitY, 45f, Space.Self);
+            var (min, max) = OnScreen(w.Camera, main);
+            Assert.True(max.Y <= starBottom + 1, $"{figure} at {width}x{height}, turn {i}: reaches {max.Y}, the star line ends at {starBottom}");
+            Assert.True(min.Y >= panelTop - 1, $"{figure} at {width}x{height}, turn {i}: reaches down to {min.Y}, the panel starts at {panelTop}");
+            Assert.True(min.X >= 0 && max.X <= width, $"{figure} at {width}x{height}, turn {i}: x {min.X}..{max.X}");
         }
     }
 

@@ -4,6 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.MyFigures;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -11,8 +12,9 @@ namespace Lintora.Game.Tests.stage;
 public sealed class FixtureFigureTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "lintora-stage-" + Guid.NewGuid().ToString("N"));
+    readonly GameHost host;
     readonly World world;
-    readonly MemoryLogSink log = new();
+    readonly MemoryLogSink log;
     readonly List<string> calls = new();
 
     const string Catalogue = """
@@ -29,16 +31,16 @@ public sealed class FixtureFigureTests : IDisposable
 
     public FixtureFigureTests()
     {
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
         Directory.CreateDirectory(Path.Combine(root, "PrickInfo"));
-        world = new World(new WorldOptions { AssetsRoot = root });
-        Log.AddSink(log);
-        StageLinks.ModelsText = () => Catalogue;
-        StageLinks.DestoryBanner = () => calls.Add("banner off");
-        StageLinks.PlayMeshFinishSound = () => calls.Add("piece sound");
-        StageLinks.ShowFinishScreen = _ => calls.Add("finish screen");
-        StageLinks.TrackLevelFinishEvent = (name, _) => calls.Add(name);
+        host = new GameHost(assets: root) { FrameSeconds = 1f / 60f };
+        host.AtEnd(() => GameHost.TryDelete(root));
+        world = host.World;
+        log = host.Logs;
+        ServiceFakes.Content(world).ModelsText = () => Catalogue;
+        ServiceFakes.Ads(world).DestoryBanner = () => calls.Add("banner off");
+        ServiceFakes.Sound(world).PlayMeshFinishSound = () => calls.Add("piece sound");
+        ServiceFakes.Screens(world).ShowFinishScreen = _ => calls.Add("finish screen");
+        ServiceFakes.Analytics(world).TrackLevelFinishEvent = (name, _) => calls.Add(name);
         Figure("tiny", ["a", "b", "c"], ["a_s", "c_s"]);
         Figure("solo", ["a"], ["a_s"]);
         Figure("ghost", ["a"], ["a_s"], poseFile: false);
@@ -49,11 +51,7 @@ public sealed class FixtureFigureTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
-        world.Dispose();
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
-        Directory.Delete(root, true);
+        host.Dispose();
     }
 
     // A figure of small boxes side by side, its shell the same boxes a little larger, and its pose file.
@@ -98,16 +96,13 @@ public sealed class FixtureFigureTests : IDisposable
 
     PrickMakerMain Play(string figure)
     {
-        StageLinks.SetLatticeSelect(figure);
+        GameServices.Of(world).Rooms.Selected = figure;
         world.Scenes.LoadSceneNow(2);
         world.Step(1f / 60f);
         return PrickMakerMain.Instance;
     }
 
-    void Run(double seconds)
-    {
-        for (int i = 0; i < seconds * 60; i++) world.Step(1f / 60f);
-    }
+    void Run(double seconds) => host.StepSeconds(seconds);
 
     [Fact]
     public void The_poking_phase_ends_at_a_shell_less_piece_and_the_rest_goes_to_the_bar_unfelted()
@@ -172,7 +167,7 @@ public sealed class FixtureFigureTests : IDisposable
     [Fact]
     public void A_model_that_lacks_a_catalogued_piece_is_named_on_screen_and_in_the_log_and_not_played()
     {
-        File.Copy(Path.Combine(StageWorld.Assets, "MultiLanguage.txt"), Path.Combine(root, "MultiLanguage.txt"));
+        File.Copy(Path.Combine(GameHost.Assets, "MultiLanguage.txt"), Path.Combine(root, "MultiLanguage.txt"));
         var stage = Play("remade");
         Run(0.5);
         Assert.True(log.Contains("Figure 'remade' cannot be played: its model lacks the pieces its catalogue names (tail)."));
@@ -220,10 +215,10 @@ public sealed class FixtureFigureTests : IDisposable
         stage.StartCoroutine(stage.LoadNextMesh());
         Run(1.5);
         var first = stage.mainInfo!.mainModel!;
-        StageLinks.RoomInfoIncomplete = () => ["tiny"];
+        ServiceFakes.Rooms(world).Incomplete = () => ["tiny"];
         stage.uiFinish!.SetActive(true);
         stage.OnClickNext();
-        Assert.Equal("tiny", StageLinks.GetLatticeSelect());
+        Assert.Equal("tiny", GameServices.Of(world).Rooms.Selected);
         Run(0.5);
         Assert.True(stage.uiFinish.ActiveSelf);
         Run(0.7);
@@ -241,7 +236,7 @@ public sealed class FixtureFigureTests : IDisposable
     [InlineData(true)]
     public void Development_keys_act_only_in_developer_mode(bool developer)
     {
-        StageLinks.DevloperClick = () => developer;
+        ServiceFakes.Ads(world).DevloperClick = () => developer;
         var stage = Play("tiny");
         world.Input.SetKey(Key.K, true);
         world.Step(1f / 60f);

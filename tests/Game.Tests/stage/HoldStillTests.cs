@@ -11,7 +11,7 @@ public sealed class HoldStillTests(ITestOutputHelper output)
     const double Limit = 20;
 
     /// <summary>Felts each shelled piece by holding the pointer still at one place of its shell; the seconds each took.</summary>
-    internal static List<(string Piece, double Seconds)> HoldOnEachPiece(StageWorld w, Func<StageWorld, Vector2> where, double limit)
+    internal static List<(string Piece, double Seconds)> HoldOnEachPiece(GameHost w, Func<GameHost, Vector2> where, double limit)
     {
         var times = new List<(string, double)>();
         var stage = w.Stage;
@@ -20,22 +20,22 @@ public sealed class HoldStillTests(ITestOutputHelper output)
         {
             // Wait for the piece to open, with the pointer lifted.
             for (int i = 0; i < 300 && !(w.Input.isCompleteTips && stage.curPaintMesh != null && !stage.isProcessing); i++)
-                w.Pointer(false, w.World.Input.PointerPosition);
+                w.Hold(false, w.World.Input.PointerPosition);
             if (stage.curPaintMesh == null) break;
             var piece = stage.curPaintMesh;
             var at = where(w);
-            w.Pointer(false, at, 3);
+            w.Hold(false, at, 3);
             double seconds = 0;
             while (w.Input.isCompleteTips && seconds < limit * 1.5)
             {
-                w.Pointer(true, at);
+                w.Hold(true, at);
                 seconds += w.World.Time.DeltaTime;
             }
             times.Add((piece.meshName, seconds));
             if (w.Input.isCompleteTips) break;
             // The next held frame closes the piece.
-            w.Pointer(true, at, 2);
-            w.Pointer(false, at, 90);
+            w.Hold(true, at, 2);
+            w.Hold(false, at, 90);
         }
         return times;
     }
@@ -55,12 +55,12 @@ public sealed class HoldStillTests(ITestOutputHelper output)
     [MemberData(nameof(Cases))]
     public void Holding_still_on_the_shell_finishes_every_piece_within_the_limit(string figure, int width, int height)
     {
-        using var w = new StageWorld(figure);
+        using var w = GameHost.WithFelting(figure);
         var platform = (HeadlessPlatform)w.World.Platform;
         platform.ScreenWidth = width;
         platform.ScreenHeight = height;
         w.Load();
-        w.Seconds(0.5);
+        w.StepSeconds(0.5);
         var times = HoldOnEachPiece(w, s => s.ShellOnScreen(), Limit);
         output.WriteLine(string.Join(", ", times.Select(t => $"{t.Piece} {t.Seconds:0.0} s")));
         int felted = w.Stage.mainInfo!.meshList.Count(m => m.HasShell);

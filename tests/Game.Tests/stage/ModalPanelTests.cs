@@ -1,7 +1,5 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.economy;
-using Lintora.Game.Tests.platform;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Economy;
@@ -14,20 +12,19 @@ namespace Lintora.Game.Tests.stage;
 /// <summary>The felting scene with its panels: a panel that is up holds the pointer, and Esc is the back key.</summary>
 public sealed class ModalPanelTests : IDisposable
 {
-    readonly StageWorld w;
+    readonly GameHost w;
     readonly Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
 
     public ModalPanelTests()
     {
-        EconomyWorld.ResetEconomy();
-        w = new StageWorld();
+        w = GameHost.WithFelting();
         w.World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ => { });
         LoadWithPanels(w, addPanels);
         w.Step(30);
     }
 
     // The felting scene as the game builds it, with the economy's and the compliance screens' panels.
-    internal static void LoadWithPanels(StageWorld w, Action<World, MainGameScene.Parts> addPanels)
+    internal static void LoadWithPanels(GameHost w, Action<World, MainGameScene.Parts> addPanels)
     {
         w.World.DontDestroyOnLoad(Config.Instance.Node);
         var loc = GPLocalizeMgr.instance;
@@ -35,15 +32,13 @@ public sealed class ModalPanelTests : IDisposable
         w.World.DontDestroyOnLoad(loc.Node);
         EconomyPanels.EnsureNeedleCatalogue(w.World);
         CompliancePanels.RegisterTemplates(w.World);
-        MainGameScene.Built += addPanels;
+        w.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", x => MainGameScene.Build(x, parts => addPanels(x, parts)));
         w.Load();
     }
 
     public void Dispose()
     {
-        MainGameScene.Built -= addPanels;
         w.Dispose();
-        EconomyWorld.ResetEconomy();
     }
 
     UiEvents Ui => w.World.GetSystem<UiEvents>();
@@ -128,8 +123,8 @@ public sealed class ModalPanelTests : IDisposable
         Assert.Same(modal, Ui.TopModal);
 
         // Held still where the piece is drawn: nothing behind the panel answers, neither the needle nor the play area.
-        w.Pointer(false, shell, 2);
-        w.Pointer(true, shell, 45);
+        w.Hold(false, shell, 2);
+        w.Hold(true, shell, 45);
         Assert.Equal(0f, Fill);
         Assert.True(Ui.IsOverAnyWidget(shell));
         Assert.DoesNotContain(Ui.RaycastAll(shell), h => h.Node.Name == "PlayArea");
@@ -140,9 +135,9 @@ public sealed class ModalPanelTests : IDisposable
         // Nor is the piece tilted by a press held low on the screen.
         var spin = w.Stage.curPaintGo!.GetComponent<Autorotate>()!;
         float tilt = spin.xRation;
-        w.Pointer(true, new Vector2(shell.X, 20), 5);
+        w.Hold(true, new Vector2(shell.X, 20), 5);
         Assert.Equal(tilt, spin.xRation);
-        w.Pointer(false, shell, 2);
+        w.Hold(false, shell, 2);
 
         // The back key closes it (a press may have opened another panel over it: each Esc closes the one on top).
         for (int i = 0; i < 3 && modal.IsOpen && !modal.IsDestroyed; i++)
@@ -150,7 +145,7 @@ public sealed class ModalPanelTests : IDisposable
             w.World.Input.SetKey(Key.Escape, true);
             w.Step();
             w.World.Input.SetKey(Key.Escape, false);
-            w.Seconds(1.0);
+            w.StepSeconds(1.0);
             if (!closes) break;
         }
         Assert.True(closes != (modal.IsOpen && !modal.IsDestroyed), $"{name}: open {modal.IsOpen}, top {Ui.TopModal}");
@@ -158,11 +153,11 @@ public sealed class ModalPanelTests : IDisposable
         for (int i = 0; i < 3 && Ui.TopModal != null; i++)
         {
             Ui.PressBack();
-            w.Seconds(1.0);
+            w.StepSeconds(1.0);
         }
         Assert.Null(Ui.TopModal);
-        w.Pointer(false, w.ShellOnScreen(), 2);
-        w.Pointer(true, w.ShellOnScreen(), 45);
+        w.Hold(false, w.ShellOnScreen(), 2);
+        w.Hold(true, w.ShellOnScreen(), 45);
         Assert.True(Fill > 0f, $"after {name} closed the stage is still held");
     }
 
@@ -199,7 +194,7 @@ public sealed class ModalPanelTests : IDisposable
         Press(Key.Enter);
         Assert.True(nav.Carrying);
         Press(Key.Escape);
-        w.Seconds(0.5);
+        w.StepSeconds(0.5);
         Assert.False(nav.Carrying);
         Assert.Null(Ui.TopModal);
     }
@@ -227,8 +222,8 @@ public sealed class ModalPanelTests : IDisposable
         Ui.PressBack();
         w.Step(5);
         var back = Ui.TopModal!.Node.FindDeep("BackButton")!;
-        w.Sdk.Click(SdkWorld.ScreenCentre(back));
-        w.Seconds(0.5);
+        w.Click(GameHost.ScreenCentre(back));
+        w.StepSeconds(0.5);
         Assert.Equal("RoomHall", w.World.Scenes.ActiveName);
     }
 }
@@ -250,8 +245,7 @@ public sealed class PanelFitTests
     [MemberData(nameof(Shapes))]
     public void Every_picture_and_text_of_the_panel_lies_inside_the_window(string panel, int width, int height)
     {
-        EconomyWorld.ResetEconomy();
-        var w = new StageWorld();
+        var w = GameHost.WithFelting();
         Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
         try
         {
@@ -262,7 +256,7 @@ public sealed class PanelFitTests
             w.Step(10);
             var node = ModalPanelTests.Open(panel, w.World);
             // Past the slide-ins and grow-ins.
-            w.Seconds(1.5);
+            w.StepSeconds(1.5);
             var outside = new List<string>();
             foreach (var g in node.GetComponentsInChildren<Graphic>())
             {
@@ -280,9 +274,7 @@ public sealed class PanelFitTests
         }
         finally
         {
-            MainGameScene.Built -= addPanels;
             w.Dispose();
-            EconomyWorld.ResetEconomy();
         }
     }
 }

@@ -6,13 +6,13 @@ namespace Lintora.Game.Tests.stage;
 
 public sealed class PoseRecorderCommandTests
 {
-    static readonly string Root = Path.GetDirectoryName(StageWorld.Assets)!;
+    static readonly string Root = Path.GetDirectoryName(GameHost.Assets)!;
 
     [Fact]
     public void Re_recording_a_figure_keeps_its_pieces_and_takes_the_new_finish_pose()
     {
         string output = Path.Combine(Path.GetTempPath(), "lintora-poses-" + Guid.NewGuid().ToString("N"));
-        string packaged = File.ReadAllText(Path.Combine(StageWorld.Assets, "PrickInfo", "cat.txt"));
+        string packaged = File.ReadAllText(Path.Combine(GameHost.Assets, "PrickInfo", "cat.txt"));
 
         string path = PoseRecorder.Record(Root, "cat", output, null, "0,0.5,0,10,180,0,1.2", TextWriter.Null);
 
@@ -26,7 +26,7 @@ public sealed class PoseRecorderCommandTests
         Assert.Equal(1.2f, after.modelFinishPose.scale.X, 4);
         Assert.Equal(0.5f, after.modelFinishPose.position.Y, 4);
         // The packaged copy is the generator's; the tool writes only where it is told.
-        Assert.Equal(packaged, File.ReadAllText(Path.Combine(StageWorld.Assets, "PrickInfo", "cat.txt")));
+        Assert.Equal(packaged, File.ReadAllText(Path.Combine(GameHost.Assets, "PrickInfo", "cat.txt")));
     }
 
     [Theory]

@@ -11,7 +11,8 @@ public sealed class PrickInfoControllerTests
     public void Recorded_poses_reset_and_export_as_a_readable_pose_file()
     {
         string root = Path.Combine(Path.GetTempPath(), "lintora-pose-" + Guid.NewGuid().ToString("N"));
-        using var world = new World(new WorldOptions { AssetsRoot = root });
+        using var host = new GameHost(assets: root);
+        var world = host.World;
         try
         {
             var figure = new Node("cat") { LocalPosition = new Vector3(0, -1, 0) };
@@ -51,7 +52,8 @@ public sealed class PrickInfoControllerTests
     [Fact]
     public void A_node_name_that_would_leave_the_folder_is_refused()
     {
-        using var world = new World();
+        using var host = new GameHost();
+        var world = host.World;
         var tool = new Node("../evil").AddComponent<PrickInfoController>();
         Assert.Throws<InvalidOperationException>(() => tool.ExportFile(Path.GetTempPath()));
     }

@@ -1,24 +1,18 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
 public sealed class StageControllerTests : IDisposable
 {
-    readonly World world = new();
+    readonly GameHost host = new();
+    readonly World world;
 
-    public StageControllerTests()
-    {
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
-    }
+    public StageControllerTests() => world = host.World;
 
-    public void Dispose()
-    {
-        world.Dispose();
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
-    }
+    public void Dispose() => host.Dispose();
 
     // A controller that has not started a level: its operations run on their own.
     PrickMakerMain Idle()
@@ -31,18 +25,18 @@ public sealed class StageControllerTests : IDisposable
     [Fact]
     public void Poking_phase_interstitials_follow_the_first_level_and_the_spacing()
     {
-        StageLinks.FirstLevelShowInterstitial = () => 2;
-        StageLinks.LevelSpacing = () => 3;
+        ServiceFakes.Ads(world).FirstLevelShowInterstitial = () => 2;
+        ServiceFakes.Ads(world).LevelSpacing = () => 3;
         var asked = new List<int>();
         int shown = 0;
         bool ready = false;
-        StageLinks.IsAviableInterstitial = pos =>
+        ServiceFakes.Ads(world).IsAviableInterstitial = pos =>
         {
             Assert.Equal("back_menu", pos);
             asked.Add(world.Preferences.GetInt("curModelIndex_"));
             return ready;
         };
-        StageLinks.ShowJabFinishInterstitial = () => shown++;
+        ServiceFakes.Ads(world).ShowJabFinishInterstitial = () => shown++;
         var stage = Idle();
 
         var keyAfter = new List<int>();
@@ -64,10 +58,10 @@ public sealed class StageControllerTests : IDisposable
     [InlineData(true, false)]
     public void No_interstitial_is_offered_when_ads_or_the_switch_are_off(bool ads, bool meshPanel)
     {
-        StageLinks.ShouldShowAds = () => ads;
-        StageLinks.MeshPanelShowInterstitial = () => meshPanel;
+        ServiceFakes.Ads(world).ShouldShowAds = () => ads;
+        ServiceFakes.Ads(world).MeshPanelShowInterstitial = () => meshPanel;
         bool asked = false;
-        StageLinks.IsAviableInterstitial = _ => asked = true;
+        ServiceFakes.Ads(world).IsAviableInterstitial = _ => asked = true;
         world.Preferences.SetInt("curModelIndex_", 5);
         Idle().OfferPokingInterstitial();
         Assert.False(asked);
@@ -78,7 +72,7 @@ public sealed class StageControllerTests : IDisposable
     public void The_drag_hint_starts_until_the_first_piece_is_placed()
     {
         var steps = new List<string>();
-        StageLinks.TrackCommonEvent = steps.Add;
+        ServiceFakes.Analytics(world).TrackCommonEvent = steps.Add;
         var stage = Idle();
         stage.OfferPokingInterstitial();
         world.Preferences.SetInt("Animation_02", 1);
@@ -99,7 +93,7 @@ public sealed class StageControllerTests : IDisposable
     public void Milestones_go_out_for_the_1st_3rd_5th_7th_and_10th_figure(int finishedBefore, string? expected)
     {
         var sent = new List<string>();
-        StageLinks.LoadFireBaseEvent = sent.Add;
+        ServiceFakes.Ads(world).LoadFireBaseEvent = sent.Add;
         Idle().CompleteFirebase(finishedBefore);
         Assert.Equal(expected == null ? [] : [expected], sent);
     }
@@ -121,7 +115,7 @@ public sealed class StageControllerTests : IDisposable
     public void Catalogue_order_lists_only_ordered_figures_but_every_listed_one_can_be_played()
     {
         var stage = Idle();
-        StageLinks.SetLatticeSelect("owl");
+        GameServices.Of(world).Rooms.Selected = "owl";
         stage.LoadModelsList("""
             { "order": { "mainModelName": ["cat", "ghost"] },
               "models": [ { "mainModelName": "cat", "shellModelName": "cat_shell" }, { "mainModelName": "owl" }, { "mainModelName": "cat" } ] }

@@ -1,28 +1,25 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
 public sealed class StageHelperTests : IDisposable
 {
-    readonly HeadlessPlatform platform = new();
+    readonly GameHost host = new();
+    readonly HeadlessPlatform platform;
     readonly World world;
 
     public StageHelperTests()
     {
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
-        world = new World(new WorldOptions { Platform = platform });
+        platform = host.Platform;
+        world = host.World;
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        StageLinks.ResetDefaults();
-        StageWorld.ResetStage();
-    }
+    public void Dispose() => host.Dispose();
 
     void Pointer(bool held, float x, float y = 900)
     {
@@ -115,7 +112,7 @@ public sealed class StageHelperTests : IDisposable
     [InlineData(false)]
     public void The_developer_skip_shows_only_in_developer_mode(bool developer)
     {
-        StageLinks.DevloperClick = () => developer;
+        ServiceFakes.Ads(world).DevloperClick = () => developer;
         var button = new Node("dev");
         var n = new Node("click");
         n.SetActive(false);

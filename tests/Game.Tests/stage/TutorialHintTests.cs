@@ -1,13 +1,14 @@
 using Lintora.Engine;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
+using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.stage;
 
 /// <summary>The first tutorial hints as a new player meets them: under the healthy-play notice, then on the stage.</summary>
 public sealed class TutorialHintTests : IDisposable
 {
-    readonly StageWorld w = new();
+    readonly GameHost w = GameHost.WithFelting();
 
     public void Dispose() => w.Dispose();
 
@@ -21,24 +22,24 @@ public sealed class TutorialHintTests : IDisposable
         w.Load();
         w.Step(30);
         Assert.False(Hand.ActiveSelf);
-        Assert.Equal(0, w.Sdk.Prefs.GetInt("Animation_01"));
+        Assert.Equal(0, w.Prefs.GetInt("Animation_01"));
 
         // The notice's OK, pressed where it is drawn: the press is the notice's, and the hint comes once it is gone.
         var ok = notice.FindDeep("ConfirmButton")!;
-        w.Sdk.Click(Lintora.Game.Tests.platform.SdkWorld.ScreenCentre(ok));
+        w.Click(GameHost.ScreenCentre(ok));
         Assert.False(Hand.ActiveSelf);
-        w.Seconds(1.0);
+        w.StepSeconds(1.0);
         Assert.True(notice.IsDestroyed);
         Assert.True(Hand.ActiveSelf);
-        Assert.Equal(1, w.Sdk.Prefs.GetInt("Animation_01"));
+        Assert.Equal(1, w.Prefs.GetInt("Animation_01"));
 
         var shell = w.ShellOnScreen();
-        w.Pointer(false, shell, 2);
-        w.Pointer(true, shell, 10);
-        w.Pointer(false, shell, 2);
+        w.Hold(false, shell, 2);
+        w.Hold(true, shell, 10);
+        w.Hold(false, shell, 2);
         Assert.False(Hand.ActiveSelf);
-        w.Pointer(true, shell, 10);
-        w.Pointer(false, shell, 2);
+        w.Hold(true, shell, 10);
+        w.Hold(false, shell, 2);
         Assert.False(Hand.ActiveSelf);
     }
 
@@ -47,24 +48,24 @@ public sealed class TutorialHintTests : IDisposable
     {
         w.Load();
         w.SkipPoking();
-        Assert.Single(w.Sdk.Events("guide_step_1"));
-        Assert.Single(w.Sdk.Events("guide_step_2"));
+        Assert.Single(w.Events("guide_step_1"));
+        Assert.Single(w.Events("guide_step_2"));
         // The drag hint is still due (no piece was placed), so the next level shows it again, but the steps are not
         // counted twice.
         w.World.Scenes.LoadSceneNow(2);
         w.Step(2);
         w.SkipPoking();
-        Assert.Equal(0, w.Sdk.Prefs.GetInt("Animation_02"));
+        Assert.Equal(0, w.Prefs.GetInt("Animation_02"));
         Assert.True(Hand.ActiveSelf);
-        Assert.Single(w.Sdk.Events("guide_step_1"));
-        Assert.Single(w.Sdk.Events("guide_step_2"));
+        Assert.Single(w.Events("guide_step_1"));
+        Assert.Single(w.Events("guide_step_2"));
     }
 
     [Fact]
     public void The_progress_bar_returns_to_its_place_for_the_next_level_and_stays_away_after_felting()
     {
-        StageLinks.ProgressBar = () => w.Stage.progress?.GetComponent<RectTransform>();
-        StageLinks.RoomInfoIncomplete = () => ["cat"];
+        ServiceFakes.Screens(w.World).ProgressBar = () => w.Stage.progress?.GetComponent<RectTransform>();
+        ServiceFakes.Rooms(w.World).Incomplete = () => ["cat"];
         w.Load();
         var bar = w.Stage.progress!.GetComponent<RectTransform>()!;
         var home = bar.AnchoredPosition;
@@ -76,7 +77,7 @@ public sealed class TutorialHintTests : IDisposable
         Assert.False(bar.Node.ActiveSelf);
 
         w.Stage.LoadNextLevel();
-        w.Seconds(1.5);
+        w.StepSeconds(1.5);
         Assert.True(bar.Node.ActiveInHierarchy);
         Assert.Equal(home, bar.AnchoredPosition);
     }

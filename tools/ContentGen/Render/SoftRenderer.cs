@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.ContentGen.Geometry;
+using Lintora.Engine;
 using Lintora.Figures;
 using SkiaSharp;
 
@@ -44,52 +45,49 @@ public static class SoftRenderer
         float extent = MathF.Max(max.X - min.X, max.Y - min.Y);
         float scale = w * (1 - 2 * margin) / MathF.Max(extent, 1e-4f);
         var center = (min + max) / 2;
-        var depth = new float[w * w];
-        Array.Fill(depth, float.MaxValue);
-        var color = new Vector4[w * w];
-        var light = Vector3.Normalize(new Vector3(-0.45f, 0.65f, -0.62f));
-        foreach (var (P, N, C, I) in viewParts)
+        var fragment = new WoolFragment { Depth = new float[w * w], Color = new Vector4[w * w], Look = look, Width = w };
+        Array.Fill(fragment.Depth, float.MaxValue);
+        fragment.Light = Vector3.Normalize(new Vector3(-0.45f, 0.65f, -0.62f));
+        foreach (var (positions, normals, colours, indices) in viewParts)
         {
-            var sx = new Vector3[P.Length];
-            for (int i = 0; i < P.Length; i++)
-                sx[i] = new Vector3((P[i].X - center.X) * scale + w / 2f, w / 2f - (P[i].Y - center.Y) * scale, P[i].Z);
-            for (int t = 0; t < I.Count; t += 3)
+            var sx = new Vector3[positions.Length];
+            for (int i = 0; i < positions.Length; i++)
+                sx[i] = new Vector3((positions[i].X - center.X) * scale + w / 2f, w / 2f - (positions[i].Y - center.Y) * scale, positions[i].Z);
+            fragment.Normals = normals;
+            fragment.Colors = colours;
+            for (int t = 0; t < indices.Count; t += 3)
             {
-                int a = I[t], b = I[t + 1], c = I[t + 2];
-                Raster(sx[a], sx[b], sx[c], w, (l0, l1, l2, z, px) =>
-                {
-                    if (z >= depth[px]) return;
-                    depth[px] = z;
-                    var n = Vector3.Normalize(N[a] * l0 + N[b] * l1 + N[c] * l2);
-                    if (n.Z > 0) n = -n;
-                    var col = C[a] * l0 + C[b] * l1 + C[c] * l2;
-                    color[px] = Shade(col, n, light, look, px, w);
-                });
+                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+                (fragment.A, fragment.B, fragment.C) = (a, b, c);
+                TriangleRaster.Fill(sx[a], sx[b], sx[c], w, w, ref fragment);
             }
         }
         var rgba = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                Vector4 acc = Vector4.Zero;
-                for (int dy = 0; dy < ss; dy++)
-                    for (int dx = 0; dx < ss; dx++)
-                    {
-                        var c = color[(y * ss + dy) * w + x * ss + dx];
-                        acc += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
-                    }
-                acc /= ss * ss;
-                int o = (y * size + x) * 4;
-                if (acc.W <= 0) continue;
-                rgba[o] = ToByte(acc.X / acc.W);
-                rgba[o + 1] = ToByte(acc.Y / acc.W);
-                rgba[o + 2] = ToByte(acc.Z / acc.W);
-                rgba[o + 3] = ToByte(acc.W);
-            }
+        TriangleRaster.Resolve(fragment.Color, ss, size, size, rgba);
         return rgba;
     }
 
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+    // The nearest surface wins (smaller z is nearer), shaded as wool.
+    struct WoolFragment : ITriangleFragment
+    {
+        public float[] Depth;
+        public Vector4[] Color;
+        public Vector3[] Normals;
+        public Vector4[] Colors;
+        public Vector3 Light;
+        public Look Look;
+        public int Width, A, B, C;
+
+        public readonly void Shade(float l0, float l1, float l2, float z, int px)
+        {
+            if (z >= Depth[px]) return;
+            Depth[px] = z;
+            var n = Vector3.Normalize(Normals[A] * l0 + Normals[B] * l1 + Normals[C] * l2);
+            if (n.Z > 0) n = -n;
+            var col = Colors[A] * l0 + Colors[B] * l1 + Colors[C] * l2;
+            Color[px] = SoftRenderer.Shade(col, n, Light, Look, px, Width);
+        }
+    }
 
     static Vector4 Shade(Vector4 col, Vector3 n, Vector3 light, Look look, int px, int w)
     {
@@ -105,32 +103,6 @@ public static class SoftRenderer
         float shade = 0.52f + 0.55f * diffuse + grain;
         var rgb = new Vector3(col.X, col.Y, col.Z) * shade + new Vector3(rim * 0.12f);
         return new Vector4(MathF.Min(1, rgb.X), MathF.Min(1, rgb.Y), MathF.Min(1, rgb.Z), 1);
-    }
-
-    delegate void Fragment(float l0, float l1, float l2, float z, int px);
-
-    static void Raster(Vector3 a, Vector3 b, Vector3 c, int w, Fragment frag)
-    {
-        float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (MathF.Abs(area) < 1e-8f) return;
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
-        int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
-        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-        int y1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
-        float inv = 1 / area;
-        for (int y = y0; y <= y1; y++)
-        {
-            float py = y + 0.5f;
-            for (int x = x0; x <= x1; x++)
-            {
-                float px = x + 0.5f;
-                float l1 = ((px - a.X) * (c.Y - a.Y) - (py - a.Y) * (c.X - a.X)) * inv;
-                float l2 = ((b.X - a.X) * (py - a.Y) - (b.Y - a.Y) * (px - a.X)) * inv;
-                float l0 = 1 - l1 - l2;
-                if (l0 < 0 || l1 < 0 || l2 < 0) continue;
-                frag(l0, l1, l2, a.Z * l0 + b.Z * l1 + c.Z * l2, y * w + x);
-            }
-        }
     }
 
     public static byte[] EncodePng(byte[] rgba, int width, int height)

@@ -21,7 +21,7 @@ public static partial class CollectionPanels
     /// <summary>In developer mode, the G key opens the gallery (for trying it where no top bar leads to it).</summary>
     public static void AddDeveloperGalleryKey(Gallery gallery)
     {
-        if (!GameSettings.Current.DeveloperMode || gallery.Panel.Parent is not { } holder) return;
+        if (gallery.Panel.Parent is not { World: { } world } holder || !GameSettings.Of(world).DeveloperMode) return;
         if (holder.GetComponent<GalleryDeveloperKey>() != null) return;
         var key = holder.AddComponent<GalleryDeveloperKey>();
         key.gallery = gallery;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Economy;
+using Lintora.Game.MyFigures;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Scenes;
@@ -26,12 +28,13 @@ public static class MainGameScene
         public required MeshDeformerInput Input;
     }
 
-    /// <summary>Raised after the scene is built and before the stage starts, so other screens can add their widgets.</summary>
-    public static event Action<World, Parts>? Built;
-
-    /// <summary>Builds the scene's nodes and widgets and starts the level of the selected figure.</summary>
-    public static Parts Build(World world)
+    /// <summary>
+    /// Builds the scene's nodes and widgets and starts the level of the selected figure; the screens of other
+    /// subsystems are added to the parts after the scene is built and before the stage starts.
+    /// </summary>
+    public static Parts Build(World world, Action<Parts>? addScreens = null)
     {
+        GameServices.Of(world).Use<IStageFigures>(new PlayerFiguresForStage(world));
         RegisterBarItem(world);
 
         var camNode = new Node("Main Camera") { Tag = Camera.MainTag, LocalPosition = new Vector3(0, 0, -10) };
@@ -79,7 +82,7 @@ public static class MainGameScene
         playEvents.Enter += _ => inputClick.InputEnter();
         playEvents.Exit += _ => inputClick.InputExit();
 
-        var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -150), new Vector2(900, 90));
+        var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -140), new Vector2(900, 110));
 
         var progress = Widgets.Rect(uiGame, "Progress", Widgets.Top, new Vector2(0, -250), new Vector2(760, 110)).Node;
         var progressImg = Widgets.Picture(progress, "ProgressBg", "UI/progress_bg", Widgets.Center, new Vector2(0, 20), new Vector2(700, 44), border: new Vector4(22, 22, 22, 22));
@@ -175,10 +178,16 @@ public static class MainGameScene
         stage.inputClickGo = play.Node;
 
         var parts = new Parts { CameraNode = camNode, Canvas = canvas, UiGame = uiGame, UiFinish = uiFinish, Stage = stage, Input = input };
-        Built?.Invoke(world, parts);
+        addScreens?.Invoke(parts);
         canvas.Node.SetActive(true);
         controller.SetActive(true);
         return parts;
+    }
+
+    // The stage plays the player's own figures by name, when the world keeps them.
+    sealed class PlayerFiguresForStage(World world) : IStageFigures
+    {
+        public IReadOnlyList<ModelInfo> PlayerModels() => world.FindSystem<PlayerFigures>()?.Models() ?? [];
     }
 
     /// <summary>The background's size in reference units: it covers the whole canvas at the picture's own 9:16 shape.</summary>

@@ -1,4 +1,6 @@
-namespace Lintora.Game.Economy;
+using Lintora.Game.Common;
+
+namespace Lintora.Game.Ads;
 
 /// <summary>Where a gold grant came from; the member names are sent as text.</summary>
 public enum TrackEvent_GetGold { normal = 0, level_finish = 1, needle_page = 2, more_gold = 3 }
@@ -16,8 +18,10 @@ public static class EnumEvent
     public static TrackEvent_Reward track_Reward;
     public static TrackEvent_Interstitial track_Interstitial;
 
+    static EnumEvent() => StaticResets.Register(Reset);
+
     /// <summary>Back to the start-of-run values.</summary>
-    public static void Reset()
+    static void Reset()
     {
         track_GetGold = TrackEvent_GetGold.normal;
         track_Reward = TrackEvent_Reward.normal;

@@ -1,28 +1,26 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Lintora.Engine;
-using Lintora.Game.Tests.platform;
 using Lintora.Game.Ads;
-using Lintora.Game.Collection;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
+using Lintora.Game.Sound;
 
-namespace Lintora.Game.Tests.economy;
+namespace Lintora.Game.Tests.Common;
 
 /// <summary>A needle row of a fixture catalogue.</summary>
-internal sealed record Needle(string Name, PokingNeedleEnum Type, int Gold = 0, int Progress = 0, float Speed = 0, float Range = 0);
+public sealed record Needle(string Name, PokingNeedleEnum Type, int Gold = 0, int Progress = 0, float Speed = 0, float Range = 0);
 
 /// <summary>
-/// One test's run of the economy screens: a fresh world with the desktop ad stand-ins, a fixture assets folder holding
-/// the needle catalogue and the room list, the language keys the panels show, and a felting scene ("MainGame") and a
-/// hall scene built from the economy panels.
+/// Economy set-up: a fixture assets folder holding the needle catalogue and the room list, the language keys the panels
+/// show, a configuration with known gold numbers, and a felting scene ("MainGame") and a hall scene built from the
+/// economy panels alone.
 /// </summary>
-internal sealed class EconomyWorld : IDisposable
+public sealed partial class GameHost
 {
     public static readonly Needle[] Seven =
     [
@@ -37,61 +35,64 @@ internal sealed class EconomyWorld : IDisposable
 
     public static readonly string[] RoomModels = ["cat", "dog", "duck", "bunny", "panda"];
 
-    readonly string assets = Path.Combine(Path.GetTempPath(), "lintora-econ-" + Guid.NewGuid().ToString("N"));
-    public readonly SdkWorld W;
-    public EconomyPanels.MainGamePanels? Main;
-    public EconomyPanels.HallPanels? Hall;
-    public RoomHall_UI? HallUi;
-
-    public EconomyWorld(IEnumerable<Needle>? needles = null, string? catalogueText = null, IHttpClient? http = null, GameSettings? settings = null)
-    {
-        ResetEconomy();
-        Directory.CreateDirectory(Path.Combine(assets, "Configs"));
-        File.WriteAllText(Path.Combine(assets, "Configs", "pn_Models.json"), catalogueText ?? Catalogue(needles ?? Seven));
-        File.WriteAllText(Path.Combine(assets, "Configs", "RoomHallData.json"),
-            "{\"HallRoom\":[{\"RoomHall_Name\":\"R0\",\"RoomHall_Star\":0,\"RoomHall_List\":[" + string.Join(",", RoomModels.Select(m => $"\"{m}\"")) + "]}]}");
-        W = new SdkWorld(http: http, assets: assets);
-        if (settings != null) GameSettings.Current = settings;
-        Config = W.MakeConfig();
-        Config.goldNumber = 100;
-        Config.goldReward = 50;
-        Config.goldNumAdd = 30;
-        var loc = GPLocalizeMgr.instance;
-        foreach (var (k, v) in Texts) loc.localizedText[k] = v;
-        loc.isReady = true;
-        World.DontDestroyOnLoad(Config.Node);
-        World.DontDestroyOnLoad(loc.Node);
-        World.Scenes.Register(SceneNumbers.Boot, "Boot", _ => { });
-        World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ =>
-        {
-            var canvas = Widgets.OverlayCanvas("HallUI", 0);
-            // The hall's own carousel layer with the placeholder needle panel the list takes over.
-            var hallUi = new Node("RoomHall_UI", World);
-            hallUi.SetParent(canvas.Node, false);
-            HallUi = hallUi.AddComponent<RoomHall_UI>();
-            HallUi.pokingNeddle_canvas = Widgets.Layer(canvas.Node, "pokingNeddle_canvas", false);
-            Hall = EconomyPanels.AddToHall(canvas.Node, HallUi);
-        });
-        World.Scenes.Register(SceneNumbers.MainGame, "MainGame", _ =>
-        {
-            var canvas = Widgets.OverlayCanvas("GameUI", 0);
-            Main = EconomyPanels.AddToMainGame(canvas.Node);
-        });
-    }
-
     public static readonly (string Key, string Text)[] Texts =
     [
         ("ID_PN_UI_1", "{0} more levels to earn it"),
         ("ID_PN_UI_2", "Speed"),
         ("ID_PN_UI_3", "Range"),
         ("ID_PN_UI_4", "Unlocks after {0} levels"),
+        ("ID_PN_UI_READY_GOLD", "Ready to buy"),
         ("ID_MODEL_NAME_chuozhen0", "Wooden Needle"),
         ("ID_MODEL_NAME_chuozhen2", "Mint Needle"),
     ];
 
-    public World World => W.World;
-    public IPreferences Prefs => W.Prefs;
-    public Config Config { get; }
+    public EconomyPanels.MainGamePanels? Main;
+    public EconomyPanels.HallPanels? Hall;
+    public RoomHall_UI? HallUi;
+    Config? config;
+
+    /// <summary>The configuration a set-up made.</summary>
+    public Config Config => config ?? throw new InvalidOperationException("no configuration made");
+
+    /// <summary>A run of the economy screens over a fixture catalogue (seven needles unless given), with the SDK stand-ins.</summary>
+    public static GameHost WithEconomy(IEnumerable<Needle>? needles = null, string? catalogueText = null, IHttpClient? http = null,
+        GameSettings? settings = null)
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "lintora-econ-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "Configs"));
+        File.WriteAllText(Path.Combine(assets, "Configs", "pn_Models.json"), catalogueText ?? Catalogue(needles ?? Seven));
+        File.WriteAllText(Path.Combine(assets, "Configs", "RoomHallData.json"),
+            "{\"HallRoom\":[{\"RoomHall_Name\":\"R0\",\"RoomHall_Star\":0,\"RoomHall_List\":[" + string.Join(",", RoomModels.Select(m => $"\"{m}\"")) + "]}]}");
+        var host = WithSdk(http: http, assets: assets, settings: settings);
+        host.AtEnd(() => TryDelete(assets));
+        var config = host.config = host.MakeConfig();
+        config.goldNumber = 100;
+        config.goldReward = 50;
+        config.goldNumAdd = 30;
+        var loc = GPLocalizeMgr.instance;
+        foreach (var (k, v) in Texts) loc.localizedText[k] = v;
+        loc.isReady = true;
+        var world = host.World;
+        world.DontDestroyOnLoad(config.Node);
+        world.DontDestroyOnLoad(loc.Node);
+        world.Scenes.Register(SceneNumbers.Boot, "Boot", _ => { });
+        world.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ =>
+        {
+            var canvas = Widgets.OverlayCanvas("HallUI", 0);
+            // The hall's own carousel layer with the placeholder needle panel the list takes over.
+            var hallUi = new Node("RoomHall_UI", world);
+            hallUi.SetParent(canvas.Node, false);
+            host.HallUi = hallUi.AddComponent<RoomHall_UI>();
+            host.HallUi.pokingNeddle_canvas = Widgets.Layer(canvas.Node, "pokingNeddle_canvas", false);
+            host.Hall = EconomyPanels.AddToHall(canvas.Node, host.HallUi);
+        });
+        world.Scenes.Register(SceneNumbers.MainGame, "MainGame", _ =>
+        {
+            var canvas = Widgets.OverlayCanvas("GameUI", 0);
+            host.Main = EconomyPanels.AddToMainGame(canvas.Node);
+        });
+        return host;
+    }
 
     public static string Catalogue(IEnumerable<Needle> needles)
     {
@@ -107,29 +108,28 @@ internal sealed class EconomyWorld : IDisposable
         return sb.Append("]}").ToString();
     }
 
-    /// <summary>Loads the felting scene and lets its components start (the finish screen prepares after 0.5 s).</summary>
+    /// <summary>Loads the economy's felting scene and lets its components start (the finish screen prepares after 0.5 s).</summary>
     public EconomyPanels.MainGamePanels StartMainGame()
     {
         World.Scenes.LoadSceneNow(SceneNumbers.MainGame);
-        W.RunSeconds(0.6);
+        StepSeconds(0.6);
         return Main!;
     }
 
+    /// <summary>Loads the economy's hall scene.</summary>
     public EconomyPanels.HallPanels StartHall()
     {
         World.Scenes.LoadSceneNow(SceneNumbers.Hall);
-        W.Step(3);
+        Step(3);
         return Hall!;
     }
-
-    public void Step(int frames = 1) => W.Step(frames);
 
     /// <summary>A short tone at every sound path, and the sound manager made on them (music starts at once).</summary>
     public SoundManager StartSound()
     {
         foreach (var path in SoundManager.ClipPaths.Values)
         {
-            string file = Path.Combine(assets, path + ".wav");
+            string file = Path.Combine(AssetsFolder, path + ".wav");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, Wav(8000));
         }
@@ -159,16 +159,11 @@ internal sealed class EconomyWorld : IDisposable
     /// <summary>What the headless audio device was asked to play, by clip path.</summary>
     public int Plays(string clip) => World.GetSystem<AudioSystem>().Recorder!.Played.Count(p => p.Clip == clip);
 
-    public HeadlessPlatform Platform => (HeadlessPlatform)World.Platform;
-
     /// <summary>The repository's generated needle models copied into the fixture assets.</summary>
     public void CopyNeedleModels()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Lintora.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        string from = Path.Combine(dir.FullName, "assets", "PokingNeddle");
-        string to = Path.Combine(assets, "PokingNeddle");
+        string from = Path.Combine(Assets, "PokingNeddle");
+        string to = Path.Combine(AssetsFolder, "PokingNeddle");
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from, "*.glb")) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
     }
@@ -196,80 +191,30 @@ internal sealed class EconomyWorld : IDisposable
         Step(2);
     }
 
-    /// <summary>A tap on a cell that passes the half-second guard.</summary>
-    public void Tap(int index)
+    /// <summary>A tap on a needle cell that passes the half-second guard.</summary>
+    public void TapNeedle(int index)
     {
-        RunSeconds(PokingNeedleItem.TapGuardSeconds + 0.1);
+        StepSeconds(PokingNeedleItem.TapGuardSeconds + 0.1);
         Click(Cell(index).Node);
-    }
-
-    /// <summary>Boots the ad objects (bridge, manager, analytics) and waits until a rewarded video is loaded.</summary>
-    public GPAdsManager BootAds()
-    {
-        var (_, manager) = W.BootAds();
-        return manager;
     }
 
     /// <summary>Plays the rewarded video on screen to its end and closes it; then waits until the next one has loaded.</summary>
     public void WatchVideo()
     {
-        Assert.Equal(DesktopAdShowing.RewardVideo, W.Ads.Showing);
-        RunSeconds(W.Ads.RewardVideoSeconds + 0.5);
-        W.Ads.CloseRewardVideo();
+        Assert.Equal(DesktopAdShowing.RewardVideo, Ads.Showing);
+        StepSeconds(Ads.RewardVideoSeconds + 0.5);
+        Ads.CloseRewardVideo();
         Step(2);
-        RunSeconds(10);
+        StepSeconds(10);
     }
 
     /// <summary>Closes the rewarded video on screen before its end.</summary>
     public void AbortVideo()
     {
-        Assert.Equal(DesktopAdShowing.RewardVideo, W.Ads.Showing);
-        RunSeconds(1);
-        W.Ads.CloseRewardVideo();
+        Assert.Equal(DesktopAdShowing.RewardVideo, Ads.Showing);
+        StepSeconds(1);
+        Ads.CloseRewardVideo();
         Step(2);
-        RunSeconds(10);
-    }
-
-    public void RunSeconds(double s) => W.RunSeconds(s);
-
-    /// <summary>The screen point at the centre of a widget (overlay canvas: world space is screen pixels).</summary>
-    public static Vector2 Centre(Node widget)
-    {
-        var corners = widget.GetComponent<RectTransform>()!.GetWorldCorners();
-        var sum = corners.Aggregate(Vector3.Zero, (a, c) => a + c) / corners.Length;
-        return new Vector2(sum.X, sum.Y);
-    }
-
-    /// <summary>A real click: press and release the pointer over the widget, a few frames apart.</summary>
-    public void Click(Node widget)
-    {
-        var at = Centre(widget);
-        World.Input.SetPointer(true, at);
-        Step(2);
-        World.Input.SetPointer(false, at);
-        Step(2);
-    }
-
-    public static void ResetEconomy()
-    {
-        EconomyLinks.ResetDefaults();
-        CollectionLinks.ResetDefaults();
-        PokingNeedleData.ResetInstance();
-        ListViewManager.ResetInstance();
-        GoldManager.ResetInstance();
-        PokingNeedleManager.ResetInstance();
-        PokingNeddleTool.ResetInstance();
-        UIFinish.ResetInstance();
-        UITop.ResetInstance();
-        RoomHall_UI.ResetInstance();
-        FXR_Reward.ResetInstance();
-        GPLocalizeMgr.ResetInstance();
-    }
-
-    public void Dispose()
-    {
-        W.Dispose();
-        ResetEconomy();
-        try { Directory.Delete(assets, true); } catch (IOException) { }
+        StepSeconds(10);
     }
 }

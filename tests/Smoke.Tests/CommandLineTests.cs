@@ -1,4 +1,5 @@
 using Lintora.App;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Smoke.Tests;
 

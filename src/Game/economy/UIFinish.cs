@@ -7,7 +7,6 @@ using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.Scenes;
 using Lintora.Game.Sound;
 
 namespace Lintora.Game.Economy;

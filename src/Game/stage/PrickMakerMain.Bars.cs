@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using static Lintora.Game.Common.TransformExtension;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Stage;
 

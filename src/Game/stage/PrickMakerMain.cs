@@ -4,7 +4,6 @@ using Lintora.Engine;
 using static Lintora.Game.Common.TransformExtension;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.MyFigures;
 using Lintora.Game.Platform;
 
 namespace Lintora.Game.Stage;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.MyFigures;
 using Lintora.Game.Stage;

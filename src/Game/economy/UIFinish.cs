@@ -328,7 +328,8 @@ public sealed class UIFinish : YaSingleton<UIFinish>
             EconomyNeeds.Stage(World).SetPivoRootState(false);
             TreasureChestCanvasState(false);
             if (rewardPrefab != null && curPN != null)
-                rewardPrefab.Instantiate(World, Node).GetComponent<RewardPrefab>()?.Grant(curPN);
+                // Where the chest was: over the top bar.
+                rewardPrefab.Instantiate(World, treasureChestCanvas?.Node.Parent ?? Node).GetComponent<RewardPrefab>()?.Grant(curPN);
             Demotion();
         }
         else if (GPAdsManager.rewardType == RewardType.Pn_MultipleGold)

@@ -61,6 +61,9 @@ public sealed class RaylibHost
     // Longer frames (a hitch, a debugger stop) are cut so that game logic never jumps.
     const float MaxFrameSeconds = 0.1f;
 
+    // How often the C heap's freed pages go back to the system (textures and buffers of old scenes are freed over frames).
+    const int TrimEveryFrames = 300;
+
     // Set by the constructor, or once the worker has made it when the window opens while the world is made.
     World world;
     readonly RaylibPlatform platform;
@@ -75,6 +78,7 @@ public sealed class RaylibHost
     FrameStats stats;
     RaylibAudioDevice? audio;
     bool audioTried;
+    int framesSinceTrim;
     int appliedFrameRate = -1;
 
     /// <summary>A host for a world made with this platform.</summary>
@@ -272,6 +276,11 @@ public sealed class RaylibHost
         // With no interface drawn, the world's see-through meshes still show.
         worldRenderer.DrawDeferredTransparent();
         textures?.Collect();
+        if (++framesSinceTrim >= TrimEveryFrames)
+        {
+            framesSinceTrim = 0;
+            NativeHeap.Trim();
+        }
     }
 
     // Meshes under a canvas are drawn with the interface, in place among its widgets.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Game.Stage;
+using Lintora.Tests;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -127,7 +128,7 @@ public sealed class NeedleInputTests : IDisposable
         var input = w.Input;
         // Keep the piece open for the whole run so every frame is a full jab.
         StageLinks.NeedleRange = () => 0.001f;
-        Assert.Equal(0L, performance.GameThreadBytes.Fewest(input.HandleInput));
+        Assert.Equal(0L, ThreadBytes.Fewest(input.HandleInput, calls: 600, warmup: 60));
         Assert.NotNull(input.deformer);
     }
 }

@@ -157,24 +157,16 @@ public sealed class ModalPanelTests : IDisposable
         Assert.True(Fill > 0f, $"after {name} closed the stage is still held");
     }
 
-    void Press(Key key)
-    {
-        w.World.Input.SetKey(key, true);
-        w.Step();
-        w.World.Input.SetKey(key, false);
-        w.Step(2);
-    }
-
     [Fact]
     public void Esc_while_a_piece_is_carried_with_the_keys_puts_it_back_and_asks_nothing()
     {
         w.SkipPoking();
         var nav = FocusNavigator.Of(w.World);
-        for (int i = 0; i < 60 && nav.Focused?.GetComponent<UIBotbarDrag>() == null; i++) Press(Key.Tab);
+        for (int i = 0; i < 60 && nav.Focused?.GetComponent<UIBotbarDrag>() == null; i++) w.PressKey(Key.Tab, after: 2);
         Assert.NotNull(nav.Focused?.GetComponent<UIBotbarDrag>());
-        Press(Key.Enter);
+        w.PressKey(Key.Enter, after: 2);
         Assert.True(nav.Carrying);
-        Press(Key.Escape);
+        w.PressKey(Key.Escape, after: 2);
         w.StepSeconds(0.5);
         Assert.False(nav.Carrying);
         Assert.Null(Ui.TopModal);

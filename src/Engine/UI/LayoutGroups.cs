@@ -74,7 +74,8 @@ public abstract class LayoutGroup : Component, ILayoutController
     protected static void PinTopLeft(RectTransform child)
     {
         if (child.AnchorMin == new Vector2(0, 1) && child.AnchorMax == new Vector2(0, 1)) return;
-        var size = child.Size;
+        // The reflow's extra height stays its own, so it is not baked into the size the game set.
+        var size = child.Size - new Vector2(0, child.FlowGrow);
         child.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         child.SizeDelta = size;
     }
@@ -148,7 +149,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var s0 = c.Size;
                 PinTopLeft(c);
-                c.SizeDelta = h ? new Vector2(s0.X, innerH) : new Vector2(innerW, s0.Y);
+                c.SizeDelta = h ? new Vector2(s0.X, innerH - c.FlowGrow) : new Vector2(innerW, s0.Y - c.FlowGrow);
             }
             var s = c.Size;
             float cross = h ? AlignOffset(1, innerH, s.Y) : AlignOffset(0, innerW, s.X);
@@ -229,17 +230,27 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
+    // Cells whose texts grew at a larger text size make every row that much taller.
+    Vector2 Pitch(List<RectTransform> list)
+    {
+        float grow = 0;
+        foreach (var c in list) grow = MathF.Max(grow, c.FlowGrow);
+        return new Vector2(CellSize.X, CellSize.Y + grow);
+    }
+
     /// <inheritdoc/>
     public override Vector2 PreferredSize
     {
         get
         {
-            int n = GatherChildren().Count;
+            var list = GatherChildren();
+            int n = list.Count;
+            var cell = Pitch(list);
             int cols = Math.Min(Columns(n), Math.Max(1, n));
             int rows = n == 0 ? 0 : (n + cols - 1) / cols;
             return new Vector2(
-                Padding.Horizontal + cols * CellSize.X + Math.Max(0, cols - 1) * Spacing.X,
-                Padding.Vertical + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y);
+                Padding.Horizontal + cols * cell.X + Math.Max(0, cols - 1) * Spacing.X,
+                Padding.Vertical + rows * cell.Y + Math.Max(0, rows - 1) * Spacing.Y);
         }
     }
 
@@ -251,8 +262,9 @@ public sealed class GridLayoutGroup : LayoutGroup
         int cols = Math.Min(Columns(list.Count), list.Count);
         int rows = (list.Count + cols - 1) / cols;
         var r = Rt.Rect;
-        float blockW = cols * CellSize.X + (cols - 1) * Spacing.X;
-        float blockH = rows * CellSize.Y + (rows - 1) * Spacing.Y;
+        var cell = Pitch(list);
+        float blockW = cols * cell.X + (cols - 1) * Spacing.X;
+        float blockH = rows * cell.Y + (rows - 1) * Spacing.Y;
         float ox = Padding.Left + AlignOffset(0, r.Width - Padding.Horizontal, blockW);
         float oy = Padding.Top + AlignOffset(1, r.Height - Padding.Vertical, blockH);
         for (int i = 0; i < list.Count; i++)
@@ -261,7 +273,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             PinTopLeft(c);
             c.SizeDelta = CellSize;
             int col = i % cols, row = i / cols;
-            PlaceTopLeft(c, ox + col * (CellSize.X + Spacing.X), oy + row * (CellSize.Y + Spacing.Y));
+            PlaceTopLeft(c, ox + col * (cell.X + Spacing.X), oy + row * (cell.Y + Spacing.Y));
         }
     }
 

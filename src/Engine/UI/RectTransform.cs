@@ -19,6 +19,8 @@ public sealed class RectTransform : Component
     Vector2 sizeDelta = new(100f, 100f);
     Vector2 lastLocalXY;
     bool tracking;
+    float flowShift;
+    float flowGrow;
 
     /// <summary>Lower-left anchor in the parent's rectangle, 0..1 each way.</summary>
     public Vector2 AnchorMin
@@ -97,8 +99,32 @@ public sealed class RectTransform : Component
         {
             if (DrivingCanvas is { } c) return c.CanvasSize;
             var ps = ParentRectValue().Size;
-            return ps * (anchorMax - anchorMin) + sizeDelta;
+            return ps * (anchorMax - anchorMin) + sizeDelta + new Vector2(0, flowGrow);
         }
+    }
+
+    /// <summary>Height the interface's text reflow adds to this rectangle (0 at text size 100 %); not part of <see cref="SizeDelta"/>.</summary>
+    public float FlowGrow => flowGrow;
+
+    /// <summary>Vertical move the text reflow adds to the anchored position (up positive); not part of <see cref="AnchoredPosition"/>.</summary>
+    public float FlowShift => flowShift;
+
+    // The reflow's plan for this rectangle between its two passes (see TextReflow).
+    internal float FlowBaseHeight;
+    internal byte FlowMode;
+    internal float FlowPlanShift;
+    internal float FlowPlanGrow;
+    internal float FlowRoom;
+
+    /// <summary>Sets what the reflow adds: a vertical move and an extra height, both kept apart from the values the game sets.</summary>
+    internal void SetFlow(float shift, float grow)
+    {
+        if (shift == flowShift && grow == flowGrow) return;
+        Pull();
+        flowShift = shift;
+        flowGrow = grow;
+        Push();
+        Cascade();
     }
 
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
@@ -131,7 +157,7 @@ public sealed class RectTransform : Component
         Pull();
         var ps = ParentRectValue().Size;
         if (axis == RectAxis.Horizontal) sizeDelta.X = size - ps.X * (anchorMax.X - anchorMin.X);
-        else sizeDelta.Y = size - ps.Y * (anchorMax.Y - anchorMin.Y);
+        else sizeDelta.Y = size - ps.Y * (anchorMax.Y - anchorMin.Y) - flowGrow;
         Push();
         Cascade();
     }
@@ -198,12 +224,12 @@ public sealed class RectTransform : Component
         {
             tracking = true;
             lastLocalXY = xy;
-            anchoredPosition = xy - AnchorReference();
+            anchoredPosition = xy - AnchorReference() - new Vector2(0, flowShift);
             return;
         }
         if (xy != lastLocalXY)
         {
-            anchoredPosition = xy - AnchorReference();
+            anchoredPosition = xy - AnchorReference() - new Vector2(0, flowShift);
             lastLocalXY = xy;
         }
     }
@@ -211,7 +237,7 @@ public sealed class RectTransform : Component
     void Push()
     {
         if (DrivingCanvas != null) return;
-        var want = AnchorReference() + anchoredPosition;
+        var want = AnchorReference() + anchoredPosition + new Vector2(0, flowShift);
         var lp = Node.LocalPosition;
         if (lp.X != want.X || lp.Y != want.Y) Node.LocalPosition = new Vector3(want.X, want.Y, lp.Z);
         lastLocalXY = want;

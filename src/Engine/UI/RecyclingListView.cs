@@ -301,7 +301,12 @@ public sealed class RecyclingListView : Component
                 bool changed = false;
                 for (int i = first; i <= last && i >= 0; i++)
                 {
-                    if (shown.ContainsKey(i)) continue;
+                    if (shown.TryGetValue(i, out var made))
+                    {
+                        // A row can grow after it was made (larger text): the rows below move down.
+                        changed |= ReadHeight(i, made.Node);
+                        continue;
+                    }
                     if (MakeRow(i)) changed = true;
                 }
                 for (int i = first; i <= last && i >= 0; i++)
@@ -332,6 +337,11 @@ public sealed class RecyclingListView : Component
         if (content != null && node.Parent != content) node.SetParent(content, false);
         if (!node.ActiveSelf) node.SetActive(true);
         shown[index] = row;
+        return ReadHeight(index, node);
+    }
+
+    bool ReadHeight(int index, Node node)
+    {
         float h = node.GetOrAddComponent<RectTransform>().Size.Y;
         if (h > 0 && MathF.Abs(h - heights[index]) > 1e-3f)
         {
@@ -341,6 +351,9 @@ public sealed class RecyclingListView : Component
         }
         return false;
     }
+
+    /// <summary>True when a node is the content whose rows this list places.</summary>
+    internal bool Places(Node content) => scroll?.Content?.Node == content;
 
     void Place(RectTransform content, int index, ListViewRow row)
     {

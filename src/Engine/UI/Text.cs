@@ -64,40 +64,44 @@ public sealed class Text : Graphic
     Vector2 laidOutSize = new(float.NaN, float.NaN);
     ITextMeasurer? laidOutWith;
     bool dirty = true;
+    int version;
+    int needVersion = -1;
+    float needWidth = float.NaN, needScale = float.NaN, needAtSize, needAtScale;
+    ITextMeasurer? needWith;
 
     /// <summary>The text shown ("\n" breaks lines).</summary>
     public string Value
     {
         get => value;
-        set { var v = value ?? ""; if (v != this.value) { this.value = v; dirty = true; } }
+        set { var v = value ?? ""; if (v != this.value) { this.value = v; dirty = true; version++; } }
     }
 
     /// <summary>Font size in canvas units.</summary>
     public int FontSize
     {
         get => fontSize;
-        set { if (value != fontSize) { fontSize = Math.Max(1, value); dirty = true; } }
+        set { if (value != fontSize) { fontSize = Math.Max(1, value); dirty = true; version++; } }
     }
 
     /// <summary>Where the text block sits in the rectangle.</summary>
     public TextAnchor Alignment
     {
         get => alignment;
-        set { if (value != alignment) { alignment = value; dirty = true; } }
+        set { if (value != alignment) { alignment = value; dirty = true; version++; } }
     }
 
     /// <summary>Wraps long lines at the rectangle's width (at spaces, or anywhere in CJK text).</summary>
     public bool Wrap
     {
         get => wrap;
-        set { if (value != wrap) { wrap = value; dirty = true; } }
+        set { if (value != wrap) { wrap = value; dirty = true; version++; } }
     }
 
     /// <summary>Multiplier of the distance between lines.</summary>
     public float LineSpacing
     {
         get => lineSpacing;
-        set { if (value != lineSpacing) { lineSpacing = value; dirty = true; } }
+        set { if (value != lineSpacing) { lineSpacing = value; dirty = true; version++; } }
     }
 
     /// <summary>The lines as last laid out (call <see cref="Layout"/> first when the text just changed).</summary>
@@ -166,8 +170,8 @@ public sealed class Text : Graphic
         for (float s = target; ; s = Math.Max(fontSize, s * 0.92f))
         {
             drawnSize = s;
-            Break(raw, size, s, m);
-            if (s <= fontSize || Fits(raw, GrowsToFit ? new Vector2(size.X, float.MaxValue) : size, m.LineHeight(s) * lineSpacing)) break;
+            bool split = Break(raw, size, s, m);
+            if (s <= fontSize || !split && Fits(raw, GrowsToFit ? new Vector2(size.X, float.MaxValue) : size, m.LineHeight(s) * lineSpacing)) break;
         }
         float lineHeight = m.LineHeight(drawnSize) * lineSpacing;
         var r = RectTransform.Rect;
@@ -187,14 +191,50 @@ public sealed class Text : Graphic
         }
     }
 
-    void Break(List<(string, float)> raw, Vector2 size, float s, ITextMeasurer m)
+    /// <summary>
+    /// Heights the text needs at a width when wrapped at its own font size and at the interface's text scale; the
+    /// reflow grows the rectangle by the difference. A word wider than the width at the larger size counts at the
+    /// size it is drawn at, which steps down until it fits that width.
+    /// </summary>
+    internal (float AtSize, float AtScale) HeightsAt(float width)
+    {
+        var m = Measurer;
+        float scale = Math.Max(1f, Scale);
+        if (needVersion == version && needWidth == width && needScale == scale && ReferenceEquals(needWith, m)) return (needAtSize, needAtScale);
+        needVersion = version;
+        needWidth = width;
+        needScale = scale;
+        needWith = m;
+        var raw = new List<(string text, float width)>();
+        var size = new Vector2(width, float.MaxValue);
+        Break(raw, size, fontSize, m);
+        needAtSize = value.Length == 0 ? 0 : raw.Count * m.LineHeight(fontSize) * lineSpacing;
+        needAtScale = needAtSize;
+        if (value.Length == 0 || scale <= 1f) return (needAtSize, needAtScale);
+        for (float s = fontSize * scale; ; s = Math.Max(fontSize, s * 0.92f))
+        {
+            bool split = Break(raw, size, s, m);
+            float lh = m.LineHeight(s) * lineSpacing;
+            if (s <= fontSize || !split && Fits(raw, size, lh))
+            {
+                needAtScale = raw.Count * lh;
+                break;
+            }
+        }
+        return (needAtSize, needAtScale);
+    }
+
+    // Returns true when a word had to be cut in two (larger text then steps down until every word fits whole).
+    bool Break(List<(string, float)> raw, Vector2 size, float s, ITextMeasurer m)
     {
         raw.Clear();
+        bool split = false;
         foreach (var para in value.Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap || size.X <= 0) { raw.Add((para, m.MeasureWidth(para, s))); continue; }
-            BreakParagraph(para, size.X, s, m, raw);
+            split |= BreakParagraph(para, size.X, s, m, raw);
         }
+        return split;
     }
 
     static bool Fits(List<(string text, float width)> raw, Vector2 size, float lineHeight)
@@ -207,9 +247,10 @@ public sealed class Text : Graphic
     }
 
     // Greedy breaking: after a space for western text, between any two characters of CJK text.
-    static void BreakParagraph(string para, float maxWidth, float size, ITextMeasurer m, List<(string, float)> outLines)
+    static bool BreakParagraph(string para, float maxWidth, float size, ITextMeasurer m, List<(string, float)> outLines)
     {
-        if (para.Length == 0) { outLines.Add(("", 0)); return; }
+        if (para.Length == 0) { outLines.Add(("", 0)); return false; }
+        bool split = false;
         int start = 0;
         while (start < para.Length)
         {
@@ -222,12 +263,17 @@ public sealed class Text : Graphic
                 end = next;
             }
             // Break after the last space or wide character when the cut fell inside a word.
-            if (end < para.Length && para[end] != ' ' && lastBreak > start && !ApproximateTextMeasurer.IsWide(para[end])) end = lastBreak;
+            if (end < para.Length && para[end] != ' ' && !ApproximateTextMeasurer.IsWide(para[end]))
+            {
+                if (lastBreak > start) end = lastBreak;
+                else if (!ApproximateTextMeasurer.IsWide(para[end - 1])) split = true;
+            }
             string line = para[start..end].TrimEnd(' ');
             outLines.Add((line, m.MeasureWidth(line, size)));
             start = end;
             while (start < para.Length && para[start] == ' ') start++;
         }
+        return split;
     }
 
     internal override void Emit(UiDrawBuilder b, RectTransform rt, float groupAlpha)
@@ -238,7 +284,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Marks the layout stale (after a change the widget cannot see, such as a new measurer).</summary>
-    public void SetDirty() => dirty = true;
+    public void SetDirty() { dirty = true; version++; }
 
     /// <summary>A readable dump of the lines, for logs and tests.</summary>
     public override string ToString()

@@ -33,6 +33,7 @@ public sealed partial class UiEvents : IWorldSystem
     readonly List<Node> hoverChain = new();
     readonly List<Node> nextHoverChain = new();
     readonly UiDrawList drawList = new();
+    readonly TextReflow reflow = new();
     readonly UiDrawBuilder builder;
     readonly PointerEventData data = new();
     World world = null!;
@@ -50,8 +51,8 @@ public sealed partial class UiEvents : IWorldSystem
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
     /// <summary>
-    /// How much larger than their font size texts are drawn (the player's text size, 1 = as built). A text that
-    /// would not fit its rectangle that large is drawn as large as fits, never smaller than its font size.
+    /// How much larger than their font size texts are drawn (the player's text size, 1 = as built). Boxes grow and
+    /// stack to hold the larger texts; a word too wide for its box is drawn as large as fits, never smaller than its font size.
     /// </summary>
     public float TextScale { get; set; } = 1f;
 
@@ -118,32 +119,7 @@ public sealed partial class UiEvents : IWorldSystem
             if (!c.IsActiveAndEnabled) continue;
             c.UpdatePlacement();
             if (!c.IsRootCanvas) continue;
-            Arrange(c.Node);
-            Place(c.Node);
-        }
-    }
-
-    // Sizes come bottom-up (a fitted row wants its cells measured first); then each group places its children.
-    static void Arrange(Node n)
-    {
-        for (int i = 0; i < n.ChildCount; i++)
-        {
-            var ch = n.GetChild(i);
-            if (ch.ActiveInHierarchy) Arrange(ch);
-        }
-        var cs = n.Components;
-        for (int phase = 0; phase < 2; phase++)
-            for (int i = 0; i < cs.Count; i++)
-                if (cs[i] is ILayoutController lc && lc.LayoutPhase == phase && cs[i].IsActiveAndEnabled) lc.ApplyLayout();
-    }
-
-    static void Place(Node n)
-    {
-        n.GetComponent<RectTransform>()?.Sync();
-        for (int i = 0; i < n.ChildCount; i++)
-        {
-            var ch = n.GetChild(i);
-            if (ch.ActiveInHierarchy) Place(ch);
+            reflow.Layout(c.Node);
         }
     }
 

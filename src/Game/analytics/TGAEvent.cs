@@ -1,3 +1,4 @@
+using Lintora.Game.Ads;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
 

@@ -46,6 +46,6 @@ public sealed class CollectionView : MyScrollView
     {
         Node.SetActive(false);
         PrickMakerMain.InstanceOrNull?.SetPivoRootState(true);
-        CollectionLinks.ShowUITopPanel();
+        CollectionNeeds.TopBar(World).ShowUITopPanel();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 
@@ -29,16 +30,16 @@ public sealed class HallLine : ListLine
     {
         if (data == null) return;
         if (BG != null) BG.Sprite = Widgets.LoadSprite("HallIcon/" + data.imageName, bgBorder);
-        int finished = Math.Min(data.PerRowCount, CollectionLinks.RoomFinishCount(data.roomeName));
+        int finished = Math.Min(data.PerRowCount, GameServices.Of(World).Rooms.FinishCount(data.roomeName));
         if (progress != null) progress.Value = finished.ToString(CultureInfo.InvariantCulture) + "/" + data.PerRowCount.ToString(CultureInfo.InvariantCulture);
         if (title != null) title.Value = GPLocalizeMgr.InstanceOrNull?.GetLocalizedValue("ID_ROOMHALL_" + data.roomeName) ?? "";
-        if (CollectionLinks.SurplusStars(data.roomIndex) <= 0)
+        if (GameServices.Of(World).Rooms.SurplusStars(data.roomIndex) <= 0)
         {
             Lock?.SetActive(false);
             return;
         }
         Lock?.SetActive(true);
-        var rooms = CollectionLinks.Rooms();
+        var rooms = GameServices.Of(World).Rooms.All;
         if (starLeft != null && data.roomIndex < rooms.Count)
             starLeft.Value = rooms[data.roomIndex].Star.ToString(CultureInfo.InvariantCulture);
     }
@@ -48,6 +49,6 @@ public sealed class HallLine : ListLine
     {
         if (data == null) return;
         Log.Info("click on : " + data.roomIndex);
-        CollectionLinks.EnterRoom(data.roomIndex);
+        CollectionNeeds.Hall(World).EnterRoom(data.roomIndex);
     }
 }

@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Hall;
 
 namespace Lintora.Game.Collection;
@@ -12,7 +13,7 @@ public sealed class HallView : MyScrollView
     public override void InitData()
     {
         lines.Clear();
-        var rooms = CollectionLinks.Rooms();
+        var rooms = GameServices.Of(World).Rooms.All;
         for (int r = 0; r < rooms.Count; r++)
         {
             var room = rooms[r];

@@ -70,7 +70,7 @@ public sealed class PieceItem : ListCell
     public void ClickEvent()
     {
         if (!unlock || data == null) return;
-        var detail = CollectionLinks.CollectionDetailView();
+        var detail = CollectionNeeds.TopBar(World).CollectionDetailView();
         if (detail == null)
         {
             Log.Warning("The gallery has no detail view.");

@@ -180,7 +180,7 @@ public sealed class GoldPrefab : Component
     public void DestroyThisGold()
     {
         if (Node.IsDestroyPending || Node.IsDestroyed) return;
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
         Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
         Node.Destroy();
     }

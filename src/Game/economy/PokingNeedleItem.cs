@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lintora.Engine;
 using Lintora.Game.Ads;
+using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 
@@ -68,8 +69,15 @@ public sealed class PokingNeedleItem : Component
         SetItemState();
     }
 
-    static string LevelText(PokingNeedleInfo data) =>
-        UiText.Count("ID_PN_UI_4", data.pn_levelIndex);
+    // A needle with no level to reach says how it is had instead ("Unlocked" over a price read as if it were owned).
+    static string LevelText(PokingNeedleInfo data) => data.pn_levelIndex > 0
+        ? UiText.Count("ID_PN_UI_4", data.pn_levelIndex)
+        : UiText.Get((PokingNeedleEnum)data.pn_Type switch
+        {
+            PokingNeedleEnum.Gold_PN => "ID_PN_UI_READY_GOLD",
+            PokingNeedleEnum.Rewarded_PN => "ID_PN_UI_READY_VIDEO",
+            _ => "ID_PN_UI_READY",
+        });
 
     /// <summary>Redraws the cell from the needle's state in the store.</summary>
     public void SetItemState()
@@ -201,7 +209,7 @@ public sealed class PokingNeedleItem : Component
 
     void ShowNeedleModel(string name)
     {
-        var holder = EconomyLinks.NeedleToolHolder();
+        var holder = EconomyNeeds.Stage(World).NeedleToolHolder();
         if (holder == null) return;
         // Off the holder at once: the needle input shows the holder's first child, and destruction waits for the frame's end.
         for (int i = holder.ChildCount - 1; i >= 0; i--)

@@ -127,7 +127,7 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
         pokingNeedle?.SetShown(true);
         RefreshItem();
         Live.Of(UITop.InstanceOrNull)?.HideUITopPanel();
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
         TGAEvent.InstanceOrNull?.TrackCommonEvent("Open_needle");
     }
 
@@ -135,7 +135,7 @@ public sealed class PokingNeedleManager : YaSingleton<PokingNeedleManager>
     public void HidePokingNeedle()
     {
         pokingNeedle?.SetShown(false);
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
         Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
     }
 

@@ -8,6 +8,7 @@ using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Scenes;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Economy;
 
@@ -107,12 +108,13 @@ public sealed class UIFinish : YaSingleton<UIFinish>
             CancelInvoke(Prepare);
             Prepare();
         }
-        EconomyLinks.RoomProgressStep(RoomProgressPart.FirstUnlock);
+        // The first finished level of an installation opens the first chapter.
+        if (GameServices.Of(World).Rooms.Step(RoomProgressPart.FirstUnlock)) TGAEvent.InstanceOrNull?.Chapters_unlock("chapter_unlock", "R0", 1);
 
         nextBtn?.Node.SetActive(false);
         if (finishContainer != null) StartCoroutine(Grow(finishContainer, 0.5f));
 
-        curModelIndex = EconomyLinks.AddFinishedLevel();
+        curModelIndex = EconomyNeeds.Stage(World).AddFinishedLevel();
         if (Live.Of(UITop.InstanceOrNull) is { } top)
         {
             top.pokingButton?.SetActive(true);
@@ -121,7 +123,7 @@ public sealed class UIFinish : YaSingleton<UIFinish>
         if (!Prefs.HasKey("complete_FirstLevel_ShowTips")) Prefs.SetInt("complete_FirstLevel_ShowTips", 1);
         Prefs.SetInt("curModelIndex_", curModelIndex);
 
-        if (EconomyLinks.RoomProgressStep(RoomProgressPart.Rest)) overBtn?.Node.SetActive(true);
+        if (GameServices.Of(World).Rooms.Step(RoomProgressPart.Rest)) overBtn?.Node.SetActive(true);
 
         if (Node.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = Vector2.Zero;
         Node.SetActive(true);
@@ -217,7 +219,7 @@ public sealed class UIFinish : YaSingleton<UIFinish>
     void OfferNext()
     {
         AdsManager.instance?.ShowFeedAd(3);
-        if (EconomyLinks.RoomInfoIncomplete().Count > 0) nextBtn?.Node.SetActive(true);
+        if (GameServices.Of(World).Rooms.Incomplete.Count > 0) nextBtn?.Node.SetActive(true);
     }
 
     /// <summary>The chest: the target needle offered for a video.</summary>
@@ -228,9 +230,9 @@ public sealed class UIFinish : YaSingleton<UIFinish>
         if (TC_pnName != null) TC_pnName.Value = target.DisplayName();
         SetBonusLabel(TC_pnSpeed, "ID_PN_UI_2", target.pn_speed);
         SetBonusLabel(TC_pnRange, "ID_PN_UI_3", target.pn_range);
-        if (EconomyLinks.RoomInfoIncomplete().Count > 0) nextBtn?.Node.SetActive(true);
+        if (GameServices.Of(World).Rooms.Incomplete.Count > 0) nextBtn?.Node.SetActive(true);
         SubjectCanvasState(false);
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
         TreasureChestCanvasState(true);
         int shown = Prefs.GetInt("Show_needle", 0) + 1;
         Prefs.SetInt("Show_needle", shown);
@@ -324,7 +326,7 @@ public sealed class UIFinish : YaSingleton<UIFinish>
             Prefs.Save();
             GPAdsManager.rewardType = RewardType.Normal;
             Prefs.SetInt("completeIndex", 0);
-            EconomyLinks.SetPivoRootState(false);
+            EconomyNeeds.Stage(World).SetPivoRootState(false);
             TreasureChestCanvasState(false);
             if (rewardPrefab != null && curPN != null)
                 rewardPrefab.Instantiate(World, Node).GetComponent<RewardPrefab>()?.Grant(curPN);
@@ -358,8 +360,8 @@ public sealed class UIFinish : YaSingleton<UIFinish>
         Demotion();
         Prefs.SetInt("completeIndex", 0);
         TreasureChestCanvasState(false);
-        EconomyLinks.SetPivoRootState(true);
-        if (SAUtil.isWidthSreen()) EconomyLinks.ScaleFigure(0.9f);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
+        if (SAUtil.isWidthSreen()) EconomyNeeds.Stage(World).ScaleFigure(0.9f);
         SubjectCanvasState(true);
     }
 
@@ -395,13 +397,13 @@ public sealed class UIFinish : YaSingleton<UIFinish>
     public void OnClickNextLevel()
     {
         GPAdsManager.instance?.TryLevelInterstitial(InterstitialType.ClickNextLevel);
-        EconomyLinks.ResetStageForNextLevel();
+        EconomyNeeds.Stage(World).ResetStageForNextLevel();
         Live.Of(UITop.InstanceOrNull)?.BackToRoomHall(followWithFelting: true);
-        if (EconomyLinks.RoomInfoIncomplete() is { Count: > 0 } incomplete) EconomyLinks.SetLatticeSelect(incomplete[0]);
+        if (GameServices.Of(World).Rooms.Incomplete is { Count: > 0 } incomplete) GameServices.Of(World).Rooms.Selected = incomplete[0];
         Prefs.SetInt("LoadNextLevel", 1);
         Live.Of(UITop.InstanceOrNull)?.returnCanvas?.SetShown(true);
         Prefs.SetInt("completeIndex", Prefs.GetInt("completeIndex", 1) + 1);
-        EconomyLinks.ShowInputClick();
+        EconomyNeeds.Stage(World).ShowInputClick();
     }
 
     /// <summary>The all-done button: back to the hall.</summary>
@@ -443,7 +445,7 @@ public sealed class RewardPrefab : Component
     /// <summary>The popup is done: the figure, the main content and the top bar come back.</summary>
     public void DestroyThisPrefab()
     {
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
         Live.Of(UIFinish.InstanceOrNull)?.SubjectCanvasState(true);
         Live.Of(UITop.InstanceOrNull)?.ShowUITopPanel();
         Node.Destroy();

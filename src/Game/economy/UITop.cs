@@ -5,6 +5,7 @@ using Lintora.Game.Analytics;
 using Lintora.Game.Collection;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Economy;
 
@@ -61,7 +62,7 @@ public sealed class UITop : YaSingleton<UITop>
     {
         if (enabledOnce) return;
         enabledOnce = true;
-        EconomyLinks.DesTroyRoomHall();
+        GameServices.Of(World).Rooms.DestroyRoomInstances();
     }
 
     protected override void Start()
@@ -151,20 +152,20 @@ public sealed class UITop : YaSingleton<UITop>
     public void ShowUITopPanel()
     {
         if (uiTopCancas != null) uiTopCancas.BlocksRaycasts = true;
-        EconomyLinks.ShowBottomORTopBar();
+        EconomyNeeds.Stage(World).ShowBottomORTopBar();
     }
 
     /// <summary>The bar takes no input and the stage's bars are hidden.</summary>
     public void HideUITopPanel()
     {
         if (uiTopCancas != null) uiTopCancas.BlocksRaycasts = false;
-        EconomyLinks.HideStageBars();
+        EconomyNeeds.Stage(World).HideStageBars();
     }
 
     public void ShowSettingPanel()
     {
         settingCanvas?.SetShown(true);
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
         Sound?.PlayButtonDownSound();
         HideUITopPanel();
     }
@@ -172,7 +173,7 @@ public sealed class UITop : YaSingleton<UITop>
     public void HideSettingPanel()
     {
         settingCanvas?.SetShown(false);
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
         Sound?.PlayButtonDownSound();
         ShowUITopPanel();
     }
@@ -180,13 +181,13 @@ public sealed class UITop : YaSingleton<UITop>
     public void ShowNoCompleteTipsPanel()
     {
         noCompleteTips?.SetShown(true);
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
     }
 
     public void HideNoCompleteTipsPanel()
     {
         noCompleteTips?.SetShown(false);
-        EconomyLinks.SetPivoRootState(true);
+        EconomyNeeds.Stage(World).SetPivoRootState(true);
     }
 
     /// <summary>Plugs the collection gallery in (the collection's builder calls it) and shows its entry.</summary>
@@ -195,8 +196,6 @@ public sealed class UITop : YaSingleton<UITop>
         CollectionView = view;
         CollectionDetailView = detailView ?? CollectionDetailView;
         collectionButton?.SetActive(true);
-        // Closing the gallery gives the bar its input back.
-        CollectionLinks.ShowUITopPanel = () => Live.Of(InstanceOrNull)?.ShowUITopPanel();
     }
 
     /// <summary>Opens the collection gallery over the stage.</summary>
@@ -205,9 +204,9 @@ public sealed class UITop : YaSingleton<UITop>
         if (CollectionView != null)
         {
             CollectionView.SetActive(true);
-            EconomyLinks.RefreshCollection(CollectionView);
+            EconomyNeeds.Collection(World).RefreshCollection(CollectionView);
         }
-        EconomyLinks.SetPivoRootState(false);
+        EconomyNeeds.Stage(World).SetPivoRootState(false);
         HideUITopPanel();
         TGAEvent.InstanceOrNull?.TrackCommonEvent("my_pics_show");
     }

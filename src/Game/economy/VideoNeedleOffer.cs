@@ -1,5 +1,6 @@
 using Lintora.Engine;
 using Lintora.Game.Ads;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Economy;
 

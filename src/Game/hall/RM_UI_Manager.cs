@@ -3,6 +3,7 @@ using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Hall;
 

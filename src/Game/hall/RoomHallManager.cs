@@ -148,9 +148,15 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
     /// <summary>First sub-step of a finished model: the first chapter event, once per installation.</summary>
     public void UnlockFirstChapter()
     {
-        if (Prefs.HasKey("FirstUnlockLevel")) return;
-        TGAEvent.InstanceOrNull?.Chapters_unlock("chapter_unlock", "R0", 1);
+        if (OpenFirstChapter()) TGAEvent.InstanceOrNull?.Chapters_unlock("chapter_unlock", "R0", 1);
+    }
+
+    /// <summary>Marks the first chapter open, once per installation; true when it opened just now.</summary>
+    public bool OpenFirstChapter()
+    {
+        if (Prefs.HasKey("FirstUnlockLevel")) return false;
         Prefs.SetInt("FirstUnlockLevel", 1);
+        return true;
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.MyFigures;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Hall;
 

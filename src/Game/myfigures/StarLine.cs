@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.MyFigures;
@@ -10,7 +11,7 @@ public sealed class StarLine : Component
 
     protected override void Update()
     {
-        bool earned = !PlayerFigures.IsPlayerFigure(StageLinks.GetLatticeSelect());
+        bool earned = !PlayerFigures.IsPlayerFigure(GameServices.Of(World).Rooms.Selected);
         foreach (var p in parts)
             if (p.ActiveSelf != earned) p.SetActive(earned);
     }

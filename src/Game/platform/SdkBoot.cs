@@ -3,6 +3,7 @@ using ZOSDK;
 using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
+using Lintora.Game.Sound;
 using Lintora.Game.Common;
 
 namespace Lintora.Game.Platform;

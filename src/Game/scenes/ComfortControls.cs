@@ -3,6 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Economy;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Scenes;
 

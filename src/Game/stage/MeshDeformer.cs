@@ -84,7 +84,7 @@ public sealed class MeshDeformer : Component
     {
         int n = outterVertices.Length;
         if (n == 0 || outterMesh == null) return;
-        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageLinks.NeedleRange(), World.Time.DeltaTime * 5f);
+        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageNeeds.Screens(World).NeedleRange(), World.Time.DeltaTime * 5f);
         bool fitted = meshCollider is { Convex: true } && ReferenceEquals(meshCollider.SharedMesh, outterMesh);
         Bounds bounds;
         if (needle.CanPull && fitted)
@@ -120,7 +120,7 @@ public sealed class MeshDeformer : Component
     /// <summary>The pull on one vertex (no write-back).</summary>
     public void AddForceToVertex(int i, Vector3 point)
     {
-        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageLinks.NeedleRange(), World.Time.DeltaTime * 5f);
+        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageNeeds.Screens(World).NeedleRange(), World.Time.DeltaTime * 5f);
         if (needle.CanPull) ForceOne(i, needle);
         boxesStale = true;
     }

@@ -50,26 +50,26 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
             else
             {
                 canPaint = false;
-                StageLinks.StopPrickSound();
+                StageNeeds.Sound(World).StopPrickSound();
             }
         }
 
         if (input.Held)
         {
-            if (held) StageLinks.StopPrickSound();
+            if (held) StageNeeds.Sound(World).StopPrickSound();
             else if (isCompleteTips)
             {
                 if (canPaint) HandleInput();
             }
             else
             {
-                StageLinks.StopPrickSound();
+                StageNeeds.Sound(World).StopPrickSound();
                 if (progressImg != null && progressImg.Node.ActiveInHierarchy && FillAmount >= 1f) LoadNextMesh();
             }
         }
         else if (input.Up)
         {
-            StageLinks.StopPrickSound();
+            StageNeeds.Sound(World).StopPrickSound();
             // Only the release of a press on the stage puts the jab hint away, not one on a panel's button.
             if (canPaint) stage?.NoviceGuidanceSpine?.PlayAnimation_1();
         }
@@ -83,7 +83,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         if (timer > soundInterval)
         {
             timer = 0f;
-            StageLinks.PlayPrickSound();
+            StageNeeds.Sound(World).PlayPrickSound();
         }
         var stage = PrickMakerMain.InstanceOrNull;
         stage?.NoviceGuidanceSpine?.ShowState(false);
@@ -117,7 +117,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
             if (pnTools != null)
             {
                 // The jab runs along the needle itself, so its tip goes in and out of the wool at the hit point.
-                float wobble = 0.5f + 0.2f * MathF.Sin((float)World.Time.Time * 75f * StageLinks.NeedleSpeed());
+                float wobble = 0.5f + 0.2f * MathF.Sin((float)World.Time.Time * 75f * StageNeeds.Screens(World).NeedleSpeed());
                 pnTools.Position = hit.Point - pnTools.Forward * wobble;
             }
             deformer.AddDeformingForce(hit.Point + hit.Normal * forceOffset);
@@ -128,13 +128,13 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
             {
                 gaming.fillAmount = false;
                 gaming.skipButton?.SetActive(true);
-                StageLinks.LevelObjectEvent("level_object_jump_show", stage.curMeshIndex + 1);
+                StageNeeds.Analytics(World).LevelObjectEvent("level_object_jump_show", stage.curMeshIndex + 1);
             }
             if (FillAmount >= 0.99f) deformer.LevelingModel();
             if (vTimer > 0.1f)
             {
                 vTimer = 0f;
-                StageLinks.PlayShock();
+                StageNeeds.Sound(World).PlayShock();
             }
         }
         if (FillAmount >= 1f && isCompleteTips) isCompleteTips = false;
@@ -171,7 +171,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
         deformer.LevelingModel();
         if (progressFillImg != null) progressFillImg.FillAmount = 1f;
         isCompleteTips = false;
-        StageLinks.LevelObjectEvent("level_object_jump_click", (PrickMakerMain.InstanceOrNull?.curMeshIndex ?? 0) + 1);
+        StageNeeds.Analytics(World).LevelObjectEvent("level_object_jump_click", (PrickMakerMain.InstanceOrNull?.curMeshIndex ?? 0) + 1);
     }
 }
 

@@ -358,7 +358,7 @@ public sealed class DragComponent : Component
         if (target == null) return;
         Node.DOMove(target.Position, 0.2f).OnComplete(() =>
         {
-            StageLinks.PlayPlaceRightSound();
+            StageNeeds.Sound(World).PlayPlaceRightSound();
             IsDraggingObj = false;
             var targetRenderer = target.GetComponent<MeshRenderer>();
             var ownRenderer = GetComponent<MeshRenderer>();

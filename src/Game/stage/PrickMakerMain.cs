@@ -70,8 +70,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         input = GetComponent<MeshDeformerInput>();
         uiGame?.SetActive(true);
         uiFinish?.SetActive(false);
-        LoadModelsList(StageLinks.ModelsText());
-        StageLinks.ShowFeedAd(1);
+        LoadModelsList(StageNeeds.Content(World).ModelsText());
+        StageNeeds.Ads(World).ShowFeedAd(1);
     }
 
     /// <summary>Orthographic size 2.5 on screens of 9:16 or narrower, smaller on wider ones down to the 3:4 tablet's 1.875.</summary>
@@ -108,7 +108,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         }
         else Log.Error("Model catalogue is missing or unreadable; no level can be loaded.");
         // The player's own figures are played by name; they are not in the catalogue's order.
-        foreach (var m in StageLinks.PlayerModels()) models_dic.TryAdd(m.mainModelName, m);
+        foreach (var m in StageNeeds.Figures(World).PlayerModels()) models_dic.TryAdd(m.mainModelName, m);
         SyncModels(order.mainModelName.Count);
         if (LoadMeshInfo()) PrepareStage();
     }
@@ -145,8 +145,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             // Shown once no notice or panel covers the stage: a hint under the healthy-play notice is never seen.
             StartCoroutine(WhenNoPanelOpen(() => NoviceGuidanceSpine?.PlayAnimation_1()));
         }
-        string selected = StageLinks.GetLatticeSelect();
-        if (levelTxt != null) levelTxt.Value = StageLinks.Localize("ID_MODEL_NAME_" + selected);
+        string selected = GameServices.Of(World).Rooms.Selected;
+        if (levelTxt != null) levelTxt.Value = StageNeeds.Content(World).Localize("ID_MODEL_NAME_" + selected);
         if (!models_dic.TryGetValue(selected, out var info))
         {
             Log.Error($"Figure '{selected}' is not in the model catalogue.");
@@ -203,20 +203,20 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         {
             string pieces = string.Join(", ", missing);
             Log.Error($"Figure '{info.mainModelName}' cannot be played: its model lacks the pieces its catalogue names ({pieces}).");
-            FigureNotice.Show(World, UiText.Format("ID_UI_FIGURE_LACKS_PIECES", StageLinks.Localize("ID_MODEL_NAME_" + selected), pieces));
+            FigureNotice.Show(World, UiText.Format("ID_UI_FIGURE_LACKS_PIECES", StageNeeds.Content(World).Localize("ID_MODEL_NAME_" + selected), pieces));
             main.Destroy();
             shell.Destroy();
             info.mainModel = info.shellModel = null;
             return false;
         }
 
-        StageLinks.TrackUserPropertyText("current_model_name", selected);
-        StageLinks.InfoEvent(currentModelIndex, StageLinks.RoomHallName(Prefs.GetInt("CurRoomHall", 0)),
+        StageNeeds.Analytics(World).TrackUserPropertyText("current_model_name", selected);
+        StageNeeds.Analytics(World).InfoEvent(currentModelIndex, StageNeeds.RoomName(World, Prefs.GetInt("CurRoomHall", 0)),
             info.mainModelName, "normal", "free", shellModelChildCount);
 
         startTime = DeviceClock.Now;
-        StageLinks.TrackLevelStartEvent("levelstart");
-        StageLinks.ShowBanner();
+        StageNeeds.Analytics(World).TrackLevelStartEvent("levelstart");
+        StageNeeds.Ads(World).ShowBanner();
         assemblyMgr.init();
         return true;
     }
@@ -345,8 +345,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             yield return new WaitForSeconds(0.01f);
 
             curMeshIndex++;
-            StageLinks.LevelObjectEvent("level_object_jab_finish", curMeshIndex);
-            if (curMeshIndex % 2 == 0) StageLinks.ShowFeedAd(2);
+            StageNeeds.Analytics(World).LevelObjectEvent("level_object_jab_finish", curMeshIndex);
+            if (curMeshIndex % 2 == 0) StageNeeds.Ads(World).ShowFeedAd(2);
             curPaintMesh = LoadMesh(curMeshIndex);
             isProcessing = false;
             if (curPaintMesh != null)
@@ -365,13 +365,13 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     void EndPokingPhase()
     {
         Log.Info("finished");
-        StageLinks.DestoryBanner();
+        StageNeeds.Ads(World).DestoryBanner();
         finish = true;
         inputClickGo?.SetActive(false);
         level_jab_finishiTime = DeviceClock.Now;
-        StageLinks.TrackLevelFinishEvent("level_jab_finishi", (level_jab_finishiTime - startTime).Seconds);
-        StageLinks.TrackUserPropertyInt("complete_num", curModelIndex);
-        if (StageLinks.ProgressBar() is { } bar)
+        StageNeeds.Analytics(World).TrackLevelFinishEvent("level_jab_finishi", (level_jab_finishiTime - startTime).Seconds);
+        StageNeeds.Analytics(World).TrackUserPropertyInt("complete_num", curModelIndex);
+        if (StageNeeds.Screens(World).ProgressBar() is { } bar)
         {
             progressHome ??= bar.AnchoredPosition;
             bar.AnchorYTo(ProgressHiddenY, 0.03f).SetEase(Ease.InBack);
@@ -384,14 +384,14 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     /// <summary>The interstitial at the end of the poking phase, paced by finished figures; then the drag hint.</summary>
     public void OfferPokingInterstitial()
     {
-        if (StageLinks.ShouldShowAds() && StageLinks.MeshPanelShowInterstitial())
+        if (StageNeeds.Ads(World).ShouldShowAds() && StageNeeds.Ads(World).MeshPanelShowInterstitial())
         {
-            int first = StageLinks.FirstLevelShowInterstitial();
+            int first = StageNeeds.Ads(World).FirstLevelShowInterstitial();
             int m = Prefs.GetInt("curModelIndex_", 0);
             if (m >= first - 1 && m >= Prefs.GetInt("show_MPSI_Index", first - 1))
             {
-                Prefs.SetInt("show_MPSI_Index", m + StageLinks.LevelSpacing());
-                if (StageLinks.IsAviableInterstitial("back_menu")) StageLinks.ShowJabFinishInterstitial();
+                Prefs.SetInt("show_MPSI_Index", m + StageNeeds.Ads(World).LevelSpacing());
+                if (StageNeeds.Ads(World).IsAviableInterstitial("back_menu")) StageNeeds.Ads(World).ShowJabFinishInterstitial();
             }
         }
         if (Prefs.GetInt("Animation_02", 0) == 0)
@@ -408,7 +408,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     {
         if (Prefs.HasKey(step)) return;
         Prefs.SetInt(step, 1);
-        StageLinks.TrackCommonEvent(step);
+        StageNeeds.Analytics(World).TrackCommonEvent(step);
     }
 
     IEnumerator WhenNoPanelOpen(Action then)
@@ -422,8 +422,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     public void AssemblePrepareStage()
     {
         ShowTopBar(false);
-        if (!StageLinks.NeedlePanelOpen()) ShowBottomBar(true);
-        StageLinks.StopPrickSound();
+        if (!StageNeeds.Screens(World).NeedlePanelOpen()) ShowBottomBar(true);
+        StageNeeds.Sound(World).StopPrickSound();
         input?.pnTools?.SetActive(false);
         remainList.Clear();
         if (input != null) input.Enabled = false;
@@ -468,7 +468,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         if (remainList.Count > 0) return;
         Log.Info("Finished");
         levelfinishiTime = DeviceClock.Now;
-        StageLinks.TrackLevelFinishEvent("levelfinishi", (levelfinishiTime - startTime).Seconds);
+        StageNeeds.Analytics(World).TrackLevelFinishEvent("levelfinishi", (levelfinishiTime - startTime).Seconds);
         CompleteFirebase(curModelIndex);
 
         var main = mainInfo?.mainModel;
@@ -499,7 +499,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             9 => "complete_10",
             _ => null,
         };
-        if (name != null) StageLinks.LoadFireBaseEvent(name);
+        if (name != null) StageNeeds.Ads(World).LoadFireBaseEvent(name);
     }
 
     /// <summary>Hands the level over to the finish screen.</summary>
@@ -508,7 +508,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         uiGame?.SetActive(false);
         if (fingerController != null) fingerController.isEnabled = false;
         input?.pnTools?.SetActive(false);
-        StageLinks.ShowFinishScreen(uiFinish);
+        StageNeeds.Screens(World).ShowFinishScreen(uiFinish);
     }
 
     /// <summary>Fades the finish screen out, then shows the felting screen and runs the callback.</summary>
@@ -530,13 +530,13 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     {
         checkContainer?.SetActive(false);
         progress?.SetActive(true);
-        var incomplete = StageLinks.RoomInfoIncomplete();
+        var incomplete = GameServices.Of(World).Rooms.Incomplete;
         if (incomplete.Count == 0)
         {
             Log.Warning("No unfinished figure is left in this room; the next level is not loaded.");
             return;
         }
-        StageLinks.SetLatticeSelect(incomplete[0]);
+        GameServices.Of(World).Rooms.Selected = incomplete[0];
         ResetStage();
         ShowGameUI(() =>
         {
@@ -558,7 +558,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         ownMaterials.Clear();
         // The bar slides back from above the screen to where it stood while felting (the reference layout's y of
         // -800 would put it over the figure in this layout).
-        var bar = StageLinks.ProgressBar();
+        var bar = StageNeeds.Screens(World).ProgressBar();
         if (bar != null && progressHome is { } home)
         {
             bar.AnchoredPosition = new Vector2(home.X, ProgressHiddenY);
@@ -584,7 +584,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
             finishEffect.Node.SetActive(true);
             finishEffect.AnimationState?.SetAnimation(0, "animation", false);
         }
-        StageLinks.PlayMeshFinishSound();
+        StageNeeds.Sound(World).PlayMeshFinishSound();
     }
 
     /// <summary>Shows or hides the top bar.</summary>
@@ -606,7 +606,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         pivotRoot?.SetActive(isState);
         if (curPaintMesh != null) input?.pnTools?.SetActive(isState);
         // The progress bar belongs to the poking phase: closing an overlay after it must not bring it back.
-        var bar = StageLinks.ProgressBar();
+        var bar = StageNeeds.Screens(World).ProgressBar();
         bar?.Node.SetActive(isState && !finish);
     }
 
@@ -637,7 +637,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         // Development keys act only in developer mode.
         var keys = World.Input;
         if (!(keys.GetKeyDown(Key.K) || keys.GetKeyDown(Key.N) || keys.GetKeyDown(Key.F) || keys.GetKeyDown(Key.G) || keys.GetKeyDown(Key.T))) return;
-        if (!StageLinks.DevloperClick()) return;
+        if (!StageNeeds.Ads(World).DevloperClick()) return;
         if (keys.GetKeyDown(Key.K)) StartCoroutine(LoadNextMesh());
         if (keys.GetKeyDown(Key.N)) LoadNextLevel();
         if (keys.GetKeyDown(Key.F)) ShowFinishUI(null);
@@ -648,9 +648,9 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     /// <inheritdoc/>
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) StageLinks.ShowOpenOrInstallAppDialog();
+        if (paused) StageNeeds.Ads(World).ShowOpenOrInstallAppDialog();
     }
 
     /// <inheritdoc/>
-    protected override void OnApplicationQuit() => StageLinks.ShowOpenOrInstallAppDialog();
+    protected override void OnApplicationQuit() => StageNeeds.Ads(World).ShowOpenOrInstallAppDialog();
 }

@@ -66,7 +66,7 @@ public sealed class InputClick : Component
     {
         if (enabledOnce) return;
         enabledOnce = true;
-        devloperClickButton?.SetActive(StageLinks.DevloperClick());
+        devloperClickButton?.SetActive(StageNeeds.Ads(World).DevloperClick());
     }
 
     /// <summary>The pointer entered the play area.</summary>

@@ -18,9 +18,9 @@ namespace Lintora.Game.Tests.a11y;
 internal static class ScreenWalk
 {
     /// <summary>Walks the screens in a language (and with a store tweak), calling look at each; the caller disposes the run.</summary>
-    public static GameHost Run(string language, Action<GameHost, string> look, Action<IPreferences>? store = null)
+    public static GameHost Run(string language, Action<GameHost, string> look, Action<IPreferences>? store = null, HeadlessPlatform? screen = null)
     {
-        var w = GameHost.WithGame(new GameSettings { Language = language, PolicyServer = "file://" + Path.Combine(GameHost.RepositoryRoot, "server") }, consented: false, store: p =>
+        var w = GameHost.WithGame(new GameSettings { Language = language, PolicyServer = "file://" + Path.Combine(GameHost.RepositoryRoot, "server") }, consented: false, platform: screen, store: p =>
         {
             // A returning player two figures in, so every control of the hall and the top bar is on show.
             p.SetInt("curModelIndex_", 2);
@@ -87,8 +87,14 @@ internal static class ScreenWalk
         w.Step(30);
         var cert = w.World.FindObjectOfType<CertifictionPanel>()!;
         cert.submit();
-        foreach (var tip in new[] { cert.firstTip, cert.SecondTip, cert.NonFinishTip, cert.NonAdultTip }) tip?.SetActive(true);
         Look("verification");
+        // The notices veil the window one at a time.
+        foreach (var tip in new[] { cert.firstTip, cert.SecondTip, cert.NonFinishTip, cert.NonAdultTip })
+        {
+            tip!.SetActive(true);
+            Look("verification " + tip.Name);
+            tip.SetActive(false);
+        }
         cert.Node.Root.Destroy();
 
         GPAdsManager.instance!.ShowBanner();

@@ -1,6 +1,7 @@
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Tests.ads;
 

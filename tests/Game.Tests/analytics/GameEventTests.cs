@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 

@@ -1,5 +1,6 @@
 using Lintora.Engine;
 using Lintora.Game.Collection;
+using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
@@ -29,7 +30,7 @@ public sealed partial class GameHost
     {
         MakeConfig();
         BootAds(waitForAds: false);
-        StageLinks.SetLatticeSelect(figure);
+        GameServices.Of(World).Rooms.Selected = figure;
         World.Scenes.Register(2, "MainGame", w =>
         {
             var parts = MainGameScene.Build(w);

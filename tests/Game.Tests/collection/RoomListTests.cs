@@ -91,7 +91,7 @@ public sealed class RoomListTests
     {
         using var w = GameHost.WithCollection();
         var entered = new List<int>();
-        CollectionLinks.EnterRoom = entered.Add;
+        w.FakeCollectionHall().EnterRoom = entered.Add;
         var view = w.BuildRoomList();
         var row = Row(view, 1);
         Assert.True(row.Lock!.ActiveSelf);

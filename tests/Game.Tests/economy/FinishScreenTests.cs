@@ -61,7 +61,7 @@ public sealed class FinishScreenTests
         Next(e);
         Assert.Equal(1, e.Prefs.GetInt("LoadNextLevel"));
         Assert.Equal(2, e.Prefs.GetInt("completeIndex"));
-        Assert.Equal("dog", EconomyLinks.GetLatticeSelect());
+        Assert.Equal("dog", GameServices.Of(e.World).Rooms.Selected);
         Assert.Equal(1f, UITop.Instance.returnCanvas!.Alpha);
         finish = Finish(e);
         Assert.Equal((2, "1 more levels to earn it"), (Lit(finish), finish.pokingText!.Value));
@@ -90,7 +90,7 @@ public sealed class FinishScreenTests
     {
         using var e = GameHost.WithEconomy();
         var seen = new List<(RoomProgressPart, int)>();
-        EconomyLinks.RoomProgressStep = part =>
+        e.FakeRooms().Step = part =>
         {
             seen.Add((part, e.Prefs.GetInt("curModelIndex_", 0)));
             return part == RoomProgressPart.Rest;
@@ -125,7 +125,7 @@ public sealed class FinishScreenTests
         e.Prefs.SetInt("completeIndex", 3);
         var figure = new List<bool>();
         e.StartMainGame();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        e.FakeEconomyStage().SetPivoRootState = figure.Add;
         var finish = Finish(e);
         Assert.Equal([false], figure);
         e.Click(finish.treasureChestCanvas!.Node.FindDeep("closeButton")!);
@@ -327,7 +327,7 @@ public sealed class FinishScreenTests
         foreach (var m in GameHost.RoomModels.Skip(1)) e.Prefs.SetInt("Lattice_" + m, 1);
         e.StartMainGame();
         var finish = Finish(e);
-        Assert.Empty(EconomyLinks.RoomInfoIncomplete());
+        Assert.Empty(GameServices.Of(e.World).Rooms.Incomplete);
         Assert.False(Shown(finish.nextBtn!.Node));
     }
 }

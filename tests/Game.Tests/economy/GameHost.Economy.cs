@@ -8,6 +8,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Tests.Common;
 
@@ -40,6 +41,7 @@ public sealed partial class GameHost
         ("ID_PN_UI_2", "Speed"),
         ("ID_PN_UI_3", "Range"),
         ("ID_PN_UI_4", "Unlocks after {0} levels"),
+        ("ID_PN_UI_READY_GOLD", "Ready to buy"),
         ("ID_MODEL_NAME_chuozhen0", "Wooden Needle"),
         ("ID_MODEL_NAME_chuozhen2", "Mint Needle"),
     ];

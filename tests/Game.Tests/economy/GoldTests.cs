@@ -92,7 +92,7 @@ public sealed class GoldTests
         e.BootAds();
         var panels = e.StartMainGame();
         var figure = new List<bool>();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        e.FakeEconomyStage().SetPivoRootState = figure.Add;
         panels.Top.HideUITopPanel();
 
         panels.Gold.SetGoldNumber();

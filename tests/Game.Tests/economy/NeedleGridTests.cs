@@ -1,4 +1,5 @@
 using Lintora.Engine;
+using Lintora.Game.Ads;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
@@ -45,6 +46,8 @@ public sealed class NeedleGridTests
         Assert.True(Shown(gold.goldGo) && Shown(gold.unLockState) && Shown(gold.levelUnlock));
         Assert.False(Shown(gold.rewardGo) || Shown(gold.clock_image) || Shown(gold.selectGo));
         Assert.Equal("200", gold.goldText!.Value);
+        // No level to reach: the line says it can be bought, not "Unlocked" over its price.
+        Assert.Equal("Ready to buy", gold.levelUnlock!.Value);
         Assert.True(gold.m_Button!.Interactable);
 
         var progress = e.Cell(2);
@@ -200,7 +203,7 @@ public sealed class NeedleGridTests
         e.CopyNeedleModels();
         var holder = new Node("pnTools", e.World);
         e.World.DontDestroyOnLoad(holder);
-        EconomyLinks.NeedleToolHolder = () => holder;
+        e.FakeEconomyStage().NeedleToolHolder = () => holder;
         e.StartMainGame();
         e.OpenNeedles();
         e.TapNeedle(5);
@@ -225,7 +228,7 @@ public sealed class NeedleGridTests
         e.Prefs.SetInt("curModelIndex_", 1);
         var panels = e.StartMainGame();
         var figure = new List<bool>();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        e.FakeEconomyStage().SetPivoRootState = figure.Add;
         e.Click(panels.Top.pokingButton!);
         Assert.Equal(1f, panels.Needles.pokingNeedle!.Alpha);
         Assert.False(panels.Top.uiTopCancas!.BlocksRaycasts);

@@ -21,7 +21,7 @@ public sealed class PlayThroughTests : IDisposable
         loc.Init();
         DontLose(loc.Node);
         EconomyPanels.EnsureNeedleCatalogue(w.World);
-        MainGameScene.Built += addPanels;
+        w.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", x => MainGameScene.Build(x, parts => addPanels(x, parts)));
         w.World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ => EconomyPanels.AddToHall(Widgets.OverlayCanvas("HallUI", 0).Node, null));
     }
 
@@ -29,7 +29,6 @@ public sealed class PlayThroughTests : IDisposable
 
     public void Dispose()
     {
-        MainGameScene.Built -= addPanels;
         w.Dispose();
     }
 
@@ -75,9 +74,9 @@ public sealed class PlayThroughTests : IDisposable
         var scenes = new List<string>();
         w.World.Scenes.SceneLoaded += s => scenes.Add(s.Name);
         var bot = Autoplay.Install(w.World, 1);
-        Assert.Equal("cat", EconomyLinks.GetLatticeSelect());
+        Assert.Equal("cat", GameServices.Of(w.World).Rooms.Selected);
         // The stage felts with the selected needle's reach and speed.
-        Assert.Equal(PokingNeedleManager.Instance.curPnRange, StageLinks.NeedleRange());
+        Assert.Equal(PokingNeedleManager.Instance.curPnRange, StageNeeds.Screens(w.World).NeedleRange());
         Assert.Equal("chuozhen0", w.Input.pnTools!.GetChild(0).Name);
 
         int frames = 0;
@@ -105,7 +104,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal("RoomHall", w.World.Scenes.ActiveName);
         w.StepSeconds(1.2);
         Assert.Equal(["RoomHall", "MainGame"], scenes);
-        Assert.Equal("dog", EconomyLinks.GetLatticeSelect());
+        Assert.Equal("dog", GameServices.Of(w.World).Rooms.Selected);
         Assert.Equal("dog", w.Stage.mainInfo!.mainModelName);
         Assert.Equal(2, prefs.GetInt("completeIndex"));
         Assert.Equal(1f, UITop.Instance.returnCanvas!.Alpha);

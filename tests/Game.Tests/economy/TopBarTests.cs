@@ -96,10 +96,10 @@ public sealed class TopBarTests
         using var e = GameHost.WithEconomy();
         var top = e.StartMainGame().Top;
         var figure = new List<bool>();
-        EconomyLinks.SetPivoRootState = figure.Add;
+        e.FakeEconomyStage().SetPivoRootState = figure.Add;
         var bars = new List<string>();
-        EconomyLinks.HideStageBars = () => bars.Add("hide");
-        EconomyLinks.ShowBottomORTopBar = () => bars.Add("show");
+        e.FakeEconomyStage().HideStageBars = () => bars.Add("hide");
+        e.FakeEconomyStage().ShowBottomORTopBar = () => bars.Add("show");
 
         e.Click(top.uiTopCancas!.Node.FindDeep("SettingButton")!);
         Assert.Equal(1f, top.settingCanvas!.Alpha);
@@ -168,7 +168,7 @@ public sealed class TopBarTests
         Assert.False(top.collectionButton!.ActiveSelf);
 
         var refreshed = new List<Node>();
-        EconomyLinks.RefreshCollection = refreshed.Add;
+        e.FakeEconomyCollection().RefreshCollection = refreshed.Add;
         e.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", _ =>
         {
             var canvas = Widgets.OverlayCanvas("GameUI", 0);
@@ -176,7 +176,7 @@ public sealed class TopBarTests
             gallery.SetParent(canvas.Node, false);
             gallery.SetActive(false);
             var panels = EconomyPanels.AddToMainGame(canvas.Node);
-            panels.Top.SetCollection(gallery);
+            EconomyPanels.PlugCollection(panels.Top, gallery);
         });
         e.StartMainGame();
         top = UITop.Instance;
@@ -186,7 +186,7 @@ public sealed class TopBarTests
         Assert.Equal([top.CollectionView], refreshed);
         Assert.False(top.uiTopCancas!.BlocksRaycasts);
         Assert.Single(e.Events("my_pics_show"));
-        CollectionLinks.ShowUITopPanel();
+        CollectionNeeds.TopBar(e.World).ShowUITopPanel();
         Assert.True(top.uiTopCancas.BlocksRaycasts);
     }
 
@@ -211,7 +211,7 @@ public sealed class TopBarTests
         Assert.True(gallery!.Panel.ActiveSelf);
         Assert.False(top.uiTopCancas!.BlocksRaycasts);
         Assert.Single(e.Events("my_pics_show"));
-        Assert.Same(gallery.Detail, CollectionLinks.CollectionDetailView());
+        Assert.Same(gallery.Detail, CollectionNeeds.TopBar(e.World).CollectionDetailView());
         gallery.View.Hide();
         Assert.True(top.uiTopCancas.BlocksRaycasts);
     }

@@ -7,6 +7,7 @@ using Lintora.Game.Compliance;
 using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Hall;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Tests.hall;
 

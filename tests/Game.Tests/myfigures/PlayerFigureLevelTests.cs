@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Figures;
+using Lintora.Game.Common;
 using Lintora.Game.MyFigures;
 using Lintora.Game.Stage;
 
@@ -79,7 +80,7 @@ public sealed class PlayerFigureLevelTests : IDisposable
         var import = Figures.Import(file);
         Assert.True(import.Ok, import.Message);
         string id = import.Figure!.Id;
-        StageLinks.SetLatticeSelect(id);
+        GameServices.Of(w.World).Rooms.Selected = id;
         w.Load();
         var stage = w.Stage;
         Assert.Equal(id, stage.mainInfo!.mainModelName);

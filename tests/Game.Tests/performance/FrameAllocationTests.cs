@@ -109,7 +109,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         run.StepSeconds(2);
         Assert.Equal(SceneNumbers.MainGame, W.Scenes.ActiveIndex);
         // A tiny reach keeps the piece open, so every measured frame is a full jab.
-        StageLinks.NeedleRange = () => 0.001f;
+        run.FakeStageScreens().NeedleRange = () => 0.001f;
         var shell = ShellOnScreen();
         Frame(false, shell);
         Frame(false, shell);
@@ -181,7 +181,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         }
         var (still, whereStill) = ThreadBytes.Of(w, () => Step(false, middle));
         output.WriteLine($"first level, tutorial hand: {still} B {whereStill}");
-        StageLinks.NeedleRange = () => 0.001f;
+        run.FakeStageScreens().NeedleRange = () => 0.001f;
         var shell = first.ScreenOf(MeshDeformerInput.Instance.GetCenterPos());
         Step(false, shell);
         Step(false, shell);

@@ -3,6 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
+using Lintora.Game.Sound;
 
 namespace Lintora.Game.Tests.sound;
 

@@ -17,8 +17,8 @@ public sealed class FirstLevelTests : IDisposable
     {
         var feeds = new List<int>();
         var milestones = new List<string>();
-        StageLinks.ShowFeedAd = feeds.Add;
-        StageLinks.LoadFireBaseEvent = milestones.Add;
+        w.FakeStageAds().ShowFeedAd = feeds.Add;
+        w.FakeStageAds().LoadFireBaseEvent = milestones.Add;
         w.Load();
         var bot = Autoplay.Install(w.World, 1);
         // A player who looks at the figure for a minute first: the level's reports then pass a whole minute.

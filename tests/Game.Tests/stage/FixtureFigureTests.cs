@@ -35,11 +35,11 @@ public sealed class FixtureFigureTests : IDisposable
         host.AtEnd(() => GameHost.TryDelete(root));
         world = host.World;
         log = host.Logs;
-        StageLinks.ModelsText = () => Catalogue;
-        StageLinks.DestoryBanner = () => calls.Add("banner off");
-        StageLinks.PlayMeshFinishSound = () => calls.Add("piece sound");
-        StageLinks.ShowFinishScreen = _ => calls.Add("finish screen");
-        StageLinks.TrackLevelFinishEvent = (name, _) => calls.Add(name);
+        host.FakeStageContent().ModelsText = () => Catalogue;
+        host.FakeStageAds().DestoryBanner = () => calls.Add("banner off");
+        host.FakeStageSound().PlayMeshFinishSound = () => calls.Add("piece sound");
+        host.FakeStageScreens().ShowFinishScreen = _ => calls.Add("finish screen");
+        host.FakeStageAnalytics().TrackLevelFinishEvent = (name, _) => calls.Add(name);
         Figure("tiny", ["a", "b", "c"], ["a_s", "c_s"]);
         Figure("solo", ["a"], ["a_s"]);
         Figure("ghost", ["a"], ["a_s"], poseFile: false);
@@ -95,7 +95,7 @@ public sealed class FixtureFigureTests : IDisposable
 
     PrickMakerMain Play(string figure)
     {
-        StageLinks.SetLatticeSelect(figure);
+        GameServices.Of(world).Rooms.Selected = figure;
         world.Scenes.LoadSceneNow(2);
         world.Step(1f / 60f);
         return PrickMakerMain.Instance;
@@ -214,10 +214,10 @@ public sealed class FixtureFigureTests : IDisposable
         stage.StartCoroutine(stage.LoadNextMesh());
         Run(1.5);
         var first = stage.mainInfo!.mainModel!;
-        StageLinks.RoomInfoIncomplete = () => ["tiny"];
+        host.FakeRooms().Incomplete = () => ["tiny"];
         stage.uiFinish!.SetActive(true);
         stage.OnClickNext();
-        Assert.Equal("tiny", StageLinks.GetLatticeSelect());
+        Assert.Equal("tiny", GameServices.Of(world).Rooms.Selected);
         Run(0.5);
         Assert.True(stage.uiFinish.ActiveSelf);
         Run(0.7);
@@ -235,7 +235,7 @@ public sealed class FixtureFigureTests : IDisposable
     [InlineData(true)]
     public void Development_keys_act_only_in_developer_mode(bool developer)
     {
-        StageLinks.DevloperClick = () => developer;
+        host.FakeStageAds().DevloperClick = () => developer;
         var stage = Play("tiny");
         world.Input.SetKey(Key.K, true);
         world.Step(1f / 60f);

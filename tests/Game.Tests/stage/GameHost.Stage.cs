@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
@@ -20,7 +21,7 @@ public sealed partial class GameHost
             host.MakeConfig();
             host.BootAds();
         }
-        StageLinks.SetLatticeSelect(figure);
+        GameServices.Of(host.World).Rooms.Selected = figure;
         host.World.Scenes.Register(2, "MainGame", w => MainGameScene.Build(w));
         return host;
     }

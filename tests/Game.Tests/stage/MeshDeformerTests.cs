@@ -51,7 +51,7 @@ public sealed class MeshDeformerTests : IDisposable
     [MemberData(nameof(FarOrIdle))]
     public void A_vertex_moves_only_inside_the_brush_with_range_and_time(string name, float d2, float range, float dt, bool moves)
     {
-        StageLinks.NeedleRange = () => range;
+        host.FakeStageScreens().NeedleRange = () => range;
         var start = new Vector3(0, 0, -1);
         var d = Shell([start], [Vector3.Zero]);
         Frame(dt);
@@ -145,7 +145,7 @@ public sealed class MeshDeformerTests : IDisposable
         Vector3 R() => new((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1);
         var outer = Enumerable.Range(0, 1003).Select(_ => R()).ToArray();
         var inner = outer.Select(v => v * 0.8f).ToArray();
-        StageLinks.NeedleRange = () => 1.3f;
+        host.FakeStageScreens().NeedleRange = () => 1.3f;
         var wide = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f), scale: 1.1f);
         wide.Node.LocalEulerAngles = new Vector3(10, 35, 5);
         var single = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f), scale: 1.1f);
@@ -213,7 +213,7 @@ public sealed class MeshDeformerTests : IDisposable
             inner[i] = dir;
             outer[i] = dir * (1.1f + 0.2f * (float)rng.NextDouble());
         }
-        StageLinks.NeedleRange = () => 1.2f;
+        host.FakeStageScreens().NeedleRange = () => 1.2f;
         var d = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f));
         d.Node.LocalScale = new Vector3(scale * stretch, scale, scale);
         var reference = new ScalarShell(outer, inner);

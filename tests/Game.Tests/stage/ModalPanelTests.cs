@@ -32,13 +32,12 @@ public sealed class ModalPanelTests : IDisposable
         w.World.DontDestroyOnLoad(loc.Node);
         EconomyPanels.EnsureNeedleCatalogue(w.World);
         CompliancePanels.RegisterTemplates(w.World);
-        MainGameScene.Built += addPanels;
+        w.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", x => MainGameScene.Build(x, parts => addPanels(x, parts)));
         w.Load();
     }
 
     public void Dispose()
     {
-        MainGameScene.Built -= addPanels;
         w.Dispose();
     }
 
@@ -247,7 +246,6 @@ public sealed class PanelFitTests
         }
         finally
         {
-            MainGameScene.Built -= addPanels;
             w.Dispose();
         }
     }

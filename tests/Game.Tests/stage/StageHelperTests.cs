@@ -111,7 +111,7 @@ public sealed class StageHelperTests : IDisposable
     [InlineData(false)]
     public void The_developer_skip_shows_only_in_developer_mode(bool developer)
     {
-        StageLinks.DevloperClick = () => developer;
+        host.FakeStageAds().DevloperClick = () => developer;
         var button = new Node("dev");
         var n = new Node("click");
         n.SetActive(false);

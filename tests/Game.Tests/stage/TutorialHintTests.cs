@@ -63,8 +63,8 @@ public sealed class TutorialHintTests : IDisposable
     [Fact]
     public void The_progress_bar_returns_to_its_place_for_the_next_level_and_stays_away_after_felting()
     {
-        StageLinks.ProgressBar = () => w.Stage.progress?.GetComponent<RectTransform>();
-        StageLinks.RoomInfoIncomplete = () => ["cat"];
+        w.FakeStageScreens().ProgressBar = () => w.Stage.progress?.GetComponent<RectTransform>();
+        w.FakeRooms().Incomplete = () => ["cat"];
         w.Load();
         var bar = w.Stage.progress!.GetComponent<RectTransform>()!;
         var home = bar.AnchoredPosition;

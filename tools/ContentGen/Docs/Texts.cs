@@ -130,6 +130,9 @@ public static class Texts
         ("ID_PN_UI_4", "完成{0}关解锁", "Unlocks after {0} levels"),
         ("ID_PN_UI_4_ONE", "完成1关解锁", "Unlocks after 1 level"),
         ("ID_PN_UI_4_ZERO", "已解锁", "Unlocked"),
+        ("ID_PN_UI_READY_GOLD", "可用金币购买", "Ready to buy"),
+        ("ID_PN_UI_READY_VIDEO", "看视频即可获得", "Watch a video to get it"),
+        ("ID_PN_UI_READY", "现在就能获得", "Available now"),
     ];
 
     public static List<(string Key, string Cn, string En)> All()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Content;
 using Lintora.Game.Hall;
@@ -33,7 +34,9 @@ public static class BootScene
         // The anti-addiction manager, and the first-start consent dialog that holds the start step until it is answered.
         CompliancePanels.AddToBoot(world);
 
-        if (RoomHallManager.InstanceOrNull is not { IsDestroyed: false }) new Node("RoomHallManager", world).AddComponent<RoomHallManager>();
+        if (RoomHallManager.InstanceOrNull is not { IsDestroyed: false } rooms) rooms = new Node("RoomHallManager", world).AddComponent<RoomHallManager>();
+        // From here on every subsystem reads and moves the rooms through the hall's manager.
+        GameServices.Of(world).Use<IRooms>(new HallRooms(rooms));
     }
 }
 

@@ -17,7 +17,7 @@ public static class Splash
         layer.Alpha = 0f;
         layer.Node.AddComponent<SplashFade>().Group = layer;
         Widgets.Picture(layer.Node, "Egg", "EggSpine/dan_body", Widgets.Center, new Vector2(0, 120), new Vector2(400, 480));
-        Widgets.Label(layer.Node, "Logo", "Lintora", 150, Widgets.Center, new Vector2(0, -260), new Vector2(1000, 200), new Color(0.86f, 0.45f, 0.58f));
+        Widgets.Label(layer.Node, "Logo", "Lintora", 150, Widgets.Center, new Vector2(0, -250), new Vector2(1000, 180), new Color(0.86f, 0.45f, 0.58f));
         Widgets.Label(layer.Node, "Subtitle", "", 48, Widgets.Center, new Vector2(0, -380), new Vector2(1000, 80), key: "ID_UI_SPLASH_SUBTITLE");
         var spinner = Widgets.Picture(layer.Node, "Loading", "UI/loading", Widgets.Bottom, new Vector2(0, 260), new Vector2(110, 110));
         spinner.Node.AddComponent<SplashSpin>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Collection;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Scenes;
 
@@ -38,7 +39,7 @@ public static partial class CollectionPanels
     /// <summary>The gallery and the detail view under any interface node.</summary>
     public static Gallery AddGallery(Node ui)
     {
-        RegisterTemplates(World.Current);
+        RegisterTemplates(ui.World!);
         var panel = Widgets.Fill(ui, "CollectionView").Node;
         panel.SetActive(false);
         panel.AddComponent<Image>().Color = Cream;
@@ -56,8 +57,15 @@ public static partial class CollectionPanels
         view.collections = list.list;
 
         var detail = AddDetailView(ui);
-        CollectionLinks.GalleryDetail = detail;
+        // Until a bar takes the gallery over, its works open in its own detail view.
+        GameServices.Of(ui.World!).Use<ICollectionTopBar>(new NoBar(detail));
         return new Gallery(panel, view, detail);
+    }
+
+    sealed class NoBar(DetialView detail) : ICollectionTopBar
+    {
+        public DetialView? CollectionDetailView() => detail.IsDestroyed ? null : detail;
+        public void ShowUITopPanel() { }
     }
 
     static DetialView AddDetailView(Node ui)
@@ -87,7 +95,7 @@ public static partial class CollectionPanels
     /// </summary>
     public static HallView AddRoomListToHall(Node catalogueLayer)
     {
-        RegisterTemplates(World.Current);
+        RegisterTemplates(catalogueLayer.World!);
         var list = ListArea(catalogueLayer, "RoomList", top: 240, bottom: 40, sleep: true);
         list.list.DefaultRowHeight = 630;
         list.list.Spacing = 30;

@@ -164,7 +164,7 @@ public static class CompliancePanels
         var card = Widgets.Picture(dialog, "Card", "UI/panel", Widgets.Center, Vector2.Zero, new Vector2(940, 1180), border: PanelBorder).Node;
         Widgets.Label(card, "Title", Text("ID_UI_CONSENT_TITLE"), 64, Widgets.Top, new Vector2(0, -90), new Vector2(840, 110), Ink);
         Widgets.Label(card, "Body", Text("ID_UI_CONSENT_BODY"),
-            42, Widgets.Top, new Vector2(0, -200), new Vector2(820, 480), Ink, TextAnchor.UpperLeft);
+            42, Widgets.Top, new Vector2(0, -200), new Vector2(820, 440), Ink, TextAnchor.UpperLeft);
         LinkButton(card, "ServiceAgreementButton", new Vector2(-210, 430), Text("ID_UI_CONSENT_SERVICE"), choose.OnClickServiceAgreementButton);
         LinkButton(card, "PrivacyPolicyButton", new Vector2(210, 430), Text("ID_UI_CONSENT_PRIVACY"), choose.OnClickPrivacyPolicyButton);
         Widgets.Button(card, "AgreeButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 240), new Vector2(680, 140), choose.OnClickAgree,
@@ -253,7 +253,8 @@ public static class CompliancePanels
         loading.SetActive(false);
         panel.loading = loading;
 
-        var popup = Widgets.Picture(slide, "tipPopup", "UI/tips_bubble", Widgets.Center, new Vector2(0, -420), new Vector2(760, 150), border: new Vector4(60, 60, 60, 60));
+        // The short tip about the fields sits in the window between the fields and the button, so it never covers them.
+        var popup = Widgets.Picture(window, "tipPopup", "UI/tips_bubble", Widgets.Center, new Vector2(0, -245), new Vector2(760, 150), border: new Vector4(60, 60, 60, 60));
         popup.RaycastTarget = false;
         panel.tipPopupText = Widgets.Label(popup.Node, "Text", "", 42, Widgets.Center, Vector2.Zero, new Vector2(700, 130), Ink);
         panel.tipPopup = popup.Node;
@@ -317,7 +318,7 @@ public static class CompliancePanels
         warning.movePanel = move;
         Widgets.Label(move, "Title", Text("ID_UI_ANTI_TITLE"), 60, Widgets.Top, new Vector2(0, -80), new Vector2(800, 100), Ink);
         Widgets.Label(move, "Text", Text("ID_UI_ANTI_WARNING"),
-            44, Widgets.Top, new Vector2(0, -190), new Vector2(780, 260), Ink, TextAnchor.UpperLeft);
+            44, Widgets.Top, new Vector2(0, -190), new Vector2(780, 230), Ink, TextAnchor.UpperLeft);
         Widgets.Button(move, "ConfirmButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 80), new Vector2(480, 130), warning.HidePanel,
             Text("ID_UI_COMMON_OK"), 50, border: ButtonBorder);
         root.SetActive(true);

@@ -78,8 +78,10 @@ public static partial class EconomyPanels
     static Image Panel(Node parent, string name, Vector2 size, string sprite = "UI/panel") =>
         Widgets.Picture(parent, name, sprite, Widgets.Center, Vector2.Zero, size, border: PanelBorder);
 
+    // A title keeps clear of the close button in the panel's top-right corner, however long its text grows.
     static Text Title(Node panel, string key, float y) =>
-        Widgets.Label(panel, "Title", "", 64, Widgets.Top, new Vector2(0, y), new Vector2(760, 100), Ink, key: key);
+        Widgets.Label(panel, "Title", "", 64, Widgets.Top, new Vector2(0, y),
+            new Vector2(MathF.Min(760, panel.GetComponent<RectTransform>()!.SizeDelta.X - 280), 100), Ink, key: key);
 
     static Button Close(Node panel, Action onClick) =>
         Widgets.Button(panel, "CloseButton", "UI/icon_close", Widgets.TopRight, new Vector2(-20, -20), new Vector2(110, 110), onClick);

@@ -112,7 +112,7 @@ public static partial class EconomyPanels
 
         finish.TC_pnName = Widgets.Label(panel.Node, "TC_pnName", "", 60, Widgets.Center, new Vector2(0, -120), new Vector2(700, 90), Ink);
         finish.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -205), SpeedInk);
-        finish.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -270), RangeInk);
+        finish.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -280), RangeInk);
 
         var receive = WideButton(panel.Node, "receiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 250), "ID_UI_CHEST_RECEIVE", finish.ReceiveButton, 520);
         VideoIcon(receive);
@@ -182,7 +182,7 @@ public static partial class EconomyPanels
         popup.go_poking = NeedleHolder(holder.Node);
         popup.TC_pnName = Widgets.Label(panel.Node, "TC_pnName", "", 60, Widgets.Center, new Vector2(0, -60), new Vector2(700, 90), Ink);
         popup.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -150), SpeedInk);
-        popup.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -220), RangeInk);
+        popup.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -225), RangeInk);
         WideButton(panel.Node, "ClaimButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 90), "ID_UI_CHEST_CLAIM", popup.DestroyThisPrefab, 400);
         root.SetActive(true);
         return root;

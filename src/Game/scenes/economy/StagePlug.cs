@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Stage;
@@ -10,8 +11,8 @@ public static partial class EconomyPanels
 {
     /// <summary>
     /// Adds the economy screens to the built felting scene (its canvas, and its finish node for the finish screen) and
-    /// plugs them into the stage: the selected needle's speed and range, the finish hand-over, the figure and bars.
-    /// Subscribe it to <see cref="MainGameScene.Built"/>.
+    /// plugs them and the stage into each other: the selected needle's speed and range, the finish hand-over, the
+    /// figure and bars. The builder of the game's felting scene calls it before the stage starts.
     /// </summary>
     public static MainGamePanels AddToMainGame(MainGameScene.Parts parts)
     {
@@ -26,20 +27,21 @@ public static partial class EconomyPanels
         AddNoCompleteTips(ui, top);
         var finish = AddFinishScreen(parts.UiFinish);
         AddBackToHallQuestion(ui, top);
-        PlugIntoStage(parts, needles);
+        var services = GameServices.Of(ui.World!);
+        services.Use<IStageScreens>(new ScreensOverStage(top, needles));
+        services.Use<IEconomyStage>(new StageUnderScreens(ui.World!, parts.Stage, parts.Input));
         return new MainGamePanels(top, finish, needles, gold, reward);
     }
 
-    static void PlugIntoStage(MainGameScene.Parts parts, PokingNeedleManager needles)
+    // What the stage asks of the economy's screens laid over it.
+    sealed class ScreensOverStage(UITop top, PokingNeedleManager needles) : IStageScreens
     {
-        var stage = parts.Stage;
-        var input = parts.Input;
-        var panel = needles.pokingNeedle;
+        public float NeedleRange() => Live.Of(needles) is { IsReady: true } m ? m.curPnRange : Config.InstanceOrNull?.defaultRange ?? 1f;
+        public float NeedleSpeed() => Live.Of(needles) is { IsReady: true } m ? m.curPnSpeed : Config.InstanceOrNull?.defaultSpeed ?? 1f;
+        public bool NeedlePanelOpen() => needles.pokingNeedle is { IsDestroyed: false } panel && panel.Alpha > 0;
+        public RectTransform? ProgressBar() => Live.Of(top)?.progressBar;
 
-        StageLinks.NeedleRange = () => Live.Of(PokingNeedleManager.InstanceOrNull) is { IsReady: true } m ? m.curPnRange : Config.InstanceOrNull?.defaultRange ?? 1f;
-        StageLinks.NeedleSpeed = () => Live.Of(PokingNeedleManager.InstanceOrNull) is { IsReady: true } m ? m.curPnSpeed : Config.InstanceOrNull?.defaultSpeed ?? 1f;
-        StageLinks.NeedlePanelOpen = () => panel != null && !panel.IsDestroyed && panel.Alpha > 0;
-        StageLinks.ShowFinishScreen = finishNode =>
+        public void ShowFinishScreen(Node? finishNode)
         {
             if (finishNode != null)
             {
@@ -47,34 +49,44 @@ public static partial class EconomyPanels
                 finishNode.GetComponent<CanvasGroup>()?.SetShown(true);
             }
             Live.Of(UIFinish.InstanceOrNull)?.ShowUI();
-        };
+        }
+    }
 
-        // Until the hall's room bookkeeping is plugged in, the stage and the finish screen share the stand-in's.
-        StageLinks.GetLatticeSelect = () => EconomyLinks.GetLatticeSelect();
-        StageLinks.SetLatticeSelect = name => EconomyLinks.SetLatticeSelect(name);
-        StageLinks.RoomInfoIncomplete = () => EconomyLinks.RoomInfoIncomplete();
+    // What the economy's screens ask of the stage under them.
+    sealed class StageUnderScreens(World world, PrickMakerMain stage, MeshDeformerInput input) : IEconomyStage
+    {
+        public void SetPivoRootState(bool shown) => Live.Of(stage)?.SetPivoRootState(shown);
 
-        EconomyLinks.SetPivoRootState = shown => Live.Of(stage)?.SetPivoRootState(shown);
-        EconomyLinks.ShowBottomORTopBar = () => { if (Live.Of(stage) is { } s) s.ShowBottomORTopBar(s.finish); };
-        EconomyLinks.HideStageBars = () =>
+        public void ShowBottomORTopBar()
+        {
+            if (Live.Of(stage) is { } s) s.ShowBottomORTopBar(s.finish);
+        }
+
+        public void HideStageBars()
         {
             if (Live.Of(stage) is not { } s) return;
             s.ShowTopBar(false);
             s.ShowBottomBar(false);
-        };
-        EconomyLinks.AddFinishedLevel = () => Live.Of(stage) is { } s ? ++s.curModelIndex : World.Current.Preferences.GetInt("curModelIndex_", 0) + 1;
-        EconomyLinks.ResetStageForNextLevel = () =>
+        }
+
+        public int AddFinishedLevel() =>
+            Live.Of(stage) is { } s ? ++s.curModelIndex : world.Preferences.GetInt("curModelIndex_", 0) + 1;
+
+        public void ResetStageForNextLevel()
         {
             if (Live.Of(stage) is not { } s) return;
             s.pinSlider = 1;
             s.cuoSlider = 1;
             s.finish = false;
-        };
-        EconomyLinks.ShowInputClick = () => Live.Of(stage)?.inputClickGo?.SetActive(true);
-        EconomyLinks.ScaleFigure = scale =>
+        }
+
+        public void ShowInputClick() => Live.Of(stage)?.inputClickGo?.SetActive(true);
+
+        public void ScaleFigure(float scale)
         {
             if (Live.Of(stage)?.pivotRoot is { ChildCount: > 0 } root) root.GetChild(0).LocalScale = new Vector3(scale, scale, scale);
-        };
-        EconomyLinks.NeedleToolHolder = () => Live.Of(input)?.pnTools;
+        }
+
+        public Node? NeedleToolHolder() => Live.Of(input)?.pnTools;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Common;
 using Lintora.Game.Economy;
 
 namespace Lintora.Game.Scenes;
@@ -107,7 +108,7 @@ public static partial class EconomyPanels
         {
             if (layer.Alpha <= 0f) return;
             layer.SetShown(false);
-            EconomyLinks.SetPivoRootState(true);
+            EconomyNeeds.Stage(layer.Node.World!).SetPivoRootState(true);
         }
         Widgets.Modal(layer.Node, Close);
         layer.Node.AddComponent<BackKeyFallback>().Back = () =>
@@ -115,7 +116,7 @@ public static partial class EconomyPanels
             layer.SetShown(true);
             // Drawn over every other layer of the screen.
             layer.Node.SetAsLastSibling();
-            EconomyLinks.SetPivoRootState(false);
+            EconomyNeeds.Stage(layer.Node.World!).SetPivoRootState(false);
         };
         var panel = Panel(layer.Node, "Panel", new Vector2(820, 560));
         Widgets.Label(panel.Node, "Text", "", 54, Widgets.Top, new Vector2(0, -70), new Vector2(720, 260), Ink, key: "ID_UI_GAME_BACK_TO_HALL");
@@ -135,9 +136,9 @@ public static partial class EconomyPanels
         var layer = Asleep(Overlay(ui, "NoCompleteTips"));
         top.noCompleteTips = layer;
         Widgets.Modal(layer.Node, top.HideNoCompleteTipsPanel);
-        var bubble = Widgets.Picture(layer.Node, "Bubble", "UI/tips_bubble", Widgets.Center, Vector2.Zero, new Vector2(820, 420), border: new Vector4(60, 60, 60, 60));
-        Widgets.Label(bubble.Node, "Text", "", 52, Widgets.Center, new Vector2(0, 50), new Vector2(700, 200), Ink, key: "ID_UI_GAME_NOT_COMPLETE");
-        WideButton(bubble.Node, "OkButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 80), "ID_UI_COMMON_OK", top.HideNoCompleteTipsPanel, 300);
+        var bubble = Widgets.Picture(layer.Node, "Bubble", "UI/tips_bubble", Widgets.Center, Vector2.Zero, new Vector2(820, 460), border: new Vector4(60, 60, 60, 60));
+        Widgets.Label(bubble.Node, "Text", "", 52, Widgets.Top, new Vector2(0, -50), new Vector2(700, 180), Ink, key: "ID_UI_GAME_NOT_COMPLETE");
+        WideButton(bubble.Node, "OkButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 60), "ID_UI_COMMON_OK", top.HideNoCompleteTipsPanel, 300);
         layer.Node.SetActive(true);
         return layer;
     }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Economy;
-using Lintora.Game.Stage;
 using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.MyFigures;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Scenes;
 
@@ -27,14 +28,13 @@ public static class MainGameScene
         public required MeshDeformerInput Input;
     }
 
-    /// <summary>Raised after the scene is built and before the stage starts, so other screens can add their widgets.</summary>
-    public static event Action<World, Parts>? Built;
-
-    static MainGameScene() => StaticResets.Register(() => Built = null);
-
-    /// <summary>Builds the scene's nodes and widgets and starts the level of the selected figure.</summary>
-    public static Parts Build(World world)
+    /// <summary>
+    /// Builds the scene's nodes and widgets and starts the level of the selected figure; the screens of other
+    /// subsystems are added to the parts after the scene is built and before the stage starts.
+    /// </summary>
+    public static Parts Build(World world, Action<Parts>? addScreens = null)
     {
+        GameServices.Of(world).Use<IStageFigures>(new PlayerFiguresForStage(world));
         RegisterBarItem(world);
 
         var camNode = new Node("Main Camera") { Tag = Camera.MainTag, LocalPosition = new Vector3(0, 0, -10) };
@@ -177,10 +177,16 @@ public static class MainGameScene
         stage.inputClickGo = play.Node;
 
         var parts = new Parts { CameraNode = camNode, Canvas = canvas, UiGame = uiGame, UiFinish = uiFinish, Stage = stage, Input = input };
-        Built?.Invoke(world, parts);
+        addScreens?.Invoke(parts);
         canvas.Node.SetActive(true);
         controller.SetActive(true);
         return parts;
+    }
+
+    // The stage plays the player's own figures by name, when the world keeps them.
+    sealed class PlayerFiguresForStage(World world) : IStageFigures
+    {
+        public IReadOnlyList<ModelInfo> PlayerModels() => world.FindSystem<PlayerFigures>()?.Models() ?? [];
     }
 
     /// <summary>The background's size in reference units: it covers the whole canvas at the picture's own 9:16 shape.</summary>

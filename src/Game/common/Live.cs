@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game.Economy;
+namespace Lintora.Game.Common;
 
 /// <summary>A single instance only while its scene lives: the newest instance stays referenced after its scene is gone.</summary>
 public static class Live

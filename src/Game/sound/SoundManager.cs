@@ -2,7 +2,7 @@ using Lintora.Engine;
 using ZOSDK;
 using Lintora.Game.Common;
 
-namespace Lintora.Game.Economy;
+namespace Lintora.Game.Sound;
 
 /// <summary>
 /// The single owner of the game's sounds and of vibration. Every play operation reads the player's switch from the store

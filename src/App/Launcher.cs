@@ -73,64 +73,77 @@ public static class Launcher
             ? new HeadlessPlatform { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight, SystemLanguage = LanguageOf(settings) }
             : new RaylibPlatform(options.WindowWidth, options.WindowHeight, settings.Language);
 
-        var preferences = new FilePreferences(folders.PersistentDataPath);
-        using var world = new World(new WorldOptions
-        {
-            Platform = platform,
-            Folders = folders,
-            Preferences = preferences,
-            // Nothing is sent to any server before the player has agreed to the terms on a first start.
-            Http = new ConsentGatedHttp(new HttpService(), () => UserChoose.HasAgreed(preferences)),
-            AssetsRoot = assets,
-            // The run's settings travel with its world; nothing outside it holds them.
-            Systems = [settings],
-        });
-        Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");
-
-        GameScenes.Register(world);
-        if (options.PlayFile != null)
-        {
-            // A model that cannot be a figure is refused with its message; the game then starts as it always does.
-            var figures = world.GetSystem<PlayerFigures>();
-            var import = figures.Import(options.PlayFile);
-            if (import.Figure != null) figures.PlayNow = import.Figure.Id;
-            else Console.Error.WriteLine(import.Message);
-        }
+        World? world = null;
         Autoplay? bot = null;
-        if (options.Autoplay is int levels)
+        // The world, the game's scenes and the boot scene, ready to be stepped.
+        World MakeWorld()
         {
-            Log.Info($"Autoplay asked for {levels} levels.");
-            // The bot is one of this world's systems: nothing outside the world, and nothing in the game, knows of it.
-            bot = Autoplay.Install(world, levels);
+            var preferences = new FilePreferences(folders.PersistentDataPath);
+            world = new World(new WorldOptions
+            {
+                Platform = platform,
+                Folders = folders,
+                Preferences = preferences,
+                // Nothing is sent to any server before the player has agreed to the terms on a first start.
+                Http = new ConsentGatedHttp(new HttpService(), () => UserChoose.HasAgreed(preferences)),
+                AssetsRoot = assets,
+                // The run's settings travel with its world; nothing outside it holds them.
+                Systems = [settings],
+            });
+            Log.Info($"Lintora starting: assets {assets}, data {folders.PersistentDataPath}, {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}.");
+
+            GameScenes.Register(world);
+            if (options.PlayFile != null)
+            {
+                // A model that cannot be a figure is refused with its message; the game then starts as it always does.
+                var figures = world.GetSystem<PlayerFigures>();
+                var import = figures.Import(options.PlayFile);
+                if (import.Figure != null) figures.PlayNow = import.Figure.Id;
+                else Console.Error.WriteLine(import.Message);
+            }
+            if (options.Autoplay is int levels)
+            {
+                Log.Info($"Autoplay asked for {levels} levels.");
+                // The bot is one of this world's systems: nothing outside the world, and nothing in the game, knows of it.
+                bot = Autoplay.Install(world, levels);
+            }
+            world.Scenes.LoadSceneNow(0);
+            return world;
         }
 
-        if (options.Headless)
+        try
         {
-            if (options.ScreenshotDir != null) Log.Warning("--screenshots needs a window; no screenshots are taken headless.");
-            world.Scenes.LoadSceneNow(0);
-            var host = new HeadlessHost(world);
-            // Headless, the first frame is one step.
-            host.RunUntilQuit(options.QuitAfterFirstFrame ? host.FrameSeconds : options.QuitAfterSeconds ?? double.PositiveInfinity);
-            world.NotifyQuit();
-        }
-        else
-        {
-            var host = new RaylibHost(world, (RaylibPlatform)platform, new RaylibHostOptions
+            if (options.Headless)
             {
-                Width = options.WindowWidth,
-                Height = options.WindowHeight,
-                Fullscreen = options.Fullscreen,
-                QuitAfterSeconds = options.QuitAfterSeconds,
-                QuitAfterFirstFrame = options.QuitAfterFirstFrame,
-                FrameTimeLog = options.FrameTimeLog,
-                Uncapped = options.Uncapped,
-                Multisampling = options.Multisampling,
-                ScreenshotFolder = options.ScreenshotDir,
-                FontPath = Path.Combine(assets, "fonts", "WenQuanYiMicroHei.ttf"),
-                MuteWhenUnfocused = settings.MuteWhenUnfocused,
-                StatsInterval = options.Developer ? 3.0 : null,
-            });
-            host.Run(() => world.Scenes.LoadSceneNow(0));
+                if (options.ScreenshotDir != null) Log.Warning("--screenshots needs a window; no screenshots are taken headless.");
+                var host = new HeadlessHost(MakeWorld());
+                // Headless, the first frame is one step.
+                host.RunUntilQuit(options.QuitAfterFirstFrame ? host.FrameSeconds : options.QuitAfterSeconds ?? double.PositiveInfinity);
+                world!.NotifyQuit();
+            }
+            else
+            {
+                // The world is made while the window opens.
+                RaylibHost.Start((RaylibPlatform)platform, new RaylibHostOptions
+                {
+                    Width = options.WindowWidth,
+                    Height = options.WindowHeight,
+                    Fullscreen = options.Fullscreen,
+                    QuitAfterSeconds = options.QuitAfterSeconds,
+                    QuitAfterFirstFrame = options.QuitAfterFirstFrame,
+                    FrameTimeLog = options.FrameTimeLog,
+                    Uncapped = options.Uncapped,
+                    Multisampling = options.Multisampling,
+                    ScreenshotFolder = options.ScreenshotDir,
+                    FontPath = Path.Combine(assets, "fonts", "WenQuanYiMicroHei.ttf"),
+                    MuteWhenUnfocused = settings.MuteWhenUnfocused,
+                    StatsInterval = options.Developer ? 3.0 : null,
+                }, MakeWorld);
+            }
+        }
+        finally
+        {
+            world?.Dispose();
         }
         if (bot != null)
         {

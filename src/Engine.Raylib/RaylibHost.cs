@@ -61,7 +61,8 @@ public sealed class RaylibHost
     // Longer frames (a hitch, a debugger stop) are cut so that game logic never jumps.
     const float MaxFrameSeconds = 0.1f;
 
-    readonly World world;
+    // Set by the constructor, or once the worker has made it when the window opens while the world is made.
+    World world;
     readonly RaylibPlatform platform;
     readonly RaylibHostOptions options;
     readonly RaylibInput input = new();
@@ -73,6 +74,7 @@ public sealed class RaylibHost
     int measuredWithLoad;
     FrameStats stats;
     RaylibAudioDevice? audio;
+    bool audioTried;
     int appliedFrameRate = -1;
 
     /// <summary>A host for a world made with this platform.</summary>
@@ -84,6 +86,25 @@ public sealed class RaylibHost
         this.options = options;
     }
 
+    RaylibHost(RaylibPlatform platform, RaylibHostOptions options)
+    {
+        world = null!;
+        this.platform = platform;
+        this.options = options;
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="makeWorld"/> makes the world (and may load its first scene) on a worker
+    /// thread, then runs that world as <see cref="Run(Action?)"/> does. Opening the window is most of a start, spent in the display
+    /// server and GL, so the world is ready by the time it is. makeWorld must not touch the window or draw; the world
+    /// must be made with this platform.
+    /// </summary>
+    public static void Start(RaylibPlatform platform, RaylibHostOptions options, Func<World> makeWorld)
+    {
+        var making = Task.Factory.StartNew(makeWorld, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        new RaylibHost(platform, options).RunWindow(making, null);
+    }
+
     /// <summary>The interface font, once the window is open.</summary>
     public FontAtlas? Font => font;
 
@@ -91,11 +112,22 @@ public sealed class RaylibHost
     public IReadOnlyList<string> Screenshots => screenshots?.Written ?? (IReadOnlyList<string>)Array.Empty<string>();
 
     /// <summary>Opens the window and runs until the window closes, the game quits or the time is up.</summary>
-    public void Run(Action? afterWindowOpened = null)
+    public void Run(Action? afterWindowOpened = null) => RunWindow(null, afterWindowOpened);
+
+    void RunWindow(Task<World>? making, Action? afterWindowOpened)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(options.Multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        try
+        {
+            if (making != null) world = TakeWorld(making);
+        }
+        catch
+        {
+            if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         try
         {
@@ -110,13 +142,12 @@ public sealed class RaylibHost
             // Pictures away from the screen are drawn by the GPU while the window is open.
             world.GetSystem<OffscreenRendering>().Renderer = new RaylibOffscreenRenderer();
             UpdateMeasurer();
-            // Without a sound card the world keeps its silent device, which still times every clip.
-            audio = RaylibAudioDevice.Open();
-            if (audio != null) world.GetSystem<AudioSystem>().Device = audio;
             if (options.ScreenshotFolder != null)
             {
                 screenshots = new ScreenshotWriter(options.ScreenshotFolder, options.ScreenshotInterval);
                 world.Scenes.SceneLoaded += OnSceneLoaded;
+                // A world made while the window opened has its first scene already.
+                if (making != null) screenshots.OnSceneChanged();
             }
             UpdatePlatform();
             afterWindowOpened?.Invoke();
@@ -142,6 +173,28 @@ public sealed class RaylibHost
             }
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    // Waits for the worker; what it threw is thrown here, on the game thread.
+    World TakeWorld(Task<World> making)
+    {
+        var made = making.GetAwaiter().GetResult();
+        if (made.Platform != platform)
+        {
+            made.Dispose();
+            throw new InvalidOperationException("The world must be made with this host's platform.");
+        }
+        return made;
+    }
+
+    // The sound card opens once the first frame is on screen, so the window shows the game without waiting for it;
+    // a voice started before then stops when the card takes over.
+    void OpenAudio()
+    {
+        audioTried = true;
+        // Without a sound card the world keeps its silent device, which still times every clip.
+        audio = RaylibAudioDevice.Open();
+        if (audio != null) world.GetSystem<AudioSystem>().Device = audio;
     }
 
     void OnSceneLoaded(SceneDefinition _) => screenshots?.OnSceneChanged();
@@ -185,7 +238,7 @@ public sealed class RaylibHost
             long before = GC.GetAllocatedBytesForCurrentThread();
             Draw();
             stats.Add(GC.GetAllocatedBytesForCurrentThread() - before, worldRenderer, uiRenderer);
-            if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now);
+            if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now, textures);
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
             double beforeSwap = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.EndDrawing();
@@ -200,6 +253,7 @@ public sealed class RaylibHost
                 Log.Info($"First frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms; quitting as asked.");
                 break;
             }
+            if (!audioTried) OpenAudio();
             font?.Refresh(now);
             UpdateMeasurer();
         }
@@ -255,12 +309,12 @@ public sealed class RaylibHost
             items += ui?.DrawnLastFrame ?? 0;
         }
 
-        public void Report(double now)
+        public void Report(double now, TextureCache? textures)
         {
             if (frames > 0)
             {
                 double span = Math.Max(now - Since, 1e-6);
-                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B.");
+                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B; {textures?.Count ?? 0} pictures on the GPU, {textures?.HoldingPixels() ?? 0} of them with their pixels in memory too.");
             }
             this = new FrameStats { Since = now };
         }

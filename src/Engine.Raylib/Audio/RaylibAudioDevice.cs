@@ -9,9 +9,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     sealed class Clip
     {
         public required AudioClip Source;
+        // Decoded whole on its first play as a sound: music streams instead, and most clips wait long for their turn.
         public Sound Sound;
         public bool HasSound;
-        // Music decodes from this memory while it plays, so it lives as long as the clip.
+        public bool SoundTried;
+        // Music decodes from this memory while it plays, so it lives as long as the clip once made.
         public byte* Native;
         public int NativeLength;
     }
@@ -72,25 +74,34 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <inheritdoc/>
     public int Load(AudioClip clip)
     {
-        string type = "." + clip.Format.TrimStart('.').ToLowerInvariant();
-        var c = new Clip { Source = clip };
-        Wave wave = Raylib_cs.Raylib.LoadWaveFromMemory(type, clip.Data);
+        // Read through once so that a clip the device cannot play is refused now, not when it is first wanted.
+        Wave wave = Raylib_cs.Raylib.LoadWaveFromMemory(TypeOf(clip), clip.Data);
+        bool readable = wave.SampleCount > 0;
+        if (readable) Raylib_cs.Raylib.UnloadWave(wave);
+        if (!readable)
+        {
+            Log.Warning($"Sound \"{clip.Name}\" ({clip.Format}) could not be decoded.");
+            return 0;
+        }
+        clips.Add(new Clip { Source = clip });
+        return clips.Count;
+    }
+
+    static string TypeOf(AudioClip clip) => "." + clip.Format.TrimStart('.').ToLowerInvariant();
+
+    static bool EnsureSound(Clip c)
+    {
+        if (c.SoundTried) return c.HasSound;
+        c.SoundTried = true;
+        Wave wave = Raylib_cs.Raylib.LoadWaveFromMemory(TypeOf(c.Source), c.Source.Data);
         if (wave.SampleCount > 0)
         {
             c.Sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
             c.HasSound = Raylib_cs.Raylib.IsSoundValid(c.Sound);
             Raylib_cs.Raylib.UnloadWave(wave);
         }
-        if (!c.HasSound)
-        {
-            Log.Warning($"Sound \"{clip.Name}\" ({clip.Format}) could not be decoded.");
-            return 0;
-        }
-        c.NativeLength = clip.Data.Length;
-        c.Native = (byte*)NativeMemory.Alloc((nuint)c.NativeLength);
-        clip.Data.AsSpan().CopyTo(new Span<byte>(c.Native, c.NativeLength));
-        clips.Add(c);
-        return clips.Count;
+        if (!c.HasSound) Log.Warning($"Sound \"{c.Source.Name}\" ({c.Source.Format}) could not be decoded.");
+        return c.HasSound;
     }
 
     /// <inheritdoc/>
@@ -107,11 +118,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib_cs.Raylib.SetMusicVolume(v.Music, volume);
             Raylib_cs.Raylib.PlayMusicStream(v.Music);
         }
-        else
+        else if (EnsureSound(clip))
         {
             v.Alias = Raylib_cs.Raylib.LoadSoundAlias(clip.Sound);
             Raylib_cs.Raylib.SetSoundVolume(v.Alias, volume);
             Raylib_cs.Raylib.PlaySound(v.Alias);
+        }
+        else
+        {
+            return 0;
         }
         int id = nextVoice++;
         voices[id] = v;
@@ -120,8 +135,13 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     bool TryOpenMusic(Clip clip, out Music music)
     {
-        string type = "." + clip.Source.Format.TrimStart('.').ToLowerInvariant();
-        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type + "\0");
+        if (clip.Native == null)
+        {
+            clip.NativeLength = clip.Source.Data.Length;
+            clip.Native = (byte*)NativeMemory.Alloc((nuint)clip.NativeLength);
+            clip.Source.Data.AsSpan().CopyTo(new Span<byte>(clip.Native, clip.NativeLength));
+        }
+        var typeBytes = System.Text.Encoding.ASCII.GetBytes(TypeOf(clip.Source) + "\0");
         fixed (byte* t = typeBytes) music = Raylib_cs.Raylib.LoadMusicStreamFromMemory((sbyte*)t, clip.Native, clip.NativeLength);
         return Raylib_cs.Raylib.IsMusicValid(music);
     }

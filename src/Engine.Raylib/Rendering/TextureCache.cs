@@ -21,6 +21,15 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Pictures currently on the GPU.</summary>
     public int Count => all.Count;
 
+    /// <summary>Pictures on the GPU whose pixels are still in memory too (made or edited in memory, so kept).</summary>
+    public int HoldingPixels()
+    {
+        int n = 0;
+        foreach (var (owner, _) in all)
+            if (owner.TryGetTarget(out var picture) && picture.HasPixels) n++;
+        return n;
+    }
+
     /// <summary>The GPU texture of a picture, uploading or refreshing it as needed.</summary>
     public RTexture Get(Texture2D picture)
     {
@@ -42,6 +51,14 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     static RTexture Upload(Texture2D picture)
+    {
+        var texture = UploadPixels(picture);
+        // The GPU has its copy; a picture decoded from a file can decode its pixels again if the CPU needs them.
+        picture.ReleasePixels();
+        return texture;
+    }
+
+    static RTexture UploadPixels(Texture2D picture)
     {
         // Pictures are often drawn well below their size (icons in a half-size window): mipmaps keep them smooth.
         var chain = MipChain.Build(picture.Pixels, picture.Width, picture.Height, out int levels);

@@ -18,9 +18,12 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
         {
             ArgumentNullException.ThrowIfNull(value);
             if (value == device) return;
+            // Music carries over to a device that comes later (from its start); short sounds end with the old one.
+            var music = sources.Where(s => s.Loop && s.IsPlaying).ToArray();
             foreach (var s in sources.ToArray()) s.StopAllVoices();
             device = value;
             loaded.Clear();
+            foreach (var s in music) s.Play();
         }
     }
 

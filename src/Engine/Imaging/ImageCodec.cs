@@ -11,8 +11,9 @@ public static class ImageCodec
     public const long MaxPixels = 1L << 25;
 
     /// <summary>Decodes a PNG or JPEG file into RGBA rows from the top; throws <see cref="InvalidDataException"/> for a
-    /// broken, foreign or oversized file.</summary>
-    public static Texture2D Decode(ReadOnlySpan<byte> bytes, string name = "")
+    /// broken, foreign or oversized file. With <paramref name="keepFile"/> the picture keeps a copy of the file, so its
+    /// pixels can be let go once uploaded (<see cref="Texture2D.ReleasePixels"/>).</summary>
+    public static Texture2D Decode(ReadOnlySpan<byte> bytes, string name = "", bool keepFile = false)
     {
         var (width, height) = ReadSize(bytes);
         ImageResult result;
@@ -27,15 +28,17 @@ public static class ImageCodec
         }
         if (result.Width != width || result.Height != height || result.Data.Length != (long)width * height * 4)
             throw new InvalidDataException($"damaged {FormatOf(bytes)} (its pixels do not match its header)");
-        return new Texture2D(width, height, result.Data, name);
+        return keepFile
+            ? new Texture2D(width, height, result.Data, bytes.ToArray(), name)
+            : new Texture2D(width, height, result.Data, name);
     }
 
-    /// <summary>Decodes a PNG or JPEG file, or says why it cannot.</summary>
-    public static bool TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? texture, out string? error)
+    /// <summary>Decodes a PNG or JPEG file, or says why it cannot (<paramref name="keepFile"/> as for <see cref="Decode"/>).</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? texture, out string? error, bool keepFile = false)
     {
         try
         {
-            texture = Decode(bytes);
+            texture = Decode(bytes, keepFile: keepFile);
             error = null;
             return true;
         }

@@ -12,7 +12,7 @@ public static class HttpPictures
             Log.Warning($"Picture download failed: {reply.Error}");
             return null;
         }
-        if (!ImageCodec.TryDecode(reply.Body, out var texture, out string? error))
+        if (!ImageCodec.TryDecode(reply.Body, out var texture, out string? error, keepFile: true))
         {
             Log.Warning($"Picture at {url} is not a readable picture: {error}");
             return null;

@@ -51,7 +51,7 @@ public sealed partial class Resources
             if (textures.TryGetValue(path, out var cached)) return cached;
         var bytes = LoadBytes(path, PictureExtensions);
         if (bytes == null) return null;
-        if (!ImageCodec.TryDecode(bytes, out var texture, out string? error))
+        if (!ImageCodec.TryDecode(bytes, out var texture, out string? error, keepFile: true))
         {
             WarnOnce("picture:" + path, $"Picture \"{path}\" is not a readable picture: {error}");
             return null;

@@ -1,15 +1,22 @@
 namespace Lintora.Engine;
 
-/// <summary>A picture in memory: RGBA, 8 bits a channel, rows from the top. The backend uploads it when drawn.</summary>
+/// <summary>
+/// A picture in memory: RGBA, 8 bits a channel, rows from the top. The backend uploads it when drawn. A picture decoded
+/// from a file keeps that file's bytes, so its pixels may be let go once the GPU has them and decoded again when read.
+/// </summary>
 public sealed class Texture2D
 {
+    byte[]? pixels;
+    // The PNG or JPEG this picture was decoded from, while the pixels are still exactly what it decodes to.
+    byte[]? encoded;
+
     /// <summary>A picture of a size, all transparent.</summary>
     public Texture2D(int width, int height, string name = "")
     {
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
     }
 
     /// <summary>A picture over existing RGBA bytes.</summary>
@@ -19,8 +26,12 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         Name = name;
-        Pixels = rgba;
+        pixels = rgba;
     }
+
+    // Decoded from a file whose bytes it keeps.
+    internal Texture2D(int width, int height, byte[] rgba, byte[] encodedFile, string name)
+        : this(width, height, rgba, name) => encoded = encodedFile;
 
     /// <summary>Width in pixels.</summary>
     public int Width { get; }
@@ -31,12 +42,42 @@ public sealed class Texture2D
     /// <summary>A label for logs (usually the resource path or address).</summary>
     public string Name { get; set; }
 
-    /// <summary>RGBA bytes, rows from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, rows from the top (decoded again from the picture's file if they were let go).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var p = pixels;
+            if (p != null) return p;
+            // The file decoded once already, and the codec is deterministic.
+            p = ImageCodec.Decode(encoded!).pixels!;
+            pixels = p;
+            return p;
+        }
+    }
+
+    /// <summary>True while the pixels are in memory.</summary>
+    public bool HasPixels => pixels != null;
 
     /// <summary>Bumped by <see cref="MarkChanged"/> so the backend re-uploads.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Says the pixels were edited.</summary>
-    public void MarkChanged() => Version++;
+    /// <summary>Says the pixels were edited: they are now the only copy and are kept.</summary>
+    public void MarkChanged()
+    {
+        _ = Pixels;
+        encoded = null;
+        Version++;
+    }
+
+    /// <summary>
+    /// Lets go of the pixels when the picture can decode them again from its file (the backend calls it once the GPU
+    /// holds a copy); a picture made or edited in memory keeps them. True when they were let go.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (encoded == null) return false;
+        pixels = null;
+        return true;
+    }
 }

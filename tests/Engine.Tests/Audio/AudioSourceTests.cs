@@ -248,4 +248,27 @@ public sealed class AudioSourceTests : IDisposable
         }
         finally { Log.RemoveSink(log); }
     }
+
+    [Fact]
+    public void A_sound_card_that_comes_later_takes_over_the_music_but_not_the_short_sounds()
+    {
+        var bgm = MakeSource(music, loop: true);
+        var effect = MakeSource(click);
+        var paused = MakeSource(music, loop: true);
+        bgm.Play();
+        effect.Play();
+        paused.Play();
+        paused.Pause();
+        host.Step(1);
+
+        var first = Device;
+        var card = new RecordingAudioDevice();
+        world.GetSystem<AudioSystem>().Device = card;
+        Assert.True(bgm.IsPlaying);
+        Assert.False(effect.IsPlaying);
+        Assert.False(paused.IsPlaying);
+        var play = Assert.Single(card.Played);
+        Assert.Equal(("Sound/bgm", true), (play.Clip, play.Loop));
+        Assert.Empty(first.Sounding);
+    }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.content_services;
 
@@ -303,7 +304,8 @@ public sealed class ConfigTests
         using var w = Packaged();
         w.Settings.ResourceServer = "";
         w.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
-        // The boot scene holds the configuration.
+        // The boot scene holds the configuration, made once the splash has been shown.
+        for (int i = 0; i < 10 && !BootScene.ObjectsMade(w.World); i++) w.World.Step(1f / 60f);
         var c = Config.Instance;
         c.IDFARequestCallBack("denied");
         var op = c.loadSceneAsyncOperation;

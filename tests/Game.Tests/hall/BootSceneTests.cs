@@ -25,6 +25,12 @@ public sealed class BootSceneTests : IDisposable
         var w = run.World;
         w.Scenes.LoadSceneNow(SceneNumbers.Boot);
         Assert.NotNull(w.Roots.Single(r => r.Name == "BootSplash").FindDeep("Logo"));
+        // The first frame shows the splash alone; the run-long objects come with the next, the packaged texts and
+        // room list ready at once.
+        run.Step();
+        Assert.Null(Config.InstanceOrNull);
+        run.Step();
+        Assert.NotNull(Config.InstanceOrNull);
         Assert.True(GPLocalizeMgr.instance.isReady);
         Assert.True(RoomHallData.Instance.IsLoaded);
         run.Boot(SceneNumbers.Hall);
@@ -54,7 +60,7 @@ public sealed class BootSceneTests : IDisposable
     public void The_cover_scene_before_the_start_step_leaves_the_start_to_it()
     {
         run = GameHost.WithGame();
-        run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
+        run.LoadBoot();
         Config.Instance.IDFARequestCallBack("denied");
         run.StepSeconds(1.3);
         Assert.Equal(SceneNumbers.Cover, run.World.Scenes.ActiveIndex);
@@ -77,5 +83,36 @@ public sealed class BootSceneTests : IDisposable
         Assert.Equal(SceneNumbers.MainGame, w.Scenes.ActiveIndex);
         Assert.Equal("cat", run.Manager.curLatticeSelect);
         Assert.Equal(1, run.Prefs.GetInt(UserChoose.AgreeKey, 0));
+    }
+
+    // What a first start reports and stores from the splash to the first level, as the boot did when it made
+    // everything before its first frame.
+    static readonly string[] FirstStartReport =
+    [
+        "track app_open", "user_set in_date", "user_set install_version", "user_set version", "user_set build",
+        "user_set current_model_name", "track levelstart",
+        "store UserChooseAgree True", "store FisterEnter True", "store install_version True", "store FirstLaunchDate True",
+    ];
+
+    [Fact]
+    public void A_first_start_stepped_frame_by_frame_reports_and_stores_what_it_did_when_made_at_once()
+    {
+        run = GameHost.WithGame(consented: false);
+        var w = run.World;
+        w.Scenes.LoadSceneNow(SceneNumbers.Boot);
+        bool Shown(string name) => w.FindObjectsOfType<Button>().Any(b => b.Node.Name == name && b.Node.ActiveInHierarchy);
+        // As a person does: wait for the dialog, press Agree, wait for the notice, press OK, wait for the first level.
+        Assert.True(run.StepUntil(() => Shown("AgreeButton")));
+        run.Step(10);
+        run.ClickButton("AgreeButton");
+        Assert.True(run.StepUntil(() => Shown("ConfirmButton")));
+        run.Step(30);
+        run.ClickButton("ConfirmButton");
+        Assert.True(run.StepUntil(() => w.Scenes.ActiveIndex == SceneNumbers.MainGame));
+
+        var report = run.Sink.ReadAll().Select(l => (string?)l["type"] + " " + ((string?)l["event"] ?? string.Join(",", l["properties"]!.AsObject().Select(p => p.Key))))
+            .Concat(new[] { UserChoose.AgreeKey, "FisterEnter", "install_version", "FirstLaunchDate" }.Select(k => $"store {k} {run.Prefs.HasKey(k)}"))
+            .ToArray();
+        Assert.Equal(FirstStartReport, report);
     }
 }

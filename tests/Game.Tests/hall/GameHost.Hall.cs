@@ -35,6 +35,13 @@ public sealed partial class GameHost
 
     public RoomHallManager Manager => RoomHallManager.Instance;
 
+    /// <summary>Loads the boot scene and waits, as a person waits on the splash, until it has made its run-long objects.</summary>
+    public void LoadBoot()
+    {
+        World.Scenes.LoadSceneNow(SceneNumbers.Boot);
+        Assert.True(StepUntil(() => BootScene.ObjectsMade(World), 1), "the boot scene made nothing in a second");
+    }
+
     /// <summary>Loads the boot scene and steps until the start step has sent the player on (within a bound).</summary>
     public void Boot(int expectScene = -1, bool realTime = false)
     {

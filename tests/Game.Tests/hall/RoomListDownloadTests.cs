@@ -77,7 +77,7 @@ public sealed class RoomListDownloadTests : IDisposable
     public void Offline_the_packaged_list_is_there_at_once()
     {
         run = GameHost.WithGame(assets: Path.Combine(root, "assets"));
-        run.World.Scenes.LoadSceneNow(SceneNumbers.Boot);
+        run.LoadBoot();
         Assert.True(RoomHallData.Instance.IsLoaded);
         Assert.Equal("P0", RoomHallData.Instance.HallRoom[0].RoomHall_Name);
         Assert.Empty(server.Requests);

@@ -9,8 +9,8 @@ using Lintora.Game.Platform;
 namespace Lintora.Game.Scenes;
 
 /// <summary>
-/// Scene 0: makes the objects that live for the whole run, in start-up order, over a soft splash. Two seconds after it
-/// was made, <see cref="RoomHallManager"/> leaves for the felting scene (a new player) or the hall.
+/// Scene 0: the soft splash at once, then, from the next frame, the objects that live for the whole run, in start-up
+/// order. Two seconds after it was made, <see cref="RoomHallManager"/> leaves for the felting scene (a new player) or the hall.
 /// </summary>
 public static class BootScene
 {
@@ -20,6 +20,17 @@ public static class BootScene
     public static void Build(World world)
     {
         Splash.Build("BootSplash");
+        // The window shows the splash alone first: making the rest takes longer than a frame, and a player should see
+        // the game's own picture as soon as the window opens.
+        new Node("BootObjects", world).AddComponent<BootObjects>();
+    }
+
+    /// <summary>True once the boot scene of this world has made its run-long objects.</summary>
+    public static bool ObjectsMade(World world) => world.FindObjectOfType<BootObjects>() is null or { Made: true };
+
+    /// <summary>Makes the run-long objects, in start-up order, in one go.</summary>
+    internal static void MakeObjects(World world)
+    {
         // The desktop stand-ins of the phone's SDK are there before the game starts, as the SDK is on a phone:
         // the configuration reads the channel and version through them.
         DesktopSdk.Install(world);
@@ -37,6 +48,25 @@ public static class BootScene
         if (RoomHallManager.InstanceOrNull is not { IsDestroyed: false } rooms) rooms = new Node("RoomHallManager", world).AddComponent<RoomHallManager>();
         // From here on every subsystem reads and moves the rooms through the hall's manager.
         GameServices.Of(world).Use<IRooms>(new HallRooms(rooms));
+    }
+}
+
+/// <summary>Makes the boot scene's run-long objects in the frame after the splash was first shown.</summary>
+public sealed class BootObjects : Component
+{
+    long sceneBuiltInFrame;
+
+    /// <summary>True once the objects are made.</summary>
+    public bool Made { get; private set; }
+
+    protected override void Awake() => sceneBuiltInFrame = World.Time.FrameCount;
+
+    protected override void Update()
+    {
+        // The first frame after the scene was built is the one that shows the splash alone.
+        if (Made || World.Time.FrameCount <= sceneBuiltInFrame + 1) return;
+        Made = true;
+        BootScene.MakeObjects(World);
     }
 }
 

@@ -5,6 +5,13 @@ namespace Lintora.Engine;
 /// <summary>Node transforms are affine (last column 0 0 0 1); inverting one needs only its 3×3 part, a few times cheaper than a general 4×4 inverse.</summary>
 public static class AffineMatrix
 {
+    /// <summary>The determinant of an affine matrix, from its 3×3 part (any other matrix: the general 4×4 one).</summary>
+    public static float Determinant(in Matrix4x4 m)
+    {
+        if (m.M14 != 0f || m.M24 != 0f || m.M34 != 0f || m.M44 != 1f) return m.GetDeterminant();
+        return m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) + m.M12 * (m.M23 * m.M31 - m.M21 * m.M33) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+    }
+
     /// <summary>The inverse of an affine matrix (row vectors); false when its linear part is singular or the matrix is not affine.</summary>
     public static bool TryInvert(in Matrix4x4 m, out Matrix4x4 inverse)
     {

@@ -58,7 +58,7 @@ public abstract class Collider : Component
     internal bool TryWorldToLocal(out Matrix4x4 localToWorld, out Matrix4x4 worldToLocal)
     {
         localToWorld = Node.LocalToWorldMatrix;
-        if (MathF.Abs(localToWorld.GetDeterminant()) < 1e-18f)
+        if (MathF.Abs(AffineMatrix.Determinant(localToWorld)) < 1e-18f)
         {
             worldToLocal = default;
             return false;

@@ -71,10 +71,13 @@ internal static class ConvexRay
         }
 
         double pa = 0, pb = 0, ph = 0;
+        // Whether pa, pb are the plane of the basis as it now stands (the walk mostly stops right after taking it).
+        bool planeCurrent = false;
         float scale = (float)spread;
         for (int step = 0; step < MaxSteps; step++)
         {
-            if (!Plane(basis, out pa, out pb, out ph)) break;
+            planeCurrent = Plane(basis, out pa, out pb, out ph);
+            if (!planeCurrent) break;
             // Every vertex must lie on or above the plane t = h + a u + b v: test dot(p, N) >= h + dot(o, N).
             Vector3 nrm = r - (float)pa * e1 - (float)pb * e2;
             float limit = (float)ph + Vector3.Dot(o, nrm);
@@ -98,6 +101,7 @@ internal static class ConvexRay
                 Barycentric(basis, 0, 0, lambda);
                 break;
             }
+            planeCurrent = false;
         }
 
         double depth = 0;
@@ -110,7 +114,7 @@ internal static class ConvexRay
             warm = new ConvexWarmStart { A = basis[0].Id, B = basis[1].Id, C = basis[2].Id, VertexCount = n, Valid = true };
         // Entry behind the origin means the ray starts inside.
         if (depth < 0 || double.IsNaN(depth)) return false;
-        if (!Plane(basis, out pa, out pb, out _)) return false;
+        if (!planeCurrent && !Plane(basis, out pa, out pb, out _)) return false;
         distance = (float)depth;
         normal = Vector3.Normalize(-(r - (float)pa * e1 - (float)pb * e2));
         return true;
@@ -165,8 +169,9 @@ internal static class ConvexRay
         double size = (Math.Abs(x1) + Math.Abs(y1)) * (Math.Abs(x2) + Math.Abs(y2));
         if (Math.Abs(det) <= 1e-12 * size || size == 0) return false;
         double px = u - b[0].U, py = v - b[0].V;
-        w[1] = (px * y2 - x2 * py) / det;
-        w[2] = (x1 * py - px * y1) / det;
+        double inv = 1 / det;
+        w[1] = (px * y2 - x2 * py) * inv;
+        w[2] = (x1 * py - px * y1) * inv;
         w[0] = 1 - w[1] - w[2];
         return true;
     }
@@ -182,8 +187,9 @@ internal static class ConvexRay
             a = bb = h = 0;
             return false;
         }
-        a = (t1 * y2 - t2 * y1) / det;
-        bb = (x1 * t2 - x2 * t1) / det;
+        double inv = 1 / det;
+        a = (t1 * y2 - t2 * y1) * inv;
+        bb = (x1 * t2 - x2 * t1) * inv;
         h = b[0].T - a * b[0].U - bb * b[0].V;
         return true;
     }

@@ -71,11 +71,8 @@ public readonly ref struct ConvexRunBoxes
                 lx = Avx.Min(lx, Vector256.LoadUnsafe(ref lx0, (nuint)r)); ly = Avx.Min(ly, Vector256.LoadUnsafe(ref ly0, (nuint)r)); lz = Avx.Min(lz, Vector256.LoadUnsafe(ref lz0, (nuint)r));
                 hx = Avx.Max(hx, Vector256.LoadUnsafe(ref hx0, (nuint)r)); hy = Avx.Max(hy, Vector256.LoadUnsafe(ref hy0, (nuint)r)); hz = Avx.Max(hz, Vector256.LoadUnsafe(ref hz0, (nuint)r));
             }
-            for (int k = 0; k < 8; k++)
-            {
-                lo = Vector3.Min(lo, new Vector3(lx[k], ly[k], lz[k]));
-                hi = Vector3.Max(hi, new Vector3(hx[k], hy[k], hz[k]));
-            }
+            lo = new Vector3(Lowest(lx), Lowest(ly), Lowest(lz));
+            hi = new Vector3(Highest(hx), Highest(hy), Highest(hz));
         }
         for (; r < Count; r++)
         {
@@ -83,6 +80,23 @@ public readonly ref struct ConvexRunBoxes
             hi = Vector3.Max(hi, new Vector3(HiX[r], HiY[r], HiZ[r]));
         }
         return Count == 0 ? default : Bounds.FromMinMax(lo, hi);
+    }
+
+    // The least and greatest of eight lanes, halving twice.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Lowest(Vector256<float> v)
+    {
+        var h = Sse.Min(v.GetLower(), v.GetUpper());
+        h = Sse.Min(h, Sse.MoveHighToLow(h, h));
+        return Sse.MinScalar(h, Sse.Shuffle(h, h, 1)).ToScalar();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Highest(Vector256<float> v)
+    {
+        var h = Sse.Max(v.GetLower(), v.GetUpper());
+        h = Sse.Max(h, Sse.MoveHighToLow(h, h));
+        return Sse.MaxScalar(h, Sse.Shuffle(h, h, 1)).ToScalar();
     }
 
     /// <summary>

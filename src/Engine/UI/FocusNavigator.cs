@@ -7,7 +7,9 @@ namespace Lintora.Engine;
 /// keys, the d-pad and the stick move to the nearest one in that direction, Enter or A presses the focused one (as
 /// a pointer press at its centre would), and a visible ring marks it. A widget counts when a press at its centre
 /// would reach it, so whatever covers it (a dialog, a dim layer) takes the focus instead. A drag source (a
-/// pressable that is no button) is picked up by Enter, steered by the arrows and put down by Enter again.
+/// pressable that is no button) is picked up by Enter, steered by the arrows and put down by Enter again. A node of
+/// the 3D world marked <see cref="PressableInWorld"/> counts as well when a press at its centre would meet its
+/// collider first. Focus moving onto a widget inside a scroll view scrolls it into view.
 /// </summary>
 public sealed class FocusNavigator : IWorldSystem
 {
@@ -21,6 +23,8 @@ public sealed class FocusNavigator : IWorldSystem
     readonly List<Node> candidates = new();
     readonly List<(Node Node, Vector2 Centre)> placed = new();
     readonly Vector3[] corners = new Vector3[4];
+    Vector2 pendingDirection;
+    int pendingFrames;
     Node? focused;
     bool ringWanted;
     Vector2 heldDirection;
@@ -80,20 +84,27 @@ public sealed class FocusNavigator : IWorldSystem
         bool tab = input.GetKeyDown(Key.Tab);
         var dir = Direction(input, pad);
         bool move = dir != Vector2.Zero && Repeat(dir);
+        if (pendingFrames > 0 && !tab && !move && !confirm) RetryPending();
         if (tab || move || confirm)
         {
             Collect();
             if (focused != null && !candidates.Contains(focused)) focused = null;
+            pendingFrames = 0;
             if (tab)
             {
                 bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
                 focused = Step(back ? -1 : 1);
                 ringWanted = true;
+                Reveal(focused);
             }
             else if (move)
             {
-                focused = focused == null || !ringWanted ? First() : Nearest(focused, dir) ?? focused;
+                var next = focused == null || !ringWanted ? First() : Nearest(focused, dir);
+                // At the edge of what a scroll view holds now: scroll on, and look again once it has made its rows.
+                if (next == null && focused != null && ScrollStep(focused, dir)) { pendingDirection = dir; pendingFrames = 4; }
+                focused = next ?? focused;
                 ringWanted = true;
+                Reveal(focused);
             }
             else if (confirm && focused != null && ringWanted) Activate(focused);
         }
@@ -121,6 +132,40 @@ public sealed class FocusNavigator : IWorldSystem
         return new Vector2(MathF.Sign(d.X), MathF.Sign(d.Y));
     }
 
+    void RetryPending()
+    {
+        pendingFrames--;
+        if (focused == null) { pendingFrames = 0; return; }
+        Collect();
+        if (Nearest(focused, pendingDirection) is not { } next) return;
+        focused = next;
+        pendingFrames = 0;
+        Reveal(focused);
+    }
+
+    // The scroll views holding a widget, innermost first, with the widget's ancestor that is each one's content.
+    static ScrollRect? ScrollOf(Node node)
+    {
+        for (var p = node.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true, Content: { } content } s && node.IsChildOf(content.Node)) return s;
+        return null;
+    }
+
+    static void Reveal(Node? node)
+    {
+        if (node?.GetComponent<RectTransform>() is not { } rt) return;
+        for (var s = ScrollOf(node); s != null; s = ScrollOf(s.Node)) s.ScrollIntoView(rt);
+    }
+
+    // Scrolls the view holding the widget by the widget's own size, the way the arrow points; false at its end.
+    static bool ScrollStep(Node node, Vector2 dir)
+    {
+        if (ScrollOf(node) is not { } s || node.GetComponent<RectTransform>() is not { } rt) return false;
+        var size = rt.Size;
+        // The content moves against the arrow: down the list is the content moving up.
+        return s.ScrollBy(new Vector2(-dir.X * size.X, -dir.Y * size.Y));
+    }
+
     bool Repeat(Vector2 dir)
     {
         if (dir != heldDirection)
@@ -145,10 +190,21 @@ public sealed class FocusNavigator : IWorldSystem
         {
             var c = live[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (c is PressableInWorld)
+            {
+                if (!candidates.Contains(c.Node) && WorldCentre(c.Node) is { } at && ReachableInWorld(c.Node, at))
+                {
+                    candidates.Add(c.Node);
+                    placed.Add((c.Node, at));
+                }
+                continue;
+            }
             if (c is Selectable s ? !s.IsInteractable() : c is not IPointerDownHandler) continue;
             var node = c.Node;
             if (candidates.Contains(node) || node.GetComponent<RectTransform>() is not { } rt) continue;
-            if (Centre(rt) is not { } centre || !Reachable(node, rt)) continue;
+            if (Centre(rt, offScreen: true) is not { } centre) continue;
+            // A widget scrolled out of its view still counts while the view itself can be pressed: focus scrolls to it.
+            if (!(Centre(rt) is { } shown && Reachable(node, rt, shown)) && !HiddenInScroll(node, centre)) continue;
             candidates.Add(node);
             placed.Add((node, centre));
         }
@@ -163,25 +219,74 @@ public sealed class FocusNavigator : IWorldSystem
     }
 
     // A press at the widget's centre would reach it (nothing drawn over it catches the pointer first).
-    bool Reachable(Node node, RectTransform rt)
+    bool Reachable(Node node, RectTransform rt) => Centre(rt) is { } centre && Reachable(node, rt, centre);
+
+    bool Reachable(Node node, RectTransform rt, Vector2 centre)
     {
-        if (Centre(rt) is not { } centre) return false;
         var hits = world.GetSystem<UiEvents>().RaycastAll(centre);
         if (hits.Count == 0) return false;
         var top = hits[0].Node;
         return top == node || top.IsChildOf(node);
     }
 
-    Vector2? Centre(RectTransform rt)
+    // Inside a scroll view's content but outside its view, while a press on the view would reach the view.
+    bool HiddenInScroll(Node node, Vector2 centre)
+    {
+        if (ScrollOf(node) is not { } s) return false;
+        var view = s.Viewport ?? s.Node.GetComponent<RectTransform>();
+        if (view == null || Centre(view) is not { } viewCentre || ScreenBox(view) is not { } box || box.Contains(centre)) return false;
+        var hits = world.GetSystem<UiEvents>().RaycastAll(viewCentre);
+        return hits.Count > 0 && hits[0].Node.IsChildOf(s.Node);
+    }
+
+    Vector2? Centre(RectTransform rt, bool offScreen = false)
+    {
+        if (ScreenBox(rt) is not { } box) return null;
+        var c = box.Center;
+        if (!offScreen && (c.X < 0 || c.Y < 0 || c.X > world.Platform.ScreenWidth || c.Y > world.Platform.ScreenHeight)) return null;
+        return c;
+    }
+
+    Rect? ScreenBox(RectTransform rt)
     {
         var canvas = Canvas.RootOf(rt.Node);
         if (canvas == null) return null;
         rt.GetWorldCorners(corners);
         var a = canvas.WorldToScreen(corners[0]);
         var b = canvas.WorldToScreen(corners[2]);
-        var c = (a + b) / 2;
-        if (c.X < 0 || c.Y < 0 || c.X > world.Platform.ScreenWidth || c.Y > world.Platform.ScreenHeight) return null;
-        return c;
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    // Where the main camera shows a 3D node's collider: its bounds' corners on the screen.
+    static Rect? WorldBox(Node node)
+    {
+        if (Camera.Main is not { } cam || node.GetComponent<Collider>() is not { Enabled: true } col) return null;
+        var b = col.Bounds;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var s = cam.WorldToScreenPoint(corner);
+            if (s.Z <= 0) return null;
+            x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    Vector2? WorldCentre(Node node)
+    {
+        if (Camera.Main is not { } cam || node.GetComponent<Collider>() is not { Enabled: true } col) return null;
+        var s = cam.WorldToScreenPoint(col.Bounds.Center);
+        if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > world.Platform.ScreenWidth || s.Y > world.Platform.ScreenHeight) return null;
+        return new Vector2(s.X, s.Y);
+    }
+
+    // A press there would pass every widget and meet this node first.
+    bool ReachableInWorld(Node node, Vector2 at)
+    {
+        if (world.GetSystem<UiEvents>().IsOverAnyWidget(at) || Camera.Main is not { } cam) return false;
+        if (!world.GetSystem<PhysicsWorld>().Raycast(cam.ScreenPointToRay(at), out var hit, 1000f, ~0) || hit.Node == null) return false;
+        return hit.Node == node || hit.Node.IsChildOf(node);
     }
 
     Node? First() => candidates.Count > 0 ? candidates[0] : null;
@@ -217,6 +322,14 @@ public sealed class FocusNavigator : IWorldSystem
 
     void Activate(Node node)
     {
+        if (node.GetComponent<PressableInWorld>() != null)
+        {
+            if (WorldCentre(node) is not { } spot || !ReachableInWorld(node, spot)) return;
+            pressAt = spot;
+            pressStep = 1;
+            world.Input.DrivePointer(true, spot);
+            return;
+        }
         var rt = node.GetComponent<RectTransform>();
         if (rt == null || Centre(rt) is not { } at) return;
         if (node.GetComponent<Selectable>() != null)
@@ -288,19 +401,18 @@ public sealed class FocusNavigator : IWorldSystem
         }
         // A panel opened over the focused widget takes it out of reach: the ring does not show through.
         var rt = f!.GetComponent<RectTransform>();
-        if (rt == null || !Reachable(f, rt))
+        Rect? box = f.GetComponent<PressableInWorld>() != null
+            ? WorldCentre(f) is { } spot && ReachableInWorld(f, spot) ? WorldBox(f) : null
+            : rt != null && Reachable(f, rt) ? ScreenBox(rt) : null;
+        if (box is not { } r)
         {
             if (ringNode != null && ringNode.ActiveSelf) ringNode.SetActive(false);
             return;
         }
         EnsureRing();
-        var canvas = rt != null ? Canvas.RootOf(f) : null;
-        if (rt == null || canvas == null || ringRect == null || ringCanvas == null) return;
-        rt.GetWorldCorners(corners);
-        var a = canvas.WorldToScreen(corners[0]);
-        var b = canvas.WorldToScreen(corners[2]);
-        var min = Vector2.Min(a, b);
-        var max = Vector2.Max(a, b);
+        if (ringRect == null || ringCanvas == null) return;
+        var min = r.Min;
+        var max = r.Max;
         float pad = 6f;
         ringRect.AnchoredPosition = ringCanvas.ScreenToCanvas((min + max) / 2);
         ringRect.SizeDelta = (max - min) / ringCanvas.ScaleFactor + new Vector2(2 * pad, 2 * pad);

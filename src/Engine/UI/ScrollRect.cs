@@ -295,6 +295,63 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         return output;
     }
 
+    // ---- showing a widget ----
+
+    /// <summary>
+    /// Moves the content as little as needed for a widget inside it to be wholly in view with a margin, never past the
+    /// content's ends (the content is a child of the viewport); true when it moved.
+    /// </summary>
+    public bool ScrollIntoView(RectTransform target, float margin = 16f)
+    {
+        var c = Content;
+        if (c == null || target.Node == c.Node || !target.Node.IsChildOf(c.Node)) return false;
+        UpdateBounds();
+        Span<Vector3> w = stackalloc Vector3[4];
+        target.GetWorldCorners(w);
+        var toView = ViewRect.Node.WorldToLocalMatrix;
+        var p = Vector3.Transform(w[0], toView);
+        float x0 = p.X, x1 = p.X, y0 = p.Y, y1 = p.Y;
+        for (int i = 1; i < 4; i++)
+        {
+            p = Vector3.Transform(w[i], toView);
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+            y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        var move = Vector2.Zero;
+        // Its top (or left) end first when it is larger than the view.
+        if (Vertical)
+        {
+            if (y1 + margin > viewBounds.YMax || y1 - y0 + 2 * margin > viewBounds.Height) move.Y = viewBounds.YMax - (y1 + margin);
+            else if (y0 - margin < viewBounds.YMin) move.Y = viewBounds.YMin - (y0 - margin);
+            move.Y = Math.Clamp(move.Y, MathF.Min(0, viewBounds.YMax - contentBounds.YMax), MathF.Max(0, viewBounds.YMin - contentBounds.YMin));
+        }
+        if (Horizontal)
+        {
+            if (x0 - margin < viewBounds.XMin || x1 - x0 + 2 * margin > viewBounds.Width) move.X = viewBounds.XMin - (x0 - margin);
+            else if (x1 + margin > viewBounds.XMax) move.X = viewBounds.XMax - (x1 + margin);
+            move.X = Math.Clamp(move.X, MathF.Min(0, viewBounds.XMax - contentBounds.XMax), MathF.Max(0, viewBounds.XMin - contentBounds.XMin));
+        }
+        if (MathF.Abs(move.X) < 0.5f && MathF.Abs(move.Y) < 0.5f) return false;
+        StopMovement();
+        SetContentAnchoredPosition(c.AnchoredPosition + move);
+        return true;
+    }
+
+    /// <summary>Moves the content by a distance in view units, never past its ends; true when it moved.</summary>
+    public bool ScrollBy(Vector2 delta)
+    {
+        var c = Content;
+        if (c == null) return false;
+        UpdateBounds();
+        var move = delta;
+        move.Y = Vertical ? Math.Clamp(move.Y, MathF.Min(0, viewBounds.YMax - contentBounds.YMax), MathF.Max(0, viewBounds.YMin - contentBounds.YMin)) : 0;
+        move.X = Horizontal ? Math.Clamp(move.X, MathF.Min(0, viewBounds.XMax - contentBounds.XMax), MathF.Max(0, viewBounds.XMin - contentBounds.XMin)) : 0;
+        if (MathF.Abs(move.X) < 0.5f && MathF.Abs(move.Y) < 0.5f) return false;
+        StopMovement();
+        SetContentAnchoredPosition(c.AnchoredPosition + move);
+        return true;
+    }
+
     // ---- normalized position ----
 
     /// <summary>Both axes: 0 is the left or bottom end, 1 the right or top end.</summary>

@@ -25,8 +25,8 @@ internal sealed class TextReflow
         public RectTransform Rt;
         public int Order;
         public float Left, Right, Top, Bottom;
-        public float Height, Need, Shift, Grow, PivotY;
-        public bool Stretched, Shrinks;
+        public float Height, Need, Shift, Grow, RowGrow, PivotY;
+        public bool Stretched, Shrinks, IsText;
     }
 
     readonly List<Item> items = new();
@@ -133,13 +133,15 @@ internal sealed class TextReflow
             Stretched = aMax.Y - aMin.Y > 1e-4f,
             // A stretched scroll area gives up height when pushed, rather than making its panel taller.
             Shrinks = aMax.Y - aMin.Y > 1e-4f && c.Node.GetComponent<RectMask>() != null,
+            IsText = c.Node.GetComponent<Text>() != null,
         };
     }
 
     static bool Beside(in Item a, in Item b) => MathF.Min(a.Right, b.Right) - MathF.Max(a.Left, b.Left) <= 1f;
 
+    // A picture (behind, or a frame over it) around a box grows with it; a text box holds only its own text.
     static bool Behind(in Item back, in Item front) =>
-        back.Order < front.Order && back.Left <= front.Left + Touching && back.Right >= front.Right - Touching &&
+        back.Order != front.Order && !back.IsText && back.Left <= front.Left + Touching && back.Right >= front.Right - Touching &&
         back.Top <= front.Top + Touching && back.Bottom >= front.Bottom - Touching;
 
     // Plans the children's moves and growth; returns how much the parent grows.
@@ -167,6 +169,23 @@ internal sealed class TextReflow
         {
             var it = items[i];
             it.Grow = it.Stretched ? 0 : it.Need;
+            items[i] = it;
+        }
+        // Boxes built as one row (same top, same height, side by side) stay one row: they grow together.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = start; i < end; i++)
+                for (int j = start; j < end; j++)
+                {
+                    var (a, b) = (items[i], items[j]);
+                    if (i == j || a.Stretched || b.Stretched || b.Grow >= a.Grow || !Beside(a, b)) continue;
+                    if (MathF.Abs(a.Top - b.Top) > Touching || MathF.Abs(a.Height - b.Height) > Touching) continue;
+                    b.Grow = a.Grow;
+                    items[j] = b;
+                }
+        for (int i = start; i < end; i++)
+        {
+            var it = items[i];
+            it.RowGrow = it.Grow;
             items[i] = it;
         }
 
@@ -197,7 +216,7 @@ internal sealed class TextReflow
             {
                 var back = items[k];
                 if (back.Stretched) continue;
-                float grow = back.Need;
+                float grow = back.RowGrow;
                 for (int i = start; i < end; i++)
                     if (i != k && Behind(back, items[i])) grow = MathF.Max(grow, items[i].Shift + items[i].Grow - back.Shift);
                 if (grow != back.Grow) { back.Grow = grow; changed = true; }

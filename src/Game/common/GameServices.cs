@@ -19,7 +19,14 @@ public sealed class GameServices : IWorldSystem
     public IRooms Rooms => Get<IRooms>(w => new PackagedRooms(w));
 
     /// <summary>Plugs in the implementation of a need, in place of any before.</summary>
-    public void Use<T>(T service) where T : class => services[typeof(T)] = service;
+    public void Use<T>(T service) where T : class
+    {
+        services[typeof(T)] = service;
+        Version++;
+    }
+
+    /// <summary>Bumped whenever something is plugged in, so a hot path may keep what it asked for until then.</summary>
+    public int Version { get; private set; }
 
     /// <summary>True when something is in force for a need (plugged, or made stand-alone on an earlier ask).</summary>
     public bool Has<T>() where T : class => services.ContainsKey(typeof(T));

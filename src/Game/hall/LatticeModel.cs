@@ -58,6 +58,7 @@ public sealed class LatticeModel : Component
             c.GetComponent<LatticeTrigger>()?.Destroy();
             c.GetComponent<ClickLattice>()?.Destroy();
             c.GetComponent<Collider>()?.Destroy();
+            c.GetComponent<PressableInWorld>()?.Destroy();
         }
         else
         {

@@ -38,6 +38,8 @@ public static class LatticeRoom
             var click = cell.GetComponent<ClickLattice>() ?? cell.AddComponent<ClickLattice>();
             var trigger = cell.GetComponent<LatticeTrigger>() ?? cell.AddComponent<LatticeTrigger>();
             trigger.Click += click.OnClick;
+            // The keys and the pad reach the cell as a tap on it would.
+            if (cell.GetComponent<PressableInWorld>() == null) cell.AddComponent<PressableInWorld>();
         }
         room.SetActive(wasActive);
         return board;

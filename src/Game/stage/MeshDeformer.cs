@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Lintora.Engine;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Stage;
 
@@ -79,12 +80,28 @@ public sealed class MeshDeformer : Component
         center = Node.LocalPosition;
     }
 
+    // The screens' needs as last asked for, kept while nothing new is plugged in (asking costs two look-ups a force).
+    GameServices? services;
+    int servicesVersion;
+    IStageScreens? screens;
+
+    float NeedleRange()
+    {
+        var s = services ??= GameServices.Of(World);
+        if (screens == null || servicesVersion != s.Version)
+        {
+            screens = StageNeeds.Screens(World);
+            servicesVersion = s.Version;
+        }
+        return screens.NeedleRange();
+    }
+
     /// <summary>One frame of needle pull at a world point: every shell vertex moves towards its inner twin, then the mesh and collider follow.</summary>
     public void AddDeformingForce(Vector3 point)
     {
         int n = outterVertices.Length;
         if (n == 0 || outterMesh == null) return;
-        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageNeeds.Screens(World).NeedleRange(), World.Time.DeltaTime * 5f);
+        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, NeedleRange(), World.Time.DeltaTime * 5f);
         bool fitted = meshCollider is { Convex: true } && ReferenceEquals(meshCollider.SharedMesh, outterMesh);
         Bounds bounds;
         if (needle.CanPull && fitted)
@@ -120,7 +137,7 @@ public sealed class MeshDeformer : Component
     /// <summary>The pull on one vertex (no write-back).</summary>
     public void AddForceToVertex(int i, Vector3 point)
     {
-        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, StageNeeds.Screens(World).NeedleRange(), World.Time.DeltaTime * 5f);
+        var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, NeedleRange(), World.Time.DeltaTime * 5f);
         if (needle.CanPull) ForceOne(i, needle);
         boxesStale = true;
     }
@@ -147,14 +164,18 @@ public sealed class MeshDeformer : Component
     }
 
     /// <summary>
-    /// The needle in the shell's own space: the point is taken in once, and a vertex's squared world distance is the
-    /// squared length of its offset from that point carried through the node's linear part (the translation cancels).
+    /// The needle in the shell's own space: the point is taken in once, and a vertex's squared world distance is u G u
+    /// for its offset u from that point, G being the Gram matrix of the rows of the node's linear part (the translation
+    /// cancels): the squared length of u carried into world space, in fewer steps.
     /// </summary>
     readonly struct Needle
     {
         public readonly Vector3 Q;
-        public readonly float L11, L12, L13, L21, L22, L23, L31, L32, L33;
-        public readonly float Brush, Range, TimeFactor;
+        // G's diagonal and twice its entries off it.
+        public readonly float G11, G22, G33, H12, H13, H23;
+        public readonly float Brush;
+        // The pull share per unit of squared distance inside the brush: range × time factor / brush.
+        public readonly float Gain;
         // Squared local distance beyond which no vertex can be pulled; infinite when the pose allows no such bound.
         public readonly float LocalReach2;
         public readonly bool CanPull;
@@ -162,39 +183,36 @@ public sealed class MeshDeformer : Component
         Needle(in Matrix4x4 m, Vector3 q, float brush, float range, float timeFactor, bool invertible)
         {
             Q = q;
-            L11 = m.M11; L12 = m.M12; L13 = m.M13;
-            L21 = m.M21; L22 = m.M22; L23 = m.M23;
-            L31 = m.M31; L32 = m.M32; L33 = m.M33;
+            var r1 = new Vector3(m.M11, m.M12, m.M13);
+            var r2 = new Vector3(m.M21, m.M22, m.M23);
+            var r3 = new Vector3(m.M31, m.M32, m.M33);
+            float g11 = Vector3.Dot(r1, r1), g22 = Vector3.Dot(r2, r2), g33 = Vector3.Dot(r3, r3);
+            float g12 = Vector3.Dot(r1, r2), g13 = Vector3.Dot(r1, r3), g23 = Vector3.Dot(r2, r3);
+            G11 = g11; G22 = g22; G33 = g33;
+            H12 = 2f * g12; H13 = 2f * g13; H23 = 2f * g23;
             Brush = brush;
-            Range = range;
-            TimeFactor = timeFactor;
+            Gain = range * timeFactor / brush;
             // A vertex moves only where the pull is positive; with no reach or no time that is nowhere.
             CanPull = invertible && range > 0f && timeFactor > 0f && brush > 0f;
-            // The squared world length of a local offset u is u G u with G the Gram matrix of the rows of the linear
-            // part; its smallest eigenvalue is at least Gershgorin's bound, so |u|^2 > brush / bound is out of reach.
-            var r1 = new Vector3(L11, L12, L13);
-            var r2 = new Vector3(L21, L22, L23);
-            var r3 = new Vector3(L31, L32, L33);
-            float g11 = Vector3.Dot(r1, r1), g22 = Vector3.Dot(r2, r2), g33 = Vector3.Dot(r3, r3);
-            float g12 = MathF.Abs(Vector3.Dot(r1, r2)), g13 = MathF.Abs(Vector3.Dot(r1, r3)), g23 = MathF.Abs(Vector3.Dot(r2, r3));
-            float low = MathF.Min(g11 - g12 - g13, MathF.Min(g22 - g12 - g23, g33 - g13 - g23));
+            // G's smallest eigenvalue is at least Gershgorin's bound, so |u|^2 > brush / bound is out of reach.
+            float low = MathF.Min(g11 - MathF.Abs(g12) - MathF.Abs(g13), MathF.Min(g22 - MathF.Abs(g12) - MathF.Abs(g23), g33 - MathF.Abs(g13) - MathF.Abs(g23)));
             LocalReach2 = low > 1e-12f && float.IsFinite(brush) ? brush * SkipMargin / (low * (1f - 1e-4f)) : float.PositiveInfinity;
         }
 
         public static Needle At(in Matrix4x4 localToWorld, Vector3 point, float brush, float range, float timeFactor)
         {
-            bool invertible = AffineMatrix.TryInvert(localToWorld, out var inverse) && MathF.Abs(localToWorld.GetDeterminant()) > 1e-18f;
+            bool invertible = AffineMatrix.TryInvert(localToWorld, out var inverse) && MathF.Abs(AffineMatrix.Determinant(localToWorld)) > 1e-18f;
             return new Needle(localToWorld, invertible ? Vector3.Transform(point, inverse) : default, brush, range, timeFactor, invertible);
         }
     }
 
     // Sweeps the runs whose box the brush can reach (every run when told so), refreshing their boxes.
-    void SweepNear(in Needle needle, ConvexRunBoxes boxes, bool all)
+    void SweepNear(in Needle needle, in ConvexRunBoxes boxes, bool all)
     {
         int runs = boxes.Count;
         if (all || float.IsPositiveInfinity(needle.LocalReach2))
         {
-            for (int r = 0; r < runs; r++) SweepRun(r, needle, boxes);
+            for (int r = 0; r < runs; r++) SweepRun(r, needle, boxes, all);
             return;
         }
         float reach = needle.LocalReach2;
@@ -219,7 +237,7 @@ public sealed class MeshDeformer : Component
                 {
                     int r = start + BitOperations.TrailingZeroCount(near);
                     near &= near - 1;
-                    if (r < runs) SweepRun(r, needle, boxes);
+                    if (r < runs) SweepRun(r, needle, boxes, refresh: false);
                 }
             }
         }
@@ -228,7 +246,7 @@ public sealed class MeshDeformer : Component
             float dx = MathF.Max(MathF.Max(boxes.LoX[r] - needle.Q.X, needle.Q.X - boxes.HiX[r]), 0f);
             float dy = MathF.Max(MathF.Max(boxes.LoY[r] - needle.Q.Y, needle.Q.Y - boxes.HiY[r]), 0f);
             float dz = MathF.Max(MathF.Max(boxes.LoZ[r] - needle.Q.Z, needle.Q.Z - boxes.HiZ[r]), 0f);
-            if (dx * dx + dy * dy + dz * dz <= reach) SweepRun(r, needle, boxes);
+            if (dx * dx + dy * dy + dz * dz <= reach) SweepRun(r, needle, boxes, refresh: false);
         }
     }
 
@@ -239,13 +257,14 @@ public sealed class MeshDeformer : Component
         return Bounds.Around(outterVertices);
     }
 
-    void SweepRun(int r, in Needle needle, ConvexRunBoxes boxes)
+    // One run, its box set anew when the sweep moved it or when told to refresh it (its vertices may have been moved
+    // behind the collider's back).
+    void SweepRun(int r, in Needle needle, in ConvexRunBoxes boxes, bool refresh)
     {
         int start = r * RunSize;
         if (Avx2.IsSupported && start + RunSize <= outterVertices.Length)
         {
-            // A run the needle did not move keeps its box.
-            if (SweepRunWide(start, needle, out var lo, out var hi)) boxes.Set(r, lo, hi);
+            if (SweepRunWide(start, needle, refresh, out var lo, out var hi)) boxes.Set(r, lo, hi);
             return;
         }
         int end = Math.Min(outterVertices.Length, start + RunSize);
@@ -266,12 +285,8 @@ public sealed class MeshDeformer : Component
     {
         var v = outterVertices[i];
         float ux = v.X - k.Q.X, uy = v.Y - k.Q.Y, uz = v.Z - k.Q.Z;
-        float wx = ux * k.L11 + uy * k.L21 + uz * k.L31;
-        float wy = ux * k.L12 + uy * k.L22 + uz * k.L32;
-        float wz = ux * k.L13 + uy * k.L23 + uz * k.L33;
-        float d2 = wx * wx + wy * wy + wz * wz;
-        float f = (k.Brush - d2) / k.Brush * k.Range;
-        float t = Math.Clamp(f * k.TimeFactor, 0f, 1f);
+        float d2 = ux * (k.G11 * ux + k.H12 * uy + k.H13 * uz) + uy * (k.G22 * uy + k.H23 * uz) + uz * (k.G33 * uz);
+        float t = Math.Clamp((k.Brush - d2) * k.Gain, 0f, 1f);
         // A vertex the needle does not reach keeps its amount; it was marked when the amount last changed.
         if (!(t > 0f)) return;
         ref var p = ref outterVertices[i];
@@ -307,8 +322,8 @@ public sealed class MeshDeformer : Component
 
     // One run of 32 vertices, eight at a time, straight on the x y z positions: distances and pull shares in wide
     // registers, the pulled blocks moved in place, and the run's box gathered from the same registers; false when
-    // nothing moved (the box stands).
-    bool SweepRunWide(int start, in Needle k, out Vector3 lo, out Vector3 hi)
+    // nothing moved and no refresh was asked for (the box stands).
+    bool SweepRunWide(int start, in Needle k, bool refresh, out Vector3 lo, out Vector3 hi)
     {
         lo = hi = default;
         ref float pos = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(outterVertices));
@@ -318,9 +333,8 @@ public sealed class MeshDeformer : Component
         ref float prg = ref MemoryMarshal.GetArrayDataReference(vertexProgress);
 
         var qx = Vector256.Create(k.Q.X); var qy = Vector256.Create(k.Q.Y); var qz = Vector256.Create(k.Q.Z);
-        var l11 = Vector256.Create(k.L11); var l21 = Vector256.Create(k.L21); var l31 = Vector256.Create(k.L31);
-        var l12 = Vector256.Create(k.L12); var l22 = Vector256.Create(k.L22); var l32 = Vector256.Create(k.L32);
-        var l13 = Vector256.Create(k.L13); var l23 = Vector256.Create(k.L23); var l33 = Vector256.Create(k.L33);
+        var g11 = Vector256.Create(k.G11); var g22 = Vector256.Create(k.G22); var g33 = Vector256.Create(k.G33);
+        var h12 = Vector256.Create(k.H12); var h13 = Vector256.Create(k.H13); var h23 = Vector256.Create(k.H23);
         var brush = Vector256.Create(k.Brush);
         var reach = Vector256.Create(k.LocalReach2);
         var rotate1 = Rotate1;
@@ -329,6 +343,7 @@ public sealed class MeshDeformer : Component
         Vector256<float> n0 = Vector256.Create(float.PositiveInfinity), n1 = n0, n2 = n0;
         Vector256<float> x0 = Vector256.Create(float.NegativeInfinity), x1 = x0, x2 = x0;
         bool moved = false;
+        int finished = 0;
         for (int block = start; block < start + RunSize; block += 8)
         {
             nuint at = (nuint)(block * 3);
@@ -345,18 +360,16 @@ public sealed class MeshDeformer : Component
                 x0 = Avx.Max(x0, a0); x1 = Avx.Max(x1, a1); x2 = Avx.Max(x2, a2);
                 continue;
             }
-            var wx = ux * l11 + uy * l21 + uz * l31;
-            var wy = ux * l12 + uy * l22 + uz * l32;
-            var wz = ux * l13 + uy * l23 + uz * l33;
-            var d2 = wx * wx + wy * wy + wz * wz;
+            var d2 = ux * (g11 * ux + h12 * uy + h13 * uz) + uy * (g22 * uy + h23 * uz) + uz * (g33 * uz);
             // Beyond the brush the pull is never positive; most blocks stop here.
             if (Avx.CompareLessThan(d2, brush).ExtractMostSignificantBits() != 0
-                && Pull(block, d2, k, ref a0, ref a1, ref a2, ref pos, ref inn, ref col, ref amt, ref prg))
+                && Pull(block, d2, k, ref a0, ref a1, ref a2, ref pos, ref inn, ref col, ref amt, ref prg, ref finished))
                 moved = true;
             n0 = Avx.Min(n0, a0); n1 = Avx.Min(n1, a1); n2 = Avx.Min(n2, a2);
             x0 = Avx.Max(x0, a0); x1 = Avx.Max(x1, a1); x2 = Avx.Max(x2, a2);
         }
-        if (!moved) return false;
+        finishedCount += finished;
+        if (!moved && !refresh) return false;
         ConvexRunBoxes.Fold(n0, n1, n2, x0, x1, x2, out lo, out hi);
         return true;
     }
@@ -365,12 +378,12 @@ public sealed class MeshDeformer : Component
     // when no share came out positive.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Pull(int block, Vector256<float> d2, in Needle k, ref Vector256<float> a0, ref Vector256<float> a1, ref Vector256<float> a2,
-        ref float pos, ref float inn, ref float col, ref float amt, ref float prg)
+        ref float pos, ref float inn, ref float col, ref float amt, ref float prg, ref int finished)
     {
         var zero = Vector256<float>.Zero;
         var one = Vector256.Create(1f);
         var brush = Vector256.Create(k.Brush);
-        var t = Avx.Min(Avx.Max((brush - d2) / brush * Vector256.Create(k.Range) * Vector256.Create(k.TimeFactor), zero), one);
+        var t = Avx.Min(Avx.Max((brush - d2) * Vector256.Create(k.Gain), zero), one);
         if (Avx.CompareGreaterThan(t, zero).ExtractMostSignificantBits() == 0) return false;
         nuint at = (nuint)(block * 3);
         var t0 = Avx2.PermuteVar8x32(t, Spread0);
@@ -394,7 +407,7 @@ public sealed class MeshDeformer : Component
         b.StoreUnsafe(ref amt, (nuint)block);
         var progress = Vector256.LoadUnsafe(ref prg, (nuint)block);
         var done = Avx.CompareGreaterThan(b, Vector256.Create(0.9f));
-        finishedCount += BitOperations.PopCount((done & Avx.CompareNotEqual(progress, one)).ExtractMostSignificantBits());
+        finished += BitOperations.PopCount((done & Avx.CompareNotEqual(progress, one)).ExtractMostSignificantBits());
         Avx.BlendVariable(progress, one, done).StoreUnsafe(ref prg, (nuint)block);
 
         nuint c = (nuint)(block * 4);

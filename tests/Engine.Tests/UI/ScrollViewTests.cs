@@ -164,4 +164,22 @@ public sealed class ScrollViewTests
         Assert.Equal(270 - 500 / 60f, s.Y, 0);
         Assert.True(s.Scroll.Velocity.Y < 0);
     }
+
+    // Content 2000 high in an 800 view, scrolled to y; a 100-high row whose top is at a depth into the content.
+    [Theory]
+    [InlineData(0, 1500, 1500 + 100 + 16 - 800)]   // below the view: up until its bottom shows, with the margin
+    [InlineData(900, 400, 400 - 16)]               // above the view: down until its top shows
+    [InlineData(300, 500, 300)]                    // already in view: nothing moves
+    [InlineData(0, 1900, 1200)]                    // the last row: never past the content's end
+    [InlineData(1000, 0, 0)]                       // the first row: never past the start
+    public void Scrolling_a_row_into_view_moves_as_little_as_needed_and_never_past_the_ends(float y, float depth, float expected)
+    {
+        using var s = new Scene();
+        var row = UiFixture.Rect(s.Content.Node, "Row", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -depth), new(0, 100));
+        s.Content.AnchoredPosition = new Vector2(0, y);
+        s.Ui.Step();
+        bool moved = s.Scroll.ScrollIntoView(row);
+        Assert.Equal(expected, s.Y, 1);
+        Assert.Equal(MathF.Abs(expected - y) > 0.5f, moved);
+    }
 }

@@ -134,6 +134,24 @@ public sealed class TextReflowTests : IDisposable
     }
 
     [Fact]
+    public void Cells_built_as_one_row_grow_together_so_the_row_stays_even()
+    {
+        var row = UiFixture.Rect(ui.CanvasNode, "Row", Centre, Centre, Centre, Vector2.Zero, new Vector2(900, 300));
+        var cells = new[] { "Short", "A much longer name that wraps onto more lines" }.Select((name, i) =>
+        {
+            var cell = UiFixture.Rect(row.Node, "Cell" + i, Top, Top, Top, new Vector2(-220 + i * 440, 0), new Vector2(400, 300));
+            cell.Node.AddComponent<Image>();
+            Label(cell.Node, "Name", name, 40, Top, new Vector2(0, -20), new Vector2(360, 100));
+            return cell;
+        }).ToArray();
+        ui.Events.TextScale = 1.5f;
+        ui.Step();
+        Assert.True(cells[1].Size.Y > 300);
+        Assert.Equal(cells[1].Size.Y, cells[0].Size.Y, 1);
+        Assert.Equal(OnCanvas(cells[1]).YMax, OnCanvas(cells[0]).YMax, 1);
+    }
+
+    [Fact]
     public void Rows_of_a_column_grow_and_the_column_stacks_them()
     {
         var column = UiFixture.Rect(ui.CanvasNode, "Column", Centre, Centre, Centre, Vector2.Zero, new Vector2(400, 300));

@@ -111,4 +111,79 @@ public sealed class FocusNavigationTests : IDisposable
         w.Step(3);
         Assert.False(ring.ActiveSelf);
     }
+
+    void PutTipAway()
+    {
+        if (w.Find("CloseTips").ActiveInHierarchy) { Key(Engine.Key.Tab); Key(Engine.Key.Enter); w.Step(10); }
+    }
+
+    [Fact]
+    public void Every_egg_of_the_room_is_reached_by_the_keys_and_Enter_picks_it_as_a_tap_would()
+    {
+        PutTipAway();
+        var manager = RoomHallManager.Instance;
+        var eggs = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            Key(Engine.Key.Tab);
+            if (Nav.Focused!.GetComponent<PressableInWorld>() == null || eggs.Contains(Nav.Focused.GetChild(0).Name)) continue;
+            var egg = Nav.Focused.GetChild(0).Name;
+            eggs.Add(egg);
+            Key(Engine.Key.Enter);
+            w.Step(3);
+            Assert.Equal(egg, manager.curLatticeSelect);
+        }
+        // The room's unfinished figures, each once; the finished cat stands in its cell and takes no press.
+        Assert.Equal(manager.curRoomInfoIncomplete.OrderBy(n => n), eggs.OrderBy(n => n));
+        Assert.DoesNotContain("cat", eggs);
+        Assert.True(eggs.Count >= 2);
+        // The ring sits on the egg's cell, where the egg is drawn.
+        Assert.True(w.Find("FocusRing").FindDeep("Ring")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Focus_moving_into_the_part_of_a_list_out_of_view_scrolls_it_into_view()
+    {
+        PutTipAway();
+        while (Nav.Focused?.Name != "NeedleButton") Key(Engine.Key.Tab);
+        Key(Engine.Key.Enter);
+        w.Step(20);
+        var view = w.Find("PokingNeedle").FindDeep("ListView")!.GetComponent<RectTransform>()!;
+        var canvas = Canvas.RootOf(view.Node)!;
+        Rect Box(RectTransform rt)
+        {
+            var c = rt.GetWorldCorners();
+            var a = canvas.WorldToScreen(c[0]);
+            var b = canvas.WorldToScreen(c[2]);
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+        bool InView(Node n)
+        {
+            var (r, v) = (Box(n.GetComponent<RectTransform>()!), Box(view));
+            return r.YMin >= v.YMin - 1 && r.YMax <= v.YMax + 1;
+        }
+        // Down the cells with the arrow until the list's last row: each focused cell is wholly in view.
+        var content = view.Node.FindDeep("Content")!.GetComponent<RectTransform>()!;
+        float start = content.AnchoredPosition.Y;
+        Key(Engine.Key.Tab);
+        while (!Nav.Focused!.Name.StartsWith("Cell", StringComparison.Ordinal)) Key(Engine.Key.Tab);
+        var seen = new HashSet<Node>();
+        for (int i = 0; i < 8; i++)
+        {
+            Key(Engine.Key.Down);
+            w.Step(6);
+            Assert.True(InView(Nav.Focused!), $"{Nav.Focused!.PathName} is not in view");
+            seen.Add(Nav.Focused!);
+        }
+        Assert.True(content.AnchoredPosition.Y > start + 50, "the list did not scroll");
+        Assert.True(seen.Count >= 2);
+        // And back up to the top row.
+        for (int i = 0; i < 8; i++)
+        {
+            Key(Engine.Key.Up);
+            w.Step(6);
+            Assert.True(InView(Nav.Focused!), $"{Nav.Focused!.PathName} is not in view");
+        }
+        Assert.Equal(start, content.AnchoredPosition.Y, 1);
+    }
 }

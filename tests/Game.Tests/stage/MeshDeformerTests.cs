@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Stage;
+using Lintora.Tests;
 
 namespace Lintora.Game.Tests.stage;
 
@@ -59,6 +60,22 @@ public sealed class MeshDeformerTests : IDisposable
         Assert.True(moves == (d.outterVertices[0] != start), name);
         Assert.True(moves == (d.vertexColors[0].Z > 0f), name);
         Assert.Equal(0f, d.CalculateProgress());
+    }
+
+    [Fact]
+    public void A_needle_plugged_in_after_felting_began_is_the_one_the_next_jab_uses()
+    {
+        var start = new Vector3(0, 0, -1);
+        var d = Shell([start], [Vector3.Zero]);
+        Frame(1f / 60f);
+        d.AddDeformingForce(start);
+        var after = d.outterVertices[0];
+        Assert.NotEqual(start, after);
+
+        // A needle without reach plugged in now: the next jab moves nothing.
+        host.FakeStageScreens().NeedleRange = () => 0f;
+        d.AddDeformingForce(start);
+        Assert.Equal(after, d.outterVertices[0]);
     }
 
     [Fact]
@@ -189,17 +206,18 @@ public sealed class MeshDeformerTests : IDisposable
         }
     }
 
-    public static TheoryData<string, int, float, float> Poses => new()
+    public static TheoryData<string, int, float, float, float> Poses => new()
     {
-        // case, vertices, uniform scale, stretch along x (1 is none)
-        { "a real shell's size, turned and scaled", 517, 1.1f, 1f },
-        { "a big shell, many runs out of reach", 6007, 0.9f, 1f },
-        { "stretched unevenly", 3001, 1f, 1.6f },
+        // case, vertices, uniform scale, stretch along x, the parent's stretch along y (1 is none)
+        { "a real shell's size, turned and scaled", 517, 1.1f, 1f, 1f },
+        { "a big shell, many runs out of reach", 6007, 0.9f, 1f, 1f },
+        { "stretched unevenly", 3001, 1f, 1.6f, 1f },
+        { "turned under a stretched parent, so sheared", 1201, 1f, 1f, 1.7f },
     };
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void The_pass_matches_the_plain_world_space_steps_to_float_rounding(string name, int count, float scale, float stretch)
+    public void The_pass_matches_the_plain_world_space_steps_to_float_rounding(string name, int count, float scale, float stretch, float parentStretch)
     {
         var rng = new Random(count);
         // A lumpy sphere in vertex order ring by ring, as shells are, so runs of consecutive vertices lie close together.
@@ -216,6 +234,8 @@ public sealed class MeshDeformerTests : IDisposable
         host.FakeStageScreens().NeedleRange = () => 1.2f;
         var d = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f));
         d.Node.LocalScale = new Vector3(scale * stretch, scale, scale);
+        var parent = new Node("pivot") { LocalScale = new Vector3(1f, parentStretch, 1f) };
+        d.Node.SetParent(parent, worldPositionStays: false);
         var reference = new ScalarShell(outer, inner);
 
         for (int f = 0; f < 90; f++)
@@ -246,6 +266,34 @@ public sealed class MeshDeformerTests : IDisposable
         Assert.Equal(want.LoX.ToArray(), mine.LoX.ToArray());
         Assert.Equal(want.HiY.ToArray(), mine.HiY.ToArray());
         Assert.Equal(want.LoZ.ToArray(), mine.LoZ.ToArray());
+        Assert.Equal(want.HiZ.ToArray(), mine.HiZ.ToArray());
+    }
+
+    [Fact]
+    public void Vertices_pulled_one_by_one_are_in_the_collider_and_the_box_after_the_next_force()
+    {
+        // 64 + 11 vertices on a ball: two whole runs and a short one; those at the far ends are pulled in singly.
+        var rng = new Random(5);
+        var outer = Enumerable.Range(0, 75).Select(_ => Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f))).ToArray();
+        var d = Shell(outer, outer.Select(v => v * 0.4f).ToArray());
+        Frame(1f);
+        // A force out of reach first: the collider's fit is then that of the shell as it stands.
+        var far = new Vector3(30f, 0f, 0f);
+        d.AddDeformingForce(far);
+        for (int i = 0; i < outer.Length; i++)
+            if (MathF.Abs(outer[i].X) > 0.9f || MathF.Abs(outer[i].Y) > 0.9f || MathF.Abs(outer[i].Z) > 0.9f) d.AddForceToVertex(i, outer[i]);
+        // The next force reaches nothing, yet the boxes must follow the vertices moved before it.
+        d.AddDeformingForce(far);
+
+        Assert.Equal(Bounds.Around(d.outterVertices), d.outterMesh!.Bounds);
+        var fresh = new Node("fresh").AddComponent<MeshCollider>();
+        fresh.Convex = true;
+        fresh.SharedMesh = d.outterMesh.Clone();
+        var mine = d.meshCollider!.RunBoxes;
+        var want = fresh.RunBoxes;
+        Assert.Equal(want.LoX.ToArray(), mine.LoX.ToArray());
+        Assert.Equal(want.LoY.ToArray(), mine.LoY.ToArray());
+        Assert.Equal(want.HiX.ToArray(), mine.HiX.ToArray());
         Assert.Equal(want.HiZ.ToArray(), mine.HiZ.ToArray());
     }
 
@@ -288,13 +336,13 @@ public sealed class MeshDeformerTests : IDisposable
         Frame(1f / 60f);
         d.AddDeformingForce(new Vector3(0.5f, 0.5f, -0.5f));
         d.CalculateProgress();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 600; f++)
+        int f = 0;
+        long bytes = ThreadBytes.Fewest(() =>
         {
             d.AddDeformingForce(new Vector3(0.5f + 0.3f * MathF.Sin(f), 0.5f, -0.5f));
             d.CalculateProgress();
-            if (f == 300) d.LevelingModel();
-        }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (++f % 300 == 0) d.LevelingModel();
+        }, calls: 600, warmup: 60);
+        Assert.Equal(0L, bytes);
     }
 }

@@ -6,7 +6,7 @@ namespace Lintora.Game.Scenes;
 
 public static partial class EconomyPanels
 {
-    const float CellWidth = 290, CellHeight = 400, RowWidth = 900;
+    const float CellWidth = 290, CellHeight = 424, RowWidth = 900;
 
     /// <summary>The needle list: a three-per-row grid over a recycling list view, and the entry to the needle-offer panel.</summary>
     public static PokingNeedleManager AddNeedlePanel(Node ui)

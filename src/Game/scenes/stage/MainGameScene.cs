@@ -82,7 +82,7 @@ public static class MainGameScene
         playEvents.Enter += _ => inputClick.InputEnter();
         playEvents.Exit += _ => inputClick.InputExit();
 
-        var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -150), new Vector2(900, 90));
+        var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -140), new Vector2(900, 110));
 
         var progress = Widgets.Rect(uiGame, "Progress", Widgets.Top, new Vector2(0, -250), new Vector2(760, 110)).Node;
         var progressImg = Widgets.Picture(progress, "ProgressBg", "UI/progress_bg", Widgets.Center, new Vector2(0, 20), new Vector2(700, 44), border: new Vector4(22, 22, 22, 22));

@@ -7,7 +7,6 @@ using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.Scenes;
 using Lintora.Game.Sound;
 
 namespace Lintora.Game.Economy;
@@ -329,7 +328,8 @@ public sealed class UIFinish : YaSingleton<UIFinish>
             EconomyNeeds.Stage(World).SetPivoRootState(false);
             TreasureChestCanvasState(false);
             if (rewardPrefab != null && curPN != null)
-                rewardPrefab.Instantiate(World, Node).GetComponent<RewardPrefab>()?.Grant(curPN);
+                // Where the chest was: over the top bar.
+                rewardPrefab.Instantiate(World, treasureChestCanvas?.Node.Parent ?? Node).GetComponent<RewardPrefab>()?.Grant(curPN);
             Demotion();
         }
         else if (GPAdsManager.rewardType == RewardType.Pn_MultipleGold)

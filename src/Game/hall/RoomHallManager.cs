@@ -2,7 +2,6 @@ using System.Collections;
 using Lintora.Engine;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
-using Lintora.Game.MyFigures;
 
 namespace Lintora.Game.Hall;
 
@@ -171,7 +170,7 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
             Log.Warning("a level finished with no model chosen; nothing is recorded");
             return false;
         }
-        if (PlayerFigures.IsPlayerFigure(curLatticeSelect)) return CompletePlayerFigure();
+        if (PlayerOwn.IsFigure(curLatticeSelect)) return CompletePlayerFigure();
         // A model finished once earns its star once: the star total stays the number of finished models.
         bool already = IsFinished(curLatticeSelect);
         Prefs.SetInt("Lattice_" + curLatticeSelect, 1);

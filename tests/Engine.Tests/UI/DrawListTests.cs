@@ -159,6 +159,10 @@ public sealed class DrawListTests
         Assert.All(text.Lines, l => Assert.True(l.Width <= 300));
         Assert.DoesNotContain(text.Lines, l => l.Value.StartsWith(' ') || l.Value.EndsWith(' '));
         Assert.Equal("a long english sentence wraps at spaces", string.Join(" ", text.Lines.Select(l => l.Value)));
+        // A comma that would open a line takes the character before it down with it.
+        text.Value = "健康游戏忠告抵，制不良游戏";
+        text.Layout();
+        Assert.Equal(["健康游戏忠告", "抵，制不良游戏"], text.Lines.Select(l => l.Value).ToArray());
 
         var lines = ItemsOf(ui).Where(i => i.Kind == UiDrawKind.TextLine).ToArray();
         Assert.Equal(text.Lines.Count, lines.Length);

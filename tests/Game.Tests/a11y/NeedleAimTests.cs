@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.a11y;

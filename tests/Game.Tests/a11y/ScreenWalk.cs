@@ -6,6 +6,7 @@ using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.a11y;

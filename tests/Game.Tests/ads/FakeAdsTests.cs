@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using ZOSDK;
 using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.ads;
 

@@ -1,5 +1,6 @@
 using ZOSDK;
 using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Collection;
+using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.collection;

@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
+using Lintora.Game.Content;
 using Lintora.Game.Hall;
 using Lintora.Game.Scenes;
 

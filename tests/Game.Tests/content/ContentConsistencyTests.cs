@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using SharpGLTF.Schema2;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.Content;
 

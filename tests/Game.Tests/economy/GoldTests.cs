@@ -1,5 +1,6 @@
 using Lintora.Engine;
 using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 
 namespace Lintora.Game.Tests.economy;

@@ -3,9 +3,11 @@ using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Collection;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.economy;
 

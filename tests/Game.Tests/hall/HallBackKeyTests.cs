@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.hall;
 

@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Hall;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.hall;

@@ -3,6 +3,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Hall;
 using Lintora.Game.MyFigures;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.myfigures;

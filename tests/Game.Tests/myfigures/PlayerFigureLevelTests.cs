@@ -2,7 +2,9 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Figures;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.MyFigures;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.myfigures;

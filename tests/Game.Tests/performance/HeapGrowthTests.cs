@@ -2,6 +2,7 @@ using System.Runtime;
 using Lintora.Engine;
 using Xunit.Abstractions;
 using Lintora.Game.Common;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.performance;

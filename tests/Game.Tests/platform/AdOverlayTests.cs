@@ -2,6 +2,7 @@ using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Content;
 using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Tests.platform;
 

@@ -1,8 +1,10 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Hall;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;

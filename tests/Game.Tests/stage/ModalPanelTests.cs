@@ -74,7 +74,8 @@ public sealed class ModalPanelTests : IDisposable
                 return UIFinish.Instance.treasureChestCanvas!.Node;
             case "gift":
                 ShowFinishScreen();
-                var gift = UIFinish.Instance.rewardPrefab!.Instantiate(world, UIFinish.Instance.Node);
+                // Where the game puts it: where the chest was, over the top bar.
+                var gift = UIFinish.Instance.rewardPrefab!.Instantiate(world, UIFinish.Instance.treasureChestCanvas!.Node.Parent);
                 return gift;
             case "exit":
                 var dialog = ExitDialog.Create(AdPanels.Build(world, "ExitOverlay").Root);
@@ -127,6 +128,10 @@ public sealed class ModalPanelTests : IDisposable
         Assert.Equal(0f, Fill);
         Assert.True(Ui.IsOverAnyWidget(shell));
         Assert.DoesNotContain(Ui.RaycastAll(shell), h => h.Node.Name == "PlayArea");
+        // The top bar lies behind it too: its controls take no press.
+        var top = UITop.Instance.Node;
+        var settings = GameHost.ScreenCentre(top.FindDeep("SettingButton")!);
+        Assert.DoesNotContain(Ui.RaycastAll(settings), h => IsUnder(h.Node, top));
         // Nor is the piece tilted by a press held low on the screen.
         var spin = w.Stage.curPaintGo!.GetComponent<Autorotate>()!;
         float tilt = spin.xRation;
@@ -154,6 +159,13 @@ public sealed class ModalPanelTests : IDisposable
         w.Hold(false, w.ShellOnScreen(), 2);
         w.Hold(true, w.ShellOnScreen(), 45);
         Assert.True(Fill > 0f, $"after {name} closed the stage is still held");
+    }
+
+    static bool IsUnder(Node n, Node ancestor)
+    {
+        for (Node? p = n; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 using Lintora.Tests;
 

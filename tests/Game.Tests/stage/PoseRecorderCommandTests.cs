@@ -1,5 +1,6 @@
 using Lintora.ContentGen;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.stage;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
+using Lintora.Game.Content;
 using Lintora.Game.Hall;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game.Stage;
+namespace Lintora.Game.Scenes;
 
 /// <summary>A bot that plays levels the way a person does, only by pointer and keyboard input: it answers the consent
 /// dialog, the healthy-play notice and the verification panel where they are drawn, holds the needle still inside each

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Stage;
 
-namespace Lintora.Game.Economy;
+namespace Lintora.Game.Stage;
 
 /// <summary>Plays the skeletal animations of the tutorial hands and of the hall's pointer and star.</summary>
 public class SkeletonAnimController : Component, ITutorialHand

@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Lintora.Engine;
-using Lintora.Game.Content;
 
-namespace Lintora.Game.Scenes;
+namespace Lintora.Game.Content;
 
 /// <summary>The one builder every scene uses for its canvases, layers, pictures, labels and buttons.</summary>
 /// <remarks>Positions and sizes are in reference pixels of the 1080x1920 canvas; an anchor is the point of the parent

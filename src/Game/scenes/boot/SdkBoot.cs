@@ -5,8 +5,9 @@ using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 using Lintora.Game.Sound;
 using Lintora.Game.Common;
+using Lintora.Game.Platform;
 
-namespace Lintora.Game.Platform;
+namespace Lintora.Game.Scenes;
 
 /// <summary>
 /// The boot scene's advertising, analytics and sound objects, on the desktop stand-ins of the phone SDK. The boot scene

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Lintora.Engine;
 using static Lintora.Game.Common.TransformExtension;
 
-namespace Lintora.Game.Stage;
+namespace Lintora.Game.Content;
 
 /// <summary>The model catalogue: the display order and every figure with its pieces.</summary>
 public sealed class ModelJson

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Content;
-using Lintora.Game.Scenes;
+using Lintora.Game.Platform;
 
-namespace Lintora.Game.Platform;
+namespace Lintora.Game.Scenes;
 
 /// <summary>The store SDK's exit dialog on the desktop: asks before quitting; Cancel goes back to the game.</summary>
 public sealed class ExitDialog : Component

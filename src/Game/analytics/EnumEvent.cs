@@ -1,6 +1,6 @@
 using Lintora.Game.Common;
 
-namespace Lintora.Game.Ads;
+namespace Lintora.Game.Analytics;
 
 /// <summary>Where a gold grant came from; the member names are sent as text.</summary>
 public enum TrackEvent_GetGold { normal = 0, level_finish = 1, needle_page = 2, more_gold = 3 }

@@ -1,8 +1,8 @@
 using Lintora.Engine;
 using Lintora.Game.Content;
-using Lintora.Game.Scenes;
+using Lintora.Game.Platform;
 
-namespace Lintora.Game.Platform;
+namespace Lintora.Game.Scenes;
 
 /// <summary>Shows the desktop ad provider's ads on the overlay panels and hands their buttons back to it.</summary>
 public sealed class AdOverlay : Component, IAdView

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Scenes;
 
-namespace Lintora.Game.MyFigures;
+namespace Lintora.Game.Content;
 
 /// <summary>The player's-figure messages on screen: a bubble over every screen for a few seconds. It holds no
 /// pointer, so the game goes on under it.</summary>

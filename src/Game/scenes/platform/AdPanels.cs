@@ -1,9 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Content;
-using Lintora.Game.Scenes;
+using Lintora.Game.Platform;
 
-namespace Lintora.Game.Platform;
+namespace Lintora.Game.Scenes;
 
 /// <summary>
 /// The simulated ads' panels on an overlay canvas drawn over everything: a banner at the top and one at the bottom, a

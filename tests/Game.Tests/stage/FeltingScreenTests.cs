@@ -3,7 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>What the felting screen shows of the level's state: the piece counter, the background and the needle.</summary>
 public sealed class FeltingScreenTests

@@ -23,6 +23,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Opacity of a mesh drawn with the "Transparent" material.</summary>
     public const float SeeThroughAlpha = 0.4f;
+
+    /// <summary>Opacity of the part of a "Transparent" mesh that lies behind other meshes: a piece's place hidden behind
+    /// the figure still shows, faintly, where it is.</summary>
+    public const float HiddenSeeThroughAlpha = 0.2f;
+
+    // The see-through opacity of the pass being drawn.
+    float seeThrough = SeeThroughAlpha;
     Camera? deferredCamera;
     readonly HashSet<string> unknownMaterials = new();
     Shader lit;
@@ -170,6 +177,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var (_, r) in transparent)
         {
+            if (r.MaterialName == "Transparent")
+            {
+                // Its near side through everything first, faintly; the passes below add to it where nothing covers it.
+                Rlgl.DisableDepthTest();
+                seeThrough = HiddenSeeThroughAlpha;
+                SetCull(CullBack);
+                DrawRenderer(r);
+                seeThrough = SeeThroughAlpha;
+                Rlgl.EnableDepthTest();
+            }
             SetCull(CullFront);
             DrawRenderer(r);
             SetCull(CullBack);
@@ -213,7 +230,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ref RMaterial material = ref MaterialFor(r.MaterialName);
         var tint = Vector4.Clamp(r.Color, Vector4.Zero, Vector4.One);
         // The see-through material shows a piece's place as an outline of itself: the figure shows through it.
-        if (r.MaterialName == "Transparent") tint.W *= SeeThroughAlpha;
+        if (r.MaterialName == "Transparent") tint.W *= seeThrough;
         var c = tint * 255f;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
         var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);

@@ -28,8 +28,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// the figure still shows, faintly, where it is.</summary>
     public const float HiddenSeeThroughAlpha = 0.2f;
 
-    // The see-through opacity of the pass being drawn.
+    /// <summary>World units by which that faint pass is brought towards the eye: through a figure (about two units
+    /// deep) but not through what rides in front of it (a dragged piece, three units nearer than the figure's centre).</summary>
+    public const float HiddenSeeThroughReach = 1.5f;
+
+    // The see-through opacity of the pass being drawn, and the world shift of its meshes.
     float seeThrough = SeeThroughAlpha;
+    Vector3 passShift;
+    Vector3 viewForward = Vector3.UnitZ;
     Camera? deferredCamera;
     readonly HashSet<string> unknownMaterials = new();
     Shader lit;
@@ -140,6 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparent.Clear();
         Collect(node, static _ => false, eye, forward);
         if (opaque.Count == 0 && transparent.Count == 0) return;
+        viewForward = forward;
         Begin(view, projection, eye);
         foreach (var r in opaque) DrawRenderer(r);
         DrawTransparent();
@@ -179,13 +186,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (r.MaterialName == "Transparent")
             {
-                // Its near side through everything first, faintly; the passes below add to it where nothing covers it.
-                Rlgl.DisableDepthTest();
+                // Its near side first, faintly and brought nearer the eye, so it shows through the figure in front of
+                // it; the passes below add to it where nothing covers it.
                 seeThrough = HiddenSeeThroughAlpha;
+                passShift = -viewForward * HiddenSeeThroughReach;
                 SetCull(CullBack);
                 DrawRenderer(r);
                 seeThrough = SeeThroughAlpha;
-                Rlgl.EnableDepthTest();
+                passShift = Vector3.Zero;
             }
             SetCull(CullFront);
             DrawRenderer(r);
@@ -195,7 +203,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void Begin(Camera camera) => Begin(camera.ViewMatrix, camera.ProjectionMatrix, camera.Node.Position);
+    void Begin(Camera camera)
+    {
+        viewForward = camera.Node.Forward;
+        Begin(camera.ViewMatrix, camera.ProjectionMatrix, camera.Node.Position);
+    }
 
     void Begin(Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
     {
@@ -233,7 +245,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (r.MaterialName == "Transparent") tint.W *= seeThrough;
         var c = tint * 255f;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
-        var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
+        var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix * Matrix4x4.CreateTranslation(passShift));
         // A mirrored node (negative scale) turns its triangles inside out.
         bool mirrored = r.Node.LocalToWorldMatrix.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(cullFace == CullBack ? CullFront : CullBack);

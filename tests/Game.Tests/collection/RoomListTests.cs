@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Collection;
-using Lintora.Game.Tests.common;
 
 namespace Lintora.Game.Tests.collection;
 
@@ -92,7 +91,7 @@ public sealed class RoomListTests
     {
         using var w = GameHost.WithCollection();
         var entered = new List<int>();
-        ServiceFakes.CollectionHall(w.World).EnterRoom = entered.Add;
+        w.FakeCollectionHall().EnterRoom = entered.Add;
         var view = w.BuildRoomList();
         var row = Row(view, 1);
         Assert.True(row.Lock!.ActiveSelf);

@@ -79,7 +79,7 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
     {
         rooms.Clear();
         foreach (var r in HallRoom)
-            rooms[r.RoomHall_Name] = new Room { roomName = r.RoomHall_Name, AllObjCount = r.RoomHall_List.Count };
+            rooms[r.RoomHall_Name] = new Room { roomName = r.RoomHall_Name, AllObjCount = r.RoomHall_List.Count, Prefs = Prefs };
     }
 
     /// <summary>The middle room's models and, freshly, its unfinished ones.</summary>

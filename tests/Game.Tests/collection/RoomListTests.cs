@@ -2,7 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Collection;
 
-namespace Lintora.Game.Tests.collection;
+namespace Lintora.Game.Tests.Collection;
 
 /// <summary>The hall catalogue's room list over the packaged rooms (R0..R4, five models each, 0/5/10/15/20 stars).</summary>
 public sealed class RoomListTests

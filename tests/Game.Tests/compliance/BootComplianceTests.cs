@@ -5,7 +5,7 @@ using Lintora.Game.Content;
 using Lintora.Game.Hall;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.compliance;
+namespace Lintora.Game.Tests.Compliance;
 
 public sealed class BootComplianceTests
 {

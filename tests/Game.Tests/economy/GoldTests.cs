@@ -3,7 +3,7 @@ using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 
-namespace Lintora.Game.Tests.economy;
+namespace Lintora.Game.Tests.Economy;
 
 public sealed class GoldTests
 {

@@ -6,7 +6,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.economy;
+namespace Lintora.Game.Tests.Economy;
 
 public sealed class NeedleGridTests
 {

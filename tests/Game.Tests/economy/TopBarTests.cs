@@ -9,7 +9,7 @@ using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.economy;
+namespace Lintora.Game.Tests.Economy;
 
 public sealed class TopBarTests
 {

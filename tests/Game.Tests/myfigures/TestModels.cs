@@ -3,7 +3,7 @@ using Lintora.Tests;
 using SharpGLTF.Schema2;
 using static Lintora.Tests.GltfWriting;
 
-namespace Lintora.Game.Tests.myfigures;
+namespace Lintora.Game.Tests.MyFigures;
 
 /// <summary>glTF models made in the tests, written as exporters write them (right-handed, counter-clockwise).</summary>
 internal static class TestModels

@@ -6,7 +6,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Stage;
 using Lintora.Tests;
 
-namespace Lintora.Game.Tests.performance;
+namespace Lintora.Game.Tests.Performance;
 
 /// <summary>
 /// Once warm, a whole engine frame allocates nothing on any screen of the real game: the hall, felting (poking and

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The assembly phase played with the pointer as a person does, in a phone window of 540x960.</summary>
 public sealed class AssemblyPlayTests : IDisposable

@@ -5,7 +5,7 @@ using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>A new player's first figure, played from the scene load to the last placed piece by pointer input only.</summary>
 public sealed class FirstLevelTests : IDisposable

@@ -6,7 +6,7 @@ using Lintora.Game.MyFigures;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>Small figures built in code: a shell-less piece in the middle, a single piece, a missing pose file.</summary>
 public sealed class FixtureFigureTests : IDisposable

@@ -3,7 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Stage;
 using Lintora.Tests;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class MeshDeformerTests : IDisposable
 {

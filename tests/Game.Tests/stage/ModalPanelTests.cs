@@ -7,7 +7,7 @@ using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The felting scene with its panels: a panel that is up holds the pointer, and Esc is the back key.</summary>
 public sealed class ModalPanelTests : IDisposable

@@ -3,7 +3,7 @@ using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 using Lintora.Tests;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class NeedleInputTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class StageControllerTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class StageHelperTests : IDisposable
 {

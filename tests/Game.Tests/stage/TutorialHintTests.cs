@@ -2,7 +2,7 @@ using Lintora.Engine;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The first tutorial hints as a new player meets them: under the healthy-play notice, then on the stage.</summary>
 public sealed class TutorialHintTests : IDisposable

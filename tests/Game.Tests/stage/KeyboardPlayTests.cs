@@ -4,7 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>
 /// A whole level played with the keyboard alone, as a player who cannot use a mouse would: the arrows steer the

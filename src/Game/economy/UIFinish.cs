@@ -147,14 +147,14 @@ public sealed class UIFinish : YaSingleton<UIFinish>
         ShowProgress(completeIndex);
     }
 
-    static IEnumerator Grow(Node node, float seconds)
+    IEnumerator Grow(Node node, float seconds)
     {
         node.LocalScale = Vector3.Zero;
         float t = 0;
         while (t < seconds)
         {
             yield return null;
-            t += World.Current.Time.DeltaTime;
+            t += World.Time.DeltaTime;
             float s = Math.Clamp(t / seconds, 0, 1);
             node.LocalScale = new Vector3(s, s, s);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lintora.Tests;
 
 namespace Lintora.Engine.Tests.UI;
 
@@ -182,7 +183,7 @@ public sealed class DrawListTests
             label.Value = "星 " + i;
         }
         ui.Step(3);
-        Assert.Equal(0, performance.ThreadBytes.Fewest(() => ui.Events.BuildDrawList(), calls: 10));
+        Assert.Equal(0, ThreadBytes.Fewest(() => ui.Events.BuildDrawList(), calls: 10));
     }
 
     [Fact]
@@ -203,7 +204,7 @@ public sealed class DrawListTests
         ui.Pointer(true, new Vector2(540, 960));
         for (int i = 0; i < 5; i++) ui.Pointer(true, new Vector2(540, 960 + i * 20));
         int frame = 0;
-        long allocated = performance.ThreadBytes.Fewest(() =>
+        long allocated = ThreadBytes.Fewest(() =>
         {
             int i = frame++ % 20;
             ui.World.Input.SetPointer(true, new Vector2(540 + (i % 2) * 400, 1100 + i * 3));

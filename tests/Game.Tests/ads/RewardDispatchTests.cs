@@ -4,7 +4,7 @@ using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 
-namespace Lintora.Game.Tests.ads;
+namespace Lintora.Game.Tests.Ads;
 
 public sealed class RewardDispatchTests
 {

@@ -2,7 +2,7 @@ using Lintora.Engine;
 using ZOSDK;
 using Lintora.Game.Common;
 
-namespace Lintora.Game.Tests.common;
+namespace Lintora.Game.Tests.Common;
 
 /// <summary>What a newcomer's console shows of a normal start: the progress lines the game puts on the error channel
 /// read as information, while the log keeps their channel and a real failure still reads as an error.</summary>

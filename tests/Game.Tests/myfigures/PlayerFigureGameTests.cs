@@ -6,7 +6,7 @@ using Lintora.Game.MyFigures;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.myfigures;
+namespace Lintora.Game.Tests.MyFigures;
 
 /// <summary>A player's figure through the whole game: asked for at start, played, counted, kept, shown in its room.</summary>
 public sealed class PlayerFigureGameTests : IDisposable

@@ -4,7 +4,7 @@ using Lintora.Game.Content;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.platform;
+namespace Lintora.Game.Tests.Platform;
 
 public sealed class AdOverlayTests
 {

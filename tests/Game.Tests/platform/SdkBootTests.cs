@@ -7,7 +7,7 @@ using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
 using Lintora.Game.Sound;
 
-namespace Lintora.Game.Tests.platform;
+namespace Lintora.Game.Tests.Platform;
 
 public sealed class SdkBootTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The assembly phase played with the pointer as a person does, in a phone window of 540x960.</summary>
 public sealed class AssemblyPlayTests : IDisposable
@@ -43,10 +43,7 @@ public sealed class AssemblyPlayTests : IDisposable
             float by = Math.Clamp(270 - at.X, -300, 300);
             var from = new Vector2(by < 0 ? 430 : 110, at.Y);
             w.Hold(false, from, 2);
-            w.Hold(true, from, 2);
-            for (int i = 1; i <= 12; i++) w.Hold(true, from + new Vector2(by * i / 12, 0));
-            w.Hold(true, from + new Vector2(by, 0), 8);
-            w.Hold(false, from + new Vector2(by, 0), 20);
+            w.Drag(from, from + new Vector2(by, 0));
         }
     }
 

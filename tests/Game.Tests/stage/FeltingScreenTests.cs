@@ -3,7 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>What the felting screen shows of the level's state: the piece counter, the background and the needle.</summary>
 public sealed class FeltingScreenTests
@@ -73,6 +73,24 @@ public sealed class FeltingScreenTests
         Assert.Equal(NeedleLength(540, 960, jab: true), NeedleLength(width, height, jab: true), phone * 0.02f);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_resting_needle_is_whole_inside_the_window(int width, int height)
+    {
+        using var s = GameHost.WithFelting("cat");
+        var screen = (HeadlessPlatform)s.World.Platform;
+        screen.ScreenWidth = width;
+        screen.ScreenHeight = height;
+        s.Load();
+        s.Step(2);
+        var tool = s.Input.pnTools!;
+        tool.SetActive(true);
+        var (min, max) = Bounds(s.Camera, tool.GetComponentsInChildren<MeshFilter>());
+        Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= width && max.Y <= height, $"needle drawn over {min}..{max} in {width}x{height}");
+    }
+
     static float NeedleLength(int width, int height, bool jab)
     {
         using var s = GameHost.WithFelting("cat");
@@ -91,6 +109,12 @@ public sealed class FeltingScreenTests
 
     static Vector2 Extent(Camera cam, IEnumerable<MeshFilter> meshes)
     {
+        var (min, max) = Bounds(cam, meshes);
+        return max - min;
+    }
+
+    static (Vector2 Min, Vector2 Max) Bounds(Camera cam, IEnumerable<MeshFilter> meshes)
+    {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var f in meshes)
@@ -102,6 +126,6 @@ public sealed class FeltingScreenTests
                 max = Vector2.Max(max, new Vector2(p.X, p.Y));
             }
         }
-        return max - min;
+        return (min, max);
     }
 }

@@ -4,7 +4,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The finished figure on the finish screen: at every turn of its spin it stays between the star line and the
 /// progress panel, and within the window's width.</summary>

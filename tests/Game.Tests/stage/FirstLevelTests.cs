@@ -4,9 +4,8 @@ using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>A new player's first figure, played from the scene load to the last placed piece by pointer input only.</summary>
 public sealed class FirstLevelTests : IDisposable
@@ -20,8 +19,8 @@ public sealed class FirstLevelTests : IDisposable
     {
         var feeds = new List<int>();
         var milestones = new List<string>();
-        ServiceFakes.Ads(w.World).ShowFeedAd = feeds.Add;
-        ServiceFakes.Ads(w.World).LoadFireBaseEvent = milestones.Add;
+        w.FakeStageAds().ShowFeedAd = feeds.Add;
+        w.FakeStageAds().LoadFireBaseEvent = milestones.Add;
         w.Load();
         var bot = Autoplay.Install(w.World, 1);
         // A player who looks at the figure for a minute first: the level's reports then pass a whole minute.

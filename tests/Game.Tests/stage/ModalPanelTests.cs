@@ -7,7 +7,7 @@ using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The felting scene with its panels: a panel that is up holds the pointer, and Esc is the back key.</summary>
 public sealed class ModalPanelTests : IDisposable
@@ -130,7 +130,7 @@ public sealed class ModalPanelTests : IDisposable
         Assert.DoesNotContain(Ui.RaycastAll(shell), h => h.Node.Name == "PlayArea");
         // The top bar lies behind it too: its controls take no press.
         var top = UITop.Instance.Node;
-        var settings = ScreenCentre(top.FindDeep("SettingButton")!);
+        var settings = GameHost.ScreenCentre(top.FindDeep("SettingButton")!);
         Assert.DoesNotContain(Ui.RaycastAll(settings), h => IsUnder(h.Node, top));
         // Nor is the piece tilted by a press held low on the screen.
         var spin = w.Stage.curPaintGo!.GetComponent<Autorotate>()!;
@@ -161,14 +161,6 @@ public sealed class ModalPanelTests : IDisposable
         Assert.True(Fill > 0f, $"after {name} closed the stage is still held");
     }
 
-    static Vector2 ScreenCentre(Node widget)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        widget.GetComponent<RectTransform>()!.GetWorldCorners(c);
-        var canvas = Canvas.RootOf(widget)!;
-        return (canvas.WorldToScreen(c[0]) + canvas.WorldToScreen(c[2])) * 0.5f;
-    }
-
     static bool IsUnder(Node n, Node ancestor)
     {
         for (Node? p = n; p != null; p = p.Parent)
@@ -176,24 +168,16 @@ public sealed class ModalPanelTests : IDisposable
         return false;
     }
 
-    void Press(Key key)
-    {
-        w.World.Input.SetKey(key, true);
-        w.Step();
-        w.World.Input.SetKey(key, false);
-        w.Step(2);
-    }
-
     [Fact]
     public void Esc_while_a_piece_is_carried_with_the_keys_puts_it_back_and_asks_nothing()
     {
         w.SkipPoking();
         var nav = FocusNavigator.Of(w.World);
-        for (int i = 0; i < 60 && nav.Focused?.GetComponent<UIBotbarDrag>() == null; i++) Press(Key.Tab);
+        for (int i = 0; i < 60 && nav.Focused?.GetComponent<UIBotbarDrag>() == null; i++) w.PressKey(Key.Tab, after: 2);
         Assert.NotNull(nav.Focused?.GetComponent<UIBotbarDrag>());
-        Press(Key.Enter);
+        w.PressKey(Key.Enter, after: 2);
         Assert.True(nav.Carrying);
-        Press(Key.Escape);
+        w.PressKey(Key.Escape, after: 2);
         w.StepSeconds(0.5);
         Assert.False(nav.Carrying);
         Assert.Null(Ui.TopModal);

@@ -4,7 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class PrickInfoControllerTests
 {

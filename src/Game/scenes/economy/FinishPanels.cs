@@ -23,7 +23,7 @@ public static partial class EconomyPanels
     /// <summary>The finish screen: marks towards the next progress needle, Next, the all-done button, more gold; the chest and its popup.</summary>
     public static UIFinish AddFinishScreen(Node ui)
     {
-        var resources = World.Current.Resources;
+        var resources = ui.World!.Resources;
         resources.RegisterTemplate(MarkTemplate, BuildMark);
         resources.RegisterTemplate(RewardPrefabTemplate, BuildRewardPopup);
 

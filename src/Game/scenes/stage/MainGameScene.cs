@@ -49,7 +49,7 @@ public static class MainGameScene
         var detailRoot = new Node("detailRoot");
 
         // The needle rests beside the figure, whole inside a phone's window, until the first jab places it.
-        var needle = new Node("PokingNeddleTool") { LocalPosition = new Vector3(0.55f, -0.75f, -2f), LocalEulerAngles = new Vector3(-20f, -35f, 0f) };
+        var needle = new Node("PokingNeddleTool") { LocalPosition = new Vector3(0.3f, -0.85f, -2f), LocalEulerAngles = new Vector3(-20f, -35f, 0f) };
         var needleModel = world.Resources.LoadTemplate(NeedleModelPath)?.Instantiate(world, needle) ?? NeedleStandIn(needle);
         needleModel.SetActive(false);
         needle.SetActive(false);

@@ -3,7 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Content;
 
 /// <summary>
 /// Every screen and panel in one language: a returning player's whole round (consent, warning, hall and its panels,
@@ -80,7 +80,7 @@ public sealed partial class OneLanguageTests : IDisposable
     List<Seen> Walk(string language)
     {
         var seen = new List<Seen>();
-        run = ScreenWalk.Run(language, (w, where) =>
+        run = GameHost.WalkEveryScreen(language, (w, where) =>
         {
             foreach (var root in w.World.Roots)
                 foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true))

@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Scenes;
 
 /// <summary>
 /// Every label drawn on a button or panel reads at 4.5:1 or better (WCAG AA) against the picture under it, walked
@@ -22,7 +22,7 @@ public sealed class ContrastTests : IDisposable
     {
         var failures = new SortedSet<string>(StringComparer.Ordinal);
         int checkedLabels = 0;
-        run = ScreenWalk.Run(language, (w, where) =>
+        run = GameHost.WalkEveryScreen(language, (w, where) =>
         {
             var list = w.World.GetSystem<UiEvents>().BuildDrawList();
             foreach (ref readonly var item in list.Items)

@@ -3,7 +3,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Hall;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Hall;
 
 /// <summary>Tab, the arrows and the gamepad reach the buttons a press could reach, and Enter or A presses them.</summary>
 public sealed class FocusNavigationTests : IDisposable

@@ -1,4 +1,6 @@
-namespace Lintora.Engine.Tests.performance;
+using Lintora.Engine;
+
+namespace Lintora.Tests;
 
 /// <summary>Counts what a piece of work allocates on this thread, in a way a busy machine cannot move.</summary>
 internal static class ThreadBytes
@@ -19,5 +21,21 @@ internal static class ThreadBytes
             fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         return fewest;
+    }
+
+    /// <summary>As <see cref="Fewest"/> for whole world frames; when they allocate, also which parts of the frame did.</summary>
+    public static (long Bytes, string Where) Of(World world, Action frame, int frames = 600)
+    {
+        long fewest = Fewest(frame, frames, warmup: 60);
+        if (fewest == 0) return (0, "");
+        // One more run with the world's own probe says which parts of the frame allocated.
+        var probe = new FrameAllocations();
+        world.Allocations = probe;
+        try
+        {
+            for (int i = 0; i < frames; i++) frame();
+        }
+        finally { world.Allocations = null; }
+        return (fewest, probe.ToString());
     }
 }

@@ -3,7 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Common;
 
 /// <summary>The comfort settings: chosen in the settings panel, kept in the store, applied at once.</summary>
 public sealed class ComfortTests : IDisposable
@@ -79,7 +79,7 @@ public sealed class ComfortTests : IDisposable
     {
         var cut = new SortedSet<string>(StringComparer.Ordinal);
         int grown = 0;
-        run = ScreenWalk.Run("English", (w, where) =>
+        run = GameHost.WalkEveryScreen("English", (w, where) =>
         {
             foreach (var root in w.World.Roots)
                 foreach (var t in root.GetComponentsInChildren<Text>())

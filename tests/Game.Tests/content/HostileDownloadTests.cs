@@ -4,7 +4,7 @@ using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 
-namespace Lintora.Game.Tests.content_services;
+namespace Lintora.Game.Tests.Content;
 
 /// <summary>
 /// The boot's document readers against a real loopback server that sends what no one should trust: every one ends in

@@ -3,7 +3,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Content;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Compliance;
 
 /// <summary>A policy button always shows something: the browser, or the page inside the game with its address to copy.</summary>
 public sealed class PolicyViewerTests : IDisposable

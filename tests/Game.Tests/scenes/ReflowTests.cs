@@ -1,9 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Tests.Common;
 using Lintora.Game.Common;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Scenes;
 
 /// <summary>
 /// The larger text sizes on every screen and panel, as drawn: each text at the size the player chose, none cut by its
@@ -28,7 +27,7 @@ public sealed class ReflowTests : IDisposable
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         int texts = 0, grown = 0;
         var screen = new Rect(0, 0, width, height);
-        run = ScreenWalk.Run(language, (w, where) =>
+        run = GameHost.WalkEveryScreen(language, (w, where) =>
         {
             var ui = w.World.GetSystem<UiEvents>();
             var list = ui.BuildDrawList();

@@ -1,7 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Content;
 
-namespace Lintora.Game.Tests.content_services;
+namespace Lintora.Game.Tests.Content;
 
 public sealed class LocalizationTests
 {

@@ -3,7 +3,7 @@ using System.Text;
 using CS = Lintora.ContentServer.ContentServer;
 using Lintora.ContentServer;
 
-namespace Lintora.Game.Tests.content_services;
+namespace Lintora.Game.Tests.Content;
 
 public sealed class ContentServerTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>
 /// A whole level played with the keyboard alone, as a player who cannot use a mouse would: the arrows steer the
@@ -18,14 +18,6 @@ public sealed class KeyboardPlayTests : IDisposable
     public void Dispose() => w.Dispose();
 
     InputState Keys => w.World.Input;
-
-    void Press(Key k)
-    {
-        Keys.SetKey(k, true);
-        w.Step();
-        Keys.SetKey(k, false);
-        w.Step();
-    }
 
     // Holds the arrows that bring a point towards a target; false once it is within reach.
     bool Steer(Vector2 from, Vector2 to, float reach)
@@ -48,7 +40,7 @@ public sealed class KeyboardPlayTests : IDisposable
         var nav = FocusNavigator.Of(w.World);
         for (int i = 0; i < 60; i++)
         {
-            Press(Key.Tab);
+            w.PressKey(Key.Tab);
             if (nav.Focused is { } f && wanted(f)) return f;
         }
         throw new Xunit.Sdk.XunitException($"Tab never reached {what}; last focus {nav.Focused?.PathName ?? "none"}");
@@ -77,7 +69,7 @@ public sealed class KeyboardPlayTests : IDisposable
                 Keys.SetKey(Key.Space, false);
                 LetGoOfArrows();
                 TabTo(n => n == skip, "Skip");
-                Press(Key.Enter);
+                w.PressKey(Key.Enter);
                 w.StepSeconds(1.5);
                 continue;
             }
@@ -97,7 +89,7 @@ public sealed class KeyboardPlayTests : IDisposable
             var cell = TabTo(n => n.GetComponent<UIBotbarDrag>() is { dragItem: { IsDestroyed: false } }, "a piece in the bottom bar");
             Assert.True(nav.RingShown);
             var copy = cell.GetComponent<UIBotbarDrag>()!.dragItem!;
-            Press(Key.Enter);
+            w.PressKey(Key.Enter);
             Assert.True(nav.Carrying);
             for (int i = 0; i < 20 && !DragComponent.IsDraggingObj; i++)
             {
@@ -109,7 +101,7 @@ public sealed class KeyboardPlayTests : IDisposable
             for (int i = 0; i < 30 * 20 && Steer(w.ScreenOf(copy.Node.Position), w.ScreenOf(target.Position), 14f); i++) w.Step();
             LetGoOfArrows();
             w.Step(2);
-            Press(Key.Enter);
+            w.PressKey(Key.Enter);
             w.StepSeconds(0.6);
             Assert.True(copy.IsDestroyed, $"piece {copy.Node.Name} was not placed");
         }
@@ -121,7 +113,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(1, w.Prefs.GetInt("Lattice_cat"));
         var next = UIFinish.Instance.nextBtn!.Node;
         TabTo(n => n == next, "Next");
-        Press(Key.Enter);
+        w.PressKey(Key.Enter);
         w.Step(5);
         Assert.Equal(SceneNumbers.Hall, w.World.Scenes.ActiveIndex);
         w.StepSeconds(1.5);

@@ -9,17 +9,17 @@ using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Common;
 
 /// <summary>
 /// A returning player's round through every screen and panel: consent, warning, hall and its panels, a locked room,
 /// the verification panel with its notices, the ads, the exit dialog, a page with no browser, the felting screen
 /// and its panels, the needle list, the gallery, the finish screen. At each the caller looks.
 /// </summary>
-internal static class ScreenWalk
+public sealed partial class GameHost
 {
     /// <summary>Walks the screens in a language (and with a store tweak), calling look at each; the caller disposes the run.</summary>
-    public static GameHost Run(string language, Action<GameHost, string> look, Action<IPreferences>? store = null, HeadlessPlatform? screen = null)
+    public static GameHost WalkEveryScreen(string language, Action<GameHost, string> look, Action<IPreferences>? store = null, HeadlessPlatform? screen = null)
     {
         var w = GameHost.WithGame(new GameSettings { Language = language, PolicyServer = "file://" + Path.Combine(GameHost.RepositoryRoot, "server") }, consented: false, platform: screen, store: p =>
         {

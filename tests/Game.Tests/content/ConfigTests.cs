@@ -4,7 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.content_services;
+namespace Lintora.Game.Tests.Content;
 
 public sealed class ConfigTests
 {

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Lintora.Engine;
 using Lintora.Game.Content;
 
-namespace Lintora.Game.Tests.content_services;
+namespace Lintora.Game.Tests.Content;
 
 /// <summary>The generated packaged copies and server files go through the same paths as the fixtures.</summary>
 public sealed class GeneratedContentTests

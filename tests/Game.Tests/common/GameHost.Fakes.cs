@@ -4,16 +4,18 @@ using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.common;
+namespace Lintora.Game.Tests.Common;
 
 /// <summary>
-/// Fakes of what one subsystem needs of another. Each is plugged into a world's services over the implementation in
-/// force then; every member is a delegate that does what that implementation does until a test sets it.
+/// Fakes of what one subsystem needs of another, handed to the run's world. Each is plugged into the world's services
+/// over the implementation in force then; every member is a delegate that does what that implementation does until a
+/// test sets it. Asking again gives the same fake.
 /// </summary>
-internal static class ServiceFakes
+public sealed partial class GameHost
 {
-    static TFake Plug<T, TFake>(World world, Func<World, T> current, Func<T, TFake> make) where T : class where TFake : class, T
+    TFake Plug<T, TFake>(Func<World, T> current, Func<T, TFake> make) where T : class where TFake : class, T
     {
+        var world = World;
         var services = GameServices.Of(world);
         var inForce = current(world);
         if (inForce is TFake already) return already;
@@ -22,15 +24,15 @@ internal static class ServiceFakes
         return fake;
     }
 
-    public static StageScreensFake Screens(World w) => Plug<IStageScreens, StageScreensFake>(w, StageNeeds.Screens, r => new StageScreensFake(r));
-    public static StageSoundFake Sound(World w) => Plug<IStageSound, StageSoundFake>(w, StageNeeds.Sound, r => new StageSoundFake(r));
-    public static StageAdsFake Ads(World w) => Plug<IStageAds, StageAdsFake>(w, StageNeeds.Ads, r => new StageAdsFake(r));
-    public static StageAnalyticsFake Analytics(World w) => Plug<IStageAnalytics, StageAnalyticsFake>(w, StageNeeds.Analytics, r => new StageAnalyticsFake(r));
-    public static StageContentFake Content(World w) => Plug<IStageContent, StageContentFake>(w, StageNeeds.Content, r => new StageContentFake(r));
-    public static EconomyStageFake EconomyStage(World w) => Plug<IEconomyStage, EconomyStageFake>(w, EconomyNeeds.Stage, r => new EconomyStageFake(r));
-    public static EconomyCollectionFake EconomyCollection(World w) => Plug<IEconomyCollection, EconomyCollectionFake>(w, EconomyNeeds.Collection, r => new EconomyCollectionFake(r));
-    public static CollectionHallFake CollectionHall(World w) => Plug<ICollectionHall, CollectionHallFake>(w, CollectionNeeds.Hall, r => new CollectionHallFake(r));
-    public static RoomsFake Rooms(World w) => Plug<IRooms, RoomsFake>(w, x => GameServices.Of(x).Rooms, r => new RoomsFake(r));
+    internal StageScreensFake FakeStageScreens() => Plug<IStageScreens, StageScreensFake>(StageNeeds.Screens, r => new StageScreensFake(r));
+    internal StageSoundFake FakeStageSound() => Plug<IStageSound, StageSoundFake>(StageNeeds.Sound, r => new StageSoundFake(r));
+    internal StageAdsFake FakeStageAds() => Plug<IStageAds, StageAdsFake>(StageNeeds.Ads, r => new StageAdsFake(r));
+    internal StageAnalyticsFake FakeStageAnalytics() => Plug<IStageAnalytics, StageAnalyticsFake>(StageNeeds.Analytics, r => new StageAnalyticsFake(r));
+    internal StageContentFake FakeStageContent() => Plug<IStageContent, StageContentFake>(StageNeeds.Content, r => new StageContentFake(r));
+    internal EconomyStageFake FakeEconomyStage() => Plug<IEconomyStage, EconomyStageFake>(EconomyNeeds.Stage, r => new EconomyStageFake(r));
+    internal EconomyCollectionFake FakeEconomyCollection() => Plug<IEconomyCollection, EconomyCollectionFake>(EconomyNeeds.Collection, r => new EconomyCollectionFake(r));
+    internal CollectionHallFake FakeCollectionHall() => Plug<ICollectionHall, CollectionHallFake>(CollectionNeeds.Hall, r => new CollectionHallFake(r));
+    internal RoomsFake FakeRooms() => Plug<IRooms, RoomsFake>(x => GameServices.Of(x).Rooms, r => new RoomsFake(r));
 
     internal sealed class StageScreensFake(IStageScreens real) : IStageScreens
     {

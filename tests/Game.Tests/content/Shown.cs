@@ -1,6 +1,6 @@
 using Lintora.Engine;
 
-namespace Lintora.Game.Tests.content_services;
+namespace Lintora.Game.Tests.Content;
 
 /// <summary>Which fixture picture a widget shows: the red channel of its first pixel, '-' for none.</summary>
 internal static class Shown

@@ -1,11 +1,11 @@
 using System.Text;
 using Lintora.Engine;
 
-using static Lintora.Game.Tests.content_services.Shown;
+using static Lintora.Game.Tests.Content.Shown;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
 
-namespace Lintora.Game.Tests.content_services;
+namespace Lintora.Game.Tests.Content;
 
 public sealed class DownloadCacheTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.a11y;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>Felting without holding a mouse button: a toggling press, the keys, the gamepad.</summary>
 public sealed class NeedleAimTests : IDisposable

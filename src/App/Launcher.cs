@@ -32,6 +32,7 @@ public static class Launcher
 
     static int RunUnguarded(LaunchOptions options)
     {
+        ConsoleLogSink.ProgressOnErrorChannel = ProgressLines.OnErrorChannel;
         string? assets = AppPaths.FindAssets(options.AssetsDir, AppContext.BaseDirectory);
         if (assets == null)
         {

@@ -1,4 +1,5 @@
 using Lintora.App;
+using Lintora.Game.Scenes;
 
 namespace Lintora.Smoke.Tests;
 
@@ -15,6 +16,20 @@ public sealed class CommandLineTests
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Lintora quit normally.", result.Output);
+    }
+
+    [Fact]
+    public void A_first_start_prints_its_progress_as_information_and_the_log_file_keeps_the_channels()
+    {
+        string data = AppRunner.TempFolder("first-start-console");
+        var result = AppRunner.Run(Limit, "--headless", "--data-dir", data, "--quit-after", "3");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        // The configuration's progress lines, which the game writes to the error channel, read as what they are.
+        Assert.Contains("[Info] ===platform：", result.Output);
+        Assert.DoesNotContain("[Error]", result.Output);
+        string log = File.ReadAllText(Path.Combine(data, "logs", "lintora.log"));
+        Assert.Contains("[Error] ===platform：", log);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Lintora.ContentGen.Docs;
 using Lintora.ContentGen.Figures;
 using Lintora.ContentGen.Gltf;
 using Lintora.ContentGen.Render;
+using Lintora.Game.Content;
 
 namespace Lintora.ContentGen;
 

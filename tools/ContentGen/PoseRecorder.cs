@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Stage;
 
 namespace Lintora.ContentGen;

@@ -12,6 +12,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     int vertexCount = -1;
     int indexCount = -1;
     int uploadedVersion = int.MinValue;
+    // A mesh keeps CPU copies of its buffers (to rewrite them in place) only once it has changed after its first upload:
+    // most meshes never do, and their copies would only take memory.
+    bool changes;
 
     sealed class Chunk
     {
@@ -31,6 +34,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (mesh.Version == uploadedVersion && (chunks.Count > 0 || vertexCount == 0)) return false;
         if (mesh.VertexCount != vertexCount || mesh.Triangles.Length != indexCount || chunks.Count == 0) Rebuild(mesh);
+        else if (!changes)
+        {
+            changes = true;
+            Rebuild(mesh);
+        }
         else Update(mesh);
         uploadedVersion = mesh.Version;
         Uploads++;
@@ -75,9 +83,25 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         var chunk = new Chunk { Mesh = m, Map = map };
         Fill(mesh, chunk);
-        Raylib_cs.Raylib.UploadMesh(ref chunk.Mesh, true);
+        Raylib_cs.Raylib.UploadMesh(ref chunk.Mesh, changes);
+        if (!changes) DropCopies(ref chunk.Mesh);
         chunks.Add(chunk);
     }
+
+    // The GPU draws from its own buffers; raylib frees a null array as nothing when the mesh is unloaded. The indices
+    // stay: raylib draws a mesh without them as a plain list of triangles.
+    static void DropCopies(ref RMesh m)
+    {
+        Raylib_cs.Raylib.MemFree(m.Vertices);
+        Raylib_cs.Raylib.MemFree(m.Normals);
+        Raylib_cs.Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
+    }
+
+    /// <summary>True while the CPU copies of the buffers are kept (the mesh has changed since its first upload).</summary>
+    public bool KeepsCopies => changes;
 
     void Update(Mesh mesh)
     {

@@ -23,6 +23,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Opacity of a mesh drawn with the "Transparent" material.</summary>
     public const float SeeThroughAlpha = 0.4f;
+
+    /// <summary>Opacity of the part of a "Transparent" mesh that lies behind other meshes: a piece's place hidden behind
+    /// the figure still shows, faintly, where it is.</summary>
+    public const float HiddenSeeThroughAlpha = 0.2f;
+
+    /// <summary>World units by which that faint pass is brought towards the eye: through a figure (about two units
+    /// deep) but not through what rides in front of it (a dragged piece, three units nearer than the figure's centre).</summary>
+    public const float HiddenSeeThroughReach = 1.5f;
+
+    // The see-through opacity of the pass being drawn, and the world shift of its meshes.
+    float seeThrough = SeeThroughAlpha;
+    Vector3 passShift;
+    Vector3 viewForward = Vector3.UnitZ;
     Camera? deferredCamera;
     readonly HashSet<string> unknownMaterials = new();
     Shader lit;
@@ -133,6 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparent.Clear();
         Collect(node, static _ => false, eye, forward);
         if (opaque.Count == 0 && transparent.Count == 0) return;
+        viewForward = forward;
         Begin(view, projection, eye);
         foreach (var r in opaque) DrawRenderer(r);
         DrawTransparent();
@@ -170,6 +184,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var (_, r) in transparent)
         {
+            if (r.MaterialName == "Transparent")
+            {
+                // Its near side first, faintly and brought nearer the eye, so it shows through the figure in front of
+                // it; the passes below add to it where nothing covers it.
+                seeThrough = HiddenSeeThroughAlpha;
+                passShift = -viewForward * HiddenSeeThroughReach;
+                SetCull(CullBack);
+                DrawRenderer(r);
+                seeThrough = SeeThroughAlpha;
+                passShift = Vector3.Zero;
+            }
             SetCull(CullFront);
             DrawRenderer(r);
             SetCull(CullBack);
@@ -178,7 +203,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void Begin(Camera camera) => Begin(camera.ViewMatrix, camera.ProjectionMatrix, camera.Node.Position);
+    void Begin(Camera camera)
+    {
+        viewForward = camera.Node.Forward;
+        Begin(camera.ViewMatrix, camera.ProjectionMatrix, camera.Node.Position);
+    }
 
     void Begin(Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
     {
@@ -213,10 +242,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ref RMaterial material = ref MaterialFor(r.MaterialName);
         var tint = Vector4.Clamp(r.Color, Vector4.Zero, Vector4.One);
         // The see-through material shows a piece's place as an outline of itself: the figure shows through it.
-        if (r.MaterialName == "Transparent") tint.W *= SeeThroughAlpha;
+        if (r.MaterialName == "Transparent") tint.W *= seeThrough;
         var c = tint * 255f;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
-        var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix);
+        var model = Matrix4x4.Transpose(r.Node.LocalToWorldMatrix * Matrix4x4.CreateTranslation(passShift));
         // A mirrored node (negative scale) turns its triangles inside out.
         bool mirrored = r.Node.LocalToWorldMatrix.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(cullFace == CullBack ? CullFront : CullBack);

@@ -49,18 +49,47 @@ public static class Log
     }
 }
 
-/// <summary>Writes log lines to standard output (errors to standard error).</summary>
+/// <summary>Writes log lines to standard output (errors to standard error), each led by its channel.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    /// <summary>Lowest channel written; tests raise it to keep their output short.</summary>
+    readonly TextWriter? output, errors;
+    readonly LogLevel? minimum;
+
+    /// <summary>A sink on the process's console, from <see cref="Minimum"/> up.</summary>
+    public ConsoleLogSink() { }
+
+    /// <summary>A sink on two writers, one for information and warnings, one for errors, from its own lowest channel up.</summary>
+    public ConsoleLogSink(TextWriter output, TextWriter errors, LogLevel minimum = LogLevel.Info)
+    {
+        this.output = output;
+        this.errors = errors;
+        this.minimum = minimum;
+    }
+
+    /// <summary>Lowest channel the console sink writes; tests raise it to keep their output short.</summary>
     public static LogLevel Minimum { get; set; } = LogLevel.Info;
+
+    /// <summary>Beginnings of lines that their writers put on the error channel although they report normal progress
+    /// (a convention the log file keeps). The console shows them as information, so a newcomer does not read them as
+    /// faults and a real error still stands out.</summary>
+    public static IReadOnlyList<string> ProgressOnErrorChannel { get; set; } = [];
+
+    /// <summary>The channel the console shows a line under.</summary>
+    public static LogLevel ShownAs(LogLevel level, string message)
+    {
+        if (level != LogLevel.Error) return level;
+        foreach (var start in ProgressOnErrorChannel)
+            if (start.Length > 0 && message.StartsWith(start, StringComparison.Ordinal)) return LogLevel.Info;
+        return level;
+    }
 
     /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
-        if (level < Minimum) return;
-        var w = level == LogLevel.Error ? Console.Error : Console.Out;
-        w.WriteLine($"[{level}] {message}");
+        var shown = ShownAs(level, message);
+        if (shown < (minimum ?? Minimum)) return;
+        var w = shown == LogLevel.Error ? errors ?? Console.Error : output ?? Console.Out;
+        w.WriteLine($"[{shown}] {message}");
     }
 }
 

@@ -102,17 +102,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         viewBounds = vr.Rect;
         var c = Content;
         if (c == null) { contentBounds = default; return; }
-        Span<Vector3> w = stackalloc Vector3[4];
-        c.GetWorldCorners(w);
-        var toView = vr.Node.WorldToLocalMatrix;
-        var p = Vector3.Transform(w[0], toView);
-        float x0 = p.X, x1 = p.X, y0 = p.Y, y1 = p.Y;
-        for (int i = 1; i < 4; i++)
-        {
-            p = Vector3.Transform(w[i], toView);
-            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
-            y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
-        }
+        var (x0, y0, x1, y1) = BoundsInView(c);
         // Content smaller than the view stays where its pivot puts it.
         float w0 = x1 - x0, h0 = y1 - y0;
         var pivot = c.Pivot;
@@ -129,6 +119,23 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             y1 += extra * (1 - pivot.Y);
         }
         contentBounds = Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    // A box's corners in the viewport's space, as the smallest upright rectangle holding them.
+    (float X0, float Y0, float X1, float Y1) BoundsInView(RectTransform box)
+    {
+        Span<Vector3> w = stackalloc Vector3[4];
+        box.GetWorldCorners(w);
+        var toView = ViewRect.Node.WorldToLocalMatrix;
+        var p = Vector3.Transform(w[0], toView);
+        float x0 = p.X, x1 = p.X, y0 = p.Y, y1 = p.Y;
+        for (int i = 1; i < 4; i++)
+        {
+            p = Vector3.Transform(w[i], toView);
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+            y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        return (x0, y0, x1, y1);
     }
 
     Vector2 CalculateOffset(Vector2 delta)
@@ -306,17 +313,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var c = Content;
         if (c == null || target.Node == c.Node || !target.Node.IsChildOf(c.Node)) return false;
         UpdateBounds();
-        Span<Vector3> w = stackalloc Vector3[4];
-        target.GetWorldCorners(w);
-        var toView = ViewRect.Node.WorldToLocalMatrix;
-        var p = Vector3.Transform(w[0], toView);
-        float x0 = p.X, x1 = p.X, y0 = p.Y, y1 = p.Y;
-        for (int i = 1; i < 4; i++)
-        {
-            p = Vector3.Transform(w[i], toView);
-            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
-            y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
-        }
+        var (x0, y0, x1, y1) = BoundsInView(target);
         var move = Vector2.Zero;
         // Its top (or left) end first when it is larger than the view.
         if (Vertical)

@@ -246,6 +246,8 @@ public sealed class Text : Graphic
         return true;
     }
 
+    const string NoLineStart = "，。、；：！？）」』】》〉”’…,.;:!?)";
+
     // Greedy breaking: after a space for western text, between any two characters of CJK text.
     static bool BreakParagraph(string para, float maxWidth, float size, ITextMeasurer m, List<(string, float)> outLines)
     {
@@ -268,6 +270,9 @@ public sealed class Text : Graphic
                 if (lastBreak > start) end = lastBreak;
                 else if (!ApproximateTextMeasurer.IsWide(para[end - 1])) split = true;
             }
+            // A comma or a full stop never opens a line: the character before it goes down with it.
+            if (end < para.Length && end - start > 1 && NoLineStart.Contains(para[end]) && ApproximateTextMeasurer.IsWide(para[end - 1]) &&
+                !char.IsLowSurrogate(para[end - 1])) end--;
             string line = para[start..end].TrimEnd(' ');
             outLines.Add((line, m.MeasureWidth(line, size)));
             start = end;

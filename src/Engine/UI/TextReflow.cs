@@ -207,8 +207,9 @@ internal sealed class TextReflow
                     shift = MathF.Max(shift, a.Bottom + a.Shift + a.Grow + gap - b.Top);
                 }
                 // With nothing above it, a box grows about its pivot (a centred panel stays centred) as far as the
-                // room above it allows.
-                if (!under && !b.Stretched) shift = -MathF.Min((1 - b.PivotY) * b.Grow, MathF.Max(0, b.Top - MathF.Min(b.Top, MinGap)));
+                // room above it in its parent allows; one that already reaches out over its parent's top is not held.
+                float above = b.Top < -Touching ? float.MaxValue : MathF.Max(0, b.Top - MathF.Min(MathF.Max(0, b.Top), MinGap));
+                if (!under && !b.Stretched) shift = -MathF.Min((1 - b.PivotY) * b.Grow, above);
                 if (shift != b.Shift) { b.Shift = shift; changed = true; }
                 items[j] = b;
             }

@@ -2,7 +2,6 @@ using Lintora.Engine;
 using ZOSDK;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
-using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Sound;
 

@@ -1,6 +1,4 @@
-using Lintora.Game.Ads;
 using Lintora.Game.Common;
-using Lintora.Game.Economy;
 
 namespace Lintora.Game.Analytics;
 

@@ -20,11 +20,47 @@ public interface ICollectionTopBar
     void ShowUITopPanel();
 }
 
-/// <summary>The lists' needs in force for a world; on their own there is no carousel and no bar.</summary>
+/// <summary>What the gallery needs of the felting stage it is shown over.</summary>
+public interface ICollectionStage
+{
+    /// <summary>The catalogue's models the stage plays, in catalogue order.</summary>
+    IReadOnlyList<string> CatalogueModels();
+
+    /// <summary>Shows or hides the stage's figure (hidden while the gallery is open).</summary>
+    void SetPivoRootState(bool shown);
+
+    /// <summary>Where a finished work stands while the detail view shows it.</summary>
+    Node? DetailRoot();
+}
+
+/// <summary>What the lists need of the player's own figures: their ids and the thumbnails drawn of them.</summary>
+public interface ICollectionFigures
+{
+    IReadOnlyList<string> FigureIds();
+
+    Texture2D? Thumbnail(string id);
+}
+
+/// <summary>The lists' needs in force for a world; on their own there is no carousel, no bar, no stage and no figure of the player's.</summary>
 public static class CollectionNeeds
 {
     public static ICollectionHall Hall(World world) => GameServices.Of(world).Get<ICollectionHall>(_ => new NoHall());
     public static ICollectionTopBar TopBar(World world) => GameServices.Of(world).Get<ICollectionTopBar>(_ => new NoTopBar());
+    public static ICollectionStage Stage(World world) => GameServices.Of(world).Get<ICollectionStage>(_ => new NoStage());
+    public static ICollectionFigures Figures(World world) => GameServices.Of(world).Get<ICollectionFigures>(_ => new NoFigures());
+
+    sealed class NoStage : ICollectionStage
+    {
+        public IReadOnlyList<string> CatalogueModels() => [];
+        public void SetPivoRootState(bool shown) { }
+        public Node? DetailRoot() => null;
+    }
+
+    sealed class NoFigures : ICollectionFigures
+    {
+        public IReadOnlyList<string> FigureIds() => [];
+        public Texture2D? Thumbnail(string id) => null;
+    }
 
     sealed class NoHall : ICollectionHall
     {

@@ -1,6 +1,4 @@
 using Lintora.Game.Content;
-using Lintora.Game.MyFigures;
-using Lintora.Game.Stage;
 namespace Lintora.Game.Collection;
 
 /// <summary>The felting scene's works gallery: every model of the catalogue, two to a row.</summary>
@@ -13,8 +11,8 @@ public sealed class CollectionView : MyScrollView
     {
         lines.Clear();
         // The catalogue's works, then the player's own finished figures.
-        var models = (PrickMakerMain.InstanceOrNull?.models ?? []).Select(m => m.mainModelName)
-            .Concat(World.GetSystem<PlayerFigures>().Figures.Select(f => f.Id).Where(id => World.Preferences.GetInt("Lattice_" + id, 0) == 1))
+        var models = CollectionNeeds.Stage(World).CatalogueModels()
+            .Concat(CollectionNeeds.Figures(World).FigureIds().Where(id => World.Preferences.GetInt("Lattice_" + id, 0) == 1))
             .ToList();
         lineData? line = null;
         for (int i = 0; i < models.Count; i++)
@@ -45,7 +43,7 @@ public sealed class CollectionView : MyScrollView
     public void Hide()
     {
         Node.SetActive(false);
-        PrickMakerMain.InstanceOrNull?.SetPivoRootState(true);
+        CollectionNeeds.Stage(World).SetPivoRootState(true);
         CollectionNeeds.TopBar(World).ShowUITopPanel();
     }
 }

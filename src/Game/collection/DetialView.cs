@@ -2,7 +2,6 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.Stage;
 
 namespace Lintora.Game.Collection;
 
@@ -36,7 +35,7 @@ public sealed class DetialView : Component
         var template = World.Resources.LoadTemplate("Prefabs/" + ModelName);
         if (template != null)
         {
-            modelGo = FeltMaterial.ApplyTo(template.Instantiate(World, PrickMakerMain.InstanceOrNull?.detailRoot));
+            modelGo = FeltMaterial.ApplyTo(template.Instantiate(World, CollectionNeeds.Stage(World).DetailRoot()));
             modelGo.SetActive(true);
             modelGo.Translate(new Vector3(0, 0.5f, 0), Space.Self);
             modelGo.AddComponent<PieceItemControl>().panel = GetComponent<ModalPanel>();

@@ -1,5 +1,5 @@
 using Lintora.Engine;
-using Lintora.Game.MyFigures;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Collection;
 
@@ -19,8 +19,8 @@ public sealed class HallCell : ListCell
         unlock = World.Preferences.GetInt("Lattice_" + model, 0) == 1;
         if (showImg == null) return;
         // A player's own figure has no packaged icon: its thumbnail, drawn off-screen, stands in.
-        showImg.Texture = PlayerFigures.IsPlayerFigure(model)
-            ? World.GetSystem<PlayerFigures>().Thumbnail(model)
+        showImg.Texture = PlayerOwn.IsFigure(model)
+            ? CollectionNeeds.Figures(World).Thumbnail(model)
             : World.Resources.LoadTexture("HallIcon/" + model + "_ICON");
         showImg.Color = unlock ? Color.White : Unfinished;
     }

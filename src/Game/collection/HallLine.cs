@@ -2,7 +2,6 @@ using System.Globalization;
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Collection;
 

@@ -1,6 +1,5 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
-using Lintora.Game.Hall;
 
 namespace Lintora.Game.Collection;
 
@@ -29,7 +28,7 @@ public sealed class HallView : MyScrollView
                         height = 460,
                         lineType = cell.type,
                         // The player's rooms stand in the first room's cabinet, so they take its banner too.
-                        imageName = "room" + (RoomHallManager.IsPlayerRoom(room.Name) ? 1 : r + 1) + "BG",
+                        imageName = "room" + (PlayerOwn.IsRoom(room.Name) ? 1 : r + 1) + "BG",
                         roomIndex = lines.Count,
                         roomeName = room.Name,
                     };

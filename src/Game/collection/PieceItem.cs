@@ -2,7 +2,6 @@ using Lintora.Engine;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.MyFigures;
 
 namespace Lintora.Game.Collection;
 
@@ -46,9 +45,9 @@ public sealed class PieceItem : ListCell
             loadingPic?.Node.SetActive(true);
             if (ItemBG != null && itemBGSp.Length >= 2) ItemBG.Sprite = itemBGSp[isLight ? 0 : 1];
             // A player's own figure has no picture on the server: its thumbnail is drawn here.
-            if (PlayerFigures.IsPlayerFigure(modelName))
+            if (PlayerOwn.IsFigure(modelName))
             {
-                if (World.GetSystem<PlayerFigures>().Thumbnail(modelName) is { } own && targetRawImage != null) targetRawImage.Texture = own;
+                if (CollectionNeeds.Figures(World).Thumbnail(modelName) is { } own && targetRawImage != null) targetRawImage.Texture = own;
                 loadingPic?.Node.SetActive(false);
                 return;
             }

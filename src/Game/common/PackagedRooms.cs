@@ -72,21 +72,9 @@ public sealed class PackagedRooms(World world) : IRooms
         return list;
     }
 
-    sealed class RoomInfo
-    {
-        public string RoomHall_Name { get; set; } = "";
-        public int RoomHall_Star { get; set; }
-        public List<string> RoomHall_List { get; set; } = new();
-    }
-
-    sealed class RoomList
-    {
-        public List<RoomInfo> HallRoom { get; set; } = new();
-    }
-
     static IReadOnlyList<RoomListing> Read(World world)
     {
-        var doc = JsonUtil.TryFromJson<RoomList>(world.Resources.LoadText("Configs/RoomHallData"), "Room list");
+        var doc = JsonUtil.TryFromJson<RoomHallJson>(world.Resources.LoadText("Configs/RoomHallData"), "Room list");
         if (doc == null) return [];
         return doc.HallRoom.Select(r => new RoomListing(r.RoomHall_Name, r.RoomHall_Star, r.RoomHall_List)).ToList();
     }

@@ -1,12 +1,11 @@
 using Lintora.Engine;
-using Lintora.Game.Hall;
 
 namespace Lintora.Game.Compliance;
 
 /// <summary>The hall settings' privacy panel: each button opens its policy page.</summary>
 public sealed class CompliancePanel : Component
 {
-    /// <summary>How the panel is put away; by default the hall screen's own switch, else the panel's group hides itself.</summary>
+    /// <summary>How the panel is put away (the hall screen's own switch, given by its builder); by default the panel's group hides itself.</summary>
     public Action? closePanel;
 
     public void Privacy_policy() => PolicyPages.Open(World, PolicyPages.PrivacyPolicy);
@@ -22,7 +21,6 @@ public sealed class CompliancePanel : Component
     public void CloseButton()
     {
         if (closePanel != null) closePanel();
-        else if (RoomHall_UI.InstanceOrNull is { IsDestroyed: false } hall) hall.ShowCompliancePanel(false);
         else Node.GetComponent<CanvasGroup>()?.SetShown(false);
     }
 }

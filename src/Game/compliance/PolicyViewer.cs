@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Content;
-using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Compliance;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using Lintora.Engine;
 using Lintora.Game.Common;
-using Lintora.Game.Stage;
 
 namespace Lintora.Game.Content;
 

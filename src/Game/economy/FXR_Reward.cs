@@ -1,8 +1,8 @@
 using Lintora.Engine;
 using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.Scenes;
 
 namespace Lintora.Game.Economy;
 

@@ -7,7 +7,6 @@ using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.Scenes;
 using Lintora.Game.Sound;
 
 namespace Lintora.Game.Economy;
@@ -148,14 +147,14 @@ public sealed class UIFinish : YaSingleton<UIFinish>
         ShowProgress(completeIndex);
     }
 
-    static IEnumerator Grow(Node node, float seconds)
+    IEnumerator Grow(Node node, float seconds)
     {
         node.LocalScale = Vector3.Zero;
         float t = 0;
         while (t < seconds)
         {
             yield return null;
-            t += World.Current.Time.DeltaTime;
+            t += World.Time.DeltaTime;
             float s = Math.Clamp(t / seconds, 0, 1);
             node.LocalScale = new Vector3(s, s, s);
         }
@@ -329,7 +328,8 @@ public sealed class UIFinish : YaSingleton<UIFinish>
             EconomyNeeds.Stage(World).SetPivoRootState(false);
             TreasureChestCanvasState(false);
             if (rewardPrefab != null && curPN != null)
-                rewardPrefab.Instantiate(World, Node).GetComponent<RewardPrefab>()?.Grant(curPN);
+                // Where the chest was: over the top bar.
+                rewardPrefab.Instantiate(World, treasureChestCanvas?.Node.Parent ?? Node).GetComponent<RewardPrefab>()?.Grant(curPN);
             Demotion();
         }
         else if (GPAdsManager.rewardType == RewardType.Pn_MultipleGold)

@@ -2,7 +2,6 @@ using System.Globalization;
 using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
-using Lintora.Game.Collection;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Sound;

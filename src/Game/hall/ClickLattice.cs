@@ -1,5 +1,4 @@
 using Lintora.Engine;
-using Lintora.Game.Economy;
 using Lintora.Game.Sound;
 
 namespace Lintora.Game.Hall;

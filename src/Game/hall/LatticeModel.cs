@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Hall;
 
@@ -12,7 +13,7 @@ public sealed class LatticeModel : Component
     public const string EggSkeleton = "EggSpine/dan_sp_SkeletonData";
 
     /// <summary>Template path of a finished figure's cell copy, followed by the model name.</summary>
-    public const string LatticePrefix = "LatticePrefabs/";
+    public const string LatticePrefix = FigurePaths.Lattice;
 
     public List<Node> lattice = new();
     public int roomID;

@@ -2,7 +2,6 @@ using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
-using Lintora.Game.Economy;
 using Lintora.Game.Sound;
 
 namespace Lintora.Game.Hall;

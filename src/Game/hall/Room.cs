@@ -9,7 +9,8 @@ public sealed class Room
     public string roomName = "";
     public int AllObjCount;
 
-    static IPreferences Prefs => World.Current.Preferences;
+    /// <summary>The store of the world the room belongs to.</summary>
+    public required IPreferences Prefs { get; init; }
 
     /// <summary>The room's title in the player's language.</summary>
     public string roomeName() => GPLocalizeMgr.InstanceOrNull?.GetLocalizedValue("ID_ROOMHALL_" + roomName) ?? "";

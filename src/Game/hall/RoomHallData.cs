@@ -5,20 +5,6 @@ using Lintora.Game.Content;
 
 namespace Lintora.Game.Hall;
 
-/// <summary>One room of the hall: its key, the stars that open it and its models in cell order.</summary>
-public sealed class RoomHallInfo
-{
-    public string RoomHall_Name = "";
-    public int RoomHall_Star;
-    public List<string> RoomHall_List = new();
-}
-
-/// <summary>The room list document.</summary>
-public sealed class RoomHallJson
-{
-    public List<RoomHallInfo> HallRoom = new();
-}
-
 /// <summary>Loads the room list at boot: the resource server's copy when it answers, else the packaged one.</summary>
 public sealed class RoomHallData : YaSingleton<RoomHallData>
 {

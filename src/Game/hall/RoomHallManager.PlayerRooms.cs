@@ -1,5 +1,5 @@
 using Lintora.Engine;
-using Lintora.Game.MyFigures;
+using Lintora.Game.Common;
 
 namespace Lintora.Game.Hall;
 
@@ -9,20 +9,20 @@ namespace Lintora.Game.Hall;
 public sealed partial class RoomHallManager
 {
     /// <summary>Name of the first of the player's rooms; later ones add "_2", "_3" ...</summary>
-    public const string PlayerRoomName = "MyFigures";
+    public const string PlayerRoomName = PlayerOwn.RoomName;
 
-    PlayerFigures? playerFigures;
+    IHallFigures? playerFigures;
 
     /// <summary>True for one of the player's rooms.</summary>
     public static bool IsPlayerRoom(RoomHallInfo room) => IsPlayerRoom(room.RoomHall_Name);
 
     /// <summary>True for the name of one of the player's rooms.</summary>
-    public static bool IsPlayerRoom(string roomName) => roomName.StartsWith(PlayerRoomName, StringComparison.Ordinal);
+    public static bool IsPlayerRoom(string roomName) => PlayerOwn.IsRoom(roomName);
 
     /// <summary>The hall's rooms: the listed ones, then the player's rooms as they are now (put into the list itself).</summary>
     void TakeRooms(List<RoomHallInfo> listed)
     {
-        var figures = World.GetSystem<PlayerFigures>();
+        var figures = HallNeeds.Figures(World);
         if (!ReferenceEquals(playerFigures, figures))
         {
             if (playerFigures != null) playerFigures.Changed -= RefreshPlayerRooms;
@@ -69,7 +69,7 @@ public sealed partial class RoomHallManager
     // Asked on the command line: the figure is played at once, from its room.
     bool TakePlayNow()
     {
-        var figures = World.GetSystem<PlayerFigures>();
+        var figures = HallNeeds.Figures(World);
         if (figures.PlayNow is not { } id) return false;
         figures.PlayNow = null;
         if (PlayerRoomOf(id) is not int room) return false;

@@ -2,7 +2,6 @@ using System.Collections;
 using Lintora.Engine;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
-using Lintora.Game.MyFigures;
 
 namespace Lintora.Game.Hall;
 
@@ -21,9 +20,6 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
 
     /// <summary>The star total at which the game counts as complete.</summary>
     public const int AllCompleteStars = 25;
-
-    /// <summary>While this answers true (a first-start dialog is open over the boot scene) the start step waits.</summary>
-    public static Func<bool> StartBlocked = () => false;
 
     public List<RoomHallInfo> HallRoom = new();
     public int roomAllCount;
@@ -64,9 +60,6 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
         Invoke(InvokeStartGame, StartDelay);
     }
 
-    /// <summary>Forgets the start hold (tests start each case from a fresh world).</summary>
-    static RoomHallManager() => StaticResets.Register(() => StartBlocked = () => false);
-
     public void AddStars() => LockStarsCount = LockStarsCount + 1;
 
     /// <summary>True when the model's completion key exists.</summary>
@@ -80,7 +73,7 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
     {
         rooms.Clear();
         foreach (var r in HallRoom)
-            rooms[r.RoomHall_Name] = new Room { roomName = r.RoomHall_Name, AllObjCount = r.RoomHall_List.Count };
+            rooms[r.RoomHall_Name] = new Room { roomName = r.RoomHall_Name, AllObjCount = r.RoomHall_List.Count, Prefs = Prefs };
     }
 
     /// <summary>The middle room's models and, freshly, its unfinished ones.</summary>
@@ -125,7 +118,7 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
             Log.Warning("room list not there in time; starting on the packaged list");
             data.LoadPackaged();
         }
-        while (StartBlocked()) yield return null;
+        while (StartHolds.Of(World).Holding) yield return null;
 
         TakeRooms(data?.HallRoom ?? new List<RoomHallInfo>());
         GetCurRMCompleteState();
@@ -171,7 +164,7 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
             Log.Warning("a level finished with no model chosen; nothing is recorded");
             return false;
         }
-        if (PlayerFigures.IsPlayerFigure(curLatticeSelect)) return CompletePlayerFigure();
+        if (PlayerOwn.IsFigure(curLatticeSelect)) return CompletePlayerFigure();
         // A model finished once earns its star once: the star total stays the number of finished models.
         bool already = IsFinished(curLatticeSelect);
         Prefs.SetInt("Lattice_" + curLatticeSelect, 1);

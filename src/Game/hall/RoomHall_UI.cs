@@ -2,8 +2,6 @@ using Lintora.Engine;
 using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.Economy;
-using Lintora.Game.MyFigures;
 using Lintora.Game.Sound;
 
 namespace Lintora.Game.Hall;

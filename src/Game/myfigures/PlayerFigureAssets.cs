@@ -3,8 +3,7 @@ using Lintora.Engine;
 using Lintora.Figures;
 using static Lintora.Game.Common.TransformExtension;
 using Lintora.Game.Common;
-using Lintora.Game.Hall;
-using Lintora.Game.Stage;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.MyFigures;
 
@@ -19,7 +18,7 @@ public static class PlayerFigureAssets
     {
         resources.RegisterTemplate(new Template("Prefabs/" + plan.Id, FigureNode(plan)));
         resources.RegisterTemplate(new Template("Prefabs/" + plan.ShellName, ShellNode(plan)));
-        resources.RegisterTemplate(new Template(LatticeModel.LatticePrefix + plan.Id, LatticeNode(plan)));
+        resources.RegisterTemplate(new Template(FigurePaths.Lattice + plan.Id, LatticeNode(plan)));
         resources.RegisterText("PrickInfo/" + plan.Id, JsonUtil.ToJson(PoseFile(plan)));
     }
 

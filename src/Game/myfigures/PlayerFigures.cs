@@ -1,9 +1,8 @@
 using System.Security.Cryptography;
 using Lintora.Engine;
 using Lintora.Figures;
+using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.Hall;
-using Lintora.Game.Stage;
 
 namespace Lintora.Game.MyFigures;
 
@@ -18,7 +17,7 @@ public sealed class PlayerFigures : IWorldSystem
     public const string FolderName = "figures";
 
     /// <summary>Prefix of a player figure's id (ids of packaged figures never start with it).</summary>
-    public const string IdPrefix = "my_";
+    public const string IdPrefix = PlayerOwn.FigureIdPrefix;
 
     /// <summary>Figures per "My figures" room: a room has five cells.</summary>
     public const int FiguresPerRoom = 5;
@@ -72,7 +71,7 @@ public sealed class PlayerFigures : IWorldSystem
     }
 
     /// <summary>True for the id of a player's figure.</summary>
-    public static bool IsPlayerFigure(string id) => id.StartsWith(IdPrefix, StringComparison.Ordinal);
+    public static bool IsPlayerFigure(string id) => PlayerOwn.IsFigure(id);
 
     /// <summary>The figure of an id, or none.</summary>
     public PlayerFigure? Find(string id) => Figures.FirstOrDefault(f => f.Id == id);

@@ -1,6 +1,5 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
-using Lintora.Game.Stage;
 
 namespace Lintora.Game.MyFigures;
 

@@ -117,7 +117,7 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
             if (pnTools != null)
             {
                 // The jab runs along the needle itself, so its tip goes in and out of the wool at the hit point.
-                float wobble = 0.5f + 0.2f * MathF.Sin((float)World.Time.Time * 75f * StageNeeds.Screens(World).NeedleSpeed());
+                float wobble = (0.5f + 0.2f * MathF.Sin((float)World.Time.Time * 75f * StageNeeds.Screens(World).NeedleSpeed())) * NeedleScale;
                 pnTools.Position = hit.Point - pnTools.Forward * wobble;
             }
             deformer.AddDeformingForce(hit.Point + hit.Normal * forceOffset);
@@ -138,6 +138,23 @@ public sealed class MeshDeformerInput : YaSingleton<MeshDeformerInput>
             }
         }
         if (FillAmount >= 1f && isCompleteTips) isCompleteTips = false;
+    }
+
+    /// <summary>World units per canvas unit on a phone (5 world units of the camera's height over the canvas's 1920), where
+    /// the needle tool has its own size.</summary>
+    public const float PhoneCanvasUnitInWorld = 5f / 1920f;
+
+    /// <summary>The needle tool's scale: 1 on a phone; elsewhere its size is kept in canvas units, as the piece's is, so the
+    /// needle keeps its size beside the piece at every window shape.</summary>
+    public float NeedleScale { get; private set; } = 1f;
+
+    /// <summary>Sizes the needle tool for the window in hand.</summary>
+    public void FitNeedle()
+    {
+        var stage = PrickMakerMain.InstanceOrNull;
+        if (stage == null) return;
+        NeedleScale = PokingStand.CanvasUnitInWorld(stage) / PhoneCanvasUnitInWorld;
+        if (pnTools != null) pnTools.LocalScale = Vector3.One * NeedleScale;
     }
 
     /// <summary>Where the hand holds the needle: towards the lower right of the screen and the viewer.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
-using Lintora.Game.Scenes;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Stage;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Stage;
 

@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using static Lintora.Game.Common.TransformExtension;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Stage;
 

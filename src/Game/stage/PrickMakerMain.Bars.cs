@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using static Lintora.Game.Common.TransformExtension;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Stage;
 
@@ -51,10 +52,7 @@ public sealed partial class PrickMakerMain
 
         if (renderer != null) renderer.MaterialName = transMat;
         target.SetActive(false);
-        int cells = 0;
-        foreach (var c in bottomBarContent.Children)
-            if (!c.IsDestroyed && !c.IsDestroyPending) cells++;
-        FitBottomBarContent(cells);
+        FitBottomBarContent(LiveChildren(bottomBarContent));
     }
 
     readonly Dictionary<MeshInfo, string> ownMaterials = new();
@@ -82,24 +80,51 @@ public sealed partial class PrickMakerMain
             Tweens.Kill(cell);
             cell.DOLocalMove(to, BottomBarCloseTime).SetEase(Ease.OutQuad);
         }
-        FitBottomBarContent(slot);
+        // The bar keeps its width while it empties: shrunk about its centre it would move every cell again.
+        FitBottomBarContent(slot, keepBarWidth: true);
+        // The last piece is on its way to the figure: an empty bar has nothing to offer.
+        if (slot == 0) ShowBottomBar(false);
     }
 
     /// <summary>Width of the bottom bar on a phone, in canvas units; a wider window widens it up to its cells' width.</summary>
     public const float BottomBarWidth = 1040f;
 
     // Content as wide as its cells with a 35-unit margin at both ends (the first cell's left edge): the clamped scroll
-    // cannot run past the last piece. A wide window has room for more of them: the bar grows to show every cell (20
-    // units from the canvas's edges at most), and never below its phone width.
-    void FitBottomBarContent(int cells)
+    // cannot run past the last piece.
+    void FitBottomBarContent(int cells, bool keepBarWidth = false)
     {
         if (bottomBarContent?.GetComponent<RectTransform>() is not { } rt) return;
         float content = BottomCellSpacing * cells + 30f;
         rt.SizeDelta = new Vector2(content, rt.SizeDelta.Y);
-        if (bottomBar?.GetComponent<RectTransform>() is not { } bar || Canvas.RootOf(bottomBar) is not { } canvas) return;
-        // The viewport is inset by 10 units on each side.
+        if (!keepBarWidth) FitBarWidth(bottomBar, content);
+    }
+
+    // A wide window has room for more cells: a bar grows to show every one (20 units from the canvas's edges at most),
+    // and never below its phone width. The viewport is inset by 10 units on each side and clips what is still wider.
+    void FitBarWidth(Node? bar, float content)
+    {
+        if (bar?.GetComponent<RectTransform>() is not { } rt || Canvas.RootOf(bar) is not { } canvas) return;
         float room = MathF.Max(BottomBarWidth, canvas.CanvasSize.X - 40f);
-        bar.SizeDelta = new Vector2(Math.Clamp(content + 20f, BottomBarWidth, room), bar.SizeDelta.Y);
+        rt.SizeDelta = new Vector2(Math.Clamp(content + 20f, BottomBarWidth, room), rt.SizeDelta.Y);
+    }
+
+    /// <summary>Top-bar cells: 340 units wide, 20 apart, 20 from the content's ends (the bar's row layout).</summary>
+    public static float TopBarContentWidth(int cells) => cells <= 0 ? 0f : 40f + 340f * cells + 20f * (cells - 1);
+
+    // Both bars fitted to their cells and to the window's width, as after a resize.
+    void FitBars()
+    {
+        FitBarWidth(topBar, TopBarContentWidth(LiveChildren(topBarContent)));
+        FitBottomBarContent(LiveChildren(bottomBarContent));
+    }
+
+    static int LiveChildren(Node? parent)
+    {
+        int n = 0;
+        if (parent == null) return 0;
+        foreach (var c in parent.Children)
+            if (!c.IsDestroyed && !c.IsDestroyPending) n++;
+        return n;
     }
 
     /// <summary>Puts a finished piece into the top bar and gives back its copy, hidden, for the pop-in.</summary>
@@ -121,6 +146,7 @@ public sealed partial class PrickMakerMain
         copy.CopyTransform(CopyPose(piece));
         copy.LocalScale = Vector3.One * GetScaleOnBar(MeshSize(copy));
         copy.SetActive(false);
+        FitBarWidth(topBar, TopBarContentWidth(LiveChildren(topBarContent)));
         return copy;
     }
 
@@ -237,6 +263,10 @@ public sealed class DragComponent : Component
     public MeshInfo? info;
 
     bool enabledOnce;
+    // The bar cell the copy is taken from and flies back into; while carried the copy hangs outside the bar, whose
+    // viewport clips what lies beyond its edges.
+    Node? cell;
+    Quaternion originRotation = Quaternion.Identity;
 
     /// <summary>True from the start of a drag until the copy has snapped or flown back (one flag for all copies).</summary>
     public static bool IsDraggingObj
@@ -277,6 +307,8 @@ public sealed class DragComponent : Component
         startPos = new Vector3(p.X, p.Y, 0);
         originPos = Node.Position;
         originScale = Node.LocalScale;
+        originRotation = Node.LocalRotation;
+        cell = Node.Parent;
     }
 
     /// <summary>One frame of the drag.</summary>
@@ -301,9 +333,18 @@ public sealed class DragComponent : Component
         targetRotation = start + new Vector3(-90, 0, 0) - (info?.pose?.rotation ?? Vector3.Zero);
         targetDistance = targetMeshObj != null ? Vector3.Distance(targetMeshObj.Position, pointerWorld) : 0f;
         Tweens.Kill(Node);
+        Carry();
     }
 
-    /// <summary>The copy rides <see cref="DragLift"/> canvas units above the pointer, in front of the figure.</summary>
+    // Carried by the felting screen itself, beside the bars: the bar's viewport would clip the copy over the figure.
+    void Carry()
+    {
+        cell ??= Node.Parent;
+        if (PrickMakerMain.InstanceOrNull?.bottomBar?.Parent is { } layer) Node.SetParent(layer, true);
+    }
+
+    /// <summary>The copy rides <see cref="DragLift"/> canvas units above the pointer, in front of the figure, and takes
+    /// on the size and turn of its place there, so the piece in hand looks like the outline it is to cover.</summary>
     public void OnDraggingObj()
     {
         var cam = mainCamera ?? Camera.Main;
@@ -311,7 +352,20 @@ public sealed class DragComponent : Component
         var p = Pointer;
         var w = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y + DragLift * PixelsPerCanvasUnit(), 0)) + offset;
         Node.Position = new Vector3(w.X, w.Y, -3f);
+        if (targetMeshObj is { } place && Node.Parent is { } parent)
+        {
+            float k = 1f - MathF.Exp(-World.Time.DeltaTime / TakeOnPlaceTime);
+            var scale = Divide(place.LossyScale, parent.LossyScale);
+            Node.LocalScale = Vector3.Lerp(Node.LocalScale, scale, k);
+            Node.Rotation = Quaternion.Slerp(Node.Rotation, place.Rotation, k);
+        }
     }
+
+    /// <summary>Seconds in which a carried copy comes most of the way (63 %) to its place's size and turn.</summary>
+    public const float TakeOnPlaceTime = 0.06f;
+
+    static Vector3 Divide(Vector3 a, Vector3 b) => new(
+        MathF.Abs(b.X) > 1e-9f ? a.X / b.X : a.X, MathF.Abs(b.Y) > 1e-9f ? a.Y / b.Y : a.Y, MathF.Abs(b.Z) > 1e-9f ? a.Z / b.Z : a.Z);
 
     // The copy hangs under a bar cell of the felting screen's canvas; its scale turns canvas units into pixels.
     float PixelsPerCanvasUnit() => Canvas.RootOf(Node)?.ScaleFactor ?? 1f;
@@ -333,8 +387,20 @@ public sealed class DragComponent : Component
             return;
         }
         targetMeshObj?.SetActive(false);
-        Node.DOMove(originPos, 0.2f).OnComplete(() => Node.LocalPosition = new Vector3(0, 0, 800));
-        Node.DOScale(originScale, 0.2f).OnComplete(() => IsDraggingObj = false);
+        var home = cell;
+        var carriedScale = Node.Parent is { } carrier && home != null ? Divide(originScale * home.LossyScale, carrier.LossyScale) : originScale;
+        Node.DOMove(originPos, 0.2f).OnComplete(() => BackInCell(home));
+        Node.DOScale(carriedScale, 0.2f).OnComplete(() => IsDraggingObj = false);
+        if (home != null) Node.DORotateQuaternion(home.Rotation * originRotation, 0.2f);
+    }
+
+    // Home again: a child of its cell, as it was taken.
+    void BackInCell(Node? home)
+    {
+        if (home != null && !home.IsDestroyed) Node.SetParent(home, false);
+        Node.LocalRotation = originRotation;
+        Node.LocalScale = originScale;
+        Node.LocalPosition = new Vector3(0, 0, 800);
     }
 
     /// <summary>True when a sphere cast forward from the copy meets its own place on the figure.</summary>
@@ -356,6 +422,16 @@ public sealed class DragComponent : Component
     {
         var target = targetMeshObj;
         if (target == null) return;
+        var stage = PrickMakerMain.InstanceOrNull;
+        // The cell leaves the bar as the piece flies to its place, and the others close up behind it: no empty cell
+        // waits for the flight, and after the last piece the bar closes as the finish begins.
+        if (Node.Parent == cell || cell == null) Carry();
+        var home = cell;
+        if (home != null && !home.IsDestroyed)
+        {
+            stage?.CloseBottomBarGaps(home);
+            home.Destroy();
+        }
         Node.DOMove(target.Position, 0.2f).OnComplete(() =>
         {
             StageNeeds.Sound(World).PlayPlaceRightSound();
@@ -363,7 +439,6 @@ public sealed class DragComponent : Component
             var targetRenderer = target.GetComponent<MeshRenderer>();
             var ownRenderer = GetComponent<MeshRenderer>();
             if (targetRenderer != null && ownRenderer != null) targetRenderer.MaterialName = ownRenderer.MaterialName;
-            var stage = PrickMakerMain.InstanceOrNull;
             if (info != null) stage?.CheckFinished(info);
             if (ownRenderer != null) ownRenderer.Visible = false;
             stage?.SetSliderGoHeight();
@@ -373,9 +448,7 @@ public sealed class DragComponent : Component
                 prefs.SetInt("Animation_02", 1);
                 stage?.NoviceGuidanceSpine?.PlayAnimation_2();
             }
-            var cell = Node.Parent ?? Node;
-            stage?.CloseBottomBarGaps(cell);
-            cell.Destroy();
+            Node.Destroy();
         });
     }
 }

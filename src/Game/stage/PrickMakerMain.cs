@@ -4,7 +4,6 @@ using Lintora.Engine;
 using static Lintora.Game.Common.TransformExtension;
 using Lintora.Game.Common;
 using Lintora.Game.Content;
-using Lintora.Game.MyFigures;
 using Lintora.Game.Platform;
 
 namespace Lintora.Game.Stage;
@@ -54,6 +53,8 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     bool enabledOnce;
     // The window size the current piece was stood for; a resize stands it again.
     (int, int) standScreen;
+    // The window size the bars were last fitted to.
+    (int, int) barsScreen;
 
     (int, int) ScreenSize() => (World.Platform.ScreenWidth, World.Platform.ScreenHeight);
 
@@ -290,6 +291,7 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         curPaintGo = shellNode;
         if (piece.pose != null) shellNode.CopyTransform(piece.pose);
         PokingStand.Place(this, piece);
+        input?.FitNeedle();
         standScreen = ScreenSize();
 
         var spin = shellNode.AddComponent<Autorotate>();
@@ -475,9 +477,10 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
         var end = mainInfo?.endPose;
         if (main != null && end != null)
         {
-            main.DOLocalMove(end.position, 0.2f);
+            var (position, scale) = FinishStand.Fit(this, main, end);
+            main.DOLocalMove(position, 0.2f);
             main.DOLocalRotate(end.rotation, 0.2f);
-            main.DOScale(end.scale, 0.2f);
+            main.DOScale(scale, 0.2f);
             var spin = main.AddComponent<Autorotate>();
             spin.finishAutoRote = true;
             spin.rotationSpeed = new Vector3(0, 0.5f, 0);
@@ -629,10 +632,16 @@ public sealed partial class PrickMakerMain : YaSingleton<PrickMakerMain>
     /// <inheritdoc/>
     protected override void Update()
     {
+        if (ScreenSize() != barsScreen)
+        {
+            barsScreen = ScreenSize();
+            FitBars();
+        }
         if (curPaintMesh != null && !finish && ScreenSize() != standScreen)
         {
             standScreen = ScreenSize();
             PokingStand.Place(this, curPaintMesh);
+            input?.FitNeedle();
         }
         // Development keys act only in developer mode.
         var keys = World.Input;

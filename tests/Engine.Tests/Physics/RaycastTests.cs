@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lintora.Tests;
 
 namespace Lintora.Engine.Tests.Physics;
 
@@ -154,7 +155,7 @@ public sealed class RaycastTests : IDisposable
         var buffer = new RaycastHit[5];
         var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
         int count = 0;
-        long allocated = performance.ThreadBytes.Fewest(() => count = Physics.RaycastAll(ray, buffer));
+        long allocated = ThreadBytes.Fewest(() => count = Physics.RaycastAll(ray, buffer));
 
         Assert.Equal(5, count);
         Assert.Equal(0, allocated);

@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
+using static Lintora.Tests.GltfWriting;
 
 namespace Lintora.Engine.Tests.Resources;
 
@@ -12,30 +12,6 @@ internal static class GltfFixtures
     public static readonly Vector3[] Tetra = [new(0.1f, 0, 0), new(1.2f, 0.1f, 0.05f), new(0.2f, 0.9f, 0.1f), new(0.3f, 0.2f, 1.1f)];
 
     public static readonly int[] TetraTriangles = [0, 2, 1, 0, 1, 3, 0, 3, 2, 1, 2, 3];
-
-    public static Accessor Vertices<T>(ModelRoot model, T[] values, SharpGLTF.Memory.AttributeFormat format) where T : struct
-    {
-        var view = model.UseBufferView(MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
-        var a = model.CreateAccessor();
-        a.SetVertexData(view, 0, values.Length, format);
-        return a;
-    }
-
-    public static Accessor Positions(ModelRoot model, Vector3[] values)
-    {
-        var a = Vertices(model, values, SharpGLTF.Memory.AttributeFormat.Float3);
-        a.UpdateBounds();
-        return a;
-    }
-
-    public static Accessor Indices(ModelRoot model, int[] values)
-    {
-        var u = values.Select(v => (uint)v).ToArray();
-        var view = model.UseBufferView(MemoryMarshal.AsBytes(u.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
-        var a = model.CreateAccessor();
-        a.SetIndexData(view, 0, u.Length, IndexEncodingType.UNSIGNED_INT);
-        return a;
-    }
 
     /// <summary>A triangle primitive on a mesh: positions and indices, with optional vertex colours, texture coordinates and material.</summary>
     public static MeshPrimitive Primitive(ModelRoot model, SharpGLTF.Schema2.Mesh mesh, Vector3[] positions, int[] triangles,
@@ -57,20 +33,6 @@ internal static class GltfFixtures
         Primitive(model, mesh, Tetra.Select(v => v + shift).ToArray(), TetraTriangles, material: material);
         return mesh;
     }
-
-    public static Material Material(ModelRoot model, string name, Vector4 color)
-    {
-        var m = model.CreateMaterial(name);
-        m.InitializePBRMetallicRoughness();
-        var channel = m.FindChannel("BaseColor")!.Value;
-        channel.Color = color;
-        return m;
-    }
-
-    /// <summary>A PNG of RGBA rows from the top.</summary>
-    public static byte[] Png(int w, int h, params byte[][] pixels) => ImageCodec.EncodePng(new Texture2D(w, h, pixels.SelectMany(p => p).ToArray()));
-
-    public static byte[] Glb(ModelRoot model) => model.WriteGLB().ToArray();
 
     /// <summary>Writes a .gltf with its .bin and images beside it into a folder; returns the .gltf's path.</summary>
     public static string SaveGltf(ModelRoot model, string folder, string fileName)

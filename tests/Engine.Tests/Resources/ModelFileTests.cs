@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using static Lintora.Engine.Tests.Resources.GltfFixtures;
+using static Lintora.Tests.GltfWriting;
 
 namespace Lintora.Engine.Tests.Resources;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lintora.Tests;
 
 namespace Lintora.Engine.Tests.UI;
 
@@ -158,6 +159,10 @@ public sealed class DrawListTests
         Assert.All(text.Lines, l => Assert.True(l.Width <= 300));
         Assert.DoesNotContain(text.Lines, l => l.Value.StartsWith(' ') || l.Value.EndsWith(' '));
         Assert.Equal("a long english sentence wraps at spaces", string.Join(" ", text.Lines.Select(l => l.Value)));
+        // A comma that would open a line takes the character before it down with it.
+        text.Value = "健康游戏忠告抵，制不良游戏";
+        text.Layout();
+        Assert.Equal(["健康游戏忠告", "抵，制不良游戏"], text.Lines.Select(l => l.Value).ToArray());
 
         var lines = ItemsOf(ui).Where(i => i.Kind == UiDrawKind.TextLine).ToArray();
         Assert.Equal(text.Lines.Count, lines.Length);
@@ -178,7 +183,7 @@ public sealed class DrawListTests
             label.Value = "星 " + i;
         }
         ui.Step(3);
-        Assert.Equal(0, performance.ThreadBytes.Fewest(() => ui.Events.BuildDrawList(), calls: 10));
+        Assert.Equal(0, ThreadBytes.Fewest(() => ui.Events.BuildDrawList(), calls: 10));
     }
 
     [Fact]
@@ -199,7 +204,7 @@ public sealed class DrawListTests
         ui.Pointer(true, new Vector2(540, 960));
         for (int i = 0; i < 5; i++) ui.Pointer(true, new Vector2(540, 960 + i * 20));
         int frame = 0;
-        long allocated = performance.ThreadBytes.Fewest(() =>
+        long allocated = ThreadBytes.Fewest(() =>
         {
             int i = frame++ % 20;
             ui.World.Input.SetPointer(true, new Vector2(540 + (i % 2) * 400, 1100 + i * 3));

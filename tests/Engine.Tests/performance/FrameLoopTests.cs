@@ -1,3 +1,5 @@
+using Lintora.Tests;
+
 namespace Lintora.Engine.Tests.performance;
 
 /// <summary>The engine frame visits only components with per-frame work, keeps their order, and allocates nothing.</summary>

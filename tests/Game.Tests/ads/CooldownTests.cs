@@ -3,7 +3,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Sound;
 
-namespace Lintora.Game.Tests.ads;
+namespace Lintora.Game.Tests.Ads;
 
 public sealed class CooldownTests
 {

@@ -1,8 +1,9 @@
 using Lintora.Engine;
 using ZOSDK;
 using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.ads;
+namespace Lintora.Game.Tests.Ads;
 
 public sealed class FakeAdsTests
 {

@@ -1,7 +1,7 @@
 using Lintora.Game.Ads;
 using Lintora.Game.Platform;
 
-namespace Lintora.Game.Tests.ads;
+namespace Lintora.Game.Tests.Ads;
 
 public sealed class InterstitialPacingTests
 {

@@ -1,9 +1,10 @@
 using ZOSDK;
 using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 
-namespace Lintora.Game.Tests.ads;
+namespace Lintora.Game.Tests.Ads;
 
 public sealed class RewardDispatchTests
 {

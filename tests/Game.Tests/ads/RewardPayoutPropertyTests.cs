@@ -4,7 +4,7 @@ using Lintora.Game.Ads;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 
-namespace Lintora.Game.Tests.ads;
+namespace Lintora.Game.Tests.Ads;
 
 /// <summary>
 /// Random orders of what happens around rewarded videos (the player asking for videos of two kinds, waiting, closing

@@ -3,7 +3,7 @@ using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 
-namespace Lintora.Game.Tests.analytics;
+namespace Lintora.Game.Tests.Analytics;
 
 public sealed class GameEventTests
 {

@@ -4,7 +4,7 @@ using Lintora.Game.Analytics;
 using Lintora.Game.Common;
 using Lintora.Game.Platform;
 
-namespace Lintora.Game.Tests.analytics;
+namespace Lintora.Game.Tests.Analytics;
 
 public sealed class LaunchTrackingTests
 {

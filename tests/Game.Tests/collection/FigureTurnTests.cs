@@ -1,9 +1,10 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Collection;
+using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.collection;
+namespace Lintora.Game.Tests.Collection;
 
 /// <summary>Turning the detail figure by dragging: pitch toward a clamped target, yaw by a fixed rate.</summary>
 public sealed class FigureTurnTests

@@ -6,7 +6,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.collection;
+namespace Lintora.Game.Tests.Collection;
 
 /// <summary>The works gallery of the felting scene: its rows, its thumbnails from the picture server, and its detail view.</summary>
 public sealed class GalleryTests

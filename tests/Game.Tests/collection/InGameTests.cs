@@ -4,7 +4,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.collection;
+namespace Lintora.Game.Tests.Collection;
 
 /// <summary>The collection screens inside the game's own scenes: the hall's catalogue and the felting scene's top bar.</summary>
 public sealed class InGameTests

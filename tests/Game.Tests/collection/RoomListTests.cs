@@ -1,9 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Collection;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.collection;
+namespace Lintora.Game.Tests.Collection;
 
 /// <summary>The hall catalogue's room list over the packaged rooms (R0..R4, five models each, 0/5/10/15/20 stars).</summary>
 public sealed class RoomListTests
@@ -92,7 +91,7 @@ public sealed class RoomListTests
     {
         using var w = GameHost.WithCollection();
         var entered = new List<int>();
-        ServiceFakes.CollectionHall(w.World).EnterRoom = entered.Add;
+        w.FakeCollectionHall().EnterRoom = entered.Add;
         var view = w.BuildRoomList();
         var row = Row(view, 1);
         Assert.True(row.Lock!.ActiveSelf);

@@ -179,13 +179,25 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Releases the pointer at a screen point.</summary>
     public void Release(Vector2 at) => Hold(false, at);
 
-    /// <summary>Presses at one point, moves slowly to another over some frames, and releases there.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames = 20)
+    /// <summary>
+    /// A hand's drag: presses at one point for two frames, moves there to another in even steps a frame apart, holds
+    /// still for some frames, lets go and leaves the pointer up for some more.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 12, int settle = 8, int after = 20)
     {
         Hold(true, from, 2);
         for (int i = 1; i <= frames; i++) Hold(true, Vector2.Lerp(from, to, i / (float)frames));
-        Hold(true, to, 2);
-        Hold(false, to, 2);
+        Hold(true, to, settle);
+        Hold(false, to, after);
+    }
+
+    /// <summary>Presses a key for a frame and lets it go, then steps some frames.</summary>
+    public void PressKey(Key key, int after = 1)
+    {
+        World.Input.SetKey(key, true);
+        Step();
+        World.Input.SetKey(key, false);
+        Step(after);
     }
 
     /// <summary>A real click: press and release the pointer at a screen point, a few frames apart.</summary>

@@ -1,7 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 
-namespace Lintora.Game.Tests.common;
+namespace Lintora.Game.Tests.Common;
 
 /// <summary>The rooms a world shares between its subsystems when no hall keeps them: the packaged list, read once.</summary>
 public sealed class RoomsTests : IDisposable

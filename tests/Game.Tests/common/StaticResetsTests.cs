@@ -4,7 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Hall;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.common;
+namespace Lintora.Game.Tests.Common;
 
 /// <summary>Process-wide game state returns to its first state through the one reset call.</summary>
 public sealed class StaticResetsTests

@@ -1,7 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 
-namespace Lintora.Game.Tests.common;
+namespace Lintora.Game.Tests.Common;
 
 public sealed class YaSingletonTests
 {

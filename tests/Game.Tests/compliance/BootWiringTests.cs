@@ -3,7 +3,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.compliance;
+namespace Lintora.Game.Tests.Compliance;
 
 /// <summary>The real boot scene with the compliance objects added as the boot builder adds them.</summary>
 public sealed class BootWiringTests : IDisposable

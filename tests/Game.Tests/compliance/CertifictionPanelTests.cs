@@ -5,7 +5,7 @@ using Lintora.Game.Compliance;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.compliance;
+namespace Lintora.Game.Tests.Compliance;
 
 public sealed class CertifictionPanelTests
 {

@@ -3,7 +3,7 @@ using System.Text;
 using Lintora.Engine;
 using Lintora.Game.Compliance;
 
-namespace Lintora.Game.Tests.compliance;
+namespace Lintora.Game.Tests.Compliance;
 
 public sealed class ConsentGatedHttpTests
 {

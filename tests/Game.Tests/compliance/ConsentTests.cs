@@ -3,7 +3,7 @@ using Lintora.Game.Compliance;
 using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.compliance;
+namespace Lintora.Game.Tests.Compliance;
 
 public sealed class ConsentTests
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using SharpGLTF.Schema2;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.Content;
 
@@ -95,7 +96,8 @@ public sealed class ContentConsistencyTests(GeneratedContent content) : IClassFi
     [Fact]
     public void TheEngineLoaderReadsFiguresInItsOwnFrameWithShellMaterialsAndOutwardTriangles()
     {
-        using var world = new Lintora.Engine.World(new Lintora.Engine.WorldOptions { AssetsRoot = content.Assets });
+        using var host = new GameHost(assets: content.Assets);
+        var world = host.World;
         foreach (var model in Models())
         {
             string name = model.GetProperty("mainModelName").GetString()!;

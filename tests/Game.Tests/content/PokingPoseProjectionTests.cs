@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Stage;
 
 namespace Lintora.Game.Tests.Content;

@@ -1,12 +1,13 @@
 using Lintora.Engine;
 using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.economy;
+namespace Lintora.Game.Tests.Economy;
 
 public sealed class FinishScreenTests
 {
@@ -91,7 +92,7 @@ public sealed class FinishScreenTests
     {
         using var e = GameHost.WithEconomy();
         var seen = new List<(RoomProgressPart, int)>();
-        ServiceFakes.Rooms(e.World).Step = part =>
+        e.FakeRooms().Step = part =>
         {
             seen.Add((part, e.Prefs.GetInt("curModelIndex_", 0)));
             return part == RoomProgressPart.Rest;
@@ -126,7 +127,7 @@ public sealed class FinishScreenTests
         e.Prefs.SetInt("completeIndex", 3);
         var figure = new List<bool>();
         e.StartMainGame();
-        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
+        e.FakeEconomyStage().SetPivoRootState = figure.Add;
         var finish = Finish(e);
         Assert.Equal([false], figure);
         e.Click(finish.treasureChestCanvas!.Node.FindDeep("closeButton")!);

@@ -1,9 +1,9 @@
 using Lintora.Engine;
 using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.economy;
+namespace Lintora.Game.Tests.Economy;
 
 public sealed class GoldTests
 {
@@ -93,7 +93,7 @@ public sealed class GoldTests
         e.BootAds();
         var panels = e.StartMainGame();
         var figure = new List<bool>();
-        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
+        e.FakeEconomyStage().SetPivoRootState = figure.Add;
         panels.Top.HideUITopPanel();
 
         panels.Gold.SetGoldNumber();

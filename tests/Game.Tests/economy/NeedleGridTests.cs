@@ -1,11 +1,12 @@
 using Lintora.Engine;
 using Lintora.Game.Ads;
+using Lintora.Game.Analytics;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.economy;
+namespace Lintora.Game.Tests.Economy;
 
 public sealed class NeedleGridTests
 {
@@ -204,7 +205,7 @@ public sealed class NeedleGridTests
         e.CopyNeedleModels();
         var holder = new Node("pnTools", e.World);
         e.World.DontDestroyOnLoad(holder);
-        ServiceFakes.EconomyStage(e.World).NeedleToolHolder = () => holder;
+        e.FakeEconomyStage().NeedleToolHolder = () => holder;
         e.StartMainGame();
         e.OpenNeedles();
         e.TapNeedle(5);
@@ -229,7 +230,7 @@ public sealed class NeedleGridTests
         e.Prefs.SetInt("curModelIndex_", 1);
         var panels = e.StartMainGame();
         var figure = new List<bool>();
-        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
+        e.FakeEconomyStage().SetPivoRootState = figure.Add;
         e.Click(panels.Top.pokingButton!);
         Assert.Equal(1f, panels.Needles.pokingNeedle!.Alpha);
         Assert.False(panels.Top.uiTopCancas!.BlocksRaycasts);

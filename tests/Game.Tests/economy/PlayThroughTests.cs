@@ -5,7 +5,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.economy;
+namespace Lintora.Game.Tests.Economy;
 
 /// <summary>The felting scene with the economy screens, played by the pointer bot over the generated content.</summary>
 public sealed class PlayThroughTests : IDisposable

@@ -3,12 +3,13 @@ using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Collection;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
-using Lintora.Game.Tests.common;
+using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.economy;
+namespace Lintora.Game.Tests.Economy;
 
 public sealed class TopBarTests
 {
@@ -97,10 +98,10 @@ public sealed class TopBarTests
         using var e = GameHost.WithEconomy();
         var top = e.StartMainGame().Top;
         var figure = new List<bool>();
-        ServiceFakes.EconomyStage(e.World).SetPivoRootState = figure.Add;
+        e.FakeEconomyStage().SetPivoRootState = figure.Add;
         var bars = new List<string>();
-        ServiceFakes.EconomyStage(e.World).HideStageBars = () => bars.Add("hide");
-        ServiceFakes.EconomyStage(e.World).ShowBottomORTopBar = () => bars.Add("show");
+        e.FakeEconomyStage().HideStageBars = () => bars.Add("hide");
+        e.FakeEconomyStage().ShowBottomORTopBar = () => bars.Add("show");
 
         e.Click(top.uiTopCancas!.Node.FindDeep("SettingButton")!);
         Assert.Equal(1f, top.settingCanvas!.Alpha);
@@ -169,7 +170,7 @@ public sealed class TopBarTests
         Assert.False(top.collectionButton!.ActiveSelf);
 
         var refreshed = new List<Node>();
-        ServiceFakes.EconomyCollection(e.World).RefreshCollection = refreshed.Add;
+        e.FakeEconomyCollection().RefreshCollection = refreshed.Add;
         e.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", _ =>
         {
             var canvas = Widgets.OverlayCanvas("GameUI", 0);

@@ -9,7 +9,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 using Lintora.Game.Sound;
 
-namespace Lintora.Game.Tests.hall;
+namespace Lintora.Game.Tests.Hall;
 
 /// <summary>The boot scene's objects for the whole run, its splash, and the cover scene that must not break the flow.</summary>
 public sealed class BootSceneTests : IDisposable

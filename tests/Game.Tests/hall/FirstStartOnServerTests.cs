@@ -6,7 +6,7 @@ using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 
-namespace Lintora.Game.Tests.hall;
+namespace Lintora.Game.Tests.Hall;
 
 /// <summary>A first start with the servers set: nothing leaves before consent, and the session then runs on the servers' documents.</summary>
 public sealed class FirstStartOnServerTests : IDisposable

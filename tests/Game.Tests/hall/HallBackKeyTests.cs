@@ -1,8 +1,9 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.hall;
+namespace Lintora.Game.Tests.Hall;
 
 /// <summary>Esc in the hall: the panel on top goes first; with none open the game asks whether to quit.</summary>
 public sealed class HallBackKeyTests

@@ -3,7 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Hall;
 
-namespace Lintora.Game.Tests.hall;
+namespace Lintora.Game.Tests.Hall;
 
 /// <summary>The hall scene built for real (headless, 1080 x 1920), driven through its buttons and pointer taps.</summary>
 public sealed class HallSceneTests : IDisposable

@@ -1,9 +1,10 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Hall;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.hall;
+namespace Lintora.Game.Tests.Hall;
 
 /// <summary>The road of one level through the real scenes, played by the stage's bot with pointer input only.</summary>
 public sealed class LevelLoopTests : IDisposable

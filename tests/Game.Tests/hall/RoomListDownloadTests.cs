@@ -2,7 +2,7 @@ using CS = Lintora.ContentServer.ContentServer;
 using Lintora.Game.Common;
 using Lintora.Game.Hall;
 
-namespace Lintora.Game.Tests.hall;
+namespace Lintora.Game.Tests.Hall;
 
 /// <summary>The room list from the resource server (a real loopback server), its fallback and the start step's wait.</summary>
 public sealed class RoomListDownloadTests : IDisposable

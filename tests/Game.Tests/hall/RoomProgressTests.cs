@@ -2,7 +2,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Hall;
 
-namespace Lintora.Game.Tests.hall;
+namespace Lintora.Game.Tests.Hall;
 
 /// <summary>Stars, finished keys, room counts and the move to the next room, on small room lists.</summary>
 public sealed class RoomProgressTests : IDisposable

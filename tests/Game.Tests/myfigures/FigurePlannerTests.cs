@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lintora.Figures;
-using static Lintora.Game.Tests.myfigures.TestModels;
+using static Lintora.Game.Tests.MyFigures.TestModels;
 
-namespace Lintora.Game.Tests.myfigures;
+namespace Lintora.Game.Tests.MyFigures;
 
 /// <summary>The figure library's rules for cutting a model into pieces, fitting it and making shells and poses.</summary>
 public sealed class FigurePlannerTests

@@ -3,9 +3,10 @@ using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Hall;
 using Lintora.Game.MyFigures;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.myfigures;
+namespace Lintora.Game.Tests.MyFigures;
 
 /// <summary>A player's figure through the whole game: asked for at start, played, counted, kept, shown in its room.</summary>
 public sealed class PlayerFigureGameTests : IDisposable

@@ -2,10 +2,12 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Figures;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.MyFigures;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.myfigures;
+namespace Lintora.Game.Tests.MyFigures;
 
 /// <summary>A player's model made into a level and played: held still on each piece, then assembled.</summary>
 public sealed class PlayerFigureLevelTests : IDisposable

@@ -1,8 +1,9 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using Lintora.Tests;
 using SharpGLTF.Schema2;
+using static Lintora.Tests.GltfWriting;
 
-namespace Lintora.Game.Tests.myfigures;
+namespace Lintora.Game.Tests.MyFigures;
 
 /// <summary>glTF models made in the tests, written as exporters write them (right-handed, counter-clockwise).</summary>
 internal static class TestModels
@@ -57,15 +58,6 @@ internal static class TestModels
         return new Geometry(pos.ToArray(), nrm.ToArray(), uv.ToArray(), tri.ToArray());
     }
 
-    public static Material Material(ModelRoot model, string name, Vector4 color)
-    {
-        var m = model.CreateMaterial(name);
-        m.InitializePBRMetallicRoughness();
-        var channel = m.FindChannel("BaseColor")!.Value;
-        channel.Color = color;
-        return m;
-    }
-
     /// <summary>A node with a mesh of the geometry; vertex colours when given.</summary>
     public static Node AddNode(ModelRoot model, Node? parent, string name, Vector3 translation, Geometry g, Material? material = null,
         Func<Vector3, Vector4>? vertexColor = null, bool uvs = false, bool normals = true)
@@ -74,25 +66,15 @@ internal static class TestModels
         node.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, Quaternion.Identity, translation);
         var mesh = model.CreateMesh(name + "_mesh");
         var prim = mesh.CreatePrimitive();
-        prim.SetVertexAccessor("POSITION", Accessor(model, g.Positions, SharpGLTF.Memory.AttributeFormat.Float3));
-        if (normals) prim.SetVertexAccessor("NORMAL", Accessor(model, g.Normals, SharpGLTF.Memory.AttributeFormat.Float3));
+        prim.SetVertexAccessor("POSITION", Vertices(model, g.Positions, SharpGLTF.Memory.AttributeFormat.Float3));
+        if (normals) prim.SetVertexAccessor("NORMAL", Vertices(model, g.Normals, SharpGLTF.Memory.AttributeFormat.Float3));
         if (vertexColor != null)
-            prim.SetVertexAccessor("COLOR_0", Accessor(model, g.Positions.Select(vertexColor).ToArray(), SharpGLTF.Memory.AttributeFormat.Float4));
-        if (uvs) prim.SetVertexAccessor("TEXCOORD_0", Accessor(model, g.Uvs, SharpGLTF.Memory.AttributeFormat.Float2));
-        var ia = model.CreateAccessor();
-        var idx = g.Triangles.Select(i => (uint)i).ToArray();
-        ia.SetIndexData(model.UseBufferView(MemoryMarshal.AsBytes(idx.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER), 0, idx.Length, IndexEncodingType.UNSIGNED_INT);
-        prim.SetIndexAccessor(ia);
+            prim.SetVertexAccessor("COLOR_0", Vertices(model, g.Positions.Select(vertexColor).ToArray(), SharpGLTF.Memory.AttributeFormat.Float4));
+        if (uvs) prim.SetVertexAccessor("TEXCOORD_0", Vertices(model, g.Uvs, SharpGLTF.Memory.AttributeFormat.Float2));
+        prim.SetIndexAccessor(Indices(model, g.Triangles));
         if (material != null) prim.Material = material;
         node.Mesh = mesh;
         return node;
-    }
-
-    static Accessor Accessor<T>(ModelRoot model, T[] values, SharpGLTF.Memory.AttributeFormat format) where T : unmanaged
-    {
-        var a = model.CreateAccessor();
-        a.SetVertexData(model.UseBufferView(MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER), 0, values.Length, format);
-        return a;
     }
 
     public static ModelRoot NewModel()
@@ -103,12 +85,8 @@ internal static class TestModels
         return model;
     }
 
-    public static byte[] Glb(ModelRoot model)
-    {
-        using var ms = new MemoryStream();
-        model.WriteGLB(ms, new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip });
-        return ms.ToArray();
-    }
+    // Unchecked: some of these models are wrong on purpose, for the reader to refuse.
+    static byte[] Glb(ModelRoot model) => GltfWriting.Glb(model, validate: false);
 
     /// <summary>A figure of three nodes: a body, a head above it and a tail behind, each its own colour.</summary>
     public static byte[] ThreeNodes()
@@ -142,18 +120,8 @@ internal static class TestModels
     }
 
     /// <summary>A picture of one colour, as PNG bytes.</summary>
-    public static byte[] Png(int size, byte r, byte g, byte b)
-    {
-        var t = new Lintora.Engine.Texture2D(size, size);
-        for (int i = 0; i < t.Pixels.Length; i += 4)
-        {
-            t.Pixels[i] = r;
-            t.Pixels[i + 1] = g;
-            t.Pixels[i + 2] = b;
-            t.Pixels[i + 3] = 255;
-        }
-        return Lintora.Engine.ImageCodec.EncodePng(t);
-    }
+    public static byte[] Png(int size, byte r, byte g, byte b) =>
+        GltfWriting.Png(size, size, Enumerable.Repeat(new[] { r, g, b, (byte)255 }, size * size).ToArray());
 
     /// <summary>A ball painted with a picture of one colour, so every vertex samples that colour whatever the filter.</summary>
     public static byte[] Textured(byte[] png) => Glb(TexturedModel(png));

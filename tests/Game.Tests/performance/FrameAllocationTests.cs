@@ -4,9 +4,9 @@ using Xunit.Abstractions;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
+using Lintora.Tests;
 
-namespace Lintora.Game.Tests.performance;
+namespace Lintora.Game.Tests.Performance;
 
 /// <summary>
 /// Once warm, a whole engine frame allocates nothing on any screen of the real game: the hall, felting (poking and
@@ -37,7 +37,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
 
     void Measure(string screen, Action frame)
     {
-        var (bytes, where) = GameThreadBytes.Of(W, frame);
+        var (bytes, where) = ThreadBytes.Of(W, frame);
         output.WriteLine($"{screen}: {bytes} B in 600 frames {where}");
         if (bytes != 0) found.Add($"{screen}: {bytes} B in 600 frames ({where})");
     }
@@ -109,7 +109,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         run.StepSeconds(2);
         Assert.Equal(SceneNumbers.MainGame, W.Scenes.ActiveIndex);
         // A tiny reach keeps the piece open, so every measured frame is a full jab.
-        ServiceFakes.Screens(W).NeedleRange = () => 0.001f;
+        run.FakeStageScreens().NeedleRange = () => 0.001f;
         var shell = ShellOnScreen();
         Frame(false, shell);
         Frame(false, shell);
@@ -179,13 +179,13 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
             w.Input.SetPointer(held, at);
             w.Step(GameHost.Frame);
         }
-        var (still, whereStill) = GameThreadBytes.Of(w, () => Step(false, middle));
+        var (still, whereStill) = ThreadBytes.Of(w, () => Step(false, middle));
         output.WriteLine($"first level, tutorial hand: {still} B {whereStill}");
-        ServiceFakes.Screens(w).NeedleRange = () => 0.001f;
+        first.FakeStageScreens().NeedleRange = () => 0.001f;
         var shell = first.ScreenOf(MeshDeformerInput.Instance.GetCenterPos());
         Step(false, shell);
         Step(false, shell);
-        var (poking, wherePoking) = GameThreadBytes.Of(w, () => Step(true, shell));
+        var (poking, wherePoking) = ThreadBytes.Of(w, () => Step(true, shell));
         output.WriteLine($"first level, poking: {poking} B {wherePoking}");
         Assert.True(still == 0 && poking == 0, $"tutorial hand: {still} B ({whereStill}); poking: {poking} B ({wherePoking})");
     }
@@ -198,11 +198,11 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         var w = felting.World;
         // A tiny reach keeps the piece open, so the bot pokes on through every measured frame (it gives a piece 30 s,
         // and every run here fits well within them).
-        ServiceFakes.Screens(w).NeedleRange = () => 0.001f;
+        felting.FakeStageScreens().NeedleRange = () => 0.001f;
         Autoplay.Install(w, 1);
         felting.StepSeconds(2);
         int held = 0;
-        var (bytes, where) = GameThreadBytes.Of(w, () =>
+        var (bytes, where) = ThreadBytes.Of(w, () =>
         {
             felting.Step();
             if (w.Input.PointerHeld) held++;

@@ -2,9 +2,10 @@ using System.Runtime;
 using Lintora.Engine;
 using Xunit.Abstractions;
 using Lintora.Game.Common;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.performance;
+namespace Lintora.Game.Tests.Performance;
 
 /// <summary>A long session does not pile up memory: what a level made is gone once the next levels have been played.</summary>
 public sealed class HeapGrowthTests(ITestOutputHelper output) : IDisposable

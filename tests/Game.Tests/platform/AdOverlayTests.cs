@@ -2,8 +2,9 @@ using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Content;
 using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.platform;
+namespace Lintora.Game.Tests.Platform;
 
 public sealed class AdOverlayTests
 {

@@ -3,7 +3,7 @@ using Lintora.Game.Ads;
 using Lintora.Game.Common;
 using Lintora.Game.Platform;
 
-namespace Lintora.Game.Tests.platform;
+namespace Lintora.Game.Tests.Platform;
 
 public sealed class BridgeTests
 {

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Lintora.Game.Tests.platform;
+namespace Lintora.Game.Tests.Platform;
 
 /// <summary>A real HTTP collector on 127.0.0.1 that keeps every posted body; it can fail its first answers.</summary>
 public sealed class LoopbackCollector : IDisposable

@@ -4,9 +4,10 @@ using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
+using Lintora.Game.Scenes;
 using Lintora.Game.Sound;
 
-namespace Lintora.Game.Tests.platform;
+namespace Lintora.Game.Tests.Platform;
 
 public sealed class SdkBootTests
 {

@@ -5,7 +5,7 @@ using Lintora.Game.Economy;
 using Lintora.Game.Platform;
 using Lintora.Game.Sound;
 
-namespace Lintora.Game.Tests.sound;
+namespace Lintora.Game.Tests.Sound;
 
 public sealed class SoundManagerTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The assembly phase played with the pointer as a person does, in a phone window of 540x960.</summary>
 public sealed class AssemblyPlayTests : IDisposable
@@ -43,16 +43,13 @@ public sealed class AssemblyPlayTests : IDisposable
             float by = Math.Clamp(270 - at.X, -300, 300);
             var from = new Vector2(by < 0 ? 430 : 110, at.Y);
             w.Hold(false, from, 2);
-            w.Hold(true, from, 2);
-            for (int i = 1; i <= 12; i++) w.Hold(true, from + new Vector2(by * i / 12, 0));
-            w.Hold(true, from + new Vector2(by, 0), 8);
-            w.Hold(false, from + new Vector2(by, 0), 20);
+            w.Drag(from, from + new Vector2(by, 0));
         }
     }
 
     // A person's drag: press on the piece in the bar, pull it up, move slowly until the piece sits over its outline as
     // the window draws it, hold still while the figure turns, let go. Returns where the pointer was let go.
-    Vector2 DragOntoOutline(string name, int holdFrames = 60)
+    Vector2 DragOntoOutline(string name, int holdFrames = 60, bool release = true)
     {
         var copy = Copy(name);
         BringIntoView(copy);
@@ -76,7 +73,7 @@ public sealed class AssemblyPlayTests : IDisposable
             w.Hold(true, at);
         }
         w.Hold(false, at);
-        w.StepSeconds(0.5);
+        if (release) w.StepSeconds(0.5);
         return at;
     }
 
@@ -158,6 +155,68 @@ public sealed class AssemblyPlayTests : IDisposable
     static Vector3 Front(Node figure) => Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, figure.Rotation));
 
     [Fact]
+    public void Each_cell_leaves_the_bar_as_its_drop_hits_and_the_last_one_closes_the_bar()
+    {
+        var names = Cells.Select(c => c.GetComponentInChildren<DragComponent>()!.Node.Name).ToList();
+        foreach (var name in names)
+        {
+            var copy = Copy(name);
+            int before = Cells.Count;
+            DragOntoOutline(name, release: false);
+            // The frame of the drop: the piece is still on its way to the figure, but its cell has already gone and
+            // the bar shows no empty cell while it flies.
+            Assert.False(copy.IsDestroyed);
+            Assert.Equal(before - 1, Cells.Count);
+            Assert.DoesNotContain(Cells, c => c.GetComponentInChildren<DragComponent>() == null);
+            Assert.Equal(before > 1, Stage.bottomBar!.ActiveSelf);
+            w.StepSeconds(0.5);
+            Assert.True(copy.IsDestroyed, $"{name}: the copy outlived its flight");
+            Assert.DoesNotContain(Stage.remainList, m => m.meshName == name);
+        }
+        Assert.Empty(Stage.remainList);
+        Assert.False(Stage.uiGame!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_carried_copy_takes_on_its_places_size_and_turn_and_goes_home_as_it_was()
+    {
+        var copy = Copy("tail");
+        BringIntoView(copy);
+        var cell = copy.Node.Parent!;
+        var homeScale = copy.Node.LocalScale;
+        var homeTurn = copy.Node.LocalRotation;
+        var at = Screen(copy.Node.Position);
+        w.Hold(false, at, 2);
+        w.Hold(true, at);
+        for (int i = 0; i < 30; i++) w.Hold(true, at += new Vector2(0, 10));
+        Assert.True(DragComponent.IsDraggingObj);
+        var place = copy.targetMeshObj!;
+        // Carried outside the bar: its viewport clips what lies past its edges, and the piece rides over the figure.
+        Assert.NotSame(cell, copy.Node.Parent);
+        Assert.False(IsUnder(copy.Node, Stage.bottomBar!));
+        w.Hold(true, at, 30);
+        Assert.Equal(place.LossyScale.X, copy.Node.LossyScale.X, place.LossyScale.X * 0.02f);
+        Assert.True(MathF.Abs(Quaternion.Dot(place.Rotation, copy.Node.Rotation)) > 0.999f);
+
+        // Let go away from the figure: it flies back into its cell as it was taken.
+        w.Hold(true, new Vector2(40, 900), 3);
+        w.Hold(false, new Vector2(40, 900));
+        w.StepSeconds(0.5);
+        Assert.False(DragComponent.IsDraggingObj);
+        Assert.Same(cell, copy.Node.Parent);
+        Assert.Equal(homeScale, copy.Node.LocalScale);
+        Assert.True(MathF.Abs(Quaternion.Dot(homeTurn, copy.Node.LocalRotation)) > 0.9999f);
+        Assert.Equal(new Vector3(0, 0, 800), copy.Node.LocalPosition);
+    }
+
+    static bool IsUnder(Node n, Node ancestor)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
     public void A_scene_change_during_the_flight_back_clears_the_drag_flag()
     {
         var copy = Copy("head");
@@ -198,5 +257,135 @@ public sealed class BottomBarShapeTests
         var last = content.GetChild(content.ChildCount - 1).GetComponent<RectTransform>()!;
         var edge = canvas.WorldToScreen(last.Node.Position);
         Assert.True(width < 1000 || (edge.X > 0 && edge.X < width), $"last cell at {edge.X} of {width}");
+    }
+}
+
+
+/// <summary>Both bars as the window draws them: their cells never show outside the bar's panel, and a wide window shows
+/// every finished piece without scrolling.</summary>
+public sealed class BarsInTheirPanelsTests
+{
+    public static TheoryData<int, int, bool> Shapes => new()
+    {
+        // width, height, whether the window is wide enough to show every cell whole
+        { 540, 960, false },
+        { 1024, 768, true },
+        { 1920, 1080, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_top_bars_cells_stay_inside_its_panel(int width, int height, bool allWhole)
+    {
+        using var w = Felting(width, height);
+        var click = w.World.FindObjectOfType<InputClick>()!;
+        // Four of the cat's five pieces felted: four cells, more than a phone's bar shows at once.
+        for (int i = 0; i < 4; i++)
+        {
+            click.DevloperClick();
+            w.StepSeconds(1.2);
+        }
+        Assert.False(w.Stage.finish);
+        Assert.Equal(4, w.Stage.topBarContent!.ChildCount);
+        AssertInsidePanel(w, w.Stage.topBar!, w.Stage.topBarContent!, allWhole);
+    }
+
+    public static TheoryData<int, int, bool> BottomShapes => new()
+    {
+        { 540, 960, false },
+        // Seven cells need 2690 units: a 1024x768 canvas (2560 wide) gives the bar 2520 and scrolls the rest.
+        { 1024, 768, false },
+        { 1920, 1080, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BottomShapes))]
+    public void The_bottom_bars_cells_stay_inside_its_panel(int width, int height, bool allWhole)
+    {
+        using var w = Felting(width, height);
+        w.SkipPoking();
+        Assert.Equal(7, w.Stage.bottomBarContent!.ChildCount);
+        AssertInsidePanel(w, w.Stage.bottomBar!, w.Stage.bottomBarContent!, allWhole);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void After_a_snap_the_bar_stays_put_and_the_other_cells_only_slide_left(int width, int height)
+    {
+        using var w = Felting(width, height);
+        w.SkipPoking();
+        var stage = w.Stage;
+        var bar = stage.bottomBar!.GetComponent<RectTransform>()!;
+        for (int placed = 0; placed < 3; placed++)
+        {
+            var cells = stage.bottomBarContent!.Children.Where(c => !c.IsDestroyPending).ToList();
+            var before = cells.ToDictionary(c => c, c => c.Position.X);
+            var barBefore = (bar.Node.Position, bar.SizeDelta);
+            var copy = cells[0].GetComponentInChildren<DragComponent>()!;
+            copy.targetMeshObj = stage.mainInfo!.mainModel!.Find(copy.Node.Name);
+            copy.info = stage.mainInfo.meshList.First(m => m.meshName == copy.Node.Name);
+            DragComponent.IsDraggingObj = true;
+            copy.SnapToMesh();
+            w.StepSeconds(0.5);
+            Assert.Equal(barBefore, (bar.Node.Position, bar.SizeDelta));
+            foreach (var cell in cells.Skip(1))
+                Assert.True(cell.Position.X <= before[cell] + 1e-4f, $"{cell.Name} moved right by {cell.Position.X - before[cell]}");
+        }
+    }
+
+    static GameHost Felting(int width, int height)
+    {
+        var w = GameHost.WithFelting();
+        var screen = (HeadlessPlatform)w.World.Platform;
+        screen.ScreenWidth = width;
+        screen.ScreenHeight = height;
+        w.Load();
+        w.Step(2);
+        return w;
+    }
+
+    // Every cell picture under the bar's content, as drawn (cut to its clip), lies inside the bar's own picture.
+    static void AssertInsidePanel(GameHost w, Node bar, Node content, bool allWhole)
+    {
+        var items = w.World.GetSystem<UiEvents>().BuildDrawList().Items.ToArray();
+        // Pictures come as nine slices: a widget's extent is the union of its quads.
+        var panel = Union(items.Where(i => i.Kind == UiDrawKind.Quad && i.Node == bar), clipped: true);
+        int whole = 0, cells = 0;
+        foreach (var cell in items.Where(i => i.Kind == UiDrawKind.Quad && i.Node.Parent == content).GroupBy(i => i.Node))
+        {
+            cells++;
+            var drawn = Union(cell, clipped: true);
+            var full = Union(cell, clipped: false);
+            if (drawn.Width >= full.Width - 1) whole++;
+            // The piece copy in the cell is clipped with it.
+            var copy = items.Single(i => i.Kind == UiDrawKind.Node3D && i.Node.Parent == cell.Key);
+            Assert.True(copy.Clipped && copy.Clip == cell.First().Clip, $"{cell.Key.Name}: its piece is drawn unclipped");
+            if (drawn.Width <= 0 || drawn.Height <= 0) continue;
+            Assert.True(drawn.XMin >= panel.XMin - 1 && drawn.XMax <= panel.XMax + 1 && drawn.YMin >= panel.YMin - 1 && drawn.YMax <= panel.YMax + 1,
+                $"{cell.Key.Name} drawn at {drawn}, outside the panel {panel}");
+        }
+        Assert.Equal(content.ChildCount, cells);
+        if (allWhole) Assert.Equal(cells, whole);
+    }
+
+    static Rect Union(IEnumerable<UiDrawItem> quads, bool clipped)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var q in quads)
+        {
+            var r = Bounds(q, clipped);
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            x0 = MathF.Min(x0, r.XMin); y0 = MathF.Min(y0, r.YMin);
+            x1 = MathF.Max(x1, r.XMax); y1 = MathF.Max(y1, r.YMax);
+        }
+        return x1 < x0 ? default : Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    static Rect Bounds(in UiDrawItem i, bool clipped)
+    {
+        var r = Rect.MinMax(MathF.Min(i.Screen0.X, i.Screen2.X), MathF.Min(i.Screen0.Y, i.Screen2.Y), MathF.Max(i.Screen0.X, i.Screen2.X), MathF.Max(i.Screen0.Y, i.Screen2.Y));
+        return clipped && i.Clipped ? r.Intersect(i.Clip) : r;
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The bot's hand is a person's: every press on the wool lands inside the piece's drawn outline, and a pressed
 /// pointer never moves faster than 300 canvas units a second, while it felts and assembles the first figure.</summary>

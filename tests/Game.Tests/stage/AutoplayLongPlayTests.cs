@@ -1,11 +1,13 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Hall;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The pointer bot plays a new player's first six levels from boot: the whole first room and into the second.</summary>
 public sealed class AutoplayLongPlayTests : IDisposable

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class BarsAndDragTests : IDisposable
 {
@@ -113,7 +112,7 @@ public sealed class BarsAndDragTests : IDisposable
     public void A_drop_on_its_place_snaps_counts_the_piece_and_sets_the_drag_hint_once()
     {
         int snaps = 0;
-        ServiceFakes.Sound(w.World).PlayPlaceRightSound = () => snaps++;
+        w.FakeStageSound().PlayPlaceRightSound = () => snaps++;
         var copy = Copy("head");
         var target = w.Stage.mainInfo!.mainModel!.Find("head")!;
         var at = Screen(copy.Node);

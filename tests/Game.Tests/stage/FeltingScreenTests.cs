@@ -1,10 +1,11 @@
+using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
-/// <summary>What the felting screen shows of the level's state: the piece counter and the background.</summary>
+/// <summary>What the felting screen shows of the level's state: the piece counter, the background and the needle.</summary>
 public sealed class FeltingScreenTests
 {
     [Fact]
@@ -56,5 +57,75 @@ public sealed class FeltingScreenTests
         Assert.Equal(expectedW, size.X, 0);
         Assert.Equal(expectedH, size.Y, 0);
         Assert.Equal(1080f / 1920f, size.X / size.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(768, 1024)]
+    public void The_needle_keeps_its_size_in_canvas_units_at_every_window_shape(int width, int height)
+    {
+        // As drawn: the needle's length in pixels over the pixels of a canvas unit, against a 540x960 window's.
+        float phone = NeedleLength(540, 960, jab: false);
+        Assert.Equal(phone, NeedleLength(width, height, jab: false), phone * 0.02f);
+        // And while jabbing: the needle turns and moves, but it keeps its size.
+        Assert.Equal(NeedleLength(540, 960, jab: true), NeedleLength(width, height, jab: true), phone * 0.02f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_resting_needle_is_whole_inside_the_window(int width, int height)
+    {
+        using var s = GameHost.WithFelting("cat");
+        var screen = (HeadlessPlatform)s.World.Platform;
+        screen.ScreenWidth = width;
+        screen.ScreenHeight = height;
+        s.Load();
+        s.Step(2);
+        var tool = s.Input.pnTools!;
+        tool.SetActive(true);
+        var (min, max) = Bounds(s.Camera, tool.GetComponentsInChildren<MeshFilter>());
+        Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= width && max.Y <= height, $"needle drawn over {min}..{max} in {width}x{height}");
+    }
+
+    static float NeedleLength(int width, int height, bool jab)
+    {
+        using var s = GameHost.WithFelting("cat");
+        var screen = (HeadlessPlatform)s.World.Platform;
+        screen.ScreenWidth = width;
+        screen.ScreenHeight = height;
+        s.Load();
+        s.Step(2);
+        var tool = s.Input.pnTools!;
+        tool.SetActive(true);
+        if (jab) s.Hold(true, s.ShellOnScreen(), 10);
+        // The needle lies at a slant; its length is the diagonal of its screen box.
+        float pixels = Extent(s.Camera, tool.GetComponentsInChildren<MeshFilter>()).Length();
+        return pixels / Canvas.RootOf(s.Stage.uiGame!)!.ScaleFactor;
+    }
+
+    static Vector2 Extent(Camera cam, IEnumerable<MeshFilter> meshes)
+    {
+        var (min, max) = Bounds(cam, meshes);
+        return max - min;
+    }
+
+    static (Vector2 Min, Vector2 Max) Bounds(Camera cam, IEnumerable<MeshFilter> meshes)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var f in meshes)
+        {
+            foreach (var v in f.SharedMesh!.Vertices)
+            {
+                var p = cam.WorldToScreenPoint(f.Node.TransformPoint(v));
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        return (min, max);
     }
 }

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>A new player's first figure, played from the scene load to the last placed piece by pointer input only.</summary>
 public sealed class FirstLevelTests : IDisposable
@@ -18,8 +19,8 @@ public sealed class FirstLevelTests : IDisposable
     {
         var feeds = new List<int>();
         var milestones = new List<string>();
-        ServiceFakes.Ads(w.World).ShowFeedAd = feeds.Add;
-        ServiceFakes.Ads(w.World).LoadFireBaseEvent = milestones.Add;
+        w.FakeStageAds().ShowFeedAd = feeds.Add;
+        w.FakeStageAds().LoadFireBaseEvent = milestones.Add;
         w.Load();
         var bot = Autoplay.Install(w.World, 1);
         // A player who looks at the figure for a minute first: the level's reports then pass a whole minute.
@@ -58,12 +59,16 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal(new[] { 1 }.Concat(Enumerable.Repeat(2, felted / 2)), feeds);
         Assert.Equal(["complete_1"], milestones);
 
-        // The figure takes its finish pose in 0.2 s and spins about its own up axis.
+        // The figure takes its finish pose in 0.2 s, only moved up or down and shrunk as far as the finish screen's
+        // texts and panel need, and spins about its own up axis.
         w.StepSeconds(0.5);
         var figure = stage.mainInfo.mainModel!;
         var end = stage.mainInfo.endPose!;
-        Assert.Equal(end.position, figure.LocalPosition);
-        Assert.Equal(end.scale, figure.LocalScale);
+        Assert.Equal(end.position.X, figure.LocalPosition.X, 4);
+        Assert.Equal(end.position.Z, figure.LocalPosition.Z, 4);
+        float k = figure.LocalScale.X / end.scale.X;
+        Assert.InRange(k, 0.5f, 1f);
+        Assert.True(Vector3.Distance(end.scale * k, figure.LocalScale) < 1e-5f);
         var up = Vector3.Transform(Vector3.UnitY, Rotations.Euler(end.rotation));
         Assert.True(Vector3.Distance(up, figure.Up) < 1e-3f);
         Assert.NotNull(figure.GetComponent<Autorotate>());

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.MyFigures;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>Small figures built in code: a shell-less piece in the middle, a single piece, a missing pose file.</summary>
 public sealed class FixtureFigureTests : IDisposable
@@ -36,11 +36,11 @@ public sealed class FixtureFigureTests : IDisposable
         host.AtEnd(() => GameHost.TryDelete(root));
         world = host.World;
         log = host.Logs;
-        ServiceFakes.Content(world).ModelsText = () => Catalogue;
-        ServiceFakes.Ads(world).DestoryBanner = () => calls.Add("banner off");
-        ServiceFakes.Sound(world).PlayMeshFinishSound = () => calls.Add("piece sound");
-        ServiceFakes.Screens(world).ShowFinishScreen = _ => calls.Add("finish screen");
-        ServiceFakes.Analytics(world).TrackLevelFinishEvent = (name, _) => calls.Add(name);
+        host.FakeStageContent().ModelsText = () => Catalogue;
+        host.FakeStageAds().DestoryBanner = () => calls.Add("banner off");
+        host.FakeStageSound().PlayMeshFinishSound = () => calls.Add("piece sound");
+        host.FakeStageScreens().ShowFinishScreen = _ => calls.Add("finish screen");
+        host.FakeStageAnalytics().TrackLevelFinishEvent = (name, _) => calls.Add(name);
         Figure("tiny", ["a", "b", "c"], ["a_s", "c_s"]);
         Figure("solo", ["a"], ["a_s"]);
         Figure("ghost", ["a"], ["a_s"], poseFile: false);
@@ -215,7 +215,7 @@ public sealed class FixtureFigureTests : IDisposable
         stage.StartCoroutine(stage.LoadNextMesh());
         Run(1.5);
         var first = stage.mainInfo!.mainModel!;
-        ServiceFakes.Rooms(world).Incomplete = () => ["tiny"];
+        host.FakeRooms().Incomplete = () => ["tiny"];
         stage.uiFinish!.SetActive(true);
         stage.OnClickNext();
         Assert.Equal("tiny", GameServices.Of(world).Rooms.Selected);
@@ -236,7 +236,7 @@ public sealed class FixtureFigureTests : IDisposable
     [InlineData(true)]
     public void Development_keys_act_only_in_developer_mode(bool developer)
     {
-        ServiceFakes.Ads(world).DevloperClick = () => developer;
+        host.FakeStageAds().DevloperClick = () => developer;
         var stage = Play("tiny");
         world.Input.SetKey(Key.K, true);
         world.Step(1f / 60f);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lintora.Engine;
 using Xunit.Abstractions;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>A person who holds the pointer still on the piece (as the README asks) finishes every piece of a figure.</summary>
 public sealed class HoldStillTests(ITestOutputHelper output)

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
-using Lintora.Game.Tests.performance;
+using Lintora.Tests;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class MeshDeformerTests : IDisposable
 {
@@ -53,7 +52,7 @@ public sealed class MeshDeformerTests : IDisposable
     [MemberData(nameof(FarOrIdle))]
     public void A_vertex_moves_only_inside_the_brush_with_range_and_time(string name, float d2, float range, float dt, bool moves)
     {
-        ServiceFakes.Screens(world).NeedleRange = () => range;
+        host.FakeStageScreens().NeedleRange = () => range;
         var start = new Vector3(0, 0, -1);
         var d = Shell([start], [Vector3.Zero]);
         Frame(dt);
@@ -74,7 +73,7 @@ public sealed class MeshDeformerTests : IDisposable
         Assert.NotEqual(start, after);
 
         // A needle without reach plugged in now: the next jab moves nothing.
-        ServiceFakes.Screens(world).NeedleRange = () => 0f;
+        host.FakeStageScreens().NeedleRange = () => 0f;
         d.AddDeformingForce(start);
         Assert.Equal(after, d.outterVertices[0]);
     }
@@ -163,7 +162,7 @@ public sealed class MeshDeformerTests : IDisposable
         Vector3 R() => new((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1);
         var outer = Enumerable.Range(0, 1003).Select(_ => R()).ToArray();
         var inner = outer.Select(v => v * 0.8f).ToArray();
-        ServiceFakes.Screens(world).NeedleRange = () => 1.3f;
+        host.FakeStageScreens().NeedleRange = () => 1.3f;
         var wide = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f), scale: 1.1f);
         wide.Node.LocalEulerAngles = new Vector3(10, 35, 5);
         var single = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f), scale: 1.1f);
@@ -232,7 +231,7 @@ public sealed class MeshDeformerTests : IDisposable
             inner[i] = dir;
             outer[i] = dir * (1.1f + 0.2f * (float)rng.NextDouble());
         }
-        ServiceFakes.Screens(world).NeedleRange = () => 1.2f;
+        host.FakeStageScreens().NeedleRange = () => 1.2f;
         var d = Shell(outer, inner, at: new Vector3(0.2f, -0.1f, 0.3f));
         d.Node.LocalScale = new Vector3(scale * stretch, scale, scale);
         var parent = new Node("pivot") { LocalScale = new Vector3(1f, parentStretch, 1f) };
@@ -338,12 +337,12 @@ public sealed class MeshDeformerTests : IDisposable
         d.AddDeformingForce(new Vector3(0.5f, 0.5f, -0.5f));
         d.CalculateProgress();
         int f = 0;
-        long bytes = GameThreadBytes.Fewest(() =>
+        long bytes = ThreadBytes.Fewest(() =>
         {
             d.AddDeformingForce(new Vector3(0.5f + 0.3f * MathF.Sin(f), 0.5f, -0.5f));
             d.CalculateProgress();
             if (++f % 300 == 0) d.LevelingModel();
-        });
+        }, calls: 600, warmup: 60);
         Assert.Equal(0L, bytes);
     }
 }

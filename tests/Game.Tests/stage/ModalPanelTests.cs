@@ -7,7 +7,7 @@ using Lintora.Game.Platform;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The felting scene with its panels: a panel that is up holds the pointer, and Esc is the back key.</summary>
 public sealed class ModalPanelTests : IDisposable
@@ -74,7 +74,8 @@ public sealed class ModalPanelTests : IDisposable
                 return UIFinish.Instance.treasureChestCanvas!.Node;
             case "gift":
                 ShowFinishScreen();
-                var gift = UIFinish.Instance.rewardPrefab!.Instantiate(world, UIFinish.Instance.Node);
+                // Where the game puts it: where the chest was, over the top bar.
+                var gift = UIFinish.Instance.rewardPrefab!.Instantiate(world, UIFinish.Instance.treasureChestCanvas!.Node.Parent);
                 return gift;
             case "exit":
                 var dialog = ExitDialog.Create(AdPanels.Build(world, "ExitOverlay").Root);
@@ -127,6 +128,10 @@ public sealed class ModalPanelTests : IDisposable
         Assert.Equal(0f, Fill);
         Assert.True(Ui.IsOverAnyWidget(shell));
         Assert.DoesNotContain(Ui.RaycastAll(shell), h => h.Node.Name == "PlayArea");
+        // The top bar lies behind it too: its controls take no press.
+        var top = UITop.Instance.Node;
+        var settings = GameHost.ScreenCentre(top.FindDeep("SettingButton")!);
+        Assert.DoesNotContain(Ui.RaycastAll(settings), h => IsUnder(h.Node, top));
         // Nor is the piece tilted by a press held low on the screen.
         var spin = w.Stage.curPaintGo!.GetComponent<Autorotate>()!;
         float tilt = spin.xRation;
@@ -156,12 +161,11 @@ public sealed class ModalPanelTests : IDisposable
         Assert.True(Fill > 0f, $"after {name} closed the stage is still held");
     }
 
-    void Press(Key key)
+    static bool IsUnder(Node n, Node ancestor)
     {
-        w.World.Input.SetKey(key, true);
-        w.Step();
-        w.World.Input.SetKey(key, false);
-        w.Step(2);
+        for (Node? p = n; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     [Fact]
@@ -169,11 +173,11 @@ public sealed class ModalPanelTests : IDisposable
     {
         w.SkipPoking();
         var nav = FocusNavigator.Of(w.World);
-        for (int i = 0; i < 60 && nav.Focused?.GetComponent<UIBotbarDrag>() == null; i++) Press(Key.Tab);
+        for (int i = 0; i < 60 && nav.Focused?.GetComponent<UIBotbarDrag>() == null; i++) w.PressKey(Key.Tab, after: 2);
         Assert.NotNull(nav.Focused?.GetComponent<UIBotbarDrag>());
-        Press(Key.Enter);
+        w.PressKey(Key.Enter, after: 2);
         Assert.True(nav.Carrying);
-        Press(Key.Escape);
+        w.PressKey(Key.Escape, after: 2);
         w.StepSeconds(0.5);
         Assert.False(nav.Carrying);
         Assert.Null(Ui.TopModal);

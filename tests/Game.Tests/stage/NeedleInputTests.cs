@@ -1,8 +1,9 @@
 using System.Numerics;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
+using Lintora.Tests;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class NeedleInputTests : IDisposable
 {
@@ -30,7 +31,7 @@ public sealed class NeedleInputTests : IDisposable
     public void A_press_that_starts_over_a_widget_never_pokes()
     {
         var stopped = 0;
-        ServiceFakes.Sound(w.World).StopPrickSound = () => stopped++;
+        w.FakeStageSound().StopPrickSound = () => stopped++;
         var topBar = Autoplay.CenterOf(w.Stage.topBar!)!.Value;
         w.Hold(false, w.ShellOnScreen(), 2);
         w.Hold(false, topBar, 2);
@@ -108,8 +109,8 @@ public sealed class NeedleInputTests : IDisposable
     {
         var sounds = new List<double>();
         var shocks = new List<double>();
-        ServiceFakes.Sound(w.World).PlayPrickSound = () => sounds.Add(w.World.Time.Time);
-        ServiceFakes.Sound(w.World).PlayShock = () => shocks.Add(w.World.Time.Time);
+        w.FakeStageSound().PlayPrickSound = () => sounds.Add(w.World.Time.Time);
+        w.FakeStageSound().PlayShock = () => shocks.Add(w.World.Time.Time);
         var at = w.ShellOnScreen();
         w.Hold(false, at, 2);
         w.Hold(true, at, 90);
@@ -127,8 +128,8 @@ public sealed class NeedleInputTests : IDisposable
         w.Hold(true, at, 2);
         var input = w.Input;
         // Keep the piece open for the whole run so every frame is a full jab.
-        ServiceFakes.Screens(w.World).NeedleRange = () => 0.001f;
-        Assert.Equal(0L, performance.GameThreadBytes.Fewest(input.HandleInput));
+        w.FakeStageScreens().NeedleRange = () => 0.001f;
+        Assert.Equal(0L, ThreadBytes.Fewest(input.HandleInput, calls: 600, warmup: 60));
         Assert.NotNull(input.deformer);
     }
 }

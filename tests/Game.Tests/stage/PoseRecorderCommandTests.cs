@@ -1,8 +1,9 @@
 using Lintora.ContentGen;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Stage;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class PoseRecorderCommandTests
 {

@@ -1,9 +1,8 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class StageControllerTests : IDisposable
 {
@@ -25,18 +24,18 @@ public sealed class StageControllerTests : IDisposable
     [Fact]
     public void Poking_phase_interstitials_follow_the_first_level_and_the_spacing()
     {
-        ServiceFakes.Ads(world).FirstLevelShowInterstitial = () => 2;
-        ServiceFakes.Ads(world).LevelSpacing = () => 3;
+        host.FakeStageAds().FirstLevelShowInterstitial = () => 2;
+        host.FakeStageAds().LevelSpacing = () => 3;
         var asked = new List<int>();
         int shown = 0;
         bool ready = false;
-        ServiceFakes.Ads(world).IsAviableInterstitial = pos =>
+        host.FakeStageAds().IsAviableInterstitial = pos =>
         {
             Assert.Equal("back_menu", pos);
             asked.Add(world.Preferences.GetInt("curModelIndex_"));
             return ready;
         };
-        ServiceFakes.Ads(world).ShowJabFinishInterstitial = () => shown++;
+        host.FakeStageAds().ShowJabFinishInterstitial = () => shown++;
         var stage = Idle();
 
         var keyAfter = new List<int>();
@@ -58,10 +57,10 @@ public sealed class StageControllerTests : IDisposable
     [InlineData(true, false)]
     public void No_interstitial_is_offered_when_ads_or_the_switch_are_off(bool ads, bool meshPanel)
     {
-        ServiceFakes.Ads(world).ShouldShowAds = () => ads;
-        ServiceFakes.Ads(world).MeshPanelShowInterstitial = () => meshPanel;
+        host.FakeStageAds().ShouldShowAds = () => ads;
+        host.FakeStageAds().MeshPanelShowInterstitial = () => meshPanel;
         bool asked = false;
-        ServiceFakes.Ads(world).IsAviableInterstitial = _ => asked = true;
+        host.FakeStageAds().IsAviableInterstitial = _ => asked = true;
         world.Preferences.SetInt("curModelIndex_", 5);
         Idle().OfferPokingInterstitial();
         Assert.False(asked);
@@ -72,7 +71,7 @@ public sealed class StageControllerTests : IDisposable
     public void The_drag_hint_starts_until_the_first_piece_is_placed()
     {
         var steps = new List<string>();
-        ServiceFakes.Analytics(world).TrackCommonEvent = steps.Add;
+        host.FakeStageAnalytics().TrackCommonEvent = steps.Add;
         var stage = Idle();
         stage.OfferPokingInterstitial();
         world.Preferences.SetInt("Animation_02", 1);
@@ -93,7 +92,7 @@ public sealed class StageControllerTests : IDisposable
     public void Milestones_go_out_for_the_1st_3rd_5th_7th_and_10th_figure(int finishedBefore, string? expected)
     {
         var sent = new List<string>();
-        ServiceFakes.Ads(world).LoadFireBaseEvent = sent.Add;
+        host.FakeStageAds().LoadFireBaseEvent = sent.Add;
         Idle().CompleteFirebase(finishedBefore);
         Assert.Equal(expected == null ? [] : [expected], sent);
     }

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 public sealed class StageHelperTests : IDisposable
 {
@@ -112,7 +112,7 @@ public sealed class StageHelperTests : IDisposable
     [InlineData(false)]
     public void The_developer_skip_shows_only_in_developer_mode(bool developer)
     {
-        ServiceFakes.Ads(world).DevloperClick = () => developer;
+        host.FakeStageAds().DevloperClick = () => developer;
         var button = new Node("dev");
         var n = new Node("click");
         n.SetActive(false);

@@ -1,9 +1,8 @@
 using Lintora.Engine;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
-using Lintora.Game.Tests.common;
 
-namespace Lintora.Game.Tests.stage;
+namespace Lintora.Game.Tests.Stage;
 
 /// <summary>The first tutorial hints as a new player meets them: under the healthy-play notice, then on the stage.</summary>
 public sealed class TutorialHintTests : IDisposable
@@ -64,8 +63,8 @@ public sealed class TutorialHintTests : IDisposable
     [Fact]
     public void The_progress_bar_returns_to_its_place_for_the_next_level_and_stays_away_after_felting()
     {
-        ServiceFakes.Screens(w.World).ProgressBar = () => w.Stage.progress?.GetComponent<RectTransform>();
-        ServiceFakes.Rooms(w.World).Incomplete = () => ["cat"];
+        w.FakeStageScreens().ProgressBar = () => w.Stage.progress?.GetComponent<RectTransform>();
+        w.FakeRooms().Incomplete = () => ["cat"];
         w.Load();
         var bar = w.Stage.progress!.GetComponent<RectTransform>()!;
         var home = bar.AnchoredPosition;

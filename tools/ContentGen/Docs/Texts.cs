@@ -1,4 +1,5 @@
 using Lintora.ContentGen.Figures;
+using Lintora.Game.Content;
 
 namespace Lintora.ContentGen.Docs;
 

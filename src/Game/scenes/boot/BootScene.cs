@@ -4,6 +4,7 @@ using Lintora.Game.Common;
 using Lintora.Game.Compliance;
 using Lintora.Game.Content;
 using Lintora.Game.Hall;
+using Lintora.Game.MyFigures;
 using Lintora.Game.Platform;
 
 namespace Lintora.Game.Scenes;
@@ -45,9 +46,31 @@ public static class BootScene
         // The anti-addiction manager, and the first-start consent dialog that holds the start step until it is answered.
         CompliancePanels.AddToBoot(world);
 
+        // The hall keeps the player's own figures in rooms of their own.
+        GameServices.Of(world).Use<IHallFigures>(new FiguresOfHall(world));
         if (RoomHallManager.InstanceOrNull is not { IsDestroyed: false } rooms) rooms = new Node("RoomHallManager", world).AddComponent<RoomHallManager>();
         // From here on every subsystem reads and moves the rooms through the hall's manager.
         GameServices.Of(world).Use<IRooms>(new HallRooms(rooms));
+    }
+
+    // The hall's view of the player's figures kept by the world.
+    sealed class FiguresOfHall(World world) : IHallFigures
+    {
+        PlayerFigures Figures => world.GetSystem<PlayerFigures>();
+
+        public List<RoomHallInfo> Rooms() => Figures.Rooms();
+
+        public event Action? Changed
+        {
+            add => Figures.Changed += value;
+            remove => Figures.Changed -= value;
+        }
+
+        public string? PlayNow
+        {
+            get => Figures.PlayNow;
+            set => Figures.PlayNow = value;
+        }
     }
 }
 
@@ -85,7 +108,7 @@ public sealed class BootSequence : Component
     protected override void Awake()
     {
         startedAt = World.Time.Time;
-        RoomHallManager.StartBlocked = () => !contentReady || UserChoose.ConsentPending;
+        StartHolds.Of(World).Add(() => !contentReady);
         StartCoroutine(Run());
     }
 

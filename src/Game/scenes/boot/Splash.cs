@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Scenes;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Collection;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
+using Lintora.Game.Stage;
 
 namespace Lintora.Game.Scenes;
 
@@ -33,7 +35,16 @@ public static partial class CollectionPanels
         canvas.SortingOrder = 10;
         var gallery = AddGallery(canvas.Node);
         AddDeveloperGalleryKey(gallery);
+        GameServices.Of(canvas.Node.World!).Use<ICollectionStage>(new StageUnderGallery(parts.Stage));
         return gallery;
+    }
+
+    // The gallery lists the stage's catalogue and hides the stage's figure while it is open.
+    sealed class StageUnderGallery(PrickMakerMain stage) : ICollectionStage
+    {
+        public IReadOnlyList<string> CatalogueModels() => stage.models.Select(m => m.mainModelName).ToList();
+        public void SetPivoRootState(bool shown) => Live.Of(stage)?.SetPivoRootState(shown);
+        public Node? DetailRoot() => Live.Of(stage)?.detailRoot;
     }
 
     /// <summary>The gallery and the detail view under any interface node.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Collection;
+using Lintora.Game.Common;
 using Lintora.Game.Content;
+using Lintora.Game.MyFigures;
 
 namespace Lintora.Game.Scenes;
 
@@ -15,6 +17,8 @@ public static partial class CollectionPanels
     /// <summary>Registers the rows and cells of both lists once per world.</summary>
     public static void RegisterTemplates(World world)
     {
+        // The lists show the player's own figures the world keeps.
+        GameServices.Of(world).Use<ICollectionFigures>(new FiguresOfLists(world));
         var r = world.Resources;
         if (r.GetRegisteredTemplate(HallView.LineTemplate) == null) r.RegisterTemplate(HallView.LineTemplate, BuildHallLine);
         if (r.GetRegisteredTemplate(HallCellTemplate) == null) r.RegisterTemplate(HallCellTemplate, BuildHallCell);
@@ -141,5 +145,11 @@ public static partial class CollectionPanels
         item.loadingPic = loading;
         item.nameLbl = Widgets.Label(node, "nameLbl", "", 44, Widgets.Bottom, new Vector2(0, 20), new Vector2(size.X - 40, 70), Ink);
         return node;
+    }
+
+    sealed class FiguresOfLists(World world) : ICollectionFigures
+    {
+        public IReadOnlyList<string> FigureIds() => world.GetSystem<PlayerFigures>().Figures.Select(f => f.Id).ToList();
+        public Texture2D? Thumbnail(string id) => world.GetSystem<PlayerFigures>().Thumbnail(id);
     }
 }

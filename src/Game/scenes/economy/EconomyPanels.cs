@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 

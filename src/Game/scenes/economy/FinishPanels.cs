@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.MyFigures;
 
@@ -22,7 +23,7 @@ public static partial class EconomyPanels
     /// <summary>The finish screen: marks towards the next progress needle, Next, the all-done button, more gold; the chest and its popup.</summary>
     public static UIFinish AddFinishScreen(Node ui)
     {
-        var resources = World.Current.Resources;
+        var resources = ui.World!.Resources;
         resources.RegisterTemplate(MarkTemplate, BuildMark);
         resources.RegisterTemplate(RewardPrefabTemplate, BuildRewardPopup);
 
@@ -38,8 +39,11 @@ public static partial class EconomyPanels
         var subject = Widgets.Layer(screen.Node, "SubjectCanvas", shown: true);
         finish.subjectCanvas = subject;
         AddFinishContent(subject.Node, finish);
-        AddChest(screen.Node, finish);
-        AddChestOffer(screen.Node, finish);
+        // The chest and its offer dim everything under them, the felting screen's top bar too: they are drawn over it,
+        // on the canvas itself, so its controls neither shine through the dimming nor take presses meant for the chest.
+        var over = Canvas.RootOf(ui)?.Node ?? screen.Node;
+        AddChest(over, finish);
+        AddChestOffer(over, finish);
         screen.Node.SetActive(true);
         return finish;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintora.Engine;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 
 namespace Lintora.Game.Scenes;
@@ -11,7 +12,7 @@ public static partial class EconomyPanels
     /// <summary>The needle list: a three-per-row grid over a recycling list view, and the entry to the needle-offer panel.</summary>
     public static PokingNeedleManager AddNeedlePanel(Node ui)
     {
-        World.Current.Resources.RegisterTemplate(ListViewManager.RowTemplateName, BuildNeedleRow);
+        ui.World!.Resources.RegisterTemplate(ListViewManager.RowTemplateName, BuildNeedleRow);
         var layer = Asleep(Overlay(ui, "PokingNeedle"));
         var manager = layer.Node.AddComponent<PokingNeedleManager>();
         manager.pokingNeedle = layer;
@@ -105,12 +106,12 @@ public static partial class EconomyPanels
     /// <summary>The not-enough-gold panel with its video, and the flying gold shown after it pays.</summary>
     public static GoldManager AddGoldPanel(Node ui)
     {
-        World.Current.Resources.RegisterTemplate("GoldPrefab", BuildFlyingGold);
+        ui.World!.Resources.RegisterTemplate("GoldPrefab", BuildFlyingGold);
         var layer = Asleep(Overlay(ui, "GoldCanvas"));
         var gold = layer.Node.AddComponent<GoldManager>();
         gold.goldCanvasGroup = layer;
         Widgets.Modal(layer.Node, gold.HideUIGold);
-        gold.goldPrefab = World.Current.Resources.GetRegisteredTemplate("GoldPrefab");
+        gold.goldPrefab = ui.World.Resources.GetRegisteredTemplate("GoldPrefab");
 
         var panel = Panel(layer.Node, "Panel", new Vector2(820, 760), "UI/panel");
         Title(panel.Node, "ID_UI_GOLD_TITLE", -70);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 
 namespace Lintora.Game.Scenes;

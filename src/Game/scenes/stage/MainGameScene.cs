@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintora.Engine;
 using Lintora.Game.Common;
+using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.MyFigures;
 using Lintora.Game.Stage;
@@ -47,8 +48,8 @@ public static class MainGameScene
         var pivotRoot = new Node("pivotRoot") { LocalPosition = new Vector3(0, 0.15f, 0) };
         var detailRoot = new Node("detailRoot");
 
-        // The needle rests beside the figure until the first jab places it.
-        var needle = new Node("PokingNeddleTool") { LocalPosition = new Vector3(0.9f, -0.8f, -2f), LocalEulerAngles = new Vector3(-20f, -35f, 0f) };
+        // The needle rests beside the figure, whole inside a phone's window, until the first jab places it.
+        var needle = new Node("PokingNeddleTool") { LocalPosition = new Vector3(0.3f, -0.85f, -2f), LocalEulerAngles = new Vector3(-20f, -35f, 0f) };
         var needleModel = world.Resources.LoadTemplate(NeedleModelPath)?.Instantiate(world, needle) ?? NeedleStandIn(needle);
         needleModel.SetActive(false);
         needle.SetActive(false);
@@ -121,13 +122,14 @@ public static class MainGameScene
         check.SetActive(false);
 
         var gaming = controller.AddComponent<GamingUI>();
-        var skip = Widgets.Button(uiGame, "SkipButton", "UI/button_yellow", Widgets.BottomRight, new Vector2(-40, 460), new Vector2(220, 110),
+        // On the left: the needle leans to the lower right, towards the hand, and would cover a button there.
+        var skip = Widgets.Button(uiGame, "SkipButton", "UI/button_yellow", Widgets.BottomLeft, new Vector2(40, 460), new Vector2(220, 110),
             gaming.CompleteCurModel, label: "Skip", fontSize: 40, key: "ID_UI_GAME_SKIP");
-        skip.Node.GetComponent<RectTransform>()!.Pivot = Widgets.BottomRight;
+        skip.Node.GetComponent<RectTransform>()!.Pivot = Widgets.BottomLeft;
         skip.Node.SetActive(false);
         gaming.skipButton = skip.Node;
 
-        var devButton = Widgets.Button(uiGame, "DeveloperSkip", "UI/button_grey", Widgets.BottomLeft, new Vector2(40, 460), new Vector2(160, 90),
+        var devButton = Widgets.Button(uiGame, "DeveloperSkip", "UI/button_grey", Widgets.BottomLeft, new Vector2(40, 590), new Vector2(160, 90),
             inputClick.DevloperClick, key: "ID_UI_FINISH_NEXT", fontSize: 32);
         devButton.Node.GetComponent<RectTransform>()!.Pivot = Widgets.BottomLeft;
         inputClick.devloperClickButton = devButton.Node;
@@ -207,8 +209,9 @@ public static class MainGameScene
     {
         var bar = Widgets.Picture(parent, name, "UI/bar_bg", anchor, position, new Vector2(1040, height), new Color(1, 1, 1, 0.85f), new Vector4(30, 30, 30, 30));
         bar.Node.GetComponent<RectTransform>()!.Pivot = anchor;
-        // No clipping mask: a dragged piece stays a child of its cell while it rides over the figure.
+        // The viewport clips the cells scrolled past its edges; a dragged piece leaves it while it rides over the figure.
         var viewport = Widgets.Fill(bar.Node, "Viewport", 10);
+        viewport.Node.AddComponent<RectMask>();
         var content = Widgets.Rect(viewport.Node, "Content", Widgets.TopLeft, Vector2.Zero, new Vector2(3000, height - 20), Widgets.TopLeft);
         if (layout)
         {

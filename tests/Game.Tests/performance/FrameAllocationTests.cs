@@ -3,6 +3,7 @@ using Lintora.Engine;
 using Xunit.Abstractions;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 using Lintora.Tests;
 

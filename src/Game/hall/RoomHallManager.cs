@@ -21,9 +21,6 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
     /// <summary>The star total at which the game counts as complete.</summary>
     public const int AllCompleteStars = 25;
 
-    /// <summary>While this answers true (a first-start dialog is open over the boot scene) the start step waits.</summary>
-    public static Func<bool> StartBlocked = () => false;
-
     public List<RoomHallInfo> HallRoom = new();
     public int roomAllCount;
     public Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
@@ -62,9 +59,6 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
         createdAt = World.Time.Time;
         Invoke(InvokeStartGame, StartDelay);
     }
-
-    /// <summary>Forgets the start hold (tests start each case from a fresh world).</summary>
-    static RoomHallManager() => StaticResets.Register(() => StartBlocked = () => false);
 
     public void AddStars() => LockStarsCount = LockStarsCount + 1;
 
@@ -124,7 +118,7 @@ public sealed partial class RoomHallManager : YaSingleton<RoomHallManager>
             Log.Warning("room list not there in time; starting on the packaged list");
             data.LoadPackaged();
         }
-        while (StartBlocked()) yield return null;
+        while (StartHolds.Of(World).Holding) yield return null;
 
         TakeRooms(data?.HallRoom ?? new List<RoomHallInfo>());
         GetCurRMCompleteState();

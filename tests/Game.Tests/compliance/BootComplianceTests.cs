@@ -24,14 +24,14 @@ public sealed class BootComplianceTests
         var boot = CompliancePanels.AddToBoot(w.World);
         w.Step();
         Assert.True(UserChoose.ConsentPending);
-        Assert.True(RoomHallManager.StartBlocked(), "the start step waits for the answer");
+        Assert.True(StartHolds.Of(w.World).Holding, "the start step waits for the answer");
         Assert.Null(boot.Manager.warning);
         Assert.Null(boot.Manager.certifiction);
         Assert.False(boot.Splash.fxr_go!.ActiveSelf);
 
         w.Click(boot.Consent.userChoose!.Find("Card/AgreeButton")!);
         Assert.False(UserChoose.ConsentPending);
-        Assert.False(RoomHallManager.StartBlocked());
+        Assert.False(StartHolds.Of(w.World).Holding);
         Assert.True(Alive(boot.Manager.warning));
         Assert.Equal(panelShown, Alive(boot.Manager.certifiction));
 

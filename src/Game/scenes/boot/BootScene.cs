@@ -108,7 +108,7 @@ public sealed class BootSequence : Component
     protected override void Awake()
     {
         startedAt = World.Time.Time;
-        RoomHallManager.StartBlocked = () => !contentReady || UserChoose.ConsentPending;
+        StartHolds.Of(World).Add(() => !contentReady);
         StartCoroutine(Run());
     }
 

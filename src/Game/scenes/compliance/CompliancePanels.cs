@@ -40,8 +40,7 @@ public static class CompliancePanels
     {
         var manager = EnsureManager(world);
         var splash = BuildSplashHolder(world);
-        var earlier = RoomHallManager.StartBlocked;
-        RoomHallManager.StartBlocked = () => UserChoose.ConsentPending || earlier();
+        StartHolds.Of(world).Add(() => UserChoose.ConsentPending);
         void Then() => AfterConsent(world, manager, splash);
         // The boot may have put up its own consent dialog: the follow-up joins it instead of a second dialog.
         if (world.FindObjectOfType<UserChoose>() is { IsDestroyed: false } built)

@@ -237,6 +237,8 @@ public sealed class RaylibHost
             if (wheel != System.Numerics.Vector2.Zero) world.FindSystem<UiEvents>()?.InjectScroll(wheel);
             if (input.WasPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             world.Step(Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            // Each screen gets spans of its own: a scene's first frames (loading, first pictures) do not blur another's.
+            if (options.StatsInterval != null && world.Scenes.ActiveName != stats.Scene) stats.Start(now, world.Scenes.ActiveName, textures);
 
             Raylib_cs.Raylib.BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -304,6 +306,7 @@ public sealed class RaylibHost
     struct FrameStats
     {
         public double Since;
+        public string? Scene;
         long bytes, listBytes;
         int frames, meshes, uploads, items;
 
@@ -323,9 +326,16 @@ public sealed class RaylibHost
             if (frames > 0)
             {
                 double span = Math.Max(now - Since, 1e-6);
-                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B; {textures?.Count ?? 0} pictures on the GPU, {textures?.HoldingPixels() ?? 0} of them with their pixels in memory too.");
+                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B; {textures?.Count ?? 0} pictures on the GPU, {textures?.HoldingPixels() ?? 0} of them with their pixels in memory too; in {Scene}.");
             }
-            this = new FrameStats { Since = now };
+            this = new FrameStats { Since = now, Scene = Scene };
+        }
+
+        // Ends the span so far (reported when it has frames) and starts one for another scene.
+        public void Start(double now, string scene, TextureCache? textures)
+        {
+            Report(now, textures);
+            Scene = scene;
         }
     }
 

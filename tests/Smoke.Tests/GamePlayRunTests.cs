@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Lintora.Smoke.Tests;
 
 /// <summary>The real game played by its own bot, as CI plays it: headless through two rooms, and in the window.</summary>
@@ -43,7 +46,7 @@ public sealed class GamePlayRunTests
     {
         string dir = AppRunner.TempFolder("autoplay-window");
         string shots = Path.Combine(dir, "shots");
-        var result = AppRunner.RunInXvfb(TimeSpan.FromSeconds(400), "--autoplay", "1",
+        var result = AppRunner.RunInXvfb(TimeSpan.FromSeconds(400), "--autoplay", "1", "--developer",
             "--data-dir", Path.Combine(dir, "data"), "--screenshots", shots, "--quit-after", "360");
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -51,5 +54,10 @@ public sealed class GamePlayRunTests
         var felting = Directory.GetFiles(shots, "*-MainGame.png").Order().ToArray();
         Assert.NotEmpty(felting);
         Assert.True(PngProbe.Read(felting[^1]).DistinctColours > 64, felting[^1]);
+        // Drawing the felting, the assembly and the finish screen allocates nothing once warm: a new piece's first
+        // frames may, so the span that allocated least (three seconds each) is the one that counts.
+        var spans = result.Output.Split('\n').Where(l => l.Contains("Frame stats:") && l.Contains("in MainGame.")).ToArray();
+        Assert.True(spans.Length >= 5, result.Output);
+        Assert.Equal(0, spans.Min(l => int.Parse(Regex.Match(l, @"drawing allocated (\d+) B a frame").Groups[1].Value, CultureInfo.InvariantCulture)));
     }
 }

@@ -13,12 +13,12 @@ public sealed class FigureNotice : Component
     /// <summary>Sorting order of its canvas: over the screens, under the first-start and verification dialogs.</summary>
     public const int Order = 1400;
 
-    public Text? label;
-    public Node? bubble;
+    public Text? Label;
+    public Node? Bubble;
     float left;
 
     /// <summary>The message on screen now, or none.</summary>
-    public string? Shown => bubble is { ActiveSelf: true } && label != null ? label.Value : null;
+    public string? Shown => Bubble is { ActiveSelf: true } && Label != null ? Label.Value : null;
 
     /// <summary>Shows a message on the world's notice, made on first use and kept across scene loads.</summary>
     public static FigureNotice Show(World world, string text)
@@ -30,8 +30,8 @@ public sealed class FigureNotice : Component
 
     public void Say(string text)
     {
-        if (label != null) label.Value = text;
-        bubble?.SetActive(true);
+        if (Label != null) Label.Value = text;
+        Bubble?.SetActive(true);
         left = ShowSeconds;
     }
 
@@ -39,7 +39,7 @@ public sealed class FigureNotice : Component
     {
         if (left <= 0) return;
         left -= World.Time.UnscaledDeltaTime;
-        if (left <= 0) bubble?.SetActive(false);
+        if (left <= 0) Bubble?.SetActive(false);
     }
 
     static FigureNotice Build(World world)
@@ -50,8 +50,8 @@ public sealed class FigureNotice : Component
         panel.RaycastTarget = false;
         var text = Widgets.Label(panel.Node, "Text", "", 40, Widgets.Center, Vector2.Zero, new Vector2(840, 150), Color.White);
         var notice = canvas.Node.AddComponent<FigureNotice>();
-        notice.label = text;
-        notice.bubble = panel.Node;
+        notice.Label = text;
+        notice.Bubble = panel.Node;
         panel.Node.SetActive(false);
         return notice;
     }

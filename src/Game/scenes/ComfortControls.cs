@@ -13,7 +13,7 @@ namespace Lintora.Game.Scenes;
 /// </summary>
 public sealed class ComfortControls : Component
 {
-    public Text? toggleLabel, sizeLabel, motionLabel;
+    public Text? ToggleLabel, SizeLabel, MotionLabel;
 
     /// <summary>The three rows' buttons, top to bottom.</summary>
     public Button? ToggleButton { get; private set; }
@@ -24,9 +24,9 @@ public sealed class ComfortControls : Component
     public static ComfortControls Add(Node panel, float top, float width = 780f, float rowHeight = 110f, float gap = 24f)
     {
         var c = panel.AddComponent<ComfortControls>();
-        c.ToggleButton = Row(panel, "ToggleFeltButton", top, width, rowHeight, c.ToggleFelting, out c.toggleLabel);
-        c.SizeButton = Row(panel, "TextSizeButton", top - (rowHeight + gap), width, rowHeight, c.NextTextSize, out c.sizeLabel);
-        c.MotionButton = Row(panel, "ReducedMotionButton", top - 2 * (rowHeight + gap), width, rowHeight, c.ReducedMotion, out c.motionLabel);
+        c.ToggleButton = Row(panel, "ToggleFeltButton", top, width, rowHeight, c.ToggleFelting, out c.ToggleLabel);
+        c.SizeButton = Row(panel, "TextSizeButton", top - (rowHeight + gap), width, rowHeight, c.NextTextSize, out c.SizeLabel);
+        c.MotionButton = Row(panel, "ReducedMotionButton", top - 2 * (rowHeight + gap), width, rowHeight, c.ReducedMotion, out c.MotionLabel);
         c.Refresh();
         return c;
     }
@@ -73,9 +73,9 @@ public sealed class ComfortControls : Component
     /// <summary>Shows each setting's state on its row.</summary>
     public void Refresh()
     {
-        if (toggleLabel != null) toggleLabel.Value = OnOff("ID_UI_SETTINGS_TOGGLE_FELT", Comfort.ToggleFelting(Prefs));
-        if (sizeLabel != null) sizeLabel.Value = UiText.Format("ID_UI_SETTINGS_TEXT_SIZE", Comfort.TextScalePercent(Prefs));
-        if (motionLabel != null) motionLabel.Value = OnOff("ID_UI_SETTINGS_REDUCED_MOTION", Comfort.ReducedMotion(Prefs));
+        if (ToggleLabel != null) ToggleLabel.Value = OnOff("ID_UI_SETTINGS_TOGGLE_FELT", Comfort.ToggleFelting(Prefs));
+        if (SizeLabel != null) SizeLabel.Value = UiText.Format("ID_UI_SETTINGS_TEXT_SIZE", Comfort.TextScalePercent(Prefs));
+        if (MotionLabel != null) MotionLabel.Value = OnOff("ID_UI_SETTINGS_REDUCED_MOTION", Comfort.ReducedMotion(Prefs));
     }
 
     static string OnOff(string key, bool on) =>

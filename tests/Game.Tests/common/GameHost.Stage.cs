@@ -3,6 +3,7 @@ using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
+using Lintora.Game.Content;
 
 namespace Lintora.Game.Tests.Common;
 
@@ -29,6 +30,28 @@ public sealed partial class GameHost
     public PrickMakerMain Stage => PrickMakerMain.Instance;
     public MeshDeformerInput Input => MeshDeformerInput.Instance;
     public Camera Camera => Camera.Main!;
+
+    /// <summary>
+    /// Builds the felting scene as the game does with the economy's panels over it: the configuration and the language
+    /// table kept across scene loads, the needle catalogue loading.
+    /// </summary>
+    public void AddEconomyPanels()
+    {
+        World.DontDestroyOnLoad(Config.Instance.Node);
+        var loc = GPLocalizeMgr.instance;
+        loc.Init();
+        World.DontDestroyOnLoad(loc.Node);
+        EconomyPanels.EnsureNeedleCatalogue(World);
+        World.Scenes.Register(SceneNumbers.MainGame, "MainGame", w => MainGameScene.Build(w, parts => EconomyPanels.AddToMainGame(parts)));
+    }
+
+    /// <summary>Loads the felting scene as the game builds it, with the economy's and the compliance screens' panels.</summary>
+    public void LoadWithPanels()
+    {
+        AddEconomyPanels();
+        CompliancePanels.RegisterTemplates(World);
+        Load();
+    }
 
     /// <summary>Loads the felting scene.</summary>
     public void Load() => World.Scenes.LoadSceneNow(2);

@@ -11,21 +11,13 @@ namespace Lintora.Game.Tests.Economy;
 public sealed class PlayThroughTests : IDisposable
 {
     readonly GameHost w;
-    readonly Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
 
     public PlayThroughTests()
     {
         w = GameHost.WithFelting();
-        DontLose(Config.Instance.Node);
-        var loc = GPLocalizeMgr.instance;
-        loc.Init();
-        DontLose(loc.Node);
-        EconomyPanels.EnsureNeedleCatalogue(w.World);
-        w.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", x => MainGameScene.Build(x, parts => addPanels(x, parts)));
+        w.AddEconomyPanels();
         w.World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ => EconomyPanels.AddToHall(Widgets.OverlayCanvas("HallUI", 0).Node, null));
     }
-
-    void DontLose(Node n) => w.World.DontDestroyOnLoad(n);
 
     public void Dispose()
     {

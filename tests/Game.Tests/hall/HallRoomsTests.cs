@@ -1,7 +1,7 @@
 using Lintora.Game.Common;
 using Lintora.Game.Hall;
 
-namespace Lintora.Game.Tests.hall;
+namespace Lintora.Game.Tests.Hall;
 
 /// <summary>Once the boot scene has made the hall's room manager, every subsystem reads and moves the rooms through it.</summary>
 public sealed class HallRoomsTests : IDisposable

@@ -3,6 +3,7 @@ using Lintora.Engine;
 using Xunit.Abstractions;
 using Lintora.Game.Common;
 using Lintora.Game.Economy;
+using Lintora.Game.Scenes;
 using Lintora.Game.Stage;
 using Lintora.Tests;
 
@@ -181,12 +182,36 @@ public sealed class FrameAllocationTests(ITestOutputHelper output) : IDisposable
         }
         var (still, whereStill) = ThreadBytes.Of(w, () => Step(false, middle));
         output.WriteLine($"first level, tutorial hand: {still} B {whereStill}");
-        run.FakeStageScreens().NeedleRange = () => 0.001f;
+        first.FakeStageScreens().NeedleRange = () => 0.001f;
         var shell = first.ScreenOf(MeshDeformerInput.Instance.GetCenterPos());
         Step(false, shell);
         Step(false, shell);
         var (poking, wherePoking) = ThreadBytes.Of(w, () => Step(true, shell));
         output.WriteLine($"first level, poking: {poking} B {wherePoking}");
         Assert.True(still == 0 && poking == 0, $"tutorial hand: {still} B ({whereStill}); poking: {poking} B ({wherePoking})");
+    }
+
+    [Fact]
+    public void The_bot_felting_a_piece_allocates_nothing_once_warm()
+    {
+        using var felting = GameHost.WithFelting("cat");
+        felting.Load();
+        var w = felting.World;
+        // A tiny reach keeps the piece open, so the bot pokes on through every measured frame (it gives a piece 30 s,
+        // and every run here fits well within them).
+        felting.FakeStageScreens().NeedleRange = () => 0.001f;
+        Autoplay.Install(w, 1);
+        felting.StepSeconds(2);
+        int held = 0;
+        var (bytes, where) = ThreadBytes.Of(w, () =>
+        {
+            felting.Step();
+            if (w.Input.PointerHeld) held++;
+        }, frames: 180);
+        output.WriteLine($"bot felting: {bytes} B {where}");
+        Assert.True(bytes == 0, $"bot felting: {bytes} B in 180 frames ({where})");
+        // The frames measured were the bot's felting.
+        Assert.False(w.Platform.QuitRequested, "the bot gave up on the piece while it was measured");
+        Assert.True(held > 40, $"the bot held the needle in {held} of the measured frames");
     }
 }

@@ -20,11 +20,10 @@ public sealed class FinishStandTests
     public void The_spinning_figure_keeps_clear_of_the_finish_screens_texts_and_panel(string figure, int width, int height)
     {
         using var w = GameHost.WithFelting(figure);
-        Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
         var screen = (HeadlessPlatform)w.World.Platform;
         screen.ScreenWidth = width;
         screen.ScreenHeight = height;
-        ModalPanelTests.LoadWithPanels(w, addPanels);
+        w.LoadWithPanels();
         w.Step(30);
         w.SkipPoking();
         // Every piece on the figure, as after the last snap.

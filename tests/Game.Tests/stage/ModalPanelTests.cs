@@ -13,27 +13,13 @@ namespace Lintora.Game.Tests.Stage;
 public sealed class ModalPanelTests : IDisposable
 {
     readonly GameHost w;
-    readonly Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
 
     public ModalPanelTests()
     {
         w = GameHost.WithFelting();
         w.World.Scenes.Register(SceneNumbers.Hall, "RoomHall", _ => { });
-        LoadWithPanels(w, addPanels);
+        w.LoadWithPanels();
         w.Step(30);
-    }
-
-    // The felting scene as the game builds it, with the economy's and the compliance screens' panels.
-    internal static void LoadWithPanels(GameHost w, Action<World, MainGameScene.Parts> addPanels)
-    {
-        w.World.DontDestroyOnLoad(Config.Instance.Node);
-        var loc = GPLocalizeMgr.instance;
-        loc.Init();
-        w.World.DontDestroyOnLoad(loc.Node);
-        EconomyPanels.EnsureNeedleCatalogue(w.World);
-        CompliancePanels.RegisterTemplates(w.World);
-        w.World.Scenes.Register(SceneNumbers.MainGame, "MainGame", x => MainGameScene.Build(x, parts => addPanels(x, parts)));
-        w.Load();
     }
 
     public void Dispose()
@@ -230,13 +216,12 @@ public sealed class PanelFitTests
     public void Every_picture_and_text_of_the_panel_lies_inside_the_window(string panel, int width, int height)
     {
         var w = GameHost.WithFelting();
-        Action<World, MainGameScene.Parts> addPanels = (_, parts) => EconomyPanels.AddToMainGame(parts);
         try
         {
             var screen = (HeadlessPlatform)w.World.Platform;
             screen.ScreenWidth = width;
             screen.ScreenHeight = height;
-            ModalPanelTests.LoadWithPanels(w, addPanels);
+            w.LoadWithPanels();
             w.Step(10);
             var node = ModalPanelTests.Open(panel, w.World);
             // Past the slide-ins and grow-ins.

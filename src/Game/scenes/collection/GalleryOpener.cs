@@ -24,19 +24,19 @@ public static partial class CollectionPanels
         if (gallery.Panel.Parent is not { World: { } world } holder || !GameSettings.Of(world).DeveloperMode) return;
         if (holder.GetComponent<GalleryDeveloperKey>() != null) return;
         var key = holder.AddComponent<GalleryDeveloperKey>();
-        key.gallery = gallery;
+        key.Gallery = gallery;
     }
 }
 
 /// <summary>Developer mode only: G opens the works gallery.</summary>
 public sealed class GalleryDeveloperKey : Component
 {
-    public CollectionPanels.Gallery? gallery;
+    public CollectionPanels.Gallery? Gallery;
 
     protected override void Update()
     {
-        if (gallery == null || gallery.Panel.ActiveSelf || !World.Input.GetKeyDown(Key.G)) return;
+        if (Gallery == null || Gallery.Panel.ActiveSelf || !World.Input.GetKeyDown(Key.G)) return;
         Log.Info("developer key: works gallery opened");
-        CollectionPanels.OpenGallery(gallery);
+        CollectionPanels.OpenGallery(Gallery);
     }
 }

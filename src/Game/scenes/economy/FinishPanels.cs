@@ -55,7 +55,7 @@ public static partial class EconomyPanels
         Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 120), Widgets.ButtonInk, key: "ID_UI_FINISH_TITLE");
         var star = Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -360), 80);
         var starText = Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -355), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
-        subject.AddComponent<StarLine>().parts = [star, starText.Node];
+        subject.AddComponent<StarLine>().Parts = [star, starText.Node];
 
         // Kept low, above the buttons and the banner ad: the finished figure spins in the middle of the screen, in front of every flat widget.
         var block = Widgets.Picture(subject, "FinishContainer", "UI/panel", Widgets.Bottom, new Vector2(0, 290), new Vector2(980, 380), border: PanelBorder);

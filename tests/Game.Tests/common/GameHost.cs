@@ -98,6 +98,13 @@ public sealed partial class GameHost : IDisposable
     public DataFolders Folders { get; }
     /// <summary>The headless platform the run made (a run given another platform has none).</summary>
     public HeadlessPlatform Platform => platform as HeadlessPlatform ?? throw new InvalidOperationException("the run has its own platform");
+
+    /// <summary>Gives the window another size, as a player resizing it would.</summary>
+    public void Window(int width, int height)
+    {
+        Platform.ScreenWidth = width;
+        Platform.ScreenHeight = height;
+    }
     public IPreferences Prefs => World.Preferences;
     public MemoryLogSink Logs { get; } = new();
     public AnalyticsSink Sink => World.GetSystem<AnalyticsSink>();

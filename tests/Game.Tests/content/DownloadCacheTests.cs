@@ -360,8 +360,7 @@ public sealed class DownloadCacheTests : IDisposable
     [InlineData(720, 1600, false, 0.8f, 0.5f)]
     public void Screen_shape_scales(int width, int height, bool wide, float popUp, float widthScaleUnlimited)
     {
-        w.Platform.ScreenWidth = width;
-        w.Platform.ScreenHeight = height;
+        w.Window(width, height);
         _ = w.World;
         Assert.Equal(wide, SAUtil.isWidthSreen());
         Assert.Equal(popUp, SAUtil.CalcPopUpAreaScale(), 4);

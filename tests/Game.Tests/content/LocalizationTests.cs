@@ -260,8 +260,7 @@ public sealed class LocalizationTests
     public void Screen_shapes(int width, int height, bool pad, bool wide, bool narrow)
     {
         using var w = Make();
-        w.Platform.ScreenWidth = width;
-        w.Platform.ScreenHeight = height;
+        w.Window(width, height);
         _ = w.World;
         Assert.Equal(pad, Utils.IsPad());
         Assert.Equal(wide, SAUtil.isWidthSreen());

@@ -25,9 +25,7 @@ public sealed class PokingPoseProjectionTests
         foreach (string figure in catalogue.order.mainModelName)
         {
             using var w = GameHost.WithFelting(figure);
-            var platform = (HeadlessPlatform)w.World.Platform;
-            platform.ScreenWidth = width;
-            platform.ScreenHeight = height;
+            w.Window(width, height);
             w.Load();
             w.Step(2);
             var stage = w.Stage;

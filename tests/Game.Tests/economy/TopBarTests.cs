@@ -266,8 +266,7 @@ public sealed class SkeletonAnimControllerTests
 {
     static SkeletonAnimController Hand(GameHost e, int width, int height)
     {
-        e.Platform.ScreenWidth = width;
-        e.Platform.ScreenHeight = height;
+        e.Window(width, height);
         var canvas = Widgets.OverlayCanvas("UI", 0);
         var rt = Widgets.Rect(canvas.Node, "Hand", Widgets.Center, Vector2.Zero, new Vector2(400, 700));
         rt.Node.AddComponent<SkeletonAnimation>();

@@ -11,9 +11,7 @@ public sealed class AssemblyPlayTests : IDisposable
 
     public AssemblyPlayTests()
     {
-        var screen = (HeadlessPlatform)w.World.Platform;
-        screen.ScreenWidth = 540;
-        screen.ScreenHeight = 960;
+        w.Window(540, 960);
         w.Load();
         w.SkipPoking();
     }
@@ -244,9 +242,7 @@ public sealed class BottomBarShapeTests
     public void The_bar_widens_with_the_window_to_show_its_cells(int width, int height, float barWidth)
     {
         using var w = GameHost.WithFelting();
-        var screen = (HeadlessPlatform)w.World.Platform;
-        screen.ScreenWidth = width;
-        screen.ScreenHeight = height;
+        w.Window(width, height);
         w.Load();
         w.SkipPoking();
         var bar = w.Stage.bottomBar!.GetComponent<RectTransform>()!;
@@ -338,9 +334,7 @@ public sealed class BarsInTheirPanelsTests
     static GameHost Felting(int width, int height)
     {
         var w = GameHost.WithFelting();
-        var screen = (HeadlessPlatform)w.World.Platform;
-        screen.ScreenWidth = width;
-        screen.ScreenHeight = height;
+        w.Window(width, height);
         w.Load();
         w.Step(2);
         return w;

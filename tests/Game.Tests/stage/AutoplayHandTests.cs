@@ -15,9 +15,7 @@ public sealed class AutoplayHandTests
     public void Presses_land_on_the_wool_and_a_pressed_pointer_moves_slowly(int width, int height)
     {
         using var w = GameHost.WithFelting("cat");
-        var platform = (HeadlessPlatform)w.World.Platform;
-        platform.ScreenWidth = width;
-        platform.ScreenHeight = height;
+        w.Window(width, height);
         w.Load();
         var bot = Autoplay.Install(w.World, 1);
         var input = w.World.Input;

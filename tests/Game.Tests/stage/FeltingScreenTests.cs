@@ -80,9 +80,7 @@ public sealed class FeltingScreenTests
     public void The_resting_needle_is_whole_inside_the_window(int width, int height)
     {
         using var s = GameHost.WithFelting("cat");
-        var screen = (HeadlessPlatform)s.World.Platform;
-        screen.ScreenWidth = width;
-        screen.ScreenHeight = height;
+        s.Window(width, height);
         s.Load();
         s.Step(2);
         var tool = s.Input.pnTools!;
@@ -94,9 +92,7 @@ public sealed class FeltingScreenTests
     static float NeedleLength(int width, int height, bool jab)
     {
         using var s = GameHost.WithFelting("cat");
-        var screen = (HeadlessPlatform)s.World.Platform;
-        screen.ScreenWidth = width;
-        screen.ScreenHeight = height;
+        s.Window(width, height);
         s.Load();
         s.Step(2);
         var tool = s.Input.pnTools!;

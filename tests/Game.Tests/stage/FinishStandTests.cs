@@ -20,9 +20,7 @@ public sealed class FinishStandTests
     public void The_spinning_figure_keeps_clear_of_the_finish_screens_texts_and_panel(string figure, int width, int height)
     {
         using var w = GameHost.WithFelting(figure);
-        var screen = (HeadlessPlatform)w.World.Platform;
-        screen.ScreenWidth = width;
-        screen.ScreenHeight = height;
+        w.Window(width, height);
         w.LoadWithPanels();
         w.Step(30);
         w.SkipPoking();

@@ -56,9 +56,7 @@ public sealed class HoldStillTests(ITestOutputHelper output)
     public void Holding_still_on_the_shell_finishes_every_piece_within_the_limit(string figure, int width, int height)
     {
         using var w = GameHost.WithFelting(figure);
-        var platform = (HeadlessPlatform)w.World.Platform;
-        platform.ScreenWidth = width;
-        platform.ScreenHeight = height;
+        w.Window(width, height);
         w.Load();
         w.StepSeconds(0.5);
         var times = HoldOnEachPiece(w, s => s.ShellOnScreen(), Limit);

@@ -218,9 +218,7 @@ public sealed class PanelFitTests
         var w = GameHost.WithFelting();
         try
         {
-            var screen = (HeadlessPlatform)w.World.Platform;
-            screen.ScreenWidth = width;
-            screen.ScreenHeight = height;
+            w.Window(width, height);
             w.LoadWithPanels();
             w.Step(10);
             var node = ModalPanelTests.Open(panel, w.World);

@@ -257,16 +257,7 @@ public sealed class MeshDeformerTests : IDisposable
         Assert.Equal(reference.Finished.Sum() / count, d.CalculateProgress());
         Assert.InRange(d.CalculateProgress(), 0.02f, 0.95f);
         // The mesh's box and the collider's fit are those of the positions as they now stand.
-        Assert.Equal(Bounds.Around(d.outterVertices), d.outterMesh!.Bounds);
-        var fresh = new Node("fresh").AddComponent<MeshCollider>();
-        fresh.Convex = true;
-        fresh.SharedMesh = d.outterMesh.Clone();
-        var mine = d.meshCollider!.RunBoxes;
-        var want = fresh.RunBoxes;
-        Assert.Equal(want.LoX.ToArray(), mine.LoX.ToArray());
-        Assert.Equal(want.HiY.ToArray(), mine.HiY.ToArray());
-        Assert.Equal(want.LoZ.ToArray(), mine.LoZ.ToArray());
-        Assert.Equal(want.HiZ.ToArray(), mine.HiZ.ToArray());
+        FitsAsBuilt(d);
     }
 
     [Fact]
@@ -285,16 +276,7 @@ public sealed class MeshDeformerTests : IDisposable
         // The next force reaches nothing, yet the boxes must follow the vertices moved before it.
         d.AddDeformingForce(far);
 
-        Assert.Equal(Bounds.Around(d.outterVertices), d.outterMesh!.Bounds);
-        var fresh = new Node("fresh").AddComponent<MeshCollider>();
-        fresh.Convex = true;
-        fresh.SharedMesh = d.outterMesh.Clone();
-        var mine = d.meshCollider!.RunBoxes;
-        var want = fresh.RunBoxes;
-        Assert.Equal(want.LoX.ToArray(), mine.LoX.ToArray());
-        Assert.Equal(want.LoY.ToArray(), mine.LoY.ToArray());
-        Assert.Equal(want.HiX.ToArray(), mine.HiX.ToArray());
-        Assert.Equal(want.HiZ.ToArray(), mine.HiZ.ToArray());
+        FitsAsBuilt(d);
     }
 
     [Fact]
@@ -344,5 +326,22 @@ public sealed class MeshDeformerTests : IDisposable
             if (++f % 300 == 0) d.LevelingModel();
         }, calls: 600, warmup: 60);
         Assert.Equal(0L, bytes);
+    }
+
+    // The mesh's box and the collider's run boxes are those a collider built afresh from the shell as it stands has.
+    static void FitsAsBuilt(MeshDeformer d)
+    {
+        Assert.Equal(Bounds.Around(d.outterVertices), d.outterMesh!.Bounds);
+        var fresh = new Node("fresh").AddComponent<MeshCollider>();
+        fresh.Convex = true;
+        fresh.SharedMesh = d.outterMesh.Clone();
+        var mine = d.meshCollider!.RunBoxes;
+        var want = fresh.RunBoxes;
+        Assert.Equal(want.LoX.ToArray(), mine.LoX.ToArray());
+        Assert.Equal(want.LoY.ToArray(), mine.LoY.ToArray());
+        Assert.Equal(want.LoZ.ToArray(), mine.LoZ.ToArray());
+        Assert.Equal(want.HiX.ToArray(), mine.HiX.ToArray());
+        Assert.Equal(want.HiY.ToArray(), mine.HiY.ToArray());
+        Assert.Equal(want.HiZ.ToArray(), mine.HiZ.ToArray());
     }
 }

@@ -39,6 +39,22 @@ internal static class AppRunner
         Start("xvfb-run", ["-a", "-s", XvfbScreen, "dotnet", DemoDll, .. args], timeout, environment);
 
     /// <summary>A bash script on a fresh Xvfb display (for driving the window with xdotool).</summary>
+    /// <summary>
+    /// Shell lines that start a program in the background as $app and wait (0.1 s a try) for its window, leaving its
+    /// id in $win; without a window they kill the program and exit 3.
+    /// </summary>
+    public static string StartAndFindWindow(string command, int tries) => $$"""
+        {{command}} &
+        app=$!
+        win=""
+        for i in $(seq 1 {{tries}}); do
+          win=$(xdotool search --name '^Lintora$' 2>/dev/null | head -n 1)
+          [ -n "$win" ] && break
+          sleep 0.1
+        done
+        [ -n "$win" ] || { echo "no window"; kill $app; exit 3; }
+        """;
+
     public static Result RunScriptInXvfb(string script, TimeSpan timeout)
     {
         string file = Path.Combine(Path.GetTempPath(), $"lintora-smoke-{Guid.NewGuid():N}.sh");

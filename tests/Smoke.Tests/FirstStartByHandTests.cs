@@ -16,15 +16,7 @@ public sealed class FirstStartByHandTests
         // edge, 410 up): 1115 of 1920 canvas units from the top, where the piece being felted stands.
         string script = $$"""
             set -u
-            dotnet '{{AppRunner.AppDll}}' --data-dir '{{data}}' --window 540x960 &
-            app=$!
-            win=""
-            for i in $(seq 1 150); do
-              win=$(xdotool search --name '^Lintora$' 2>/dev/null | head -n 1)
-              [ -n "$win" ] && break
-              sleep 0.1
-            done
-            [ -n "$win" ] || { echo "no window"; kill $app; exit 3; }
+            {{AppRunner.StartAndFindWindow($"dotnet '{AppRunner.AppDll}' --data-dir '{data}' --window 540x960", 150)}}
             green() {
               import -window "$win" '{{dir}}/shot.png' 2>/dev/null || return 1
               convert '{{dir}}/shot.png' txt:- | awk -F'[,: ()]+' '

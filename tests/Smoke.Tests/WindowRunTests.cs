@@ -73,15 +73,7 @@ public sealed class WindowRunTests
         // A click within one frame is missed by a polling game; hold the button for several frames, as a finger does.
         string script = $$"""
             set -u
-            dotnet '{{AppRunner.DemoDll}}' --data-dir '{{data}}' --quit-after 12 &
-            app=$!
-            win=""
-            for i in $(seq 1 100); do
-              win=$(xdotool search --name '^Lintora$' 2>/dev/null | head -n 1)
-              [ -n "$win" ] && break
-              sleep 0.1
-            done
-            [ -n "$win" ] || { echo "no window"; kill $app; exit 3; }
+            {{AppRunner.StartAndFindWindow($"dotnet '{AppRunner.DemoDll}' --data-dir '{data}' --quit-after 12", 100)}}
             sleep 1.5
             xdotool mousemove --window "$win" 120 200
             sleep 0.3

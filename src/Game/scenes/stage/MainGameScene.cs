@@ -94,6 +94,16 @@ public static class MainGameScene
         progressFill.FillMethod = FillMethod.Horizontal;
         progressFill.FillAmount = 0f;
         progressFill.RaycastTarget = false;
+        // The progress shows as a pill whose end moves with it; the filled picture only holds the amount.
+        progressFill.Color = new Color(1, 1, 1, 0);
+        var pill = Widgets.Picture(progressImg.Node, "ProgressPill", "UI/progress_fill", Widgets.Left, Vector2.Zero, new Vector2(0, 44), border: new Vector4(22, 22, 22, 22));
+        pill.RaycastTarget = false;
+        pill.RectTransform.Pivot = Widgets.Left;
+        pill.Node.SetActive(false);
+        var capsule = progressFill.Node.AddComponent<ProgressCapsule>();
+        capsule.source = progressFill;
+        capsule.pill = pill.RectTransform;
+        capsule.track = progressImg.RectTransform;
 
         // The piece counter: pieces on the figure along a track, felted piece of all felted pieces at its ends.
         var counter = Widgets.Rect(progress, "PieceCounter", Widgets.Center, new Vector2(0, -38), new Vector2(420, 40));

@@ -230,9 +230,15 @@ public sealed class UIBotbarDrag : Component, IPointerDownHandler, IPointerClick
             if (v.Length() > 10f)
             {
                 var n = Vector2.Normalize(v);
-                if (MathF.Abs(n.Y) >= MathF.Abs(n.X))
+                // A bar with nothing to scroll gives every pull to the piece; one that scrolls keeps a sideways pull
+                // for itself until the pointer leaves the bar upwards, towards the figure.
+                if (MathF.Abs(n.Y) >= MathF.Abs(n.X) || !CanScroll() || AboveBar(p))
                 {
-                    if (scroll != null) scroll.Horizontal = false;
+                    if (scroll != null)
+                    {
+                        scroll.Horizontal = false;
+                        scroll.StopMovement();
+                    }
                     dragItem!.mouseDown();
                     drag = true;
                     pressDown = false;
@@ -240,6 +246,22 @@ public sealed class UIBotbarDrag : Component, IPointerDownHandler, IPointerClick
             }
         }
         if (drag) dragItem!.mouseDrag();
+    }
+
+    // True when the bar's cells are wider than its window onto them.
+    bool CanScroll()
+    {
+        if (scroll?.Content is not { } content || scroll.Viewport is not { } view) return false;
+        return content.Size.X * content.Node.LossyScale.X > view.Size.X * view.Node.LossyScale.X + 1e-3f;
+    }
+
+    // True when a screen point lies above the bar's upper edge.
+    bool AboveBar(Vector2 screen)
+    {
+        if (scroll?.Node.GetComponent<RectTransform>() is not { } bar || Canvas.RootOf(bar.Node) is not { } canvas) return false;
+        Span<Vector3> c = stackalloc Vector3[4];
+        bar.GetWorldCorners(c);
+        return screen.Y > MathF.Max(canvas.WorldToScreen(c[1]).Y, canvas.WorldToScreen(c[2]).Y);
     }
 }
 

@@ -127,7 +127,9 @@ public static class MainGameScene
         var bottomBar = Bar(uiGame, "BottomBar", Widgets.Bottom, new Vector2(0, 30), 380, layout: false);
         bottomBar.Bar.SetActive(false);
 
-        var check = Widgets.Rect(uiGame, "CheckContainer", Widgets.Bottom, new Vector2(0, 440), new Vector2(900, 80)).Node;
+        // Where the progress bar stood while felting: the drag hint's hand runs from the bottom bar up to the figure,
+        // and a line between them would lie under its path.
+        var check = Widgets.Rect(uiGame, "CheckContainer", Widgets.Top, new Vector2(0, -250), new Vector2(900, 80)).Node;
         Widgets.Label(check, "Hint", "Drag each piece to its place on the figure", 40, Widgets.Center, Vector2.Zero, new Vector2(900, 80), key: "ID_UI_GAME_DRAG_TIP");
         check.SetActive(false);
 

@@ -28,6 +28,9 @@ public sealed class Autorotate : Component
     public const float SeekTime = 0.12f;
     /// <summary>Fastest seeking turn in degrees per second, so the piece never whips round.</summary>
     public const float SeekSpeed = 240f;
+    /// <summary>Seconds the seek may go without a vertex finishing before the spin takes over again: wool that the
+    /// needle cannot reach where it is turned (deep in a hollow of the shell) must not hold the piece still.</summary>
+    public const float SeekPatience = 1.5f;
 
     public Vector3 rotationSpeed;
     public bool localSpace;
@@ -39,6 +42,9 @@ public sealed class Autorotate : Component
 
     // Seconds the pointer has been held on this piece: the nod's phase, so it rests while the finger is lifted.
     float heldTime;
+    // The progress when a vertex last finished during the seek, and the seconds since.
+    float seekProgress;
+    float seekIdle;
 
     /// <summary>The node that turns: this component's own.</summary>
     public Node? Trans { get; private set; }
@@ -141,6 +147,14 @@ public sealed class Autorotate : Component
         // Only a needle that is felting this piece: not one resting, held on a panel or past the piece's end.
         if (!aim.Held || !needle.canPaint || !needle.isCompleteTips || deformer.Progress < SeekFrom) return false;
         if (World.GetSystem<UiEvents>().ModalOpen) return false;
+        if (deformer.Progress > seekProgress)
+        {
+            seekProgress = deformer.Progress;
+            seekIdle = 0f;
+        }
+        else seekIdle += dt;
+        // Nothing finished for a while: let the spin bring other wool round; the next vertex it finishes resumes the seek.
+        if (seekIdle > SeekPatience) return false;
 
         var pivot = XrotateParent.Position;
         // The needle goes in along the line from the aim's world point to the piece's centre.

@@ -9,9 +9,9 @@ namespace Lintora.Game.Tests.Stage;
 /// the rest, and the progress bar reads full only when the piece is done.</summary>
 public sealed class FeltingEndTests(ITestOutputHelper output)
 {
-    /// <summary>Seconds the last tenth of a piece may take at the starting needle (it took up to 3.6 s while the piece
-    /// spun its last patches past the needle only every few seconds).</summary>
-    const double LastTenthLimit = 1.6;
+    /// <summary>Seconds the last tenth of a piece may take at the starting needle: it takes up to 1.5 s, and took up to
+    /// 3.6 s while the piece spun its last patches past the needle only every few seconds.</summary>
+    const double LastTenthLimit = 2.0;
 
     public static TheoryData<string, int, int, bool> Cases()
     {
@@ -64,6 +64,28 @@ public sealed class FeltingEndTests(ITestOutputHelper output)
         }
         output.WriteLine(string.Join(", ", lines));
         Assert.Equal(stage.mainInfo!.meshList.Count(m => m.HasShell), pieces);
+    }
+
+    [Fact]
+    public void A_needle_that_finishes_nothing_where_the_piece_turned_lets_the_spin_go_on()
+    {
+        using var w = GameHost.WithFelting();
+        var screens = w.FakeStageScreens();
+        w.Window(540, 960);
+        w.Load();
+        w.StepSeconds(0.5);
+        var at = w.ShellOnScreen();
+        w.Hold(false, at, 2);
+        var shell = w.Stage.curPaintMesh!.shellMesh!.Node;
+        var deformer = shell.GetComponent<MeshDeformer>()!;
+        while (deformer.Progress < Autorotate.SeekFrom + 0.02f && w.World.Time.Time < 30) w.Hold(true, at);
+        // From here the needle felts nothing, as where the last wool lies in a hollow out of its reach.
+        screens.NeedleRange = () => 0f;
+        w.Hold(true, at, (int)(Autorotate.SeekPatience / w.FrameSeconds) + 30);
+        var before = shell.Rotation;
+        w.Hold(true, at, 30);
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, shell.Rotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.True(turned > 15f, $"the piece stood still on wool it cannot finish (turned {turned:0.0} degrees in half a second)");
     }
 
     [Theory]

@@ -84,6 +84,7 @@ public sealed class TutorialHintTests : IDisposable
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
     public void The_drag_hints_hand_never_passes_over_the_drag_hint_text(int width, int height)
     {
         w.Window(width, height);

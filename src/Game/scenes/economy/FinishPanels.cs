@@ -119,7 +119,7 @@ public static partial class EconomyPanels
         finish.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -205), SpeedInk);
         finish.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -280), RangeInk);
 
-        var receive = WideButton(panel.Node, "receiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 250), "ID_UI_CHEST_RECEIVE", finish.ReceiveButton, 520);
+        var receive = WideButton(panel.Node, "receiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 250), "ID_UI_CHEST_RECEIVE", finish.ReceiveButton, VideoButtonWidth);
         VideoIcon(receive);
         WideButton(panel.Node, "closeButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 80), "ID_UI_CHEST_GIVE_UP", finish.CloseTreasureChestPanel, 360);
         var adsOff = WideButton(panel.Node, "shouldShowADS_CLoseButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 150), "ID_UI_COMMON_CLOSE", finish.CloseTreasureChestPanel, 420);
@@ -138,7 +138,7 @@ public static partial class EconomyPanels
         finish.FXR_picture = Widgets.Picture(panel.Node, "Picture", null, Widgets.Center, new Vector2(-170, 30), new Vector2(200, 200));
         finish.FXR_picture.PreserveAspect = true;
         finish.FXR_pnName = Widgets.Label(panel.Node, "pnName", "", 50, Widgets.Center, new Vector2(100, 30), new Vector2(400, 160), Ink);
-        var watch = WideButton(panel.Node, "FXR_ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 90), "ID_UI_CHEST_RECEIVE", finish.FXR_ReceiveButton, 480);
+        var watch = WideButton(panel.Node, "FXR_ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 90), "ID_UI_CHEST_RECEIVE", finish.FXR_ReceiveButton, VideoButtonWidth);
         VideoIcon(watch);
         Hide(sub.Node);
     }

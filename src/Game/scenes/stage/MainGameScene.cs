@@ -96,6 +96,16 @@ public static class MainGameScene
         progressFill.FillMethod = FillMethod.Horizontal;
         progressFill.FillAmount = 0f;
         progressFill.RaycastTarget = false;
+        // The progress shows as a pill whose end moves with it; the filled picture only holds the amount.
+        progressFill.Color = new Color(1, 1, 1, 0);
+        var pill = Widgets.Picture(progressImg.Node, "ProgressPill", "UI/progress_fill", Widgets.Left, Vector2.Zero, new Vector2(0, 44), border: new Vector4(22, 22, 22, 22));
+        pill.RaycastTarget = false;
+        pill.RectTransform.Pivot = Widgets.Left;
+        pill.Node.SetActive(false);
+        var capsule = progressFill.Node.AddComponent<ProgressCapsule>();
+        capsule.source = progressFill;
+        capsule.pill = pill.RectTransform;
+        capsule.track = progressImg.RectTransform;
 
         // The piece counter: pieces on the figure along a track, felted piece of all felted pieces at its ends.
         var counter = Widgets.Rect(progress, "PieceCounter", Widgets.Center, new Vector2(0, -26), new Vector2(420, 56));
@@ -119,7 +129,9 @@ public static class MainGameScene
         var bottomBar = Bar(uiGame, "BottomBar", Widgets.Bottom, new Vector2(0, 30), 380, layout: false);
         bottomBar.Bar.SetActive(false);
 
-        var check = Widgets.Rect(uiGame, "CheckContainer", Widgets.Bottom, new Vector2(0, 440), new Vector2(900, 80)).Node;
+        // Where the progress bar stood while felting: the drag hint's hand runs from the bottom bar up to the figure,
+        // and a line between them would lie under its path.
+        var check = Widgets.Rect(uiGame, "CheckContainer", Widgets.Top, new Vector2(0, -250), new Vector2(900, 80)).Node;
         Widgets.Label(check, "Hint", "Drag each piece to its place on the figure", 40, Widgets.Center, Vector2.Zero, new Vector2(900, 80), key: "ID_UI_GAME_DRAG_TIP");
         check.SetActive(false);
 

@@ -86,7 +86,7 @@ public static partial class EconomyPanels
         Icon(more.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(14, 0), 80);
         var moreLabel = more.Node.GetComponentInChildren<Text>(true)!;
         moreLabel.RectTransform.AnchoredPosition = new Vector2(45, 0);
-        moreLabel.RectTransform.SizeDelta = new Vector2(320, 120);
+        moreLabel.RectTransform.SizeDelta = new Vector2(320, moreLabel.RectTransform.SizeDelta.Y);
         moreLabel.FontSize = 34;
         finish.goldIncreaseBtn = more.Node;
     }

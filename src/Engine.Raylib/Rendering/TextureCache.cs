@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
@@ -20,6 +21,24 @@ internal sealed unsafe class TextureCache : IDisposable
 
     /// <summary>Pictures currently on the GPU.</summary>
     public int Count => all.Count;
+
+    /// <summary>Bytes the pictures on the GPU take there, mipmaps included (under software GL, bytes of the C heap).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var (_, e) in all) n += TextureBytes(e.Texture);
+            return n;
+        }
+    }
+
+    static long TextureBytes(RTexture t)
+    {
+        long n = 0;
+        for (int i = 0, w = t.Width, h = t.Height; i < Math.Max(1, t.Mipmaps); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) n += (long)w * h * 4;
+        return n;
+    }
 
     /// <summary>Pictures on the GPU whose pixels are still in memory too (made or edited in memory, so kept).</summary>
     public int HoldingPixels()
@@ -60,13 +79,17 @@ internal sealed unsafe class TextureCache : IDisposable
 
     static RTexture UploadPixels(Texture2D picture)
     {
-        // Pictures are often drawn well below their size (icons in a half-size window): mipmaps keep them smooth.
-        var chain = MipChain.Build(picture.Pixels, picture.Width, picture.Height, out int levels);
-        fixed (byte* p = chain)
+        // Pictures are often drawn well below their size (icons in a half-size window): mipmaps keep them smooth. The
+        // chain lives only for the upload, in the C heap: as managed arrays these were large objects, garbage that the
+        // collector left in the process for minutes while the game allocated nothing else.
+        long size = MipChain.ByteCount(picture.Width, picture.Height);
+        byte* chain = (byte*)NativeMemory.Alloc((nuint)size);
+        try
         {
+            int levels = MipChain.BuildInto(picture.Pixels, picture.Width, picture.Height, new Span<byte>(chain, checked((int)size)));
             var image = new RImage
             {
-                Data = p,
+                Data = chain,
                 Width = picture.Width,
                 Height = picture.Height,
                 Mipmaps = levels,
@@ -76,6 +99,10 @@ internal sealed unsafe class TextureCache : IDisposable
             Raylib_cs.Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             return t;
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
         }
     }
 

@@ -319,7 +319,7 @@ public sealed class RaylibHost
             if (frames > 0)
             {
                 double span = Math.Max(now - Since, 1e-6);
-                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B; {textures?.Count ?? 0} pictures on the GPU ({(textures?.Bytes ?? 0) / 1048576.0:0.0} MiB), {textures?.HoldingPixels() ?? 0} of them with their pixels in memory too; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} committed), process {Environment.WorkingSet / 1048576.0:0} MiB, {housekeeping.Compactions} compactions (last {housekeeping.LastCompactionMilliseconds:0.0} ms); in {Scene}.");
+                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B; {textures?.Count ?? 0} pictures on the GPU, {textures?.HoldingPixels() ?? 0} of them with their pixels in memory too, {(textures?.Bytes ?? 0) / 1048576.0:0.0} MiB there, {textures?.LetGo ?? 0} let go of undrawn so far; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} committed), process {Environment.WorkingSet / 1048576.0:0} MiB, {housekeeping.Compactions} compactions (last {housekeeping.LastCompactionMilliseconds:0.0} ms); in {Scene}.");
             }
             this = new FrameStats { Since = now, Scene = Scene };
         }

@@ -5,13 +5,22 @@ using RImage = Raylib_cs.Image;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Lintora.Engine.Raylib;
-/// <summary>GPU copies of the engine's pictures: uploaded on first use, rewritten when the picture's version changes, freed when the picture is collected.</summary>
+/// <summary>
+/// GPU copies of the engine's pictures: uploaded on first use, rewritten when the picture's version changes, let go of
+/// when the picture goes undrawn for a while (another scene's pictures; under software GL every copy is process memory)
+/// and uploaded again when it is next drawn, freed when the picture is collected.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
+    // Ten seconds at the game's rate: longer than any pause between two draws of a picture on one screen.
+    const int LetGoAfterFrames = 600;
+
     sealed class Entry
     {
         public RTexture Texture;
+        public bool Uploaded;
         public int Version;
+        public int LastDrawn;
     }
 
     // Keyed weakly, so a picture the game dropped takes its GPU copy with it.
@@ -20,7 +29,19 @@ internal sealed unsafe class TextureCache : IDisposable
     int frame;
 
     /// <summary>Pictures currently on the GPU.</summary>
-    public int Count => all.Count;
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var (_, e) in all)
+                if (e.Uploaded) n++;
+            return n;
+        }
+    }
+
+    /// <summary>GPU copies let go of so far because their pictures went undrawn.</summary>
+    public int LetGo { get; private set; }
 
     /// <summary>Bytes the pictures on the GPU take there, mipmaps included (under software GL, bytes of the C heap).</summary>
     public long Bytes
@@ -28,7 +49,8 @@ internal sealed unsafe class TextureCache : IDisposable
         get
         {
             long n = 0;
-            foreach (var (_, e) in all) n += TextureBytes(e.Texture);
+            foreach (var (_, e) in all)
+                if (e.Uploaded) n += TextureBytes(e.Texture);
             return n;
         }
     }
@@ -44,8 +66,8 @@ internal sealed unsafe class TextureCache : IDisposable
     public int HoldingPixels()
     {
         int n = 0;
-        foreach (var (owner, _) in all)
-            if (owner.TryGetTarget(out var picture) && picture.HasPixels) n++;
+        foreach (var (owner, e) in all)
+            if (e.Uploaded && owner.TryGetTarget(out var picture) && picture.HasPixels) n++;
         return n;
     }
 
@@ -54,16 +76,18 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (entries.TryGetValue(picture, out var e))
         {
-            if (e.Version != picture.Version)
+            if (!e.Uploaded || e.Version != picture.Version)
             {
                 // Every level changes with the picture (and maybe its size): a fresh upload.
-                Raylib_cs.Raylib.UnloadTexture(e.Texture);
+                if (e.Uploaded) Raylib_cs.Raylib.UnloadTexture(e.Texture);
                 e.Texture = Upload(picture);
+                e.Uploaded = true;
                 e.Version = picture.Version;
             }
+            e.LastDrawn = frame;
             return e.Texture;
         }
-        e = new Entry { Texture = Upload(picture), Version = picture.Version };
+        e = new Entry { Texture = Upload(picture), Uploaded = true, Version = picture.Version, LastDrawn = frame };
         entries.Add(picture, e);
         all.Add((new WeakReference<Texture2D>(picture), e));
         return e.Texture;
@@ -106,21 +130,30 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Frees the GPU copies of pictures that no longer exist (checked every few seconds).</summary>
+    /// <summary>Called once a frame: every few seconds frees the GPU copies of pictures that no longer exist and lets go of those gone undrawn.</summary>
     public void Collect()
     {
         if (++frame % 240 != 0) return;
         for (int i = all.Count - 1; i >= 0; i--)
         {
-            if (all[i].Owner.TryGetTarget(out _)) continue;
-            Raylib_cs.Raylib.UnloadTexture(all[i].Entry.Texture);
+            var (owner, e) = all[i];
+            if (owner.TryGetTarget(out _))
+            {
+                if (!e.Uploaded || frame - e.LastDrawn <= LetGoAfterFrames) continue;
+                Raylib_cs.Raylib.UnloadTexture(e.Texture);
+                e.Uploaded = false;
+                LetGo++;
+                continue;
+            }
+            if (e.Uploaded) Raylib_cs.Raylib.UnloadTexture(e.Texture);
             all.RemoveAt(i);
         }
     }
 
     public void Dispose()
     {
-        foreach (var (_, e) in all) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        foreach (var (_, e) in all)
+            if (e.Uploaded) Raylib_cs.Raylib.UnloadTexture(e.Texture);
         all.Clear();
         entries.Clear();
     }

@@ -7,9 +7,10 @@ using System.Runtime.Intrinsics.X86;
 namespace Lintora.Engine;
 
 /// <summary>
-/// The fit of a convex mesh collider: a box around each run of 32 consecutive vertices, kept one array per axis so a
-/// support query tests eight boxes at a time. A re-fit is one vectorised pass over the positions; support queries then
-/// read only the runs whose box reaches below the plane being tested, the few near the ray's entry point.
+/// The fit of a convex mesh collider: the positions once more, one array per axis, and a box around each run of 32
+/// consecutive vertices, kept one array per axis so a support query tests eight boxes at a time and scans eight
+/// vertices with no shuffles. A re-fit is one vectorised pass over the positions; support queries then read only the
+/// runs whose box reaches below the plane being tested, the few near the ray's entry point.
 /// </summary>
 internal sealed class ConvexFit
 {
@@ -20,6 +21,8 @@ internal sealed class ConvexFit
     float[] loX = [], loY = [], loZ = [], hiX = [], hiY = [], hiZ = [];
     // Lowest dot product each run's box allows, for the query under way.
     float[] lows = [];
+    // The positions' x, y and z, vertex by vertex.
+    float[] xs = [], ys = [], zs = [];
     int runs;
 
     public int VertexCount { get; private set; }
@@ -32,8 +35,8 @@ internal sealed class ConvexFit
     /// <summary>True when the boxes were fitted to this mesh as it is now.</summary>
     public bool IsCurrent(Mesh mesh) => mesh == Mesh && MeshVersion == mesh.Version && mesh.VertexCount == VertexCount;
 
-    /// <summary>The boxes, for a caller that moves the vertices and keeps the boxes of the runs it moved up to date.</summary>
-    public ConvexRunBoxes Boxes => new(runs, loX, loY, loZ, hiX, hiY, hiZ);
+    /// <summary>The boxes and positions, for a caller that moves the vertices and keeps both up to date.</summary>
+    public ConvexRunBoxes Boxes => new(runs, loX, loY, loZ, hiX, hiY, hiZ, xs, ys, zs);
 
     /// <summary>Takes the boxes as they now stand for the mesh's current version (the caller kept them up to date).</summary>
     public void Accept(Mesh mesh)
@@ -63,24 +66,30 @@ internal sealed class ConvexFit
                 hiX[r] = hiY[r] = hiZ[r] = float.NegativeInfinity;
             }
         }
+        if (xs.Length != n)
+        {
+            xs = new float[n]; ys = new float[n]; zs = new float[n];
+        }
         int full = n / RunSize;
         int r0 = 0;
         if (Avx2.IsSupported)
         {
             ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(pts));
+            ref float x = ref MemoryMarshal.GetArrayDataReference(xs), y = ref MemoryMarshal.GetArrayDataReference(ys), z = ref MemoryMarshal.GetArrayDataReference(zs);
             for (; r0 < full; r0++)
             {
-                RunBoxAvx(ref f, r0, out var lo, out var hi);
-                loX[r0] = lo.ToScalar(); loY[r0] = lo.GetElement(1); loZ[r0] = lo.GetElement(2);
-                hiX[r0] = hi.ToScalar(); hiY[r0] = hi.GetElement(1); hiZ[r0] = hi.GetElement(2);
+                SplitRun(ref f, ref x, ref y, ref z, r0 * RunSize, out var lo, out var hi);
+                loX[r0] = lo.X; loY[r0] = lo.Y; loZ[r0] = lo.Z;
+                hiX[r0] = hi.X; hiY[r0] = hi.Y; hiZ[r0] = hi.Z;
             }
         }
         for (int r = r0; r < runs; r++)
         {
             int start = r * RunSize;
             Vector3 lo = pts[start], hi = lo;
-            for (int i = start + 1, end = Math.Min(n, start + RunSize); i < end; i++)
+            for (int i = start, end = Math.Min(n, start + RunSize); i < end; i++)
             {
+                xs[i] = pts[i].X; ys[i] = pts[i].Y; zs[i] = pts[i].Z;
                 lo = Vector3.Min(lo, pts[i]);
                 hi = Vector3.Max(hi, pts[i]);
             }
@@ -89,52 +98,21 @@ internal sealed class ConvexFit
         }
     }
 
-    // Eight vertices are 24 floats, three 256-bit loads whose lanes always hold the same coordinate, so lane-wise
-    // minima and maxima need no shuffles until the end of the run. Lanes 0..2 of the results are x, y, z.
+    // One whole run: its positions split into the axis arrays, and its box from the same registers.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void RunBoxAvx(ref float f, int run, out Vector256<float> lo, out Vector256<float> hi)
+    static void SplitRun(ref float f, ref float xs, ref float ys, ref float zs, int start, out Vector3 lo, out Vector3 hi)
     {
-        nuint at = (nuint)(run * RunSize * 3);
-        var a0 = Vector256.LoadUnsafe(ref f, at);
-        var a1 = Vector256.LoadUnsafe(ref f, at + 8);
-        var a2 = Vector256.LoadUnsafe(ref f, at + 16);
-        Vector256<float> n0 = a0, n1 = a1, n2 = a2, x0 = a0, x1 = a1, x2 = a2;
-        for (nuint k = 24; k < RunSize * 3; k += 24)
+        Vector256<float> nx = Vector256.Create(float.PositiveInfinity), ny = nx, nz = nx;
+        Vector256<float> mx = Vector256.Create(float.NegativeInfinity), my = mx, mz = mx;
+        for (int v = start; v < start + RunSize; v += 8)
         {
-            a0 = Vector256.LoadUnsafe(ref f, at + k);
-            a1 = Vector256.LoadUnsafe(ref f, at + k + 8);
-            a2 = Vector256.LoadUnsafe(ref f, at + k + 16);
-            n0 = Avx.Min(n0, a0); n1 = Avx.Min(n1, a1); n2 = Avx.Min(n2, a2);
-            x0 = Avx.Max(x0, a0); x1 = Avx.Max(x1, a1); x2 = Avx.Max(x2, a2);
+            nuint at = (nuint)(v * 3);
+            XyzBlocks.Split(Vector256.LoadUnsafe(ref f, at), Vector256.LoadUnsafe(ref f, at + 8), Vector256.LoadUnsafe(ref f, at + 16), out var x, out var y, out var z);
+            x.StoreUnsafe(ref xs, (nuint)v); y.StoreUnsafe(ref ys, (nuint)v); z.StoreUnsafe(ref zs, (nuint)v);
+            nx = Avx.Min(nx, x); ny = Avx.Min(ny, y); nz = Avx.Min(nz, z);
+            mx = Avx.Max(mx, x); my = Avx.Max(my, y); mz = Avx.Max(mz, z);
         }
-        lo = FoldMin(n0, n1, n2);
-        hi = FoldMax(x0, x1, x2);
-    }
-
-    // The lane coordinates of the three loads, in floats 0..23: x y z x y z ... Every one of the 24 lanes must reach the
-    // result, so first the halves with the same pattern are merged: [0..3 with 12..15 | 4..7 with 16..19] has the first
-    // load's pattern, and 8..11 with 20..23 is spread over it (a lane may be used twice; never left out). Then lanes
-    // 3..7 fold onto 0..2.
-    internal static readonly Vector256<int> Spread = Vector256.Create(1, 2, 0, 1, 2, 3, 1, 2);
-    static readonly Vector256<int> Fold3 = Vector256.Create(3, 4, 5, 3, 4, 5, 3, 4);
-    static readonly Vector256<int> Fold6 = Vector256.Create(6, 7, 2, 6, 7, 2, 6, 7);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Vector256<float> FoldMin(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
-    {
-        var ab = Avx.Min(a0, Avx.Permute2x128(a1, a2, 0x21));
-        var c = Sse.Min(a1.GetLower(), a2.GetUpper());
-        var g = Avx.Min(ab, Avx2.PermuteVar8x32(c.ToVector256Unsafe(), Spread));
-        return Avx.Min(g, Avx.Min(Avx2.PermuteVar8x32(g, Fold3), Avx2.PermuteVar8x32(g, Fold6)));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Vector256<float> FoldMax(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
-    {
-        var ab = Avx.Max(a0, Avx.Permute2x128(a1, a2, 0x21));
-        var c = Sse.Max(a1.GetLower(), a2.GetUpper());
-        var g = Avx.Max(ab, Avx2.PermuteVar8x32(c.ToVector256Unsafe(), Spread));
-        return Avx.Max(g, Avx.Max(Avx2.PermuteVar8x32(g, Fold3), Avx2.PermuteVar8x32(g, Fold6)));
+        XyzBlocks.Box(nx, ny, nz, mx, my, mz, out lo, out hi);
     }
 
     /// <summary>
@@ -142,7 +120,7 @@ internal sealed class ConvexFit
     /// found holding one (enough for the walk to step on; the run whose box reaches lowest is tried first), else the
     /// lowest of all.
     /// </summary>
-    public int Support(ReadOnlySpan<Vector3> pts, Vector3 n, float limit, out float min, bool firstRun = false)
+    public int Support(Vector3 n, float limit, out float min, bool firstRun = false)
     {
         float best = limit;
         int index = -1;
@@ -179,7 +157,7 @@ internal sealed class ConvexFit
                 min = best;
                 return -1;
             }
-            ScanRun(pts, first, n, ref best, ref index);
+            ScanRun(first, n, ref best, ref index);
             if (firstRun && index >= 0)
             {
                 min = best;
@@ -193,7 +171,7 @@ internal sealed class ConvexFit
                     int r = b + BitOperations.TrailingZeroCount(below);
                     below &= below - 1;
                     if (r == first || lows[r] >= best) continue;
-                    ScanRun(pts, r, n, ref best, ref index);
+                    ScanRun(r, n, ref best, ref index);
                     if (firstRun && index >= 0)
                     {
                         min = best;
@@ -215,13 +193,13 @@ internal sealed class ConvexFit
             min = best;
             return -1;
         }
-        ScanRun(pts, first, n, ref best, ref index);
+        ScanRun(first, n, ref best, ref index);
         if (!(firstRun && index >= 0))
         {
             for (int r = 0; r < runs; r++)
             {
                 if (r == first || lows[r] >= best) continue;
-                ScanRun(pts, r, n, ref best, ref index);
+                ScanRun(r, n, ref best, ref index);
                 if (firstRun && index >= 0) break;
             }
         }
@@ -229,50 +207,31 @@ internal sealed class ConvexFit
         return index;
     }
 
-    // Lane l of a block's dot products belongs to vertex Order[l] of its eight (see ScanBlock).
-    static ReadOnlySpan<byte> Order => [0, 3, 6, 1, 4, 7, 2, 5];
-    static readonly Vector256<int> Rotate1 = Vector256.Create(1, 2, 3, 4, 5, 6, 7, 0);
-
-    static void ScanRun(ReadOnlySpan<Vector3> pts, int r, Vector3 n, ref float best, ref int index)
+    void ScanRun(int r, Vector3 n, ref float best, ref int index)
     {
         int start = r * RunSize;
-        if (Avx2.IsSupported && start + RunSize <= pts.Length)
+        int end = Math.Min(VertexCount, start + RunSize);
+        if (Avx.IsSupported && end - start == RunSize)
         {
-            ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(pts));
+            ref float x = ref MemoryMarshal.GetArrayDataReference(xs), y = ref MemoryMarshal.GetArrayDataReference(ys), z = ref MemoryMarshal.GetArrayDataReference(zs);
             var nx = Vector256.Create(n.X); var ny = Vector256.Create(n.Y); var nz = Vector256.Create(n.Z);
-            var m = ScanBlock(ref f, start, nx, ny, nz);
-            for (int k = 8; k < RunSize; k += 8) m = Avx.Min(m, ScanBlock(ref f, start + k, nx, ny, nz));
+            var m = ScanBlock(ref x, ref y, ref z, start, nx, ny, nz);
+            for (int k = 8; k < RunSize; k += 8) m = Avx.Min(m, ScanBlock(ref x, ref y, ref z, start + k, nx, ny, nz));
             if (Avx.CompareLessThan(m, Vector256.Create(best)).ExtractMostSignificantBits() == 0) return;
-            // Something lies below: find the lowest (rare, so plainly).
-            for (int k = 0; k < RunSize; k += 8)
-            {
-                var d = ScanBlock(ref f, start + k, nx, ny, nz);
-                for (int l = 0; l < 8; l++)
-                    if (d.GetElement(l) < best) { best = d.GetElement(l); index = start + k + Order[l]; }
-            }
-            return;
         }
-        for (int i = start, end = Math.Min(pts.Length, start + RunSize); i < end; i++)
+        // Something may lie below: find the lowest (rare, so plainly, in the same arithmetic as the blocks).
+        for (int i = start; i < end; i++)
         {
-            float d = Vector3.Dot(pts[i], n);
+            float d = xs[i] * n.X + (ys[i] * n.Y + zs[i] * n.Z);
             if (d < best) { best = d; index = i; }
         }
     }
 
-    // Dot products of eight vertices with n. The three loads hold x y z x y z ...; blends gather each coordinate of all
-    // eight vertices (x in vertex order 0 3 6 1 4 7 2 5, y and z in the same order turned by one and two lanes), and two
-    // lane turns line them up.
+    // Dot products of eight consecutive vertices with n.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<float> ScanBlock(ref float f, int vertex, Vector256<float> nx, Vector256<float> ny, Vector256<float> nz)
+    static Vector256<float> ScanBlock(ref float x, ref float y, ref float z, int vertex, Vector256<float> nx, Vector256<float> ny, Vector256<float> nz)
     {
-        nuint at = (nuint)(vertex * 3);
-        var a0 = Vector256.LoadUnsafe(ref f, at);
-        var a1 = Vector256.LoadUnsafe(ref f, at + 8);
-        var a2 = Vector256.LoadUnsafe(ref f, at + 16);
-        var x = Avx.Blend(Avx.Blend(a0, a1, 0x92), a2, 0x24);
-        var y = Avx.Blend(Avx.Blend(a0, a1, 0x24), a2, 0x49);
-        var z = Avx.Blend(Avx.Blend(a0, a1, 0x49), a2, 0x92);
-        var yz = y * ny + Avx2.PermuteVar8x32(z * nz, Rotate1);
-        return x * nx + Avx2.PermuteVar8x32(yz, Rotate1);
+        nuint at = (nuint)vertex;
+        return Vector256.LoadUnsafe(ref x, at) * nx + (Vector256.LoadUnsafe(ref y, at) * ny + Vector256.LoadUnsafe(ref z, at) * nz);
     }
 }

@@ -28,7 +28,7 @@ internal static class ConvexRay
         public double U, V, T;
     }
 
-    /// <summary>Entry distance along the unit direction r from o, and the outward normal, in the points' own space.</summary>
+    /// <summary>Entry distance along the unit direction r from o, and the outward normal, in the points' own space (the points the fit was made from).</summary>
     public static bool Raycast(ConvexFit fit, ReadOnlySpan<Vector3> points, in Bounds bounds, Vector3 o, Vector3 r, out float distance, out Vector3 normal)
     {
         distance = 0;
@@ -81,7 +81,7 @@ internal static class ConvexRay
             // Every vertex must lie on or above the plane t = h + a u + b v: test dot(p, N) >= h + dot(o, N).
             Vector3 nrm = r - (float)pa * e1 - (float)pb * e2;
             float limit = (float)ph + Vector3.Dot(o, nrm);
-            int worst = fit.Support(points, nrm, limit - 1e-5f * scale * nrm.Length(), out _, firstRun: true);
+            int worst = fit.Support(nrm, limit - 1e-5f * scale * nrm.Length(), out _, firstRun: true);
             if (worst < 0) break;
 
             Corner entering = Real(points, worst, o, r, e1, e2);

@@ -7,21 +7,24 @@ using System.Runtime.Intrinsics.X86;
 namespace Lintora.Engine;
 
 /// <summary>
-/// The boxes a convex mesh collider keeps around runs of <see cref="RunSize"/> consecutive vertices, one array per axis.
-/// A caller that sweeps the positions anyway (a deformer) sets the box of every run it moved, then tells the collider
-/// with <see cref="MeshCollider.AcceptRunBoxes"/>; the collider then needs no pass of its own. Entries from
-/// <see cref="Count"/> to the end of the spans are padding and stay empty (low +inf, high -inf).
+/// The boxes a convex mesh collider keeps around runs of <see cref="RunSize"/> consecutive vertices, one array per axis,
+/// and its copy of the positions, also one array per axis. A caller that sweeps the positions anyway (a deformer) reads
+/// them from <see cref="X"/>, <see cref="Y"/> and <see cref="Z"/>, writes every vertex it moves there as well as into
+/// the mesh, sets the box of every run it moved, then tells the collider with
+/// <see cref="MeshCollider.AcceptRunBoxes"/>; the collider then needs no pass of its own. Box entries from
+/// <see cref="Count"/> to the end of their spans are padding and stay empty (low +inf, high -inf).
 /// </summary>
 public readonly ref struct ConvexRunBoxes
 {
     /// <summary>Vertices per run; run r holds vertices r × RunSize up to the next run (the last run may be short).</summary>
     public const int RunSize = ConvexFit.RunSize;
 
-    internal ConvexRunBoxes(int count, float[] loX, float[] loY, float[] loZ, float[] hiX, float[] hiY, float[] hiZ)
+    internal ConvexRunBoxes(int count, float[] loX, float[] loY, float[] loZ, float[] hiX, float[] hiY, float[] hiZ, float[] x, float[] y, float[] z)
     {
         Count = count;
         LoX = loX; LoY = loY; LoZ = loZ;
         HiX = hiX; HiY = hiY; HiZ = hiZ;
+        X = x; Y = y; Z = z;
     }
 
     /// <summary>Number of runs.</summary>
@@ -44,6 +47,15 @@ public readonly ref struct ConvexRunBoxes
 
     /// <summary>High corners, z.</summary>
     public Span<float> HiZ { get; }
+
+    /// <summary>The positions' x, vertex by vertex, as the mesh holds them.</summary>
+    public Span<float> X { get; }
+
+    /// <summary>The positions' y.</summary>
+    public Span<float> Y { get; }
+
+    /// <summary>The positions' z.</summary>
+    public Span<float> Z { get; }
 
     /// <summary>Sets the box of one run.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -71,8 +83,7 @@ public readonly ref struct ConvexRunBoxes
                 lx = Avx.Min(lx, Vector256.LoadUnsafe(ref lx0, (nuint)r)); ly = Avx.Min(ly, Vector256.LoadUnsafe(ref ly0, (nuint)r)); lz = Avx.Min(lz, Vector256.LoadUnsafe(ref lz0, (nuint)r));
                 hx = Avx.Max(hx, Vector256.LoadUnsafe(ref hx0, (nuint)r)); hy = Avx.Max(hy, Vector256.LoadUnsafe(ref hy0, (nuint)r)); hz = Avx.Max(hz, Vector256.LoadUnsafe(ref hz0, (nuint)r));
             }
-            lo = new Vector3(Lowest(lx), Lowest(ly), Lowest(lz));
-            hi = new Vector3(Highest(hx), Highest(hy), Highest(hz));
+            XyzBlocks.Box(lx, ly, lz, hx, hy, hz, out lo, out hi);
         }
         for (; r < Count; r++)
         {
@@ -80,36 +91,5 @@ public readonly ref struct ConvexRunBoxes
             hi = Vector3.Max(hi, new Vector3(HiX[r], HiY[r], HiZ[r]));
         }
         return Count == 0 ? default : Bounds.FromMinMax(lo, hi);
-    }
-
-    // The least and greatest of eight lanes, halving twice.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Lowest(Vector256<float> v)
-    {
-        var h = Sse.Min(v.GetLower(), v.GetUpper());
-        h = Sse.Min(h, Sse.MoveHighToLow(h, h));
-        return Sse.MinScalar(h, Sse.Shuffle(h, h, 1)).ToScalar();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Highest(Vector256<float> v)
-    {
-        var h = Sse.Max(v.GetLower(), v.GetUpper());
-        h = Sse.Max(h, Sse.MoveHighToLow(h, h));
-        return Sse.MaxScalar(h, Sse.Shuffle(h, h, 1)).ToScalar();
-    }
-
-    /// <summary>
-    /// The corners of a run's box from lane-wise minima (n0..n2) and maxima (x0..x2) of its vertices taken as 256-bit
-    /// loads of their x y z floats, eight vertices (three loads) at a time: lanes keep their coordinate, so nothing is
-    /// shuffled until here. Needs AVX2.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Fold(Vector256<float> n0, Vector256<float> n1, Vector256<float> n2, Vector256<float> x0, Vector256<float> x1, Vector256<float> x2, out Vector3 lo, out Vector3 hi)
-    {
-        var l = ConvexFit.FoldMin(n0, n1, n2);
-        var h = ConvexFit.FoldMax(x0, x1, x2);
-        lo = new Vector3(l.ToScalar(), l.GetElement(1), l.GetElement(2));
-        hi = new Vector3(h.ToScalar(), h.GetElement(1), h.GetElement(2));
     }
 }

@@ -31,12 +31,14 @@ public sealed class MeshDeformer : Component
 
     // The felting amounts (the colours' b) once more, packed, so the wide pass reads eight at a time.
     float[] amounts = [];
+    // The inner shape's x, y and z, vertex by vertex, read beside the collider's copy of the shell's.
+    float[] innerX = [], innerY = [], innerZ = [];
     // Finished vertices so far; the progress quotient without summing the whole array each frame.
     int finishedCount;
     // After levelling every b is 1, so the next force must mark every vertex (not only those it touches).
     bool markAllPending;
-    // A single vertex step moved a vertex behind the collider's back: the next force sweeps every run.
-    bool boxesStale;
+    // A single vertex step moved a vertex behind the collider's back: the next force has the collider fit it anew.
+    bool fitStale;
 
     /// <summary>Prepares the deformer for the shell on its own node and the inner shape set in <see cref="innerMeshFilter"/>.</summary>
     public void ResetDeformer()
@@ -69,11 +71,16 @@ public sealed class MeshDeformer : Component
         int n = outterVertices.Length;
         vertexProgress = new float[n];
         amounts = new float[n];
+        innerX = new float[n]; innerY = new float[n]; innerZ = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            innerX[i] = innerVertices[i].X; innerY[i] = innerVertices[i].Y; innerZ[i] = innerVertices[i].Z;
+        }
         outterMesh.SetColors(new Vector4[n]);
         vertexColors = outterMesh.Colors;
         finishedCount = 0;
         markAllPending = false;
-        boxesStale = false;
+        fitStale = false;
         // A shell with nothing to felt counts as finished.
         Progress = n == 0 ? 1f : 0f;
 
@@ -106,8 +113,9 @@ public sealed class MeshDeformer : Component
         Bounds bounds;
         if (needle.CanPull && fitted)
         {
+            if (fitStale) meshCollider!.SharedMesh = outterMesh;
             var boxes = meshCollider!.RunBoxes;
-            SweepNear(needle, boxes, all: boxesStale);
+            SweepNear(needle, boxes);
             bounds = boxes.Union();
         }
         else if (needle.CanPull)
@@ -116,10 +124,11 @@ public sealed class MeshDeformer : Component
         }
         else
         {
-            // A needle without reach or time moves nothing; the box and the fit still stand.
-            bounds = outterMesh.Bounds;
+            // A needle without reach or time moves nothing; the box stands, and the fit once brought up to date.
+            if (fitStale && fitted) meshCollider!.SharedMesh = outterMesh;
+            bounds = fitStale ? Bounds.Around(outterVertices) : outterMesh.Bounds;
         }
-        boxesStale = false;
+        fitStale = false;
 
         if (markAllPending)
         {
@@ -139,7 +148,7 @@ public sealed class MeshDeformer : Component
     {
         var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, NeedleRange(), World.Time.DeltaTime * 5f);
         if (needle.CanPull) ForceOne(i, needle);
-        boxesStale = true;
+        fitStale = true;
     }
 
     /// <summary>Puts every shell vertex onto the inner shape and every felting amount to 1.</summary>
@@ -206,13 +215,13 @@ public sealed class MeshDeformer : Component
         }
     }
 
-    // Sweeps the runs whose box the brush can reach (every run when told so), refreshing their boxes.
-    void SweepNear(in Needle needle, in ConvexRunBoxes boxes, bool all)
+    // Sweeps the runs whose box the brush can reach, refreshing the boxes of those it moved.
+    void SweepNear(in Needle needle, in ConvexRunBoxes boxes)
     {
         int runs = boxes.Count;
-        if (all || float.IsPositiveInfinity(needle.LocalReach2))
+        if (float.IsPositiveInfinity(needle.LocalReach2))
         {
-            for (int r = 0; r < runs; r++) SweepRun(r, needle, boxes, all);
+            for (int r = 0; r < runs; r++) SweepRun(r, needle, boxes);
             return;
         }
         float reach = needle.LocalReach2;
@@ -237,7 +246,7 @@ public sealed class MeshDeformer : Component
                 {
                     int r = start + BitOperations.TrailingZeroCount(near);
                     near &= near - 1;
-                    if (r < runs) SweepRun(r, needle, boxes, refresh: false);
+                    if (r < runs) SweepRun(r, needle, boxes);
                 }
             }
         }
@@ -246,7 +255,7 @@ public sealed class MeshDeformer : Component
             float dx = MathF.Max(MathF.Max(boxes.LoX[r] - needle.Q.X, needle.Q.X - boxes.HiX[r]), 0f);
             float dy = MathF.Max(MathF.Max(boxes.LoY[r] - needle.Q.Y, needle.Q.Y - boxes.HiY[r]), 0f);
             float dz = MathF.Max(MathF.Max(boxes.LoZ[r] - needle.Q.Z, needle.Q.Z - boxes.HiZ[r]), 0f);
-            if (dx * dx + dy * dy + dz * dz <= reach) SweepRun(r, needle, boxes, refresh: false);
+            if (dx * dx + dy * dy + dz * dz <= reach) SweepRun(r, needle, boxes);
         }
     }
 
@@ -257,24 +266,25 @@ public sealed class MeshDeformer : Component
         return Bounds.Around(outterVertices);
     }
 
-    // One run, its box set anew when the sweep moved it or when told to refresh it (its vertices may have been moved
-    // behind the collider's back).
-    void SweepRun(int r, in Needle needle, in ConvexRunBoxes boxes, bool refresh)
+    // One run, its box set anew when the sweep moved it; the collider's copy of the positions follows every move.
+    void SweepRun(int r, in Needle needle, in ConvexRunBoxes boxes)
     {
         int start = r * RunSize;
         if (Avx2.IsSupported && start + RunSize <= outterVertices.Length)
         {
-            if (SweepRunWide(start, needle, refresh, out var lo, out var hi)) boxes.Set(r, lo, hi);
+            if (SweepRunWide(start, needle, boxes, out var lo, out var hi)) boxes.Set(r, lo, hi);
             return;
         }
         int end = Math.Min(outterVertices.Length, start + RunSize);
-        ForceOne(start, needle);
-        Vector3 l = outterVertices[start], h = l;
-        for (int i = start + 1; i < end; i++)
+        Span<float> xs = boxes.X, ys = boxes.Y, zs = boxes.Z;
+        Vector3 l = new(float.PositiveInfinity), h = new(float.NegativeInfinity);
+        for (int i = start; i < end; i++)
         {
             ForceOne(i, needle);
-            l = Vector3.Min(l, outterVertices[i]);
-            h = Vector3.Max(h, outterVertices[i]);
+            var p = outterVertices[i];
+            xs[i] = p.X; ys[i] = p.Y; zs[i] = p.Z;
+            l = Vector3.Min(l, p);
+            h = Vector3.Max(h, p);
         }
         boxes.Set(r, l, h);
     }
@@ -306,110 +316,94 @@ public sealed class MeshDeformer : Component
         amounts[i] = b;
     }
 
-    // Lane l of the coordinate blends below belongs to vertex Order[l] of the eight; these pick, for each float of the
-    // three position loads (x y z x y z ...), the lane of its vertex, and for the packed amounts the vertex order.
-    static readonly Vector256<int> Rotate1 = Vector256.Create(1, 2, 3, 4, 5, 6, 7, 0);
-    static readonly Vector256<int> Rotate2 = Vector256.Create(2, 3, 4, 5, 6, 7, 0, 1);
-    static readonly Vector256<int> Spread0 = Vector256.Create(0, 0, 0, 3, 3, 3, 6, 6);
-    static readonly Vector256<int> Spread1 = Vector256.Create(6, 1, 1, 1, 4, 4, 4, 7);
-    static readonly Vector256<int> Spread2 = Vector256.Create(7, 7, 2, 2, 2, 5, 5, 5);
-    static readonly Vector256<int> ToVertexOrder = Vector256.Create(0, 3, 6, 1, 4, 7, 2, 5);
     // The b channel of the colours: two vertices per register, lanes 2 and 6.
     static readonly Vector256<int> Blue0 = Vector256.Create(0, 0, 0, 0, 0, 0, 1, 0);
     static readonly Vector256<int> Blue1 = Vector256.Create(0, 0, 2, 0, 0, 0, 3, 0);
     static readonly Vector256<int> Blue2 = Vector256.Create(0, 0, 4, 0, 0, 0, 5, 0);
     static readonly Vector256<int> Blue3 = Vector256.Create(0, 0, 6, 0, 0, 0, 7, 0);
 
-    // One run of 32 vertices, eight at a time, straight on the x y z positions: distances and pull shares in wide
-    // registers, the pulled blocks moved in place, and the run's box gathered from the same registers; false when
-    // nothing moved and no refresh was asked for (the box stands).
-    bool SweepRunWide(int start, in Needle k, bool refresh, out Vector3 lo, out Vector3 hi)
+    // One run of 32 vertices, eight at a time, on the collider's x, y and z copy: distances and pull shares in wide
+    // registers, the pulled blocks moved in both copies, and the run's box gathered from the same registers; false
+    // when nothing moved (the box stands).
+    bool SweepRunWide(int start, in Needle k, in ConvexRunBoxes boxes, out Vector3 lo, out Vector3 hi)
     {
         lo = hi = default;
-        ref float pos = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(outterVertices));
-        ref float inn = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(innerVertices));
-        ref float col = ref Unsafe.As<Vector4, float>(ref MemoryMarshal.GetArrayDataReference(vertexColors));
-        ref float amt = ref MemoryMarshal.GetArrayDataReference(amounts);
-        ref float prg = ref MemoryMarshal.GetArrayDataReference(vertexProgress);
+        ref float px = ref MemoryMarshal.GetReference(boxes.X), py = ref MemoryMarshal.GetReference(boxes.Y), pz = ref MemoryMarshal.GetReference(boxes.Z);
 
         var qx = Vector256.Create(k.Q.X); var qy = Vector256.Create(k.Q.Y); var qz = Vector256.Create(k.Q.Z);
         var g11 = Vector256.Create(k.G11); var g22 = Vector256.Create(k.G22); var g33 = Vector256.Create(k.G33);
         var h12 = Vector256.Create(k.H12); var h13 = Vector256.Create(k.H13); var h23 = Vector256.Create(k.H23);
         var brush = Vector256.Create(k.Brush);
         var reach = Vector256.Create(k.LocalReach2);
-        var rotate1 = Rotate1;
-        var rotate2 = Rotate2;
-        // The run's box, lane by lane (see ConvexRunBoxes.Fold); plain locals so they stay in registers.
-        Vector256<float> n0 = Vector256.Create(float.PositiveInfinity), n1 = n0, n2 = n0;
-        Vector256<float> x0 = Vector256.Create(float.NegativeInfinity), x1 = x0, x2 = x0;
+        // The run's box, lane by lane; plain locals so they stay in registers.
+        Vector256<float> nx = Vector256.Create(float.PositiveInfinity), ny = nx, nz = nx;
+        Vector256<float> mx = Vector256.Create(float.NegativeInfinity), my = mx, mz = mx;
         bool moved = false;
         int finished = 0;
         for (int block = start; block < start + RunSize; block += 8)
         {
-            nuint at = (nuint)(block * 3);
-            var a0 = Vector256.LoadUnsafe(ref pos, at);
-            var a1 = Vector256.LoadUnsafe(ref pos, at + 8);
-            var a2 = Vector256.LoadUnsafe(ref pos, at + 16);
-            var ux = Avx.Blend(Avx.Blend(a0, a1, 0x92), a2, 0x24) - qx;
-            var uy = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a0, a1, 0x24), a2, 0x49), rotate1) - qy;
-            var uz = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a0, a1, 0x49), a2, 0x92), rotate2) - qz;
+            nuint at = (nuint)block;
+            var x = Vector256.LoadUnsafe(ref px, at);
+            var y = Vector256.LoadUnsafe(ref py, at);
+            var z = Vector256.LoadUnsafe(ref pz, at);
+            var ux = x - qx;
+            var uy = y - qy;
+            var uz = z - qz;
             // A cheap first look in the shell's own units: no lane within the brush's local reach, nothing to pull.
-            if (Avx.CompareLessThanOrEqual(ux * ux + uy * uy + uz * uz, reach).ExtractMostSignificantBits() == 0)
+            if (Avx.CompareLessThanOrEqual(ux * ux + uy * uy + uz * uz, reach).ExtractMostSignificantBits() != 0)
             {
-                n0 = Avx.Min(n0, a0); n1 = Avx.Min(n1, a1); n2 = Avx.Min(n2, a2);
-                x0 = Avx.Max(x0, a0); x1 = Avx.Max(x1, a1); x2 = Avx.Max(x2, a2);
-                continue;
+                var d2 = ux * (g11 * ux + h12 * uy + h13 * uz) + uy * (g22 * uy + h23 * uz) + uz * (g33 * uz);
+                // Beyond the brush the pull is never positive; most blocks stop here.
+                if (Avx.CompareLessThan(d2, brush).ExtractMostSignificantBits() != 0
+                    && Pull(block, d2, k, ref x, ref y, ref z, ref px, ref py, ref pz, ref finished))
+                    moved = true;
             }
-            var d2 = ux * (g11 * ux + h12 * uy + h13 * uz) + uy * (g22 * uy + h23 * uz) + uz * (g33 * uz);
-            // Beyond the brush the pull is never positive; most blocks stop here.
-            if (Avx.CompareLessThan(d2, brush).ExtractMostSignificantBits() != 0
-                && Pull(block, d2, k, ref a0, ref a1, ref a2, ref pos, ref inn, ref col, ref amt, ref prg, ref finished))
-                moved = true;
-            n0 = Avx.Min(n0, a0); n1 = Avx.Min(n1, a1); n2 = Avx.Min(n2, a2);
-            x0 = Avx.Max(x0, a0); x1 = Avx.Max(x1, a1); x2 = Avx.Max(x2, a2);
+            nx = Avx.Min(nx, x); ny = Avx.Min(ny, y); nz = Avx.Min(nz, z);
+            mx = Avx.Max(mx, x); my = Avx.Max(my, y); mz = Avx.Max(mz, z);
         }
         finishedCount += finished;
-        if (!moved && !refresh) return false;
-        ConvexRunBoxes.Fold(n0, n1, n2, x0, x1, x2, out lo, out hi);
+        if (!moved) return false;
+        XyzBlocks.Box(nx, ny, nz, mx, my, mz, out lo, out hi);
         return true;
     }
 
-    // The pulled vertices of one block: moved in place (the registers follow), their amounts raised and marked; false
-    // when no share came out positive.
+    // The pulled vertices of one block: moved in both copies (the registers follow), their amounts raised and marked;
+    // false when no share came out positive.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool Pull(int block, Vector256<float> d2, in Needle k, ref Vector256<float> a0, ref Vector256<float> a1, ref Vector256<float> a2,
-        ref float pos, ref float inn, ref float col, ref float amt, ref float prg, ref int finished)
+    bool Pull(int block, Vector256<float> d2, in Needle k, ref Vector256<float> x, ref Vector256<float> y, ref Vector256<float> z,
+        ref float px, ref float py, ref float pz, ref int finished)
     {
         var zero = Vector256<float>.Zero;
         var one = Vector256.Create(1f);
-        var brush = Vector256.Create(k.Brush);
-        var t = Avx.Min(Avx.Max((brush - d2) * Vector256.Create(k.Gain), zero), one);
-        if (Avx.CompareGreaterThan(t, zero).ExtractMostSignificantBits() == 0) return false;
-        nuint at = (nuint)(block * 3);
-        var t0 = Avx2.PermuteVar8x32(t, Spread0);
-        var t1 = Avx2.PermuteVar8x32(t, Spread1);
-        var t2 = Avx2.PermuteVar8x32(t, Spread2);
-        var i0 = Vector256.LoadUnsafe(ref inn, at);
-        var i1 = Vector256.LoadUnsafe(ref inn, at + 8);
-        var i2 = Vector256.LoadUnsafe(ref inn, at + 16);
+        var t = Avx.Min(Avx.Max((Vector256.Create(k.Brush) - d2) * Vector256.Create(k.Gain), zero), one);
+        var pulled = Avx.CompareGreaterThan(t, zero);
+        if (pulled.ExtractMostSignificantBits() == 0) return false;
+        nuint at = (nuint)block;
         // Only the pulled floats change: a share of 0 must leave a coordinate as it was, -0 included.
-        a0 = Avx.BlendVariable(a0, a0 + (i0 - a0) * t0, Avx.CompareGreaterThan(t0, zero));
-        a1 = Avx.BlendVariable(a1, a1 + (i1 - a1) * t1, Avx.CompareGreaterThan(t1, zero));
-        a2 = Avx.BlendVariable(a2, a2 + (i2 - a2) * t2, Avx.CompareGreaterThan(t2, zero));
-        a0.StoreUnsafe(ref pos, at);
-        a1.StoreUnsafe(ref pos, at + 8);
-        a2.StoreUnsafe(ref pos, at + 16);
+        x = Avx.BlendVariable(x, x + (Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(innerX), at) - x) * t, pulled);
+        y = Avx.BlendVariable(y, y + (Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(innerY), at) - y) * t, pulled);
+        z = Avx.BlendVariable(z, z + (Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(innerZ), at) - z) * t, pulled);
+        x.StoreUnsafe(ref px, at);
+        y.StoreUnsafe(ref py, at);
+        z.StoreUnsafe(ref pz, at);
+        XyzBlocks.Join(x, y, z, out var a0, out var a1, out var a2);
+        ref float pos = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(outterVertices));
+        nuint p = (nuint)(block * 3);
+        a0.StoreUnsafe(ref pos, p);
+        a1.StoreUnsafe(ref pos, p + 8);
+        a2.StoreUnsafe(ref pos, p + 16);
 
-        var tv = Avx2.PermuteVar8x32(t, ToVertexOrder);
-        var pulled = Avx.CompareGreaterThan(tv, zero);
-        var before = Vector256.LoadUnsafe(ref amt, (nuint)block);
-        var b = Avx.BlendVariable(before, Avx.Min(before + tv, one), pulled);
-        b.StoreUnsafe(ref amt, (nuint)block);
-        var progress = Vector256.LoadUnsafe(ref prg, (nuint)block);
+        ref float amt = ref MemoryMarshal.GetArrayDataReference(amounts);
+        ref float prg = ref MemoryMarshal.GetArrayDataReference(vertexProgress);
+        var before = Vector256.LoadUnsafe(ref amt, at);
+        var b = Avx.BlendVariable(before, Avx.Min(before + t, one), pulled);
+        b.StoreUnsafe(ref amt, at);
+        var progress = Vector256.LoadUnsafe(ref prg, at);
         var done = Avx.CompareGreaterThan(b, Vector256.Create(0.9f));
         finished += BitOperations.PopCount((done & Avx.CompareNotEqual(progress, one)).ExtractMostSignificantBits());
-        Avx.BlendVariable(progress, one, done).StoreUnsafe(ref prg, (nuint)block);
+        Avx.BlendVariable(progress, one, done).StoreUnsafe(ref prg, at);
 
+        ref float col = ref Unsafe.As<Vector4, float>(ref MemoryMarshal.GetArrayDataReference(vertexColors));
         nuint c = (nuint)(block * 4);
         Avx.Blend(Vector256.LoadUnsafe(ref col, c), Avx2.PermuteVar8x32(b, Blue0), 0x44).StoreUnsafe(ref col, c);
         Avx.Blend(Vector256.LoadUnsafe(ref col, c + 8), Avx2.PermuteVar8x32(b, Blue1), 0x44).StoreUnsafe(ref col, c + 8);
@@ -417,5 +411,4 @@ public sealed class MeshDeformer : Component
         Avx.Blend(Vector256.LoadUnsafe(ref col, c + 24), Avx2.PermuteVar8x32(b, Blue3), 0x44).StoreUnsafe(ref col, c + 24);
         return true;
     }
-
 }

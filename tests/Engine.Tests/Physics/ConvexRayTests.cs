@@ -113,10 +113,10 @@ public sealed class ConvexRayTests
         {
             var n = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
             float plain = pts.Min(p => Vector3.Dot(p, n));
-            int i = fit.Support(pts, n, float.PositiveInfinity, out float min);
+            int i = fit.Support(n, float.PositiveInfinity, out float min);
             Assert.Equal(plain, min, 5);
             Assert.Equal(plain, Vector3.Dot(pts[i], n), 5);
-            Assert.Equal(-1, fit.Support(pts, n, plain - 1e-4f, out _));
+            Assert.Equal(-1, fit.Support(n, plain - 1e-4f, out _));
         }
     }
 
@@ -143,12 +143,12 @@ public sealed class ConvexRayTests
             mesh.SetVertices(pts);
             fit.Refit(mesh);
             var n = -dir * sign;
-            int i = fit.Support(pts, n, float.PositiveInfinity, out float min);
+            int i = fit.Support(n, float.PositiveInfinity, out float min);
             Assert.Equal(j, i);
             Assert.Equal(Vector3.Dot(pts[j], n), min, 5);
             // The walk's query (first run found below a plane) finds it too.
             float limit = Vector3.Dot(pts[j], n) + 1f;
-            Assert.Equal(j, fit.Support(pts, n, limit, out _, firstRun: true));
+            Assert.Equal(j, fit.Support(n, limit, out _, firstRun: true));
         }
     }
 

@@ -180,6 +180,7 @@ public sealed class MeshDeformerTests : IDisposable
         Assert.Equal(single.vertexProgress, wide.vertexProgress);
         Assert.Equal(single.vertexProgress.Sum() / single.vertexProgress.Length, wide.CalculateProgress());
         Assert.All(wide.vertexColors, c => Assert.InRange(c.Z, 0f, 1f));
+        FitsAsBuilt(wide);
     }
 
     // The per-vertex steps in their plain form: every vertex into world space, its squared distance to the needle point,
@@ -260,12 +261,16 @@ public sealed class MeshDeformerTests : IDisposable
         FitsAsBuilt(d);
     }
 
-    [Fact]
-    public void Vertices_pulled_one_by_one_are_in_the_collider_and_the_box_after_the_next_force()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Vertices_pulled_one_by_one_are_in_the_collider_and_the_box_after_the_next_force(bool nextCanPull)
     {
         // 64 + 11 vertices on a ball: two whole runs and a short one; those at the far ends are pulled in singly.
         var rng = new Random(5);
         var outer = Enumerable.Range(0, 75).Select(_ => Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f))).ToArray();
+        float range = 1f;
+        host.FakeStageScreens().NeedleRange = () => range;
         var d = Shell(outer, outer.Select(v => v * 0.4f).ToArray());
         Frame(1f);
         // A force out of reach first: the collider's fit is then that of the shell as it stands.
@@ -273,7 +278,9 @@ public sealed class MeshDeformerTests : IDisposable
         d.AddDeformingForce(far);
         for (int i = 0; i < outer.Length; i++)
             if (MathF.Abs(outer[i].X) > 0.9f || MathF.Abs(outer[i].Y) > 0.9f || MathF.Abs(outer[i].Z) > 0.9f) d.AddForceToVertex(i, outer[i]);
-        // The next force reaches nothing, yet the boxes must follow the vertices moved before it.
+        // The next force reaches nothing (or, with the needle's reach gone, cannot pull at all), yet the boxes and the
+        // collider's copy of the positions must follow the vertices moved before it.
+        if (!nextCanPull) range = 0f;
         d.AddDeformingForce(far);
 
         FitsAsBuilt(d);
@@ -328,7 +335,8 @@ public sealed class MeshDeformerTests : IDisposable
         Assert.Equal(0L, bytes);
     }
 
-    // The mesh's box and the collider's run boxes are those a collider built afresh from the shell as it stands has.
+    // The mesh's box and the collider's run boxes and positions are those a collider built afresh from the shell as it
+    // stands has.
     static void FitsAsBuilt(MeshDeformer d)
     {
         Assert.Equal(Bounds.Around(d.outterVertices), d.outterMesh!.Bounds);
@@ -343,5 +351,8 @@ public sealed class MeshDeformerTests : IDisposable
         Assert.Equal(want.HiX.ToArray(), mine.HiX.ToArray());
         Assert.Equal(want.HiY.ToArray(), mine.HiY.ToArray());
         Assert.Equal(want.HiZ.ToArray(), mine.HiZ.ToArray());
+        Assert.Equal(want.X.ToArray(), mine.X.ToArray());
+        Assert.Equal(want.Y.ToArray(), mine.Y.ToArray());
+        Assert.Equal(want.Z.ToArray(), mine.Z.ToArray());
     }
 }

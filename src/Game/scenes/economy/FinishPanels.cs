@@ -50,11 +50,12 @@ public static partial class EconomyPanels
 
     static void AddFinishContent(Node subject, UIFinish finish)
     {
-        // Header and star line stay above the spinning figure's reach (its ears rise to about 460 units from the top).
-        var head = Widgets.Picture(subject, "Header", "UI/panel_header", Widgets.Top, new Vector2(0, -225), new Vector2(700, 130), border: new Vector4(40, 40, 40, 40));
-        Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 120), Widgets.ButtonInk, key: "ID_UI_FINISH_TITLE");
-        var star = Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -360), 80);
-        var starText = Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -355), new Vector2(520, 90), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
+        // Header and star line stay above the spinning figure's reach (its ears rise to about 460 units from the top),
+        // and the header keeps clear of the top bar's return button, which ends 235 units down.
+        var head = Widgets.Picture(subject, "Header", "UI/panel_header", Widgets.Top, new Vector2(0, -248), new Vector2(700, 110), border: new Vector4(40, 40, 40, 40));
+        Widgets.Label(head.Node, "Title", "", 72, Widgets.Center, Vector2.Zero, new Vector2(680, 100), Widgets.ButtonInk, key: "ID_UI_FINISH_TITLE");
+        var star = Icon(subject, "Star", "UI/icon_star", Widgets.Top, new Vector2(-260, -372), 70);
+        var starText = Widgets.Label(subject, "StarText", "", 48, Widgets.Top, new Vector2(70, -370), new Vector2(520, 74), Ink, TextAnchor.MiddleLeft, "ID_UI_FINISH_STAR");
         subject.AddComponent<StarLine>().Parts = [star, starText.Node];
 
         // Kept low, above the buttons and the banner ad: the finished figure spins in the middle of the screen, in front of every flat widget.

@@ -3,18 +3,21 @@ using System.Diagnostics;
 namespace Lintora.Engine.Raylib;
 
 /// <summary>
-/// Gives memory the game has finished with back to the system, every few seconds on the game thread. Play itself
+/// Gives memory the game has finished with back to the system, every second on the game thread. Play itself
 /// allocates nothing, so the temporaries of building a level or a scene (decoded files, parsed models) would sit in the
 /// managed heap as committed garbage until some later allocation set off a collection; once that much has been
 /// allocated, the heap is compacted and its free pages released. The C heap's free pages go back each time.
 /// </summary>
 internal sealed class MemoryHousekeeping
 {
-    /// <summary>Frames between two rounds (five seconds at the game's rate).</summary>
-    public const int EveryFrames = 300;
+    /// <summary>Frames between two rounds (a second at the game's rate).</summary>
+    public const int EveryFrames = 60;
 
-    /// <summary>Bytes allocated since the last compaction that make the next round compact again.</summary>
-    public const long CompactAfterAllocated = 4L << 20;
+    /// <summary>
+    /// Bytes allocated since the last compaction that make the next round compact again. A compaction of the game's few
+    /// live megabytes holds the thread about 3 ms; a level's building allocates some 15 MB, play nothing.
+    /// </summary>
+    public const long CompactAfterAllocated = 2L << 20;
 
     readonly Func<long> allocatedBytes;
     int frames;

@@ -10,11 +10,11 @@ public sealed class MemoryHousekeepingTests
     [Theory]
     // Megabytes allocated before each round, and the compactions expected after all of them.
     [InlineData(new long[] { 0, 0, 0 }, 0)]
-    [InlineData(new long[] { 3, 0 }, 0)]
-    [InlineData(new long[] { 4 }, 1)]
-    [InlineData(new long[] { 2, 2 }, 1)]
+    [InlineData(new long[] { 1, 0 }, 0)]
+    [InlineData(new long[] { 2 }, 1)]
+    [InlineData(new long[] { 1, 1 }, 1)]
     [InlineData(new long[] { 20, 0, 0, 1 }, 1)]
-    [InlineData(new long[] { 5, 3, 1 }, 2)]
+    [InlineData(new long[] { 3, 1, 1 }, 2)]
     public void Compacts_once_enough_was_allocated_since_the_last_compaction(long[] allocatedBeforeRounds, int compactions)
     {
         long allocated = 100 * MiB;
@@ -28,7 +28,7 @@ public sealed class MemoryHousekeepingTests
     }
 
     [Fact]
-    public void A_round_runs_every_three_hundred_frames()
+    public void A_round_runs_every_sixty_frames()
     {
         long allocated = 0;
         var housekeeping = new MemoryHousekeeping(() => allocated);

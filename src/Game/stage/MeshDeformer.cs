@@ -109,7 +109,8 @@ public sealed class MeshDeformer : Component
         int n = outterVertices.Length;
         if (n == 0 || outterMesh == null) return;
         var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, NeedleRange(), World.Time.DeltaTime * 5f);
-        bool fitted = meshCollider is { Convex: true } && ReferenceEquals(meshCollider.SharedMesh, outterMesh);
+        // The sweep reads the collider's copy of the positions, so it must be a copy of this very array.
+        bool fitted = meshCollider is { Convex: true } && ReferenceEquals(meshCollider.SharedMesh, outterMesh) && ReferenceEquals(outterMesh.Vertices, outterVertices);
         Bounds bounds;
         if (needle.CanPull && fitted)
         {

@@ -211,7 +211,7 @@ public sealed class MeshDeformer : Component
 
         public static Needle At(in Matrix4x4 localToWorld, Vector3 point, float brush, float range, float timeFactor)
         {
-            bool invertible = AffineMatrix.TryInvert(localToWorld, out var inverse) && MathF.Abs(AffineMatrix.Determinant(localToWorld)) > 1e-18f;
+            bool invertible = AffineMatrix.TryInvert(localToWorld, out var inverse, out float det) && MathF.Abs(det) > 1e-18f;
             return new Needle(localToWorld, invertible ? Vector3.Transform(point, inverse) : default, brush, range, timeFactor, invertible);
         }
     }

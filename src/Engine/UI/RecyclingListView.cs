@@ -58,6 +58,16 @@ public sealed class RecyclingListView : Component
     /// <summary>Height assumed for a row that has not been made yet (the template's height when 0).</summary>
     public float DefaultRowHeight { get; set; }
 
+    /// <summary>
+    /// Every row grows as much as the tallest row made so far at the current text size, so the rows of a grid line up
+    /// when larger text makes some of them taller (a row's widgets stretched to its height grow with it).
+    /// </summary>
+    public bool SameRowHeights { get; set; }
+
+    // The most any row has grown for larger text, and the text scale it was measured at.
+    internal float SameRowGrow;
+    internal float SameRowGrowScale = float.NaN;
+
     /// <summary>Number of rows in the list.</summary>
     public int RowCount { get; private set; }
 

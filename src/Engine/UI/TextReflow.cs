@@ -52,7 +52,8 @@ internal sealed class TextReflow
         Vector2 size = rt == null ? parentBase : BaseSize(rt, parentBase);
         if (rt != null) rt.FlowBaseHeight = size.Y;
         var group = n.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } lg ? lg : null;
-        bool grouped = group != null || n.Parent?.GetComponent<RecyclingListView>() is { IsActiveAndEnabled: true } list && list.Places(n);
+        var list = n.Parent?.GetComponent<RecyclingListView>() is { IsActiveAndEnabled: true } l && l.Places(n) ? l : null;
+        bool grouped = group != null || list != null;
         bool fitted = n.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true, VerticalFit: FitMode.PreferredSize };
 
         int start = items.Count;
@@ -68,13 +69,15 @@ internal sealed class TextReflow
             {
                 // A group places its children itself: they only grow, and the group's own size follows them.
                 crt.FlowMode = 0;
-                crt.SetFlow(0, need.Box);
+                if (list is not { SameRowHeights: true }) crt.SetFlow(0, need.Box);
                 sumGrow += need.Box;
                 maxGrow = MathF.Max(maxGrow, need.Box);
                 continue;
             }
             items.Add(Describe(crt, i, size, rt.Pivot, need));
         }
+
+        if (list is { SameRowHeights: true } && rt != null) SameRows(n, list, maxGrow);
 
         float grow = 0;
         if (rt != null && !grouped) grow = Stack(start, size);
@@ -95,6 +98,24 @@ internal sealed class TextReflow
         }
         grow = MathF.Max(0, grow);
         return new Need(grow, size.Y, grow);
+    }
+
+    // Every row of the list takes the largest growth any row has needed at this text size, kept while rows scroll
+    // in and out so the rows do not change height under the player's finger.
+    static void SameRows(Node content, RecyclingListView list, float tallest)
+    {
+        float scale = content.World?.FindSystem<UiEvents>()?.TextScale ?? 1f;
+        if (list.SameRowGrowScale != scale)
+        {
+            list.SameRowGrowScale = scale;
+            list.SameRowGrow = 0;
+        }
+        list.SameRowGrow = MathF.Max(list.SameRowGrow, tallest);
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            var ch = content.GetChild(i);
+            if (ch.ActiveInHierarchy && ch.GetComponent<LayoutIgnore>() == null && ch.GetComponent<RectTransform>() is { } crt) crt.SetFlow(0, list.SameRowGrow);
+        }
     }
 
     static void RunControllers(Node n)

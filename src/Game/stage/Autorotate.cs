@@ -21,6 +21,13 @@ public sealed class Autorotate : Component
     /// <summary>Seconds of held pointer for one whole nod, down and up: the spin's 5 s turn times the golden ratio, so
     /// the needle's path never repeats from one turn to the next.</summary>
     public const float NodPeriod = 8.09f;
+    /// <summary>Progress from which the piece stops its spin and turns its nearest unfelted wool under the needle: the
+    /// spin's path brings the last patches (often near a pole) round only every few seconds.</summary>
+    public const float SeekFrom = 0.9f;
+    /// <summary>Seconds in which the seeking turn covers most (63 %) of the way to the unfelted wool.</summary>
+    public const float SeekTime = 0.12f;
+    /// <summary>Fastest seeking turn in degrees per second, so the piece never whips round.</summary>
+    public const float SeekSpeed = 240f;
 
     public Vector3 rotationSpeed;
     public bool localSpace;
@@ -113,12 +120,45 @@ public sealed class Autorotate : Component
             screenMidPos = MidPoint();
             if (screenMidPos.Y != 0f)
                 xRation = Math.Clamp((input.PointerPosition.Y - screenMidPos.Y) / screenMidPos.Y, -0.5f, 0.5f) * 2f;
-            heldTime += dt;
         }
         var cam = Camera.Main;
+        // The nod rests while the needle seeks: the turn then is the seek's alone.
+        bool seeking = Seek(cam, dt);
+        if (input.PointerHeld && !seeking && !World.GetSystem<UiEvents>().ModalOpen) heldTime += dt;
         var look = cam != null ? Rotations.LookRotation(-cam.Node.Position, Vector3.UnitY) : Quaternion.Identity;
         var target = Rotations.AngleAxis(TiltFor(xRation, heldTime), Vector3.UnitX) * look;
         YrotateParent.Rotation = Rotations.Slerp(YrotateParent.Rotation, target, dt * 20f);
-        XrotateParent.Rotate(Vector3.UnitY, SpinSpeed * dt, Space.Self);
+        if (!seeking) XrotateParent.Rotate(Vector3.UnitY, SpinSpeed * dt, Space.Self);
+    }
+
+    /// <summary>Near the end, turns the unfinished vertex nearest the needle's line under the needle; true while it does.</summary>
+    bool Seek(Camera? cam, float dt)
+    {
+        var needle = MeshDeformerInput.InstanceOrNull;
+        var deformer = Node.GetComponent<MeshDeformer>();
+        if (cam == null || needle == null || deformer == null || XrotateParent == null) return false;
+        var aim = NeedleAim.Of(World);
+        // Only a needle that is felting this piece: not one resting, held on a panel or past the piece's end.
+        if (!aim.Held || !needle.canPaint || !needle.isCompleteTips || deformer.Progress < SeekFrom) return false;
+        if (World.GetSystem<UiEvents>().ModalOpen) return false;
+
+        var pivot = XrotateParent.Position;
+        // The needle goes in along the line from the aim's world point to the piece's centre.
+        var from = cam.ScreenToWorldPoint(new Vector3(aim.Position.X, aim.Position.Y, 4.5f));
+        var towards = from - needle.GetCenterPos();
+        if (!UnfeltedWool.Nearest(deformer, pivot, towards, out var wool)) return false;
+        var axis = Vector3.Cross(wool - pivot, towards);
+        float sin = axis.Length();
+        float cos = Vector3.Dot(wool - pivot, towards);
+        if (sin < 1e-9f)
+        {
+            if (cos > 0f) return true;
+            // Straight behind: round the vertical, as the spin goes.
+            axis = Vector3.UnitY;
+        }
+        float angle = MathF.Atan2(sin, cos) * (180f / MathF.PI);
+        float step = MathF.Min(angle * (1f - MathF.Exp(-dt / SeekTime)), SeekSpeed * dt);
+        if (step > 0f) XrotateParent.Rotate(Vector3.Normalize(axis), step, Space.World);
+        return true;
     }
 }

@@ -28,10 +28,10 @@ public sealed partial class PrickMakerMain
         var target = piece.mesh.Node;
         var renderer = target.GetComponent<MeshRenderer>();
         // The piece's own material, kept from its first time in the bar: the place on the figure wears the see-through one.
-        if (renderer != null && !ownMaterials.ContainsKey(piece)) ownMaterials[piece] = renderer.MaterialName;
+        if (renderer != null && !ownMaterials.ContainsKey(piece)) ownMaterials[piece] = (renderer.MaterialName, renderer.Color);
         var copy = World.Instantiate(target, null);
         copy.Name = target.Name;
-        if (renderer != null && copy.GetComponent<MeshRenderer>() is { } copyRenderer) copyRenderer.MaterialName = ownMaterials[piece];
+        if (renderer != null && copy.GetComponent<MeshRenderer>() is { } copyRenderer) (copyRenderer.MaterialName, copyRenderer.Color) = ownMaterials[piece];
         var drag = copy.AddComponent<DragComponent>();
         drag.info = piece;
         copy.SetParent(item, false);
@@ -50,12 +50,20 @@ public sealed partial class PrickMakerMain
         copy.LocalPosition = new Vector3(0, 0, 800);
         copy.SetActive(true);
 
-        if (renderer != null) renderer.MaterialName = transMat;
+        if (renderer != null)
+        {
+            renderer.MaterialName = transMat;
+            renderer.Color = ownMaterials[piece].Color * PlaceTint;
+        }
         target.SetActive(false);
         FitBottomBarContent(LiveChildren(bottomBarContent));
     }
 
-    readonly Dictionary<MeshInfo, string> ownMaterials = new();
+    readonly Dictionary<MeshInfo, (string Material, Vector4 Color)> ownMaterials = new();
+
+    /// <summary>Tint of a piece's see-through place on the figure: a deep lavender, so the place of a white or pale
+    /// piece reads against the light figure and background behind it, and a coloured one keeps its hue, darker.</summary>
+    public static readonly Vector4 PlaceTint = new(0.42f, 0.3f, 0.62f, 1f);
 
     /// <summary>Bottom-bar cells are 380 units apart, the first at x 205.</summary>
     public const float BottomCellSpacing = 380f;
@@ -230,9 +238,15 @@ public sealed class UIBotbarDrag : Component, IPointerDownHandler, IPointerClick
             if (v.Length() > 10f)
             {
                 var n = Vector2.Normalize(v);
-                if (MathF.Abs(n.Y) >= MathF.Abs(n.X))
+                // A bar with nothing to scroll gives every pull to the piece; one that scrolls keeps a sideways pull
+                // for itself until the pointer leaves the bar upwards, towards the figure.
+                if (MathF.Abs(n.Y) >= MathF.Abs(n.X) || !CanScroll() || AboveBar(p))
                 {
-                    if (scroll != null) scroll.Horizontal = false;
+                    if (scroll != null)
+                    {
+                        scroll.Horizontal = false;
+                        scroll.StopMovement();
+                    }
                     dragItem!.mouseDown();
                     drag = true;
                     pressDown = false;
@@ -240,6 +254,22 @@ public sealed class UIBotbarDrag : Component, IPointerDownHandler, IPointerClick
             }
         }
         if (drag) dragItem!.mouseDrag();
+    }
+
+    // True when the bar's cells are wider than its window onto them.
+    bool CanScroll()
+    {
+        if (scroll?.Content is not { } content || scroll.Viewport is not { } view) return false;
+        return content.Size.X * content.Node.LossyScale.X > view.Size.X * view.Node.LossyScale.X + 1e-3f;
+    }
+
+    // True when a screen point lies above the bar's upper edge.
+    bool AboveBar(Vector2 screen)
+    {
+        if (scroll?.Node.GetComponent<RectTransform>() is not { } bar || Canvas.RootOf(bar.Node) is not { } canvas) return false;
+        Span<Vector3> c = stackalloc Vector3[4];
+        bar.GetWorldCorners(c);
+        return screen.Y > MathF.Max(canvas.WorldToScreen(c[1]).Y, canvas.WorldToScreen(c[2]).Y);
     }
 }
 
@@ -438,7 +468,11 @@ public sealed class DragComponent : Component
             IsDraggingObj = false;
             var targetRenderer = target.GetComponent<MeshRenderer>();
             var ownRenderer = GetComponent<MeshRenderer>();
-            if (targetRenderer != null && ownRenderer != null) targetRenderer.MaterialName = ownRenderer.MaterialName;
+            if (targetRenderer != null && ownRenderer != null)
+            {
+                targetRenderer.MaterialName = ownRenderer.MaterialName;
+                targetRenderer.Color = ownRenderer.Color;
+            }
             if (info != null) stage?.CheckFinished(info);
             if (ownRenderer != null) ownRenderer.Visible = false;
             stage?.SetSliderGoHeight();

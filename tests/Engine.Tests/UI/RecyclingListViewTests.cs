@@ -169,4 +169,29 @@ public sealed class RecyclingListViewTests
         }
         finally { Log.RemoveSink(sink); }
     }
+
+    [Fact]
+    public void With_same_row_heights_every_row_grows_as_much_as_the_tallest_one_seen_at_the_text_size()
+    {
+        using var s = new Scene(20);
+        s.List.SameRowHeights = true;
+        // Four lines at its own size, seven at half as large again: only this row needs more room.
+        s.Data[5] = string.Join(" ", Enumerable.Repeat("felt the wool", 11));
+        s.Ui.Events.TextScale = 1.5f;
+        s.Ui.Step();
+        float Height(int i) => s.List.GetShownRow(i)!.GetComponent<RectTransform>()!.Size.Y;
+        Assert.All(s.ShownIndices(), i => Assert.Equal(200f, Height(i), 1));
+
+        s.ScrollTo(900);
+        Assert.Contains(5, s.ShownIndices());
+        float tall = Height(5);
+        Assert.True(tall > 300, $"the long row is {tall} tall");
+        Assert.All(s.ShownIndices(), i => Assert.Equal(tall, Height(i), 1));
+        // Rows keep that height when the tall one has scrolled away, until the text size changes.
+        s.ScrollTo(0);
+        Assert.All(s.ShownIndices(), i => Assert.Equal(tall, Height(i), 1));
+        s.Ui.Events.TextScale = 1f;
+        s.Ui.Step();
+        Assert.All(s.ShownIndices(), i => Assert.Equal(200f, Height(i), 1));
+    }
 }

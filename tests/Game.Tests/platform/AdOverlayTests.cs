@@ -35,11 +35,22 @@ public sealed class AdOverlayTests
         w.StepSeconds(w.Ads.RewardVideoSeconds);
         Assert.Equal("", p.RewardCountdown.Value);
         Assert.Equal(UiText.Get("ID_UI_ADS_REWARD_DONE"), p.RewardHint.Value);
+        // The seconds' box is not left as an empty frame once they have run out.
+        Assert.True(DrawnInside(w, p.RewardCountdown.Node.Parent!) > 0, "the countdown box is drawn empty after the reward is earned");
 
         w.Click(GameHost.ScreenCentre(p.RewardClose.Node));
         w.Step();
         Assert.False(p.RewardVideo.ActiveInHierarchy);
         Assert.Equal(1, paid);
+    }
+
+    // What the draw list shows inside a box, the box's own picture left out.
+    static int DrawnInside(GameHost w, Node box)
+    {
+        int n = 0;
+        foreach (ref readonly var item in w.World.GetSystem<UiEvents>().BuildDrawList().Items)
+            if (item.Node != box && item.Node.IsChildOf(box)) n++;
+        return n;
     }
 
     [Fact]

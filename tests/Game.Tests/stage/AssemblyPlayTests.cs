@@ -79,8 +79,13 @@ public sealed class AssemblyPlayTests : IDisposable
     public void A_piece_dropped_where_its_outline_is_drawn_snaps_and_the_bar_closes_the_gap()
     {
         var before = Cells.Count;
+        var place = Stage.mainInfo!.mainModel!.Find("head")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(PrickMakerMain.PlaceTint, place.Color);
         DragOntoOutline("head");
         Assert.False(DragComponent.IsDraggingObj);
+        // The placed piece wears its own material and colour, not its place's tint.
+        Assert.NotEqual("Transparent", place.MaterialName);
+        Assert.Equal(Vector4.One, place.Color);
         Assert.True(Copy("ear_l") != null);
         Assert.DoesNotContain(Stage.remainList, m => m.meshName == "head");
         Assert.Equal(before - 1, Cells.Count);
@@ -99,6 +104,7 @@ public sealed class AssemblyPlayTests : IDisposable
         w.StepSeconds(1.5);
         Assert.Equal(cells, Cells.Count);
         Assert.All(Cells, c => Assert.NotEqual("Transparent", c.GetComponentInChildren<DragComponent>()!.Node.GetComponent<MeshRenderer>()!.MaterialName));
+        Assert.All(Cells, c => Assert.Equal(Vector4.One, c.GetComponentInChildren<DragComponent>()!.Node.GetComponent<MeshRenderer>()!.Color));
         Assert.All(Stage.remainList, p => Assert.Equal("Transparent", p.mesh!.Node.GetComponent<MeshRenderer>()!.MaterialName));
         DragOntoOutline("head");
         Assert.NotEqual("Transparent", Stage.mainInfo!.mainModel!.Find("head")!.GetComponent<MeshRenderer>()!.MaterialName);

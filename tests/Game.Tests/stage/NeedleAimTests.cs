@@ -60,7 +60,9 @@ public sealed class NeedleAimTests : IDisposable
         var aim = NeedleAim.Of(w.World);
         // Steer the cursor from the middle of the screen onto the shell.
         var target = w.ShellOnScreen();
-        for (int i = 0; i < 200 && Vector2.Distance(aim.Cursor, target) > 12; i++)
+        // Short frames while steering: a held key moves the cursor 51 px in a 30 fps frame, too far to stop within 12.
+        w.FrameSeconds = 1f / 240;
+        for (int i = 0; i < 400 && Vector2.Distance(aim.Cursor, target) > 12; i++)
         {
             var d = target - aim.Cursor;
             if (hold == "pad") input.Gamepad.SetStick(Vector2.Normalize(d));
@@ -73,6 +75,7 @@ public sealed class NeedleAimTests : IDisposable
         }
         foreach (var k in new[] { Key.Left, Key.Right, Key.Up, Key.Down }) input.SetKey(k, false);
         input.Gamepad.SetStick(Vector2.Zero);
+        w.FrameSeconds = GameHost.Frame;
         Assert.True(Vector2.Distance(aim.Cursor, target) <= 12, $"cursor at {aim.Cursor}, shell at {target}");
         if (hold == "pad") input.Gamepad.Set(PadButton.A, true); else input.SetKey(Key.Space, true);
         w.Step(30);

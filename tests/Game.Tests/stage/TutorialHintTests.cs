@@ -80,4 +80,48 @@ public sealed class TutorialHintTests : IDisposable
         Assert.True(bar.Node.ActiveInHierarchy);
         Assert.Equal(home, bar.AnchoredPosition);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1024, 768)]
+    public void The_drag_hints_hand_never_passes_over_the_drag_hint_text(int width, int height)
+    {
+        w.Window(width, height);
+        w.Load();
+        w.SkipPoking();
+        Assert.True(Hand.ActiveInHierarchy);
+        var hint = w.Stage.checkContainer!;
+        Assert.True(hint.ActiveInHierarchy);
+        int seen = 0;
+        // One whole pass of the hand's loop and a little more.
+        for (int frame = 0; frame < 130; frame++)
+        {
+            w.Step();
+            var text = Drawn(w, hint, UiDrawKind.TextLine);
+            var hand = Drawn(w, Hand, UiDrawKind.Quad);
+            if (text.Width <= 0) continue;
+            Assert.True(text.Width > 100, $"the hint is drawn {text.Width} px wide");
+            if (hand.Width <= 0) continue;
+            seen++;
+            bool apart = hand.XMax <= text.XMin || hand.XMin >= text.XMax || hand.YMax <= text.YMin || hand.YMin >= text.YMax;
+            Assert.True(apart, $"frame {frame}: the hand at {hand} covers the hint at {text}");
+        }
+        Assert.True(seen > 60, $"the hand showed in only {seen} frames");
+    }
+
+    // The screen rectangle of what a node and its children draw of one kind (visible quads only).
+    static Rect Drawn(GameHost w, Node root, UiDrawKind kind)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var i in w.World.GetSystem<UiEvents>().BuildDrawList().Items)
+        {
+            if (i.Kind != kind || i.Color.A < 0.05f || (i.Node != root && !i.Node.IsChildOf(root))) continue;
+            foreach (var p in new[] { i.Screen0, i.Screen1, i.Screen2, i.Screen3 })
+            {
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        return x1 < x0 ? default : Rect.MinMax(x0, y0, x1, y1);
+    }
 }

@@ -39,6 +39,7 @@ public static partial class EconomyPanels
         list.RowTemplate = ListViewManager.RowTemplateName;
         list.DefaultRowHeight = CellHeight + 20;
         list.Spacing = 10;
+        list.SameRowHeights = true;
         var grid = view.Node.AddComponent<ListViewManager>();
         grid.mLoopListView = list;
         manager.pn_ListViewManager = grid;
@@ -67,6 +68,11 @@ public static partial class EconomyPanels
     static PokingNeedleItem BuildNeedleCell(Node row, int index, Vector2 position)
     {
         var bg = Widgets.Button(row, "Cell" + index, "UI/cell_bg", Widgets.Center, position, new Vector2(CellWidth, CellHeight), null, border: CellBorder);
+        // A cell is as tall as its row, and every row of the grid as tall as the tallest: the cells line up.
+        var box = bg.Node.GetComponent<RectTransform>()!;
+        box.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 1));
+        box.SizeDelta = new Vector2(CellWidth, 0);
+        box.AnchoredPosition = position;
         var cell = bg.Node.AddComponent<PokingNeedleItem>();
         cell.m_Button = bg;
         var n = bg.Node;
@@ -98,6 +104,9 @@ public static partial class EconomyPanels
 
         var select = Widgets.Picture(n, "selectGo", "UI/cell_select", Widgets.Center, Vector2.Zero, new Vector2(CellWidth, CellHeight), border: CellBorder);
         select.RaycastTarget = false;
+        var frame = select.Node.GetComponent<RectTransform>()!;
+        frame.SetAnchors(Vector2.Zero, Vector2.One);
+        frame.SizeDelta = Vector2.Zero;
         cell.selectGo = select.Node;
         cell.selectGo_image = Icon(n, "selectGo_image", "UI/icon_check", Widgets.TopRight, new Vector2(-10, -10), 70);
         return cell;
@@ -120,7 +129,7 @@ public static partial class EconomyPanels
         gold.getGoldText = Widgets.Label(panel.Node, "getGoldText", "0", 90, Widgets.Center, new Vector2(10, 50), new Vector2(260, 140), Widgets.GoldInk, TextAnchor.MiddleLeft);
         // Left-aligned from just right of the coin, whatever the amount's width.
         gold.getGoldText.RectTransform.Pivot = Widgets.Left;
-        var watch = WideButton(panel.Node, "WatchButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 110), "ID_UI_GOLD_GET", gold.SetGoldNumber, 480);
+        var watch = WideButton(panel.Node, "WatchButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 110), "ID_UI_GOLD_GET", gold.SetGoldNumber, VideoButtonWidth);
         VideoIcon(watch);
         layer.Node.SetActive(true);
         return gold;
@@ -155,7 +164,7 @@ public static partial class EconomyPanels
         reward.pnName = Widgets.Label(panel.Node, "pnName", "", 54, Widgets.Center, new Vector2(0, -40), new Vector2(600, 80), Ink);
         reward.pnSpeed = Widgets.Label(panel.Node, "pnSpeed", "", 42, Widgets.Center, new Vector2(0, -110), new Vector2(600, 60), Widgets.SpeedInk);
         reward.pnRange = Widgets.Label(panel.Node, "pnRange", "", 42, Widgets.Center, new Vector2(0, -170), new Vector2(600, 60), Widgets.RangeInk);
-        var watch = WideButton(panel.Node, "ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 100), "ID_UI_CHEST_RECEIVE", reward.FXR_ReceiveButton, 480);
+        var watch = WideButton(panel.Node, "ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 100), "ID_UI_CHEST_RECEIVE", reward.FXR_ReceiveButton, VideoButtonWidth);
         VideoIcon(watch);
         layer.Node.SetActive(true);
         return reward;

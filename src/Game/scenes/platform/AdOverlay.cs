@@ -67,11 +67,7 @@ public sealed class AdOverlay : Component, IAdView
         Panels.RewardVideo.SetAsLastSibling();
     }
 
-    public void SetRewardCountdown(int secondsLeft)
-    {
-        Panels.RewardCountdown.Value = secondsLeft > 0 ? secondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
-        Panels.RewardHint.Value = secondsLeft > 0 ? UiText.Count("ID_UI_ADS_REWARD_IN", secondsLeft) : UiText.Get("ID_UI_ADS_REWARD_DONE");
-    }
+    public void SetRewardCountdown(int secondsLeft) => Panels.ShowRewardCountdown(secondsLeft);
 
     public void HideRewardVideo() => Panels.RewardVideo.SetActive(false);
 }

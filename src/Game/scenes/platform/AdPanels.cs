@@ -33,6 +33,7 @@ public sealed class AdPanels
     public Button RewardVideoScreen { get; private set; } = null!;
     public Button RewardClose { get; private set; } = null!;
     public Text RewardCountdown { get; private set; } = null!;
+    public Node RewardDone { get; private set; } = null!;
     public Text RewardHint { get; private set; } = null!;
 
     /// <summary>Makes the canvas and its panels under a root kept across scene loads.</summary>
@@ -118,9 +119,23 @@ public sealed class AdPanels
         var count = Widgets.Picture(RewardVideo, "Countdown", "UI/panel", Widgets.Center, new Vector2(0, -330), new Vector2(220, 180), border: PanelBorder);
         count.RaycastTarget = false;
         RewardCountdown = Widgets.Label(count.Node, "Label", "", 110, Widgets.Center, Vector2.Zero, new Vector2(220, 180), Ink);
+        // Once the seconds have run out the box holds a tick, not an empty frame.
+        var done = Widgets.Picture(count.Node, "Done", "UI/icon_check", Widgets.Center, Vector2.Zero, new Vector2(120, 120));
+        done.RaycastTarget = false;
+        RewardDone = done.Node;
+        RewardDone.SetActive(false);
         RewardHint = Widgets.Label(RewardVideo, "Hint", "", 40, Widgets.Center, new Vector2(0, -500), new Vector2(980, 120), new Color(0.96f, 0.93f, 0.95f));
         RewardClose = CloseButton(RewardVideo);
         RewardVideo.SetActive(false);
+    }
+
+    /// <summary>The video's seconds left in its box and the line under it; at 0 the box shows a tick and the line says the reward is earned.</summary>
+    public void ShowRewardCountdown(int secondsLeft)
+    {
+        bool counting = secondsLeft > 0;
+        RewardCountdown.Value = counting ? secondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        if (RewardDone.ActiveSelf == counting) RewardDone.SetActive(!counting);
+        RewardHint.Value = counting ? UiText.Count("ID_UI_ADS_REWARD_IN", secondsLeft) : UiText.Get("ID_UI_ADS_REWARD_DONE");
     }
 
     Button CloseButton(Node parent)

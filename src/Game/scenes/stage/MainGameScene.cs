@@ -85,8 +85,10 @@ public static class MainGameScene
 
         var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -140), new Vector2(900, 110));
 
-        var progress = Widgets.Rect(uiGame, "Progress", Widgets.Top, new Vector2(0, -250), new Vector2(760, 110)).Node;
-        var progressImg = Widgets.Picture(progress, "ProgressBg", "UI/progress_bg", Widgets.Center, new Vector2(0, 20), new Vector2(700, 44), border: new Vector4(22, 22, 22, 22));
+        // The felt bar over the piece counter, both inside the box, which keeps clear of the part bar below it (and
+        // pushes it down when larger text makes the counter taller).
+        var progress = Widgets.Rect(uiGame, "Progress", Widgets.Top, new Vector2(0, -250), new Vector2(760, 112)).Node;
+        var progressImg = Widgets.Picture(progress, "ProgressBg", "UI/progress_bg", Widgets.Center, new Vector2(0, 32), new Vector2(700, 44), border: new Vector4(22, 22, 22, 22));
         progressImg.RaycastTarget = false;
         // A filled picture stretches rather than slices: the fill's picture is drawn at the bar's own height so its ends stay round.
         var progressFill = Widgets.Picture(progressImg.Node, "ProgressFill", "UI/progress_fill", Widgets.Center, Vector2.Zero, new Vector2(688, 32));
@@ -94,9 +96,19 @@ public static class MainGameScene
         progressFill.FillMethod = FillMethod.Horizontal;
         progressFill.FillAmount = 0f;
         progressFill.RaycastTarget = false;
+        // The progress shows as a pill whose end moves with it; the filled picture only holds the amount.
+        progressFill.Color = new Color(1, 1, 1, 0);
+        var pill = Widgets.Picture(progressImg.Node, "ProgressPill", "UI/progress_fill", Widgets.Left, Vector2.Zero, new Vector2(0, 44), border: new Vector4(22, 22, 22, 22));
+        pill.RaycastTarget = false;
+        pill.RectTransform.Pivot = Widgets.Left;
+        pill.Node.SetActive(false);
+        var capsule = progressFill.Node.AddComponent<ProgressCapsule>();
+        capsule.source = progressFill;
+        capsule.pill = pill.RectTransform;
+        capsule.track = progressImg.RectTransform;
 
         // The piece counter: pieces on the figure along a track, felted piece of all felted pieces at its ends.
-        var counter = Widgets.Rect(progress, "PieceCounter", Widgets.Center, new Vector2(0, -38), new Vector2(420, 40));
+        var counter = Widgets.Rect(progress, "PieceCounter", Widgets.Center, new Vector2(0, -26), new Vector2(420, 56));
         Widgets.Picture(counter.Node, "Track", null, Widgets.Center, Vector2.Zero, new Vector2(420, 14), new Color(0.88f, 0.82f, 0.8f)).RaycastTarget = false;
         var slider = counter.Node.AddComponent<Slider>();
         slider.Interactable = false;
@@ -113,11 +125,13 @@ public static class MainGameScene
         var rightText = Widgets.Label(counter.Node, "Total", "1", 44, Widgets.Right, new Vector2(50, 0), new Vector2(80, 56));
         rightText.RectTransform.Pivot = Widgets.Center;
 
-        var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -350), 370, layout: true);
+        var topBar = Bar(uiGame, "TopBar", Widgets.Top, new Vector2(0, -378), 370, layout: true);
         var bottomBar = Bar(uiGame, "BottomBar", Widgets.Bottom, new Vector2(0, 30), 380, layout: false);
         bottomBar.Bar.SetActive(false);
 
-        var check = Widgets.Rect(uiGame, "CheckContainer", Widgets.Bottom, new Vector2(0, 440), new Vector2(900, 80)).Node;
+        // Where the progress bar stood while felting: the drag hint's hand runs from the bottom bar up to the figure,
+        // and a line between them would lie under its path.
+        var check = Widgets.Rect(uiGame, "CheckContainer", Widgets.Top, new Vector2(0, -250), new Vector2(900, 80)).Node;
         Widgets.Label(check, "Hint", "Drag each piece to its place on the figure", 40, Widgets.Center, Vector2.Zero, new Vector2(900, 80), key: "ID_UI_GAME_DRAG_TIP");
         check.SetActive(false);
 

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Lintora.Engine;
+using Lintora.Game.Common;
+using Lintora.Game.Economy;
+using Lintora.Game.Hall;
+using Lintora.Game.Stage;
+
+namespace Lintora.Game.Tests.Scenes;
+
+/// <summary>
+/// Widgets of different layers drawn next to each other keep a gap a person can see, and the needle grid's rows line
+/// up, as drawn in a phone and a wide window at every text size.
+/// </summary>
+public sealed class SpacingTests : IDisposable
+{
+    // Canvas units: 4 pixels in a 540-wide window.
+    const float Gap = 8f;
+
+    GameHost? run;
+
+    public void Dispose() => run?.Dispose();
+
+    public static TheoryData<int, int, int> Shapes => new()
+    {
+        { 540, 960, 100 },
+        { 540, 960, 150 },
+        { 1024, 768, 100 },
+        { 1024, 768, 125 },
+        { 1024, 768, 150 },
+    };
+
+    // A returning player in the middle of a session: the top bar shows its return button.
+    GameHost Start(int width, int height, int percent)
+    {
+        run = GameHost.WithGame(new GameSettings { Language = "English" }, store: p =>
+        {
+            p.SetInt("curModelIndex_", 1);
+            p.SetInt("Lattice_cat", 1);
+            p.SetInt("LockStarsCount", 1);
+            p.SetInt("LoadNextLevel", 1);
+            p.SetInt(Comfort.TextScaleKey, percent);
+        }, platform: new HeadlessPlatform { ScreenWidth = width, ScreenHeight = height });
+        run.Boot(SceneNumbers.Hall);
+        return run;
+    }
+
+    void Felt(GameHost w)
+    {
+        w.ClickButton("StarGameButton");
+        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveIndex == SceneNumbers.MainGame), "the felting screen did not open");
+        w.StepSeconds(2);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_piece_counter_keeps_clear_of_the_part_bar(int width, int height, int percent)
+    {
+        var w = Start(width, height, percent);
+        Felt(w);
+        var drawn = Drawn(w);
+        var bar = drawn[w.Find("TopBar")];
+        foreach (var name in new[] { "Current", "Total" })
+        {
+            var number = drawn[w.Find("PieceCounter").FindDeep(name)!];
+            Assert.True(number.YMin - bar.YMax >= Gap * Scale(w), $"{name} ends {number.YMin - bar.YMax:0.#} px above the part bar");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_finish_screen_keeps_clear_of_the_top_bar(int width, int height, int percent)
+    {
+        var w = Start(width, height, percent);
+        Felt(w);
+        PrickMakerMain.Instance.ShowFinishUI(null);
+        w.StepSeconds(3);
+        var drawn = Drawn(w);
+        var top = UITop.Instance.Node;
+        Assert.True(UITop.Instance.returnCanvas!.Alpha > 0, "the return button is not on show");
+        var bar = drawn.Where(d => d.Key.IsChildOf(top) && d.Key.GetComponent<Button>() != null).ToList();
+        // The screen's veil behind everything aside, every widget of the finish screen.
+        var finish = drawn.Where(d => d.Key.IsChildOf(UIFinish.Instance.Node) && d.Key != UIFinish.Instance.background!.Node).ToList();
+        Assert.Contains(bar, d => d.Key.Name == "ReturnButton");
+        Assert.Contains(finish, d => d.Key.Name == "Header");
+        var faults = new List<string>();
+        float gap = Gap * Scale(w);
+        foreach (var (a, ra) in bar)
+            foreach (var (b, rb) in finish)
+            {
+                bool side = MathF.Min(ra.XMax, rb.XMax) - MathF.Max(ra.XMin, rb.XMin) <= 0;
+                float apart = side ? float.MaxValue : MathF.Max(rb.YMin - ra.YMax, ra.YMin - rb.YMax);
+                if (apart < gap) faults.Add($"{a.PathName} and {b.PathName}: {apart:0.#} px apart");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 150)]
+    [InlineData(540, 960, 125)]
+    [InlineData(1024, 768, 150)]
+    public void The_needle_grid_rows_line_up(int width, int height, int percent)
+    {
+        var w = Start(width, height, percent);
+        w.ClickButton("NeedleButton");
+        w.Step(20);
+        var list = ListViewManager.instance!.mLoopListView!;
+        var view = list.Node.GetComponent<RectTransform>()!;
+        var seen = new HashSet<int>();
+        // Down the whole list as a hand scrolls it, looking at every step.
+        for (int i = 0; i < 6; i++)
+        {
+            var rows = list.ShownRows.OrderBy(r => r.Key).Select(r => r.Value.Node.GetComponent<RectTransform>()!).ToList();
+            Assert.True(rows.Count >= 2, $"{rows.Count} rows in view");
+            foreach (var (index, _) in list.ShownRows) seen.Add(index);
+            float height0 = rows[0].Size.Y;
+            float pitch = rows[1].Node.LocalPosition.Y - rows[0].Node.LocalPosition.Y;
+            for (int r = 0; r < rows.Count; r++)
+            {
+                Assert.True(MathF.Abs(rows[r].Size.Y - height0) < 0.5f, $"row {r} is {rows[r].Size.Y:0.#} tall, row 0 {height0:0.#}");
+                if (r > 0) Assert.True(MathF.Abs(rows[r].Node.LocalPosition.Y - rows[r - 1].Node.LocalPosition.Y - pitch) < 0.5f, $"row {r} is off the grid's pitch");
+                foreach (var cell in rows[r].Node.GetComponentsInChildren<PokingNeedleItem>())
+                {
+                    var box = cell.Node.GetComponent<RectTransform>()!;
+                    Assert.True(MathF.Abs(box.Size.Y - height0) < 0.5f, $"a cell of row {r} is {box.Size.Y:0.#} tall in a row {height0:0.#} tall");
+                }
+            }
+            var centre = GameHost.ScreenCentre(view.Node);
+            w.Drag(centre, centre + new Vector2(0, view.Rect.Height * 0.5f * Scale(w)), frames: 16);
+            w.StepSeconds(1);
+        }
+        Assert.True(seen.Count == list.RowCount, $"saw {seen.Count} of {list.RowCount} rows");
+    }
+
+    // Screen pixels per canvas unit of the felting screen's canvas.
+    static float Scale(GameHost w) => w.World.FindObjectsOfType<Canvas>().Where(c => c.IsRootCanvas).Max(c => c.ScaleFactor);
+
+    // Every drawn widget's screen rectangle (y up), by node: a text by its lines, a picture by its quad.
+    static Dictionary<Node, Rect> Drawn(GameHost w)
+    {
+        var drawn = new Dictionary<Node, Rect>();
+        foreach (ref readonly var item in w.World.GetSystem<UiEvents>().BuildDrawList().Items)
+        {
+            if (item.Kind is not (UiDrawKind.Quad or UiDrawKind.TextLine) || item.Color.A <= 0.01f) continue;
+            var r = Rect.MinMax(MathF.Min(MathF.Min(item.Screen0.X, item.Screen1.X), MathF.Min(item.Screen2.X, item.Screen3.X)),
+                MathF.Min(MathF.Min(item.Screen0.Y, item.Screen1.Y), MathF.Min(item.Screen2.Y, item.Screen3.Y)),
+                MathF.Max(MathF.Max(item.Screen0.X, item.Screen1.X), MathF.Max(item.Screen2.X, item.Screen3.X)),
+                MathF.Max(MathF.Max(item.Screen0.Y, item.Screen1.Y), MathF.Max(item.Screen2.Y, item.Screen3.Y)));
+            drawn[item.Node] = drawn.TryGetValue(item.Node, out var d)
+                ? Rect.MinMax(MathF.Min(d.XMin, r.XMin), MathF.Min(d.YMin, r.YMin), MathF.Max(d.XMax, r.XMax), MathF.Max(d.YMax, r.YMax))
+                : r;
+        }
+        return drawn;
+    }
+}

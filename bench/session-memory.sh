@@ -5,13 +5,14 @@
 #   bash bench/session-memory.sh [levels] [bare-window-project]      (default 25 levels, bench/BareWindow)
 # With BEFORE=path/to/Lintora.dll (another build, e.g. of an older commit) that build plays the same levels in the same
 # run, beside the game under the same display, so a change is shown as before and after ratios. GAME=path/to/Lintora.dll
-# plays that build instead of the one in src/App/bin (a copy, so the tree can be rebuilt while the levels play).
+# plays that build instead of this tree's. The game is measured as a player gets it, published for this machine (as
+# bench/start-pair.sh does), into out/session-memory/app, so the tree can be rebuilt while the levels play.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 levels=${1:-25}
 bare_project=${2:-bench/BareWindow/BareWindow.csproj}
 if [ -z "${SESSION_MEMORY_INNER:-}" ]; then
-  dotnet build src/App/App.csproj -c Release -nologo -v q -clp:ErrorsOnly >/dev/null
+  [ -n "${GAME:-}" ] || dotnet publish src/App/App.csproj -c Release -r linux-x64 --self-contained false -o out/session-memory/app -nologo -v q -clp:ErrorsOnly >/dev/null
   dotnet build "$bare_project" -c Release -nologo -v q -clp:ErrorsOnly >/dev/null
   [ -z "${BEFORE:-}" ] || [ -f "$BEFORE" ] || { echo "BEFORE=$BEFORE is not a file" >&2; exit 2; }
   exec env SESSION_MEMORY_INNER=1 xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$levels" "$bare_project"
@@ -19,7 +20,7 @@ fi
 
 bare_dir=$(dirname "$bare_project")/bin/Release/net10.0
 bare=$(ls "$bare_dir"/*.dll | grep -v Raylib | head -n 1)
-game=${GAME:-src/App/bin/Release/net10.0/Lintora.dll}
+game=${GAME:-out/session-memory/app/Lintora.dll}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 # A silent sound device, so the game opens its audio as on a player's machine without making noise.
@@ -32,7 +33,7 @@ bare_kib=$(tail -n 1 "$work/bare-peak")
 # Plays the levels with one build; prints a line per level and ends with "RESULT last-KiB peak-KiB".
 play() {
   local dll=$1 data=$2 log=$3
-  HOME="$work/home" dotnet "$dll" --data-dir "$data" --autoplay "$levels" > "$log" 2>&1 &
+  HOME="$work/home" dotnet "$dll" --data-dir "$data" --assets "$PWD/assets" --autoplay "$levels" > "$log" 2>&1 &
   local pid=$! peak=0 last=0 levels_seen=0 rss seen
   while kill -0 "$pid" 2>/dev/null; do
     rss=$(awk '/^VmRSS:/ {print $2}' "/proc/$pid/status" 2>/dev/null || echo 0)

@@ -61,9 +61,6 @@ public sealed class RaylibHost
     // Longer frames (a hitch, a debugger stop) are cut so that game logic never jumps.
     const float MaxFrameSeconds = 0.1f;
 
-    // How often the C heap's freed pages go back to the system (textures and buffers of old scenes are freed over frames).
-    const int TrimEveryFrames = 300;
-
     // Set by the constructor, or once the worker has made it when the window opens while the world is made.
     World world;
     readonly RaylibPlatform platform;
@@ -78,7 +75,7 @@ public sealed class RaylibHost
     FrameStats stats;
     RaylibAudioDevice? audio;
     bool audioTried;
-    int framesSinceTrim;
+    readonly MemoryHousekeeping housekeeping = new();
     int appliedFrameRate = -1;
 
     /// <summary>A host for a world made with this platform.</summary>
@@ -238,13 +235,13 @@ public sealed class RaylibHost
             if (input.WasPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
             world.Step(Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
             // Each screen gets spans of its own: a scene's first frames (loading, first pictures) do not blur another's.
-            if (options.StatsInterval != null && world.Scenes.ActiveName != stats.Scene) stats.Start(now, world.Scenes.ActiveName, textures);
+            if (options.StatsInterval != null && world.Scenes.ActiveName != stats.Scene) stats.Start(now, world.Scenes.ActiveName, textures, housekeeping);
 
             Raylib_cs.Raylib.BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Draw();
             stats.Add(GC.GetAllocatedBytesForCurrentThread() - before, worldRenderer, uiRenderer);
-            if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now, textures);
+            if (options.StatsInterval is double every && now - stats.Since >= every) stats.Report(now, textures, housekeeping);
             screenshots?.AfterDraw(now, world.Scenes.ActiveName);
             double beforeSwap = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.EndDrawing();
@@ -278,11 +275,7 @@ public sealed class RaylibHost
         // With no interface drawn, the world's see-through meshes still show.
         worldRenderer.DrawDeferredTransparent();
         textures?.Collect();
-        if (++framesSinceTrim >= TrimEveryFrames)
-        {
-            framesSinceTrim = 0;
-            NativeHeap.Trim();
-        }
+        housekeeping.Frame();
     }
 
     // Meshes under a canvas are drawn with the interface, in place among its widgets.
@@ -321,20 +314,20 @@ public sealed class RaylibHost
             items += ui?.DrawnLastFrame ?? 0;
         }
 
-        public void Report(double now, TextureCache? textures)
+        public void Report(double now, TextureCache? textures, MemoryHousekeeping housekeeping)
         {
             if (frames > 0)
             {
                 double span = Math.Max(now - Since, 1e-6);
-                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B; {textures?.Count ?? 0} pictures on the GPU, {textures?.HoldingPixels() ?? 0} of them with their pixels in memory too; in {Scene}.");
+                Log.Info($"Frame stats: {frames / span:0} fps, {meshes / frames} meshes, {uploads / (double)frames:0.#} uploads and {items / frames} interface items a frame; drawing allocated {bytes / frames} B a frame, interface layout {listBytes / frames} B; {textures?.Count ?? 0} pictures on the GPU, {textures?.HoldingPixels() ?? 0} of them with their pixels in memory too, {(textures?.Bytes ?? 0) / 1048576.0:0.0} MiB there, {textures?.LetGo ?? 0} let go of undrawn so far; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} committed), process {Environment.WorkingSet / 1048576.0:0} MiB, {housekeeping.Compactions} compactions (last {housekeeping.LastCompactionMilliseconds:0.0} ms); in {Scene}.");
             }
             this = new FrameStats { Since = now, Scene = Scene };
         }
 
         // Ends the span so far (reported when it has frames) and starts one for another scene.
-        public void Start(double now, string scene, TextureCache? textures)
+        public void Start(double now, string scene, TextureCache? textures, MemoryHousekeeping housekeeping)
         {
-            Report(now, textures);
+            Report(now, textures, housekeeping);
             Scene = scene;
         }
     }

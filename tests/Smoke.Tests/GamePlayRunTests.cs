@@ -59,5 +59,7 @@ public sealed class GamePlayRunTests
         var spans = result.Output.Split('\n').Where(l => l.Contains("Frame stats:") && l.Contains("in MainGame.")).ToArray();
         Assert.True(spans.Length >= 5, result.Output);
         Assert.Equal(0, spans.Min(l => int.Parse(Regex.Match(l, @"drawing allocated (\d+) B a frame").Groups[1].Value, CultureInfo.InvariantCulture)));
+        // The splash's and the consent dialog's pictures go undrawn through the level: their GPU copies are let go of.
+        Assert.True(int.Parse(Regex.Match(spans[^1], @"(\d+) let go of undrawn so far").Groups[1].Value, CultureInfo.InvariantCulture) > 0, spans[^1]);
     }
 }

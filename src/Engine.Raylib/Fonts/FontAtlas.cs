@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using Raylib_cs;
 
@@ -9,13 +10,14 @@ public readonly record struct GlyphPlacement(Rectangle Source, Vector2 Offset, f
 /// <summary>
 /// The interface font in GPU memory: printable ASCII plus the code points of every text laid out or drawn so far, rebuilt
 /// when new ones arrive. Starting small keeps the first frame quick and the atlas a fraction of the whole common set's
-/// 4096×4096 page.
+/// 4096×4096 page. The font file is mapped only while an atlas is built: kept in memory, its 4.6 MB stayed resident for
+/// the rare moments new characters arrive, though a build reads only the tables and glyphs it needs.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
     const double ReloadInterval = 0.5;
 
-    readonly byte[] fontFile;
+    readonly string fontPath;
     readonly CodePointSet wanted;
     readonly Dictionary<int, int> glyphIndex = new();
     Font font;
@@ -23,9 +25,9 @@ public sealed unsafe class FontAtlas : IDisposable
     int loadedVersion = -1;
     double lastReload = double.NegativeInfinity;
 
-    FontAtlas(byte[] fontFile, int baseSize, CodePointSet wanted)
+    FontAtlas(string fontPath, int baseSize, CodePointSet wanted)
     {
-        this.fontFile = fontFile;
+        this.fontPath = fontPath;
         BaseSize = baseSize;
         this.wanted = wanted;
     }
@@ -47,7 +49,7 @@ public sealed unsafe class FontAtlas : IDisposable
             Log.Error($"Font file {path} is missing; text is drawn with the built-in font.");
             return null;
         }
-        var atlas = new FontAtlas(File.ReadAllBytes(path), baseSize, CodePointSet.PrintableAscii());
+        var atlas = new FontAtlas(path, baseSize, CodePointSet.PrintableAscii());
         atlas.Reload();
         if (!atlas.loaded)
         {
@@ -85,7 +87,11 @@ public sealed unsafe class FontAtlas : IDisposable
         int version = wanted.Version;
         int[] points = wanted.ToSortedArray();
         var started = System.Diagnostics.Stopwatch.StartNew();
-        Font made = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", fontFile, BaseSize, points, points.Length);
+        if (!TryBuild(points, out Font made))
+        {
+            loadedVersion = version;
+            return;
+        }
         // A file raylib cannot parse quietly yields its built-in font, which still reports as valid.
         if (made.GlyphCount < points.Length / 2 || made.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
         {
@@ -102,6 +108,38 @@ public sealed unsafe class FontAtlas : IDisposable
         glyphIndex.Clear();
         for (int i = 0; i < font.GlyphCount; i++) glyphIndex[font.Glyphs[i].Value] = i;
         Log.Info($"Font atlas: {font.GlyphCount} glyphs at {BaseSize} px in {started.ElapsedMilliseconds} ms ({font.Texture.Width}x{font.Texture.Height}).");
+    }
+
+    // Builds an atlas straight from the mapped file; false, with the reason logged, when the file cannot be read.
+    bool TryBuild(int[] points, out Font made)
+    {
+        made = default;
+        try
+        {
+            using var stream = new FileStream(fontPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = stream.Length;
+            if (length <= 0 || length > int.MaxValue) throw new InvalidDataException($"{length} bytes");
+            using var file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
+            using var view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+            byte* data = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
+            try
+            {
+                sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+                fixed (int* p = points)
+                    made = Raylib_cs.Raylib.LoadFontFromMemory(type, data + view.PointerOffset, (int)length, BaseSize, p, points.Length);
+            }
+            finally
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            Log.Error($"The interface font {fontPath} could not be read ({e.Message}).");
+            return false;
+        }
     }
 
     /// <summary>Horizontal advance of a code point at a pixel size.</summary>

@@ -18,25 +18,31 @@ internal static class MipChain
         return levels;
     }
 
-    /// <summary>RGBA8 pixels of every level, level 0 (the picture) first.</summary>
-    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels)
+    /// <summary>Bytes of the whole chain: RGBA8, every level.</summary>
+    public static long ByteCount(int width, int height)
     {
-        levels = LevelCount(width, height);
         long total = 0;
-        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
-        var chain = new byte[total];
+        for (int i = 0, w = width, h = height, levels = LevelCount(width, height); i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * 4;
+        return total;
+    }
+
+    /// <summary>Writes the chain, level 0 (the picture) first, into <paramref name="chain"/> (at least <see cref="ByteCount"/> bytes); returns its levels.</summary>
+    public static int BuildInto(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> chain)
+    {
+        int levels = LevelCount(width, height);
         rgba[..(width * height * 4)].CopyTo(chain);
         int at = 0;
         for (int i = 1, w = width, h = height; i < levels; i++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
             int next = at + w * h * 4;
-            Halve(chain.AsSpan(at, w * h * 4), w, h, chain.AsSpan(next, nw * nh * 4), nw, nh);
+            Halve(chain.Slice(at, w * h * 4), w, h, chain.Slice(next, nw * nh * 4), nw, nh);
             at = next;
             w = nw;
             h = nh;
         }
-        return chain;
+        return levels;
     }
 
     // Each pixel is the rounded mean of its 2×2 source block (a side of 1 repeats its row or column), as a GL box filter.

@@ -63,20 +63,15 @@ internal static class Shaders
         }
         """;
 
-    // The felting amount lives in the vertex colours' blue channel: 0 is raw wool (light, fuzzy, noisy), 1 the firm colour of the piece (the tint).
-    public const string FeltShellFragment = FragmentHeader + """
-
-        #define FELTED clamp(fragColor.b, 0.0, 1.0)
-        #define FIRM colDiffuse.rgb
-        """ + FeltBody;
-
-    // A finished piece of felt: the same wool at its end, in the colour of its vertices (a model's own colours) and tint.
+    // Wool being felted and finished felt share one program (each program costs software GL memory for as long as it
+    // lives): with finished at 0 the felting amount lives in the vertex colours' blue channel (0 raw wool: light, fuzzy,
+    // noisy; 1 the firm colour of the piece, the tint); at 1 it is the same wool at its end, in the colour of its
+    // vertices (a model's own colours) and tint.
     public const string FeltFragment = FragmentHeader + """
-
-        #define FELTED 1.0
-        #define FIRM (fragColor.rgb * colDiffuse.rgb)
+        uniform float finished;
+        #define FELTED mix(clamp(fragColor.b, 0.0, 1.0), 1.0, finished)
+        #define FIRM mix(colDiffuse.rgb, fragColor.rgb * colDiffuse.rgb, finished)
         """ + FeltBody;
-
     const string FeltBody = """
 
         float hash(vec3 p)

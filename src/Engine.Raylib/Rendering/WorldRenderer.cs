@@ -40,11 +40,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly HashSet<string> unknownMaterials = new();
     Shader lit;
     Shader felt;
-    Shader finishedFelt;
     RMaterial standardMaterial;
     RMaterial feltMaterial;
     RMaterial finishedFeltMaterial;
-    int litLight, litView, feltLight, feltView, finishedLight, finishedView;
+    int litLight, litView, feltLight, feltView, feltFinished;
+    // The felt program's "finished" uniform as last sent; NaN before the first.
+    float sentFinished = float.NaN;
     // Made when the world is first drawn: compiling them costs software GL a good share of the first frame's time and
     // memory, and the boot screen draws only the interface.
     bool materialsMade;
@@ -59,22 +60,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         materialsMade = true;
         lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.StandardFragment);
-        felt = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.FeltShellFragment);
-        finishedFelt = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.FeltFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(felt) || !Raylib_cs.Raylib.IsShaderValid(finishedFelt))
+        felt = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.FeltFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(felt))
             Log.Error("A world shader did not compile; meshes draw with raylib's default shader.");
         standardMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         standardMaterial.Shader = lit;
         feltMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         feltMaterial.Shader = felt;
         finishedFeltMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        finishedFeltMaterial.Shader = finishedFelt;
+        finishedFeltMaterial.Shader = felt;
         litLight = Raylib_cs.Raylib.GetShaderLocation(lit, "lightDirection");
         litView = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPosition");
         feltLight = Raylib_cs.Raylib.GetShaderLocation(felt, "lightDirection");
         feltView = Raylib_cs.Raylib.GetShaderLocation(felt, "viewPosition");
-        finishedLight = Raylib_cs.Raylib.GetShaderLocation(finishedFelt, "lightDirection");
-        finishedView = Raylib_cs.Raylib.GetShaderLocation(finishedFelt, "viewPosition");
+        feltFinished = Raylib_cs.Raylib.GetShaderLocation(felt, "finished");
     }
 
     /// <summary>GPU copies currently held.</summary>
@@ -224,8 +223,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib_cs.Raylib.SetShaderValue(lit, litView, eye, ShaderUniformDataType.Vec3);
             Raylib_cs.Raylib.SetShaderValue(felt, feltLight, light, ShaderUniformDataType.Vec3);
             Raylib_cs.Raylib.SetShaderValue(felt, feltView, eye, ShaderUniformDataType.Vec3);
-            Raylib_cs.Raylib.SetShaderValue(finishedFelt, finishedLight, light, ShaderUniformDataType.Vec3);
-            Raylib_cs.Raylib.SetShaderValue(finishedFelt, finishedView, eye, ShaderUniformDataType.Vec3);
             uniformsSent = true;
             sentEye = eye;
         }
@@ -240,6 +237,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (entry.Gpu.Sync(mesh)) UploadsLastFrame++;
         cache[mesh] = (entry.Gpu, frame);
         ref RMaterial material = ref MaterialFor(r.MaterialName);
+        if (material.Shader.Id == felt.Id) SendFinished(r.MaterialName == "Felt" ? 1f : 0f);
         var tint = Vector4.Clamp(r.Color, Vector4.Zero, Vector4.One);
         // The see-through material shows a piece's place as an outline of itself: the figure shows through it.
         if (r.MaterialName == "Transparent") tint.W *= seeThrough;
@@ -252,6 +250,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < entry.Gpu.Count; i++) Raylib_cs.Raylib.DrawMesh(entry.Gpu[i], material, model);
         if (mirrored) Rlgl.SetCullFace(cullFace);
         DrawnLastFrame++;
+    }
+
+    void SendFinished(float finished)
+    {
+        if (finished == sentFinished) return;
+        Raylib_cs.Raylib.SetShaderValue(felt, feltFinished, finished, ShaderUniformDataType.Float);
+        sentFinished = finished;
     }
 
     void SetCull(int face)
@@ -293,11 +298,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var (_, entry) in cache) entry.Gpu.Dispose();
         cache.Clear();
         if (!materialsMade) return;
-        // Each material unloads its shader with it.
+        // Each material unloads its shader with it; the two felt materials share theirs, unloaded once.
         Raylib_cs.Raylib.UnloadMaterial(standardMaterial);
         Raylib_cs.Raylib.UnloadMaterial(feltMaterial);
+        finishedFeltMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib_cs.Raylib.UnloadMaterial(finishedFeltMaterial);
         materialsMade = false;
         uniformsSent = false;
+        sentFinished = float.NaN;
     }
 }

@@ -11,8 +11,8 @@ public static class ImageCodec
     public const long MaxPixels = 1L << 25;
 
     /// <summary>Decodes a PNG or JPEG file into RGBA rows from the top; throws <see cref="InvalidDataException"/> for a
-    /// broken, foreign or oversized file. With <paramref name="keepFile"/> the picture keeps a copy of the file, so its
-    /// pixels can be let go once uploaded (<see cref="Texture2D.ReleasePixels"/>).</summary>
+    /// broken, foreign or oversized file. With <paramref name="keepFile"/> the picture keeps a copy of the file instead of
+    /// the pixels, which it decodes again when they are read (the whole file decoded here, so that cannot fail).</summary>
     public static Texture2D Decode(ReadOnlySpan<byte> bytes, string name = "", bool keepFile = false)
     {
         var (width, height) = ReadSize(bytes);
@@ -29,7 +29,7 @@ public static class ImageCodec
         if (result.Width != width || result.Height != height || result.Data.Length != (long)width * height * 4)
             throw new InvalidDataException($"damaged {FormatOf(bytes)} (its pixels do not match its header)");
         return keepFile
-            ? new Texture2D(width, height, result.Data, bytes.ToArray(), name)
+            ? Texture2D.OfFile(width, height, bytes.ToArray(), name)
             : new Texture2D(width, height, result.Data, name);
     }
 

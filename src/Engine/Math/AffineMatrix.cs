@@ -13,14 +13,22 @@ public static class AffineMatrix
     }
 
     /// <summary>The inverse of an affine matrix (row vectors); false when its linear part is singular or the matrix is not affine.</summary>
-    public static bool TryInvert(in Matrix4x4 m, out Matrix4x4 inverse)
+    public static bool TryInvert(in Matrix4x4 m, out Matrix4x4 inverse) => TryInvert(m, out inverse, out _);
+
+    /// <summary>The inverse of an affine matrix and its determinant (as <see cref="Determinant"/> gives it), for callers that also test how flat the matrix is.</summary>
+    public static bool TryInvert(in Matrix4x4 m, out Matrix4x4 inverse, out float determinant)
     {
-        if (m.M14 != 0f || m.M24 != 0f || m.M34 != 0f || m.M44 != 1f) return Matrix4x4.Invert(m, out inverse);
+        if (m.M14 != 0f || m.M24 != 0f || m.M34 != 0f || m.M44 != 1f)
+        {
+            determinant = m.GetDeterminant();
+            return Matrix4x4.Invert(m, out inverse);
+        }
         // Cofactors of the 3×3 part.
         float c11 = m.M22 * m.M33 - m.M23 * m.M32;
         float c12 = m.M23 * m.M31 - m.M21 * m.M33;
         float c13 = m.M21 * m.M32 - m.M22 * m.M31;
         float det = m.M11 * c11 + m.M12 * c12 + m.M13 * c13;
+        determinant = det;
         if (!(MathF.Abs(det) > 1e-30f) || !float.IsFinite(det))
         {
             inverse = default;

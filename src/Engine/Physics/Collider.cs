@@ -58,12 +58,10 @@ public abstract class Collider : Component
     internal bool TryWorldToLocal(out Matrix4x4 localToWorld, out Matrix4x4 worldToLocal)
     {
         localToWorld = Node.LocalToWorldMatrix;
-        if (MathF.Abs(AffineMatrix.Determinant(localToWorld)) < 1e-18f)
-        {
-            worldToLocal = default;
-            return false;
-        }
-        return AffineMatrix.TryInvert(localToWorld, out worldToLocal);
+        if (!AffineMatrix.TryInvert(localToWorld, out worldToLocal, out float det)) return false;
+        if (MathF.Abs(det) >= 1e-18f) return true;
+        worldToLocal = default;
+        return false;
     }
 
     internal static Vector3 NormalToWorld(Vector3 localNormal, in Matrix4x4 worldToLocal)

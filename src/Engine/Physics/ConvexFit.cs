@@ -21,8 +21,12 @@ internal sealed class ConvexFit
     float[] loX = [], loY = [], loZ = [], hiX = [], hiY = [], hiZ = [];
     // Lowest dot product each run's box allows, for the query under way.
     float[] lows = [];
-    // The positions' x, y and z, vertex by vertex.
+    // The positions' x, y and z, vertex by vertex; run r's part is current when splitAt[r] is this fit's generation
+    // (a re-fit only builds the boxes, so a ray test after an edit splits just the runs it reads).
     float[] xs = [], ys = [], zs = [];
+    int[] splitAt = [];
+    int generation;
+    int unsplit;
     int runs;
 
     public int VertexCount { get; private set; }
@@ -36,7 +40,14 @@ internal sealed class ConvexFit
     public bool IsCurrent(Mesh mesh) => mesh == Mesh && MeshVersion == mesh.Version && mesh.VertexCount == VertexCount;
 
     /// <summary>The boxes and positions, for a caller that moves the vertices and keeps both up to date.</summary>
-    public ConvexRunBoxes Boxes => new(runs, loX, loY, loZ, hiX, hiY, hiZ, xs, ys, zs);
+    public ConvexRunBoxes Boxes
+    {
+        get
+        {
+            if (unsplit > 0) SplitAll();
+            return new(runs, loX, loY, loZ, hiX, hiY, hiZ, xs, ys, zs);
+        }
+    }
 
     /// <summary>Takes the boxes as they now stand for the mesh's current version (the caller kept them up to date).</summary>
     public void Accept(Mesh mesh)
@@ -60,6 +71,7 @@ internal sealed class ConvexFit
             loX = new float[padded]; loY = new float[padded]; loZ = new float[padded];
             hiX = new float[padded]; hiY = new float[padded]; hiZ = new float[padded];
             lows = new float[padded];
+            splitAt = new int[padded];
             for (int r = runs; r < padded; r++)
             {
                 loX[r] = loY[r] = loZ[r] = float.PositiveInfinity;
@@ -70,26 +82,27 @@ internal sealed class ConvexFit
         {
             xs = new float[n]; ys = new float[n]; zs = new float[n];
         }
+        // Every run's copy is now behind; each is made when first read.
+        generation++;
+        unsplit = runs;
         int full = n / RunSize;
         int r0 = 0;
         if (Avx2.IsSupported)
         {
             ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(pts));
-            ref float x = ref MemoryMarshal.GetArrayDataReference(xs), y = ref MemoryMarshal.GetArrayDataReference(ys), z = ref MemoryMarshal.GetArrayDataReference(zs);
             for (; r0 < full; r0++)
             {
-                SplitRun(ref f, ref x, ref y, ref z, r0 * RunSize, out var lo, out var hi);
-                loX[r0] = lo.X; loY[r0] = lo.Y; loZ[r0] = lo.Z;
-                hiX[r0] = hi.X; hiY[r0] = hi.Y; hiZ[r0] = hi.Z;
+                RunBoxAvx(ref f, r0, out var lo, out var hi);
+                loX[r0] = lo.ToScalar(); loY[r0] = lo.GetElement(1); loZ[r0] = lo.GetElement(2);
+                hiX[r0] = hi.ToScalar(); hiY[r0] = hi.GetElement(1); hiZ[r0] = hi.GetElement(2);
             }
         }
         for (int r = r0; r < runs; r++)
         {
             int start = r * RunSize;
             Vector3 lo = pts[start], hi = lo;
-            for (int i = start, end = Math.Min(n, start + RunSize); i < end; i++)
+            for (int i = start + 1, end = Math.Min(n, start + RunSize); i < end; i++)
             {
-                xs[i] = pts[i].X; ys[i] = pts[i].Y; zs[i] = pts[i].Z;
                 lo = Vector3.Min(lo, pts[i]);
                 hi = Vector3.Max(hi, pts[i]);
             }
@@ -98,21 +111,85 @@ internal sealed class ConvexFit
         }
     }
 
-    // One whole run: its positions split into the axis arrays, and its box from the same registers.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void SplitRun(ref float f, ref float xs, ref float ys, ref float zs, int start, out Vector3 lo, out Vector3 hi)
+    // Makes the axis copy of every run still behind the positions.
+    void SplitAll()
     {
-        Vector256<float> nx = Vector256.Create(float.PositiveInfinity), ny = nx, nz = nx;
-        Vector256<float> mx = Vector256.Create(float.NegativeInfinity), my = mx, mz = mx;
-        for (int v = start; v < start + RunSize; v += 8)
+        for (int r = 0; unsplit > 0 && r < runs; r++) Split(r);
+    }
+
+    // Makes one run's axis copy, when it is behind the positions.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Split(int r)
+    {
+        if (splitAt[r] == generation) return;
+        splitAt[r] = generation;
+        unsplit--;
+        var pts = Mesh!.Vertices;
+        int start = r * RunSize, end = Math.Min(VertexCount, start + RunSize);
+        if (Avx2.IsSupported && end - start == RunSize)
         {
-            nuint at = (nuint)(v * 3);
-            XyzBlocks.Split(Vector256.LoadUnsafe(ref f, at), Vector256.LoadUnsafe(ref f, at + 8), Vector256.LoadUnsafe(ref f, at + 16), out var x, out var y, out var z);
-            x.StoreUnsafe(ref xs, (nuint)v); y.StoreUnsafe(ref ys, (nuint)v); z.StoreUnsafe(ref zs, (nuint)v);
-            nx = Avx.Min(nx, x); ny = Avx.Min(ny, y); nz = Avx.Min(nz, z);
-            mx = Avx.Max(mx, x); my = Avx.Max(my, y); mz = Avx.Max(mz, z);
+            ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(pts));
+            ref float x = ref MemoryMarshal.GetArrayDataReference(xs), y = ref MemoryMarshal.GetArrayDataReference(ys), z = ref MemoryMarshal.GetArrayDataReference(zs);
+            for (int v = start; v < end; v += 8)
+            {
+                nuint at = (nuint)(v * 3);
+                XyzBlocks.Split(Vector256.LoadUnsafe(ref f, at), Vector256.LoadUnsafe(ref f, at + 8), Vector256.LoadUnsafe(ref f, at + 16), out var vx, out var vy, out var vz);
+                vx.StoreUnsafe(ref x, (nuint)v); vy.StoreUnsafe(ref y, (nuint)v); vz.StoreUnsafe(ref z, (nuint)v);
+            }
+            return;
         }
-        XyzBlocks.Box(nx, ny, nz, mx, my, mz, out lo, out hi);
+        for (int i = start; i < end; i++)
+        {
+            xs[i] = pts[i].X; ys[i] = pts[i].Y; zs[i] = pts[i].Z;
+        }
+    }
+
+    // Eight vertices are 24 floats, three 256-bit loads whose lanes always hold the same coordinate, so lane-wise
+    // minima and maxima need no shuffles until the end of the run. Lanes 0..2 of the results are x, y, z.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void RunBoxAvx(ref float f, int run, out Vector256<float> lo, out Vector256<float> hi)
+    {
+        nuint at = (nuint)(run * RunSize * 3);
+        var a0 = Vector256.LoadUnsafe(ref f, at);
+        var a1 = Vector256.LoadUnsafe(ref f, at + 8);
+        var a2 = Vector256.LoadUnsafe(ref f, at + 16);
+        Vector256<float> n0 = a0, n1 = a1, n2 = a2, x0 = a0, x1 = a1, x2 = a2;
+        for (nuint k = 24; k < RunSize * 3; k += 24)
+        {
+            a0 = Vector256.LoadUnsafe(ref f, at + k);
+            a1 = Vector256.LoadUnsafe(ref f, at + k + 8);
+            a2 = Vector256.LoadUnsafe(ref f, at + k + 16);
+            n0 = Avx.Min(n0, a0); n1 = Avx.Min(n1, a1); n2 = Avx.Min(n2, a2);
+            x0 = Avx.Max(x0, a0); x1 = Avx.Max(x1, a1); x2 = Avx.Max(x2, a2);
+        }
+        lo = FoldMin(n0, n1, n2);
+        hi = FoldMax(x0, x1, x2);
+    }
+
+    // The lane coordinates of the three loads, in floats 0..23: x y z x y z ... Every one of the 24 lanes must reach the
+    // result, so first the halves with the same pattern are merged: [0..3 with 12..15 | 4..7 with 16..19] has the first
+    // load's pattern, and 8..11 with 20..23 is spread over it (a lane may be used twice; never left out). Then lanes
+    // 3..7 fold onto 0..2.
+    static readonly Vector256<int> Spread = Vector256.Create(1, 2, 0, 1, 2, 3, 1, 2);
+    static readonly Vector256<int> Fold3 = Vector256.Create(3, 4, 5, 3, 4, 5, 3, 4);
+    static readonly Vector256<int> Fold6 = Vector256.Create(6, 7, 2, 6, 7, 2, 6, 7);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> FoldMin(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
+    {
+        var ab = Avx.Min(a0, Avx.Permute2x128(a1, a2, 0x21));
+        var c = Sse.Min(a1.GetLower(), a2.GetUpper());
+        var g = Avx.Min(ab, Avx2.PermuteVar8x32(c.ToVector256Unsafe(), Spread));
+        return Avx.Min(g, Avx.Min(Avx2.PermuteVar8x32(g, Fold3), Avx2.PermuteVar8x32(g, Fold6)));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> FoldMax(Vector256<float> a0, Vector256<float> a1, Vector256<float> a2)
+    {
+        var ab = Avx.Max(a0, Avx.Permute2x128(a1, a2, 0x21));
+        var c = Sse.Max(a1.GetLower(), a2.GetUpper());
+        var g = Avx.Max(ab, Avx2.PermuteVar8x32(c.ToVector256Unsafe(), Spread));
+        return Avx.Max(g, Avx.Max(Avx2.PermuteVar8x32(g, Fold3), Avx2.PermuteVar8x32(g, Fold6)));
     }
 
     /// <summary>
@@ -209,6 +286,7 @@ internal sealed class ConvexFit
 
     void ScanRun(int r, Vector3 n, ref float best, ref int index)
     {
+        Split(r);
         int start = r * RunSize;
         int end = Math.Min(VertexCount, start + RunSize);
         if (Avx.IsSupported && end - start == RunSize)

@@ -73,15 +73,19 @@ internal static class ConvexRay
         double pa = 0, pb = 0, ph = 0;
         // Whether pa, pb are the plane of the basis as it now stands (the walk mostly stops right after taking it).
         bool planeCurrent = false;
+        // The plane's normal and its length as the walk last tested it; while the plane is current, the hit's normal.
+        Vector3 nrm = default;
+        float nrmLength = 0f;
         float scale = (float)spread;
         for (int step = 0; step < MaxSteps; step++)
         {
             planeCurrent = Plane(basis, out pa, out pb, out ph);
             if (!planeCurrent) break;
             // Every vertex must lie on or above the plane t = h + a u + b v: test dot(p, N) >= h + dot(o, N).
-            Vector3 nrm = r - (float)pa * e1 - (float)pb * e2;
+            nrm = r - (float)pa * e1 - (float)pb * e2;
+            nrmLength = nrm.Length();
             float limit = (float)ph + Vector3.Dot(o, nrm);
-            int worst = fit.Support(nrm, limit - 1e-5f * scale * nrm.Length(), out _, firstRun: true);
+            int worst = fit.Support(nrm, limit - 1e-5f * scale * nrmLength, out _, firstRun: true);
             if (worst < 0) break;
 
             Corner entering = Real(points, worst, o, r, e1, e2);
@@ -114,9 +118,14 @@ internal static class ConvexRay
             warm = new ConvexWarmStart { A = basis[0].Id, B = basis[1].Id, C = basis[2].Id, VertexCount = n, Valid = true };
         // Entry behind the origin means the ray starts inside.
         if (depth < 0 || double.IsNaN(depth)) return false;
-        if (!planeCurrent && !Plane(basis, out pa, out pb, out _)) return false;
+        if (!planeCurrent)
+        {
+            if (!Plane(basis, out pa, out pb, out _)) return false;
+            nrm = r - (float)pa * e1 - (float)pb * e2;
+            nrmLength = nrm.Length();
+        }
         distance = (float)depth;
-        normal = Vector3.Normalize(-(r - (float)pa * e1 - (float)pb * e2));
+        normal = -nrm / nrmLength;
         return true;
     }
 

@@ -2,7 +2,8 @@ namespace Lintora.Engine;
 
 /// <summary>
 /// A picture in memory: RGBA, 8 bits a channel, rows from the top. The backend uploads it when drawn. A picture decoded
-/// from a file keeps that file's bytes, so its pixels may be let go once the GPU has them and decoded again when read.
+/// from a file keeps that file's bytes instead of its pixels: they are decoded when first read (a screen loads many
+/// pictures it may never draw, a hall's rooms out of view), let go once the GPU has them and decoded again when read.
 /// </summary>
 public sealed class Texture2D
 {
@@ -29,9 +30,16 @@ public sealed class Texture2D
         pixels = rgba;
     }
 
-    // Decoded from a file whose bytes it keeps.
-    internal Texture2D(int width, int height, byte[] rgba, byte[] encodedFile, string name)
-        : this(width, height, rgba, name) => encoded = encodedFile;
+    Texture2D(int width, int height, string name, byte[] encodedFile)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        encoded = encodedFile;
+    }
+
+    // A picture of a file that decoded whole to this size, holding the file until its pixels are read.
+    internal static Texture2D OfFile(int width, int height, byte[] encodedFile, string name) => new(width, height, name, encodedFile);
 
     /// <summary>Width in pixels.</summary>
     public int Width { get; }
@@ -42,7 +50,7 @@ public sealed class Texture2D
     /// <summary>A label for logs (usually the resource path or address).</summary>
     public string Name { get; set; }
 
-    /// <summary>RGBA bytes, rows from the top (decoded again from the picture's file if they were let go).</summary>
+    /// <summary>RGBA bytes, rows from the top (decoded from the picture's file when not in memory).</summary>
     public byte[] Pixels
     {
         get

@@ -25,6 +25,8 @@ public sealed class FocusNavigator : IWorldSystem
     readonly Vector3[] corners = new Vector3[4];
     Vector2 pendingDirection;
     int pendingFrames;
+    // Frames the focused widget is kept in view after a move: rows made as the list scrolls can still change height.
+    int revealFrames;
     Node? focused;
     bool ringWanted;
     Vector2 heldDirection;
@@ -81,6 +83,11 @@ public sealed class FocusNavigator : IWorldSystem
             return;
         }
 
+        if (revealFrames > 0)
+        {
+            revealFrames--;
+            Reveal(focused);
+        }
         bool tab = input.GetKeyDown(Key.Tab);
         var dir = Direction(input, pad);
         bool move = dir != Vector2.Zero && Repeat(dir);
@@ -95,7 +102,7 @@ public sealed class FocusNavigator : IWorldSystem
                 bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
                 focused = Step(back ? -1 : 1);
                 ringWanted = true;
-                Reveal(focused);
+                KeepInView(focused);
             }
             else if (move)
             {
@@ -104,7 +111,7 @@ public sealed class FocusNavigator : IWorldSystem
                 if (next == null && focused != null && ScrollStep(focused, dir)) { pendingDirection = dir; pendingFrames = 4; }
                 focused = next ?? focused;
                 ringWanted = true;
-                Reveal(focused);
+                KeepInView(focused);
             }
             else if (confirm && focused != null && ringWanted) Activate(focused);
         }
@@ -140,7 +147,7 @@ public sealed class FocusNavigator : IWorldSystem
         if (Nearest(focused, pendingDirection) is not { } next) return;
         focused = next;
         pendingFrames = 0;
-        Reveal(focused);
+        KeepInView(focused);
     }
 
     // The scroll views holding a widget, innermost first, with the widget's ancestor that is each one's content.
@@ -149,6 +156,12 @@ public sealed class FocusNavigator : IWorldSystem
         for (var p = node.Parent; p != null; p = p.Parent)
             if (p.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true, Content: { } content } s && node.IsChildOf(content.Node)) return s;
         return null;
+    }
+
+    void KeepInView(Node? node)
+    {
+        revealFrames = 6;
+        Reveal(node);
     }
 
     static void Reveal(Node? node)

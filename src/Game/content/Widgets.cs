@@ -197,9 +197,10 @@ public static class Widgets
         button.TargetGraphic = img;
         if (onClick != null) button.OnClick.AddListener(onClick);
         if (label != null || key != null)
-            // The label keeps off the rounded ends of its face, where larger text would touch them.
-            Label(img.Node, "Label", label ?? "", fontSize, Center, Vector2.Zero, new Vector2(Math.Max(size.X * 0.5f, size.X - 36), size.Y), ButtonInk,
-                TextAnchor.MiddleCenter, key);
+            // The label keeps off the rounded ends of its face and, on a tall face, off its top and bottom rims: a
+            // label that larger text breaks onto two lines grows the face with a margin instead of touching them.
+            Label(img.Node, "Label", label ?? "", fontSize, Center, Vector2.Zero,
+                new Vector2(Math.Max(size.X * 0.5f, size.X - 36), size.Y - 2 * Math.Clamp((size.Y - 80) / 2, 0, 20)), ButtonInk, TextAnchor.MiddleCenter, key);
         return button;
     }
 }

@@ -36,7 +36,7 @@ public sealed class ComfortControls : Component
         var b = Widgets.Button(panel, name, "UI/button_lavender", Widgets.Top, new Vector2(0, y), new Vector2(width, height), onClick, "", 40,
             border: new Vector4(48, 48, 48, 48));
         label = b.Node.Find("Label")!.GetComponent<Text>();
-        if (label != null) label.RectTransform.SizeDelta = new Vector2(width - 60, height - 10);
+        if (label != null) label.RectTransform.SizeDelta = new Vector2(width - 60, label.RectTransform.SizeDelta.Y);
         return b;
     }
 

@@ -109,7 +109,8 @@ public sealed class MeshDeformer : Component
         int n = outterVertices.Length;
         if (n == 0 || outterMesh == null) return;
         var needle = Needle.At(Node.LocalToWorldMatrix, point, brushSize, NeedleRange(), World.Time.DeltaTime * 5f);
-        bool fitted = meshCollider is { Convex: true } && ReferenceEquals(meshCollider.SharedMesh, outterMesh);
+        // The sweep reads the collider's copy of the positions, so it must be a copy of this very array.
+        bool fitted = meshCollider is { Convex: true } && ReferenceEquals(meshCollider.SharedMesh, outterMesh) && ReferenceEquals(outterMesh.Vertices, outterVertices);
         Bounds bounds;
         if (needle.CanPull && fitted)
         {
@@ -210,7 +211,7 @@ public sealed class MeshDeformer : Component
 
         public static Needle At(in Matrix4x4 localToWorld, Vector3 point, float brush, float range, float timeFactor)
         {
-            bool invertible = AffineMatrix.TryInvert(localToWorld, out var inverse) && MathF.Abs(AffineMatrix.Determinant(localToWorld)) > 1e-18f;
+            bool invertible = AffineMatrix.TryInvert(localToWorld, out var inverse, out float det) && MathF.Abs(det) > 1e-18f;
             return new Needle(localToWorld, invertible ? Vector3.Transform(point, inverse) : default, brush, range, timeFactor, invertible);
         }
     }

@@ -35,6 +35,8 @@ public sealed class PixelReleaseTests
             picture.MarkChanged();
         }
 
+        // A picture that keeps its file holds no pixels until they are read.
+        Assert.Equal(origin != Origin.DecodedKeepingFile, picture.HasPixels);
         Assert.Equal(released, picture.ReleasePixels());
         Assert.Equal(!released, picture.HasPixels);
         Assert.Equal(expected, picture.Pixels);
@@ -52,6 +54,8 @@ public sealed class PixelReleaseTests
             File.WriteAllBytes(Path.Combine(root, "UI", "panel.png"), ImageCodec.EncodePng(source));
             var resources = new Lintora.Engine.Resources(root);
             var panel = resources.LoadTexture("UI/panel")!;
+            Assert.False(panel.HasPixels);
+            Assert.Equal(source.Pixels, panel.Pixels);
             Assert.True(panel.ReleasePixels());
             Assert.Same(panel, resources.LoadTexture("UI/panel"));
             Assert.Equal(source.Pixels, panel.Pixels);

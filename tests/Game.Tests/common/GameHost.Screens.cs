@@ -14,7 +14,8 @@ namespace Lintora.Game.Tests.Common;
 /// <summary>
 /// A returning player's round through every screen and panel: consent, warning, hall and its panels, a locked room,
 /// the verification panel with its notices, the ads, the exit dialog, a page with no browser, the felting screen
-/// and its panels, the needle list, the gallery, the finish screen. At each the caller looks.
+/// and its panels, the needle list and its video needle, the gallery, the finish screen and its chest. At each the
+/// caller looks.
 /// </summary>
 public sealed partial class GameHost
 {
@@ -70,6 +71,9 @@ public sealed partial class GameHost
         RoomHall_UI.Instance.ShowSettingPanel(false);
         Press("NeedleButton");
         Look("hall needles");
+        Press("VideoNeedleButton");
+        Look("video needle");
+        FXR_Reward.Instance.Clsoe_FXR_GO();
         RoomHall_UI.Instance.ShowPokingNeddlePanel(false);
         Press("CatalogueButton");
         w.Step(30);
@@ -141,6 +145,10 @@ public sealed partial class GameHost
         UIFinish.Instance.ShowTreasureChest();
         w.Step(20);
         Look("chest");
+        UIFinish.Instance.Open_FXR_GO();
+        w.Step(10);
+        Look("chest offer");
+        UIFinish.Instance.Clsoe_FXR_GO();
         GoldManager.Instance.ShowUIGold();
         w.Step(10);
         Look("not enough gold");

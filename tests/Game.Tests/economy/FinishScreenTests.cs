@@ -296,12 +296,18 @@ public sealed class FinishScreenTests
         var panels = e.StartMainGame();
         var finish = Finish(e);
         Assert.True(finish.goldIncreaseBtn!.ActiveSelf);
+        float middle = e.Platform.ScreenWidth / 2f;
+        var next = finish.nextBtn!.Node;
+        Assert.True(GameHost.ScreenCentre(finish.goldIncreaseBtn).X < middle && GameHost.ScreenCentre(next).X > middle, "the two buttons do not stand side by side");
         e.Click(finish.goldIncreaseBtn);
         Assert.Equal(TrackEvent_Reward.more_gold, EnumEvent.track_Reward);
         e.WatchVideo();
         Assert.Equal(130, panels.Gold.GoldNumber);
         Assert.Equal("130", panels.Top.goldText!.Value);
         Assert.False(finish.goldIncreaseBtn.ActiveSelf);
+        e.Step();
+        // Next, alone now, stands in the middle.
+        Assert.Equal(middle, GameHost.ScreenCentre(next).X, 1);
         Assert.Equal("more_gold", (string?)Assert.Single(e.Events("Get_gold"))["properties"]!["position"]);
     }
 

@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Ads;
 using Lintora.Game.Analytics;
+using Lintora.Game.Common;
 using Lintora.Game.Content;
 using Lintora.Game.Economy;
 using Lintora.Game.Platform;
@@ -270,6 +271,28 @@ public sealed class NeedleGridTests
         Assert.Equal([4, 8], e.Events("Get_needle").Select(l => (int)l["properties"]!["ID"]!));
         // No locked video needle left: the offer is gone.
         Assert.False(offer.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hall_s_needle_list_offers_its_video_needle_as_the_felting_screen_s_does()
+    {
+        using var w = GameHost.WithGame(new GameSettings { Language = "English" }, store: p =>
+        {
+            p.SetInt("curModelIndex_", 1);
+            p.SetInt("Lattice_cat", 1);
+            p.SetInt("LockStarsCount", 1);
+        });
+        w.Boot(SceneNumbers.Hall);
+        w.ClickButton("NeedleButton");
+        w.Step(20);
+        var offer = PokingNeedleManager.Instance.pokingNeedle!.Node.FindDeep("VideoNeedleButton")!;
+        Assert.True(offer.ActiveInHierarchy && w.Reachable(offer), "the hall's needle list has no video offer");
+        w.Click(offer);
+        w.Step(10);
+        var reward = FXR_Reward.Instance;
+        Assert.Equal(1f, reward.panel!.Alpha);
+        Assert.Equal(offer.GetComponent<VideoNeedleOffer>()!.Offered(), reward.pn_ItemData);
+        Assert.True(w.Reachable(reward.panel.Node.FindDeep("ReceiveButton")!));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Lintora.Engine;
 using Lintora.Game.Common;
 using Lintora.Game.Compliance;
+using Lintora.Game.Economy;
 using Lintora.Game.Hall;
 
 namespace Lintora.Game.Tests.Hall;
@@ -141,9 +142,13 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.True(w.Find("FocusRing").FindDeep("Ring")!.ActiveSelf);
     }
 
-    [Fact]
-    public void Focus_moving_into_the_part_of_a_list_out_of_view_scrolls_it_into_view()
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void Focus_moving_into_the_part_of_a_list_out_of_view_scrolls_it_into_view(int percent)
     {
+        // At the larger text the grid's rows can still grow as the list makes new ones, after focus has moved.
+        w.Prefs.SetInt(Comfort.TextScaleKey, percent);
         PutTipAway();
         while (Nav.Focused?.Name != "NeedleButton") Key(Engine.Key.Tab);
         Key(Engine.Key.Enter);
@@ -168,7 +173,8 @@ public sealed class FocusNavigationTests : IDisposable
         Key(Engine.Key.Tab);
         while (!Nav.Focused!.Name.StartsWith("Cell", StringComparison.Ordinal)) Key(Engine.Key.Tab);
         var seen = new HashSet<Node>();
-        for (int i = 0; i < 8; i++)
+        int rows = ListViewManager.instance!.mLoopListView!.RowCount;
+        for (int i = 1; i < rows; i++)
         {
             Key(Engine.Key.Down);
             w.Step(6);
@@ -177,13 +183,19 @@ public sealed class FocusNavigationTests : IDisposable
         }
         Assert.True(content.AnchoredPosition.Y > start + 50, "the list did not scroll");
         Assert.True(seen.Count >= 2);
+        // Below the last row, the list's video offer.
+        Key(Engine.Key.Down);
+        w.Step(6);
+        Assert.Equal("VideoNeedleButton", Nav.Focused!.Name);
         // And back up to the top row.
-        for (int i = 0; i < 8; i++)
+        static int Row(Node n) => n.Parent?.GetComponent<ListViewRow>()?.ItemIndex ?? -1;
+        for (int i = 0; i < rows && Row(Nav.Focused!) != 0; i++)
         {
             Key(Engine.Key.Up);
             w.Step(6);
             Assert.True(InView(Nav.Focused!), $"{Nav.Focused!.PathName} is not in view");
         }
+        Assert.Equal(0, Row(Nav.Focused!));
         Assert.Equal(start, content.AnchoredPosition.Y, 1);
     }
 }

@@ -131,6 +131,31 @@ public sealed class SpacingTests : IDisposable
         Assert.True(seen.Count == list.RowCount, $"saw {seen.Count} of {list.RowCount} rows");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1024, 768)]
+    public void A_button_label_on_more_lines_keeps_off_the_rims_of_its_face(int width, int height)
+    {
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        int seen = 0;
+        run = GameHost.WalkEveryScreen("English", (w, where) =>
+        {
+            var drawn = Drawn(w);
+            foreach (var (node, lines) in drawn)
+            {
+                // A wrapped label on a face built tall enough for a margin (the round icon buttons are not).
+                if (node.Parent is not { } face || face.GetComponent<Button>() == null || !drawn.TryGetValue(face, out var rim)) continue;
+                float scale = Canvas.RootOf(face)!.ScaleFactor;
+                if (node.GetComponent<Text>() is not { Lines.Count: > 1 } label || rim.Height / scale < 110) continue;
+                seen++;
+                float margin = MathF.Min(rim.YMax - lines.YMax, lines.YMin - rim.YMin) / scale;
+                if (margin < 12) faults.Add($"{where}: {face.PathName} \"{label.Value}\" {margin:0.#} from its rim");
+            }
+        }, store: p => p.SetInt(Comfort.TextScaleKey, 150), screen: new HeadlessPlatform { ScreenWidth = width, ScreenHeight = height });
+        Assert.True(seen > 3, $"{seen} wrapped button labels drawn");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // Screen pixels per canvas unit of the felting screen's canvas.
     static float Scale(GameHost w) => w.World.FindObjectsOfType<Canvas>().Where(c => c.IsRootCanvas).Max(c => c.ScaleFactor);
 

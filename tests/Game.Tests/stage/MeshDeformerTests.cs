@@ -287,6 +287,26 @@ public sealed class MeshDeformerTests : IDisposable
     }
 
     [Fact]
+    public void A_shell_mesh_given_fewer_vertices_behind_the_deformer_keeps_the_collider_on_the_mesh()
+    {
+        // 75 vertices, then the mesh is handed 40 new ones: the deformer still holds its own 75, and the collider's copy
+        // of the positions (40 long) must not be swept as if it were those.
+        var rng = new Random(9);
+        var outer = Enumerable.Range(0, 75).Select(_ => new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle())).ToArray();
+        var d = Shell(outer, outer.Select(v => v * 0.5f).ToArray());
+        Frame(1f / 60f);
+        var fewer = outer.Take(40).Select(v => v + new Vector3(0f, 0f, 2f)).ToArray();
+        d.outterMesh!.Vertices = fewer;
+        // Amid the new vertices, so the collider's boxes put every run within reach.
+        d.AddDeformingForce(new Vector3(0.5f, 0.5f, 2.5f));
+
+        var boxes = d.meshCollider!.RunBoxes;
+        Assert.Equal(fewer.Select(v => v.X).ToArray(), boxes.X.ToArray());
+        Assert.Equal(fewer.Select(v => v.Z).ToArray(), boxes.Z.ToArray());
+        Assert.Equal(fewer, d.outterMesh.Vertices);
+    }
+
+    [Fact]
     public void Reset_prepares_colliders_and_clear_colours_without_touching_the_shared_shell()
     {
         var outer = new[] { new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0) };

@@ -90,6 +90,9 @@ public static partial class EconomyPanels
     static Button WideButton(Node parent, string name, string sprite, Vector2 anchor, Vector2 position, string key, Action onClick, float width = 460) =>
         Widgets.Button(parent, name, sprite, anchor, position, new Vector2(width, 130), onClick, key: key, fontSize: 48, border: ButtonBorder);
 
+    // Width of a button with the video icon: its label keeps one line at the largest text size.
+    const float VideoButtonWidth = 640;
+
     // The video icon at a button's left end; the label keeps to the rest of the face so the two never touch.
     static void VideoIcon(Button button)
     {

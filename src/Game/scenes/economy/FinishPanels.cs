@@ -70,17 +70,23 @@ public static partial class EconomyPanels
         finish.sliderParet = marks.Node;
         finish.pokingText = Widgets.Label(block.Node, "PokingText", "", 46, Widgets.Center, new Vector2(110, -65), new Vector2(620, 100), Ink);
 
-        finish.nextBtn = WideButton(subject, "NextButton", "UI/button_green", Widgets.Bottom, new Vector2(230, 150), "ID_UI_FINISH_NEXT", finish.OnClickNextLevel, 420)
+        // The buttons stand in a centred row: once the more-gold video is spent (or with no ads), Next stands alone in
+        // the middle rather than off to one side.
+        var buttons = Widgets.Rect(subject, "Buttons", Widgets.Bottom, new Vector2(0, 150), new Vector2(1000, 130));
+        var line = buttons.Node.AddComponent<HorizontalLayoutGroup>();
+        line.Spacing = 40;
+        line.ChildAlignment = TextAnchor.MiddleCenter;
+        var more = WideButton(buttons.Node, "GoldIncreaseButton", "UI/button_yellow", Widgets.Center, Vector2.Zero, "ID_UI_FINISH_DOUBLE_GOLD", finish.GoldIncrease, 440);
+        finish.nextBtn = WideButton(buttons.Node, "NextButton", "UI/button_green", Widgets.Center, Vector2.Zero, "ID_UI_FINISH_NEXT", finish.OnClickNextLevel, 420)
             .Node.GetComponent<RectTransform>();
-        finish.overBtn = WideButton(subject, "OverButton", "UI/button_blue", Widgets.Bottom, new Vector2(230, 150), "ID_UI_FINISH_OVER", finish.OverBtnToRm, 420)
+        finish.overBtn = WideButton(buttons.Node, "OverButton", "UI/button_blue", Widgets.Center, Vector2.Zero, "ID_UI_FINISH_OVER", finish.OverBtnToRm, 420)
             .Node.GetComponent<RectTransform>();
         Hide(finish.nextBtn!.Node);
         Hide(finish.overBtn!.Node);
-        var more = WideButton(subject, "GoldIncreaseButton", "UI/button_yellow", Widgets.Bottom, new Vector2(-230, 150), "ID_UI_FINISH_DOUBLE_GOLD", finish.GoldIncrease, 440);
         Icon(more.Node, "Video", "UI/icon_video", Widgets.Left, new Vector2(14, 0), 80);
         var moreLabel = more.Node.GetComponentInChildren<Text>(true)!;
         moreLabel.RectTransform.AnchoredPosition = new Vector2(45, 0);
-        moreLabel.RectTransform.SizeDelta = new Vector2(320, 120);
+        moreLabel.RectTransform.SizeDelta = new Vector2(320, moreLabel.RectTransform.SizeDelta.Y);
         moreLabel.FontSize = 34;
         finish.goldIncreaseBtn = more.Node;
     }
@@ -119,7 +125,7 @@ public static partial class EconomyPanels
         finish.TC_pnSpeed = BonusLabel(panel.Node, "TC_pnSpeed", new Vector2(0, -205), SpeedInk);
         finish.TC_pnRange = BonusLabel(panel.Node, "TC_pnRange", new Vector2(0, -280), RangeInk);
 
-        var receive = WideButton(panel.Node, "receiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 250), "ID_UI_CHEST_RECEIVE", finish.ReceiveButton, 520);
+        var receive = WideButton(panel.Node, "receiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 250), "ID_UI_CHEST_RECEIVE", finish.ReceiveButton, VideoButtonWidth);
         VideoIcon(receive);
         WideButton(panel.Node, "closeButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 80), "ID_UI_CHEST_GIVE_UP", finish.CloseTreasureChestPanel, 360);
         var adsOff = WideButton(panel.Node, "shouldShowADS_CLoseButton", "UI/button_grey", Widgets.Bottom, new Vector2(0, 150), "ID_UI_COMMON_CLOSE", finish.CloseTreasureChestPanel, 420);
@@ -138,7 +144,7 @@ public static partial class EconomyPanels
         finish.FXR_picture = Widgets.Picture(panel.Node, "Picture", null, Widgets.Center, new Vector2(-170, 30), new Vector2(200, 200));
         finish.FXR_picture.PreserveAspect = true;
         finish.FXR_pnName = Widgets.Label(panel.Node, "pnName", "", 50, Widgets.Center, new Vector2(100, 30), new Vector2(400, 160), Ink);
-        var watch = WideButton(panel.Node, "FXR_ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 90), "ID_UI_CHEST_RECEIVE", finish.FXR_ReceiveButton, 480);
+        var watch = WideButton(panel.Node, "FXR_ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 90), "ID_UI_CHEST_RECEIVE", finish.FXR_ReceiveButton, VideoButtonWidth);
         VideoIcon(watch);
         Hide(sub.Node);
     }

@@ -129,7 +129,7 @@ public static partial class EconomyPanels
         gold.getGoldText = Widgets.Label(panel.Node, "getGoldText", "0", 90, Widgets.Center, new Vector2(10, 50), new Vector2(260, 140), Widgets.GoldInk, TextAnchor.MiddleLeft);
         // Left-aligned from just right of the coin, whatever the amount's width.
         gold.getGoldText.RectTransform.Pivot = Widgets.Left;
-        var watch = WideButton(panel.Node, "WatchButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 110), "ID_UI_GOLD_GET", gold.SetGoldNumber, 480);
+        var watch = WideButton(panel.Node, "WatchButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 110), "ID_UI_GOLD_GET", gold.SetGoldNumber, VideoButtonWidth);
         VideoIcon(watch);
         layer.Node.SetActive(true);
         return gold;
@@ -164,7 +164,7 @@ public static partial class EconomyPanels
         reward.pnName = Widgets.Label(panel.Node, "pnName", "", 54, Widgets.Center, new Vector2(0, -40), new Vector2(600, 80), Ink);
         reward.pnSpeed = Widgets.Label(panel.Node, "pnSpeed", "", 42, Widgets.Center, new Vector2(0, -110), new Vector2(600, 60), Widgets.SpeedInk);
         reward.pnRange = Widgets.Label(panel.Node, "pnRange", "", 42, Widgets.Center, new Vector2(0, -170), new Vector2(600, 60), Widgets.RangeInk);
-        var watch = WideButton(panel.Node, "ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 100), "ID_UI_CHEST_RECEIVE", reward.FXR_ReceiveButton, 480);
+        var watch = WideButton(panel.Node, "ReceiveButton", "UI/button_green", Widgets.Bottom, new Vector2(0, 100), "ID_UI_CHEST_RECEIVE", reward.FXR_ReceiveButton, VideoButtonWidth);
         VideoIcon(watch);
         layer.Node.SetActive(true);
         return reward;

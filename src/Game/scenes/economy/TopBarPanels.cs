@@ -87,7 +87,7 @@ public static partial class EconomyPanels
     {
         var label = button.Node.GetComponentInChildren<Text>(true)!;
         label.FontSize = 40;
-        label.RectTransform.SizeDelta = new Vector2(350, 120);
+        label.RectTransform.SizeDelta = new Vector2(350, label.RectTransform.SizeDelta.Y);
     }
 
     // A switch row: its name on the left, a picture with a button on the right (the top bar wires the click at start).

@@ -202,10 +202,8 @@ public static class HallScene
 
     static void BuildNeedlePanel(Node root, RoomHall_UI ui)
     {
-        // The economy's needle list (and the gold panel it sends a short purse to).
-        var needles = EconomyPanels.AddNeedlePanel(root);
-        EconomyPanels.AddGoldPanel(root);
-        ui.pokingNeddle_canvas = needles.pokingNeedle;
+        // The economy's needle list, the gold panel it sends a short purse to and the panel of its video needle.
+        EconomyPanels.AddToHall(root, ui);
     }
 
     static void BuildPolicyPanel(Node root, RoomHall_UI ui)

@@ -8,6 +8,12 @@ namespace Lintora.Game.Scenes;
 
 public static partial class EconomyPanels
 {
+    /// <summary>How far down from the screen's top the round controls reach, in canvas units.</summary>
+    public const float TopBarControlsBottom = 35 + 120;
+
+    /// <summary>How far in from the screen's left edge the gold and the return button reach, in canvas units.</summary>
+    public const float TopBarLeftColumnRight = 30 + 300;
+
     /// <summary>
     /// The top bar: gold, needles, hall, collection and settings, and the return control.
     /// </summary>
@@ -24,12 +30,12 @@ public static partial class EconomyPanels
         var top = bar.Node.AddComponent<UITop>();
         top.uiTopCancas = group;
 
-        var goldBg = Widgets.Picture(bar.Node, "GoldBg", "UI/bar_bg", Widgets.TopLeft, new Vector2(30, -40), new Vector2(300, 110), border: new Vector4(60, 60, 60, 60));
+        var goldBg = Widgets.Picture(bar.Node, "GoldBg", "UI/bar_bg", Widgets.TopLeft, new Vector2(30, -40), new Vector2(TopBarLeftColumnRight - 30, 110), border: new Vector4(60, 60, 60, 60));
         Icon(goldBg.Node, "Coin", "UI/icon_gold", Widgets.Left, new Vector2(10, 0), 90);
         top.goldText = Widgets.Label(goldBg.Node, "GoldText", "0", 52, Widgets.Left, new Vector2(110, 0), new Vector2(180, 90), Ink, TextAnchor.MiddleLeft);
 
         // The round controls sit in a row from the right; a hidden one leaves no gap.
-        var row = Widgets.Rect(bar.Node, "Controls", Widgets.TopRight, new Vector2(-30, -35), new Vector2(700, 120));
+        var row = Widgets.Rect(bar.Node, "Controls", Widgets.TopRight, new Vector2(-30, -35), new Vector2(700, TopBarControlsBottom - 35));
         var layout = row.Node.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 20;
         layout.ChildAlignment = TextAnchor.MiddleRight;
@@ -47,7 +53,7 @@ public static partial class EconomyPanels
         var settings = Widgets.Button(controls, "SettingButton", "UI/icon_settings", Widgets.Center, Vector2.Zero, new Vector2(120, 120), null);
         settings.OnClick.AddListener(top.ShowSettingPanel);
 
-        var ret = Widgets.Rect(bar.Node, "ReturnCanvas", Widgets.TopLeft, new Vector2(30, -160), new Vector2(300, 70));
+        var ret = Widgets.Rect(bar.Node, "ReturnCanvas", Widgets.TopLeft, new Vector2(30, -160), new Vector2(TopBarLeftColumnRight - 30, 70));
         top.returnCanvas = ret.Node.AddComponent<CanvasGroup>();
         top.returnCanvas.SetShown(false);
         var retButton = Widgets.Button(ret.Node, "ReturnButton", "UI/button_yellow", Widgets.Center, Vector2.Zero, new Vector2(300, 80), top.BackToRoomHall,

@@ -15,6 +15,9 @@ public static class MainGameScene
     /// <summary>Template path of one bar cell.</summary>
     public const string BarItemPath = "stage/BarItem";
 
+    // Canvas units from the screen's top to the felt bar's box, and the least room around the level's name.
+    const float ProgressTop = 250, TitleGap = 8;
+
     /// <summary>Resource path of the needle tool's model.</summary>
     public const string NeedleModelPath = "PokingNeddle/chuozhen0";
 
@@ -83,11 +86,17 @@ public static class MainGameScene
         playEvents.Enter += _ => inputClick.InputEnter();
         playEvents.Exit += _ => inputClick.InputExit();
 
-        var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -140), new Vector2(900, 110));
+        // The level's name sits under the top bar's round controls, centred and clear of the gold and return button on
+        // the left (and as far from the right edge), down to just above the felt bar. A name too long for that width
+        // wraps onto a second line, and the box grows down, pushing the felt bar and the part bar down with it.
+        const float titleTop = EconomyPanels.TopBarControlsBottom + TitleGap, titleInset = EconomyPanels.TopBarLeftColumnRight + TitleGap;
+        var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -titleTop), new Vector2(0, ProgressTop - TitleGap - titleTop));
+        levelTxt.RectTransform.SetAnchors(new Vector2(0, 1), Vector2.One);
+        levelTxt.RectTransform.SizeDelta = new Vector2(-2 * titleInset, ProgressTop - TitleGap - titleTop);
 
         // The felt bar over the piece counter, both inside the box, which keeps clear of the part bar below it (and
         // pushes it down when larger text makes the counter taller).
-        var progress = Widgets.Rect(uiGame, "Progress", Widgets.Top, new Vector2(0, -250), new Vector2(760, 112)).Node;
+        var progress = Widgets.Rect(uiGame, "Progress", Widgets.Top, new Vector2(0, -ProgressTop), new Vector2(760, 112)).Node;
         var progressImg = Widgets.Picture(progress, "ProgressBg", "UI/progress_bg", Widgets.Center, new Vector2(0, 32), new Vector2(700, 44), border: new Vector4(22, 22, 22, 22));
         progressImg.RaycastTarget = false;
         // A filled picture stretches rather than slices: the fill's picture is drawn at the bar's own height so its ends stay round.

@@ -60,6 +60,7 @@ public sealed class Text : Graphic
     int fontSize = 28;
     TextAnchor alignment = TextAnchor.UpperLeft;
     bool wrap = true;
+    bool balanced;
     float lineSpacing = 1f;
     Vector2 laidOutSize = new(float.NaN, float.NaN);
     ITextMeasurer? laidOutWith;
@@ -95,6 +96,16 @@ public sealed class Text : Graphic
     {
         get => wrap;
         set { if (value != wrap) { wrap = value; dirty = true; version++; } }
+    }
+
+    /// <summary>
+    /// Wrapped lines are made as even as the line count allows, so a heading does not leave one word or character
+    /// alone on its last line.
+    /// </summary>
+    public bool Balanced
+    {
+        get => balanced;
+        set { if (value != balanced) { balanced = value; dirty = true; version++; } }
     }
 
     /// <summary>Multiplier of the distance between lines.</summary>
@@ -232,9 +243,31 @@ public sealed class Text : Graphic
         foreach (var para in value.Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap || size.X <= 0) { raw.Add((para, m.MeasureWidth(para, s))); continue; }
+            int first = raw.Count;
             split |= BreakParagraph(para, size.X, s, m, raw);
+            int count = raw.Count - first;
+            if (balanced && count > 1 && !split) Balance(para, size.X, s, m, raw, first, count);
         }
         return split;
+    }
+
+    // Breaks the paragraph again at the narrowest width that still takes no more lines.
+    static void Balance(string para, float maxWidth, float size, ITextMeasurer m, List<(string, float)> raw, int first, int count)
+    {
+        var trial = new List<(string, float)>();
+        float lo = maxWidth / count, hi = maxWidth;
+        for (int i = 0; i < 12 && hi - lo > 0.5f; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            trial.Clear();
+            if (!BreakParagraph(para, mid, size, m, trial) && trial.Count <= count) hi = mid;
+            else lo = mid;
+        }
+        if (hi >= maxWidth) return;
+        trial.Clear();
+        BreakParagraph(para, hi, size, m, trial);
+        raw.RemoveRange(first, count);
+        raw.InsertRange(first, trial);
     }
 
     static bool Fits(List<(string text, float width)> raw, Vector2 size, float lineHeight)
@@ -307,6 +340,7 @@ public sealed class Text : Graphic
         alignment = alignment,
         wrap = wrap,
         GrowsToFit = GrowsToFit,
+        balanced = balanced,
         lineSpacing = lineSpacing,
     });
 }

@@ -169,6 +169,32 @@ public sealed class DrawListTests
         Assert.Equal(40, lines[0].ScreenFontSize, 3);
     }
 
+    [Theory]
+    // 40 per Chinese character, 300 wide: greedy breaking leaves the eighth alone on the second line.
+    [InlineData("草莓纸杯蛋糕小熊", false, "草莓纸杯蛋糕小|熊")]
+    [InlineData("草莓纸杯蛋糕小熊", true, "草莓纸杯|蛋糕小熊")]
+    [InlineData("Puff puff blue fish", false, "Puff puff blue|fish")]
+    [InlineData("Puff puff blue fish", true, "Puff puff|blue fish")]
+    [InlineData("红帽蘑菇", true, "红帽蘑菇")]
+    // A comma never opens a line, evened out or not; explicit breaks are kept.
+    [InlineData("健康游戏忠告抵，制不良游戏", true, "健康游戏忠告|抵，制不良游戏")]
+    [InlineData("草莓纸杯蛋糕小熊\n和小狗", true, "草莓纸杯|蛋糕小熊|和小狗")]
+    public void Balanced_text_evens_out_its_wrapped_lines(string value, bool balanced, string expected)
+    {
+        using var ui = new UiFixture();
+        var rt = UiFixture.Rect(ui.CanvasNode, "label", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(300, 200));
+        var text = rt.Node.AddComponent<Text>();
+        text.FontSize = 40;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Balanced = balanced;
+        text.Value = value.Replace("\\n", "\n");
+        text.Layout();
+        Assert.Equal(expected, string.Join("|", text.Lines.Select(l => l.Value)));
+        Assert.All(text.Lines, l => Assert.True(l.Width <= 300));
+        // Each line is centred in the whole box, not in the narrower width the breaking used.
+        Assert.All(text.Lines, l => Assert.Equal(-l.Width / 2, l.X, 3));
+    }
+
     [Fact]
     public void Building_the_draw_list_allocates_nothing_once_warm()
     {

@@ -6,8 +6,9 @@ using Lintora.Game.Stage;
 namespace Lintora.Game.Tests.Stage;
 
 /// <summary>
-/// The level's name over the figure keeps clear of the top bar's controls and of the felt bar below it, for every
-/// figure's name in both languages, in a phone and a wide window, at every text size.
+/// The level's name over the figure keeps clear of the top bar's controls and of the felt bar below it, and wraps
+/// without a lone character, for every figure's name in both languages, in a phone and a wide window, at every text
+/// size.
 /// </summary>
 public sealed class LevelTitleTests : IDisposable
 {
@@ -64,6 +65,9 @@ public sealed class LevelTitleTests : IDisposable
             names++;
             var drawn = Drawn(w);
             Assert.True(drawn.TryGetValue(title.Node, out var lines), $"\"{name}\" is not drawn");
+            // A wrapped name never leaves one character alone on its last line.
+            if (title.Lines.Count > 1 && title.Lines[^1].Value.Length < 2)
+                faults.Add($"\"{name}\" ends in a short line: {title}");
             var screen = Rect.MinMax(0, 0, width, height);
             if (lines.XMin < screen.XMin || lines.XMax > screen.XMax) faults.Add($"\"{name}\" runs off the screen");
             // Every drawn widget of the top bar (its buttons, their pictures and labels) and the felt bar.

@@ -88,11 +88,12 @@ public static class MainGameScene
 
         // The level's name sits under the top bar's round controls, centred and clear of the gold and return button on
         // the left (and as far from the right edge), down to just above the felt bar. A name too long for that width
-        // wraps onto a second line, and the box grows down, pushing the felt bar and the part bar down with it.
+        // wraps onto two even lines, and the box grows down, pushing the felt bar and the part bar down with it.
         const float titleTop = EconomyPanels.TopBarControlsBottom + TitleGap, titleInset = EconomyPanels.TopBarLeftColumnRight + TitleGap;
         var levelTxt = Widgets.Label(uiGame, "LevelName", "", 60, Widgets.Top, new Vector2(0, -titleTop), new Vector2(0, ProgressTop - TitleGap - titleTop));
         levelTxt.RectTransform.SetAnchors(new Vector2(0, 1), Vector2.One);
         levelTxt.RectTransform.SizeDelta = new Vector2(-2 * titleInset, ProgressTop - TitleGap - titleTop);
+        levelTxt.Balanced = true;
 
         // The felt bar over the piece counter, both inside the box, which keeps clear of the part bar below it (and
         // pushes it down when larger text makes the counter taller).

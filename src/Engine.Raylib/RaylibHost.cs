@@ -102,7 +102,13 @@ public sealed class RaylibHost
     /// </summary>
     public static void Start(RaylibPlatform platform, RaylibHostOptions options, Func<World> makeWorld)
     {
-        var making = Task.Factory.StartNew(makeWorld, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var making = Task.Factory.StartNew(() =>
+        {
+            var made = makeWorld();
+            // The first scene's pictures are decoded here too, not in the first frame.
+            made.Resources.DecodeLoadedPictures();
+            return made;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         new RaylibHost(platform, options).RunWindow(making, null);
     }
 

@@ -66,6 +66,18 @@ public sealed partial class Resources
         return texture;
     }
 
+    /// <summary>
+    /// Decodes the pixels of every picture loaded so far, which pictures otherwise do when first drawn: a thread that
+    /// builds the first scene while the window opens calls it, so the first frame only uploads them. Call it before
+    /// the world runs; pictures are not shared across threads while it does.
+    /// </summary>
+    public void DecodeLoadedPictures()
+    {
+        Texture2D[] loaded;
+        lock (loadGate) loaded = [.. textures.Values];
+        foreach (var picture in loaded) _ = picture.Pixels;
+    }
+
     /// <summary>A sound resource (.wav or .ogg) with its length read from the file; the same path gives the same clip. Null (warned once) when missing or unreadable.</summary>
     public AudioClip? LoadSound(string path)
     {

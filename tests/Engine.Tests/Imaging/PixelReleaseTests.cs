@@ -59,6 +59,16 @@ public sealed class PixelReleaseTests
             Assert.True(panel.ReleasePixels());
             Assert.Same(panel, resources.LoadTexture("UI/panel"));
             Assert.Equal(source.Pixels, panel.Pixels);
+
+            // Decoding ahead (the window's first scene) gives every picture loaded so far its pixels, the same ones.
+            File.WriteAllBytes(Path.Combine(root, "UI", "bar.png"), ImageCodec.EncodePng(Noise(4, 4, 3)));
+            var bar = resources.LoadTexture("UI/bar")!;
+            Assert.True(panel.ReleasePixels());
+            Assert.False(bar.HasPixels);
+            resources.DecodeLoadedPictures();
+            Assert.True(panel.HasPixels && bar.HasPixels);
+            Assert.Equal(source.Pixels, panel.Pixels);
+            Assert.Equal(Noise(4, 4, 3).Pixels, bar.Pixels);
         }
         finally
         {

@@ -33,16 +33,16 @@ internal sealed unsafe class RaylibOffscreenRenderer : IOffscreenRenderer
                 FovY = h / unit,
                 Projection = CameraProjection.Orthographic,
             };
+            // Its maps are the C heap's until unloaded (raylib's default shader and texture stay).
             var material = Raylib_cs.Raylib.LoadMaterialDefault();
-            Raylib_cs.Raylib.BeginTextureMode(target);
-            Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-            Raylib_cs.Raylib.BeginMode3D(camera);
-            // The corners are drawn as the picture gives them, either winding.
-            Rlgl.DisableBackfaceCulling();
-            foreach (var m in meshes) Raylib_cs.Raylib.DrawMesh(m, material, Matrix4x4.Identity);
-            Rlgl.EnableBackfaceCulling();
-            Raylib_cs.Raylib.EndMode3D();
-            Raylib_cs.Raylib.EndTextureMode();
+            try
+            {
+                Draw(target, camera, meshes, material);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadMaterial(material);
+            }
 
             var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
             try
@@ -64,6 +64,19 @@ internal sealed unsafe class RaylibOffscreenRenderer : IOffscreenRenderer
             foreach (var m in meshes) Raylib_cs.Raylib.UnloadMesh(m);
             Raylib_cs.Raylib.UnloadRenderTexture(target);
         }
+    }
+
+    static void Draw(RenderTexture2D target, Camera3D camera, List<RMesh> meshes, Material material)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Raylib_cs.Raylib.BeginMode3D(camera);
+        // The corners are drawn as the picture gives them, either winding.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var m in meshes) Raylib_cs.Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.EndMode3D();
+        Raylib_cs.Raylib.EndTextureMode();
     }
 
     static RMesh Upload(OffscreenScene scene, int firstTriangle, int triangles, float unit)

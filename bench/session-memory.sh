@@ -60,21 +60,22 @@ if [ -n "${BEFORE:-}" ]; then
   play "$BEFORE" "$work/data-before" "$work/before.log" > "$work/before.result" 2>/dev/null &
   before_pid=$!
 fi
-wait "$game_pid"
-read -r _ last peak < "$work/game.result"
-python3 - "$bare_kib" "$last" "$peak" "$levels" <<'PY'
+# Prints one build's figures against the bare window's peak: "report LABEL RESULT-FILE".
+report() {
+  local _ last peak
+  read -r _ last peak < "$2"
+  python3 - "$1" "$bare_kib" "$last" "$peak" "$levels" <<'PY'
 import sys
-bare, last, peak, levels = (int(a) for a in sys.argv[1:])
-print(f"bare window peak {bare/1024:.0f} MiB; game after {levels} levels {last/1024:.0f} MiB, game peak {peak/1024:.0f} MiB")
-print(f"after the last level: {last/bare:.2f}x the bare window's peak; game peak: {peak/bare:.2f}x")
+label = sys.argv[1]
+bare, last, peak, levels = (int(a) for a in sys.argv[2:])
+print(f"{label}bare window peak {bare/1024:.0f} MiB; game after {levels} levels {last/1024:.0f} MiB, game peak {peak/1024:.0f} MiB")
+print(f"{label}after the last level: {last/bare:.2f}x the bare window's peak; game peak: {peak/bare:.2f}x")
 PY
+}
+
+wait "$game_pid"
+report "" "$work/game.result"
 if [ -n "${BEFORE:-}" ]; then
   wait "$before_pid"
-  read -r _ blast bpeak < "$work/before.result"
-  python3 - "$bare_kib" "$blast" "$bpeak" "$levels" <<'PY'
-import sys
-bare, last, peak, levels = (int(a) for a in sys.argv[1:])
-print(f"before: after {levels} levels {last/1024:.0f} MiB, peak {peak/1024:.0f} MiB")
-print(f"before: after the last level: {last/bare:.2f}x the bare window's peak; peak: {peak/bare:.2f}x")
-PY
+  report "before: " "$work/before.result"
 fi

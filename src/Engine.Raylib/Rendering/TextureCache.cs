@@ -50,16 +50,10 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             long n = 0;
             foreach (var (_, e) in all)
-                if (e.Uploaded) n += TextureBytes(e.Texture);
+                // Every upload carries the whole mipmap chain.
+                if (e.Uploaded) n += MipChain.ByteCount(e.Texture.Width, e.Texture.Height);
             return n;
         }
-    }
-
-    static long TextureBytes(RTexture t)
-    {
-        long n = 0;
-        for (int i = 0, w = t.Width, h = t.Height; i < Math.Max(1, t.Mipmaps); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) n += (long)w * h * 4;
-        return n;
     }
 
     /// <summary>Pictures on the GPU whose pixels are still in memory too (made or edited in memory, so kept).</summary>

@@ -41,8 +41,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     Shader lit;
     Shader felt;
     RMaterial standardMaterial;
+    // Shells and finished pieces alike; the program's "finished" uniform tells them apart.
     RMaterial feltMaterial;
-    RMaterial finishedFeltMaterial;
     int litLight, litView, feltLight, feltView, feltFinished;
     // The felt program's "finished" uniform as last sent; NaN before the first.
     float sentFinished = float.NaN;
@@ -67,8 +67,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         standardMaterial.Shader = lit;
         feltMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         feltMaterial.Shader = felt;
-        finishedFeltMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        finishedFeltMaterial.Shader = felt;
         litLight = Raylib_cs.Raylib.GetShaderLocation(lit, "lightDirection");
         litView = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPosition");
         feltLight = Raylib_cs.Raylib.GetShaderLocation(felt, "lightDirection");
@@ -273,9 +271,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             case "Transparent":
                 return ref standardMaterial;
             case "FeltShell":
-                return ref feltMaterial;
             case "Felt":
-                return ref finishedFeltMaterial;
+                return ref feltMaterial;
             default:
                 // Figures made in a modelling tool carry their own material names; they draw as lit vertex colour.
                 if (unknownMaterials.Add(name)) Log.Info($"Material \"{name}\" draws as \"Standard\".");
@@ -298,11 +295,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var (_, entry) in cache) entry.Gpu.Dispose();
         cache.Clear();
         if (!materialsMade) return;
-        // Each material unloads its shader with it; the two felt materials share theirs, unloaded once.
+        // Each material unloads its shader with it.
         Raylib_cs.Raylib.UnloadMaterial(standardMaterial);
         Raylib_cs.Raylib.UnloadMaterial(feltMaterial);
-        finishedFeltMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib_cs.Raylib.UnloadMaterial(finishedFeltMaterial);
         materialsMade = false;
         uniformsSent = false;
         sentFinished = float.NaN;

@@ -29,35 +29,13 @@ public sealed class SpacingTests : IDisposable
         { 1024, 768, 150 },
     };
 
-    // A returning player in the middle of a session: the top bar shows its return button.
-    GameHost Start(int width, int height, int percent)
-    {
-        run = GameHost.WithGame(new GameSettings { Language = "English" }, store: p =>
-        {
-            p.SetInt("curModelIndex_", 1);
-            p.SetInt("Lattice_cat", 1);
-            p.SetInt("LockStarsCount", 1);
-            p.SetInt("LoadNextLevel", 1);
-            p.SetInt(Comfort.TextScaleKey, percent);
-        }, platform: new HeadlessPlatform { ScreenWidth = width, ScreenHeight = height });
-        run.Boot(SceneNumbers.Hall);
-        return run;
-    }
-
-    void Felt(GameHost w)
-    {
-        w.ClickButton("StarGameButton");
-        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveIndex == SceneNumbers.MainGame), "the felting screen did not open");
-        w.StepSeconds(2);
-    }
-
     [Theory]
     [MemberData(nameof(Shapes))]
     public void The_piece_counter_keeps_clear_of_the_part_bar(int width, int height, int percent)
     {
-        var w = Start(width, height, percent);
-        Felt(w);
-        var drawn = Drawn(w);
+        var w = run = GameHost.ReturningPlayerInHall(width, height, percent);
+        w.OpenFelting();
+        var drawn = w.DrawnRects();
         var bar = drawn[w.Find("TopBar")];
         foreach (var name in new[] { "Current", "Total" })
         {
@@ -70,11 +48,11 @@ public sealed class SpacingTests : IDisposable
     [MemberData(nameof(Shapes))]
     public void The_finish_screen_keeps_clear_of_the_top_bar(int width, int height, int percent)
     {
-        var w = Start(width, height, percent);
-        Felt(w);
+        var w = run = GameHost.ReturningPlayerInHall(width, height, percent);
+        w.OpenFelting();
         PrickMakerMain.Instance.ShowFinishUI(null);
         w.StepSeconds(3);
-        var drawn = Drawn(w);
+        var drawn = w.DrawnRects();
         var top = UITop.Instance.Node;
         Assert.True(UITop.Instance.returnCanvas!.Alpha > 0, "the return button is not on show");
         var bar = drawn.Where(d => d.Key.IsChildOf(top) && d.Key.GetComponent<Button>() != null).ToList();
@@ -100,7 +78,7 @@ public sealed class SpacingTests : IDisposable
     [InlineData(1024, 768, 150)]
     public void The_needle_grid_rows_line_up(int width, int height, int percent)
     {
-        var w = Start(width, height, percent);
+        var w = run = GameHost.ReturningPlayerInHall(width, height, percent);
         w.ClickButton("NeedleButton");
         w.Step(20);
         var list = ListViewManager.instance!.mLoopListView!;
@@ -140,7 +118,7 @@ public sealed class SpacingTests : IDisposable
         int seen = 0;
         run = GameHost.WalkEveryScreen("English", (w, where) =>
         {
-            var drawn = Drawn(w);
+            var drawn = w.DrawnRects();
             foreach (var (node, lines) in drawn)
             {
                 // A wrapped label on a face built tall enough for a margin (the round icon buttons are not).
@@ -158,22 +136,4 @@ public sealed class SpacingTests : IDisposable
 
     // Screen pixels per canvas unit of the felting screen's canvas.
     static float Scale(GameHost w) => w.World.FindObjectsOfType<Canvas>().Where(c => c.IsRootCanvas).Max(c => c.ScaleFactor);
-
-    // Every drawn widget's screen rectangle (y up), by node: a text by its lines, a picture by its quad.
-    static Dictionary<Node, Rect> Drawn(GameHost w)
-    {
-        var drawn = new Dictionary<Node, Rect>();
-        foreach (ref readonly var item in w.World.GetSystem<UiEvents>().BuildDrawList().Items)
-        {
-            if (item.Kind is not (UiDrawKind.Quad or UiDrawKind.TextLine) || item.Color.A <= 0.01f) continue;
-            var r = Rect.MinMax(MathF.Min(MathF.Min(item.Screen0.X, item.Screen1.X), MathF.Min(item.Screen2.X, item.Screen3.X)),
-                MathF.Min(MathF.Min(item.Screen0.Y, item.Screen1.Y), MathF.Min(item.Screen2.Y, item.Screen3.Y)),
-                MathF.Max(MathF.Max(item.Screen0.X, item.Screen1.X), MathF.Max(item.Screen2.X, item.Screen3.X)),
-                MathF.Max(MathF.Max(item.Screen0.Y, item.Screen1.Y), MathF.Max(item.Screen2.Y, item.Screen3.Y)));
-            drawn[item.Node] = drawn.TryGetValue(item.Node, out var d)
-                ? Rect.MinMax(MathF.Min(d.XMin, r.XMin), MathF.Min(d.YMin, r.YMin), MathF.Max(d.XMax, r.XMax), MathF.Max(d.YMax, r.YMax))
-                : r;
-        }
-        return drawn;
-    }
 }

@@ -34,19 +34,8 @@ public sealed class LevelTitleTests : IDisposable
     public void Every_level_name_keeps_clear_of_the_top_bar_and_the_felt_bar(string language, int width, int height, int percent)
     {
         // A returning player, so the top bar shows its return button as well as every round control.
-        run = GameHost.WithGame(new GameSettings { Language = language }, store: p =>
-        {
-            p.SetInt("curModelIndex_", 1);
-            p.SetInt("Lattice_cat", 1);
-            p.SetInt("LockStarsCount", 1);
-            p.SetInt("LoadNextLevel", 1);
-            p.SetInt(Comfort.TextScaleKey, percent);
-        }, platform: new HeadlessPlatform { ScreenWidth = width, ScreenHeight = height });
-        var w = run;
-        w.Boot(SceneNumbers.Hall);
-        w.ClickButton("StarGameButton");
-        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveIndex == SceneNumbers.MainGame), "the felting screen did not open");
-        w.StepSeconds(2);
+        var w = run = GameHost.ReturningPlayerInHall(width, height, percent, language);
+        w.OpenFelting();
 
         var stage = PrickMakerMain.Instance;
         var title = stage.levelTxt!;
@@ -63,7 +52,7 @@ public sealed class LevelTitleTests : IDisposable
             w.InFrame(() => title.Value = name);
             w.Step(2);
             names++;
-            var drawn = Drawn(w);
+            var drawn = w.DrawnRects();
             Assert.True(drawn.TryGetValue(title.Node, out var lines), $"\"{name}\" is not drawn");
             // A wrapped name never leaves one character alone on its last line.
             if (title.Lines.Count > 1 && title.Lines[^1].Value.Length < 2)
@@ -84,23 +73,5 @@ public sealed class LevelTitleTests : IDisposable
         }
         Assert.True(names > 10, $"{names} level names looked at");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-    }
-
-    // Every drawn widget's screen rectangle (y up), by node: a text by its lines, a picture by its quad.
-    static Dictionary<Node, Rect> Drawn(GameHost w)
-    {
-        var drawn = new Dictionary<Node, Rect>();
-        foreach (ref readonly var item in w.World.GetSystem<UiEvents>().BuildDrawList().Items)
-        {
-            if (item.Kind is not (UiDrawKind.Quad or UiDrawKind.TextLine) || item.Color.A <= 0.01f) continue;
-            var r = Rect.MinMax(MathF.Min(MathF.Min(item.Screen0.X, item.Screen1.X), MathF.Min(item.Screen2.X, item.Screen3.X)),
-                MathF.Min(MathF.Min(item.Screen0.Y, item.Screen1.Y), MathF.Min(item.Screen2.Y, item.Screen3.Y)),
-                MathF.Max(MathF.Max(item.Screen0.X, item.Screen1.X), MathF.Max(item.Screen2.X, item.Screen3.X)),
-                MathF.Max(MathF.Max(item.Screen0.Y, item.Screen1.Y), MathF.Max(item.Screen2.Y, item.Screen3.Y)));
-            drawn[item.Node] = drawn.TryGetValue(item.Node, out var d)
-                ? Rect.MinMax(MathF.Min(d.XMin, r.XMin), MathF.Min(d.YMin, r.YMin), MathF.Max(d.XMax, r.XMax), MathF.Max(d.YMax, r.YMax))
-                : r;
-        }
-        return drawn;
     }
 }
